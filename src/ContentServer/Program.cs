@@ -1,0 +1,6 @@
+namespace Trailbook.ContentServer;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}
