@@ -1,0 +1,68 @@
+namespace Trailbook.Engine.Content;
+
+/// <summary>
+/// Turns content files into assets (textures, clips, meshes, text) through loaders registered by
+/// asset type, and keeps each loaded asset once per source and path.
+/// </summary>
+public sealed class AssetDatabase
+{
+    private readonly Dictionary<Type, Func<IContentSource, string, object>> _loaders = new();
+    private readonly Dictionary<(IContentSource, string, Type), object> _cache = new();
+
+    public AssetDatabase()
+    {
+        AddLoader(typeof(TextAsset), (source, path) =>
+        {
+            using var reader = new StreamReader(source.Open(path));
+            return new TextAsset(path, reader.ReadToEnd());
+        });
+    }
+
+    public void AddLoader(Type assetType, Func<IContentSource, string, object> load) => _loaders[assetType] = load;
+
+    public bool CanLoad(Type assetType) => FindLoader(assetType) is not null;
+
+    public object Load(Type assetType, IContentSource source, string path)
+    {
+        var key = (source, path, assetType);
+        if (_cache.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+        var loader = FindLoader(assetType) ?? throw new InvalidOperationException($"no loader for assets of type {assetType.Name}");
+        if (!source.Exists(path))
+        {
+            throw new FileNotFoundException($"asset {path} is not in {source.Description}", path);
+        }
+        var asset = loader(source, path);
+        _cache[key] = asset;
+        return asset;
+    }
+
+    public T Load<T>(IContentSource source, string path) where T : class => (T)Load(typeof(T), source, path);
+
+    /// <summary>Forgets every asset of one source, as when its bundle is unloaded.</summary>
+    public void Forget(IContentSource source)
+    {
+        foreach (var key in _cache.Keys.Where(k => k.Item1 == source).ToList())
+        {
+            if (_cache[key] is IDisposable disposable)
+            {
+                disposable.Dispose();
+            }
+            _cache.Remove(key);
+        }
+    }
+
+    private Func<IContentSource, string, object>? FindLoader(Type assetType)
+    {
+        for (var t = assetType; t is not null; t = t.BaseType)
+        {
+            if (_loaders.TryGetValue(t, out var loader))
+            {
+                return loader;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,42 @@
+namespace Trailbook.Engine.Content;
+
+/// <summary>Content files under a folder on disk; paths never leave the folder.</summary>
+public sealed class FolderContentSource : IContentSource
+{
+    private readonly string _root;
+
+    public FolderContentSource(string root)
+    {
+        _root = Path.GetFullPath(root);
+    }
+
+    public string Root => _root;
+
+    public string Description => $"content folder {_root}";
+
+    public bool Exists(string path) => Resolve(path) is { } full && File.Exists(full);
+
+    public Stream Open(string path) =>
+        File.OpenRead(Resolve(path) ?? throw new FileNotFoundException($"{path} is outside {Description}", path));
+
+    public long Length(string path) => new FileInfo(Resolve(path) ?? throw new FileNotFoundException(path)).Length;
+
+    public IEnumerable<string> List(string folder)
+    {
+        var full = Resolve(folder);
+        if (full is null || !Directory.Exists(full))
+        {
+            return [];
+        }
+        return Directory.EnumerateFiles(full)
+            .Select(f => Path.GetRelativePath(_root, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
+    private string? Resolve(string path)
+    {
+        var full = Path.GetFullPath(Path.Combine(_root, path.TrimStart('/', '\\')));
+        return full == _root || full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Trailbook.Engine.Content;
+
+public sealed record TextAsset(string Path, string Text);

@@ -1,0 +1,7 @@
+namespace Trailbook.Engine.Objects;
+
+public enum Space
+{
+    World,
+    Self,
+}

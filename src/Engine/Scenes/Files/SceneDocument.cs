@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Trailbook.Engine.Scenes.Files;
+
+/// <summary>
+/// A parsed scene file: its objects in file order, parents before children. Objects may nest
+/// under "children" or name a "parent" id.
+/// </summary>
+public sealed class SceneDocument : IDisposable
+{
+    private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
+    {
+        "id", "name", "tag", "layer", "active", "parent", "position", "rotation", "scale", "components", "children",
+    };
+
+    private readonly JsonDocument _json;
+
+    private SceneDocument(JsonDocument json, string origin, string? sceneName, List<ObjectSpec> objects)
+    {
+        _json = json;
+        Origin = origin;
+        SceneName = sceneName;
+        Objects = objects;
+    }
+
+    public string Origin { get; }
+
+    public string? SceneName { get; }
+
+    public IReadOnlyList<ObjectSpec> Objects { get; }
+
+    public static SceneDocument Parse(Stream utf8Json, string origin, IReadOnlySet<string> extensionKeys)
+    {
+        JsonDocument json;
+        try
+        {
+            json = JsonDocument.Parse(utf8Json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new SceneFileException(origin, null, $"not valid JSON ({e.Message})", e);
+        }
+        try
+        {
+            var root = json.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneFileException(origin, null, "a scene file is an object with an \"objects\" array");
+            }
+            var name = root.TryGetProperty("scene", out var sceneName) && sceneName.ValueKind == JsonValueKind.String ? sceneName.GetString() : null;
+            var specs = new List<ObjectSpec>();
+            foreach (var element in objects.EnumerateArray())
+            {
+                ReadObject(element, null, origin, extensionKeys, specs);
+            }
+            return new SceneDocument(json, origin, name, specs);
+        }
+        catch
+        {
+            json.Dispose();
+            throw;
+        }
+    }
+
+    private static void ReadObject(JsonElement element, ObjectSpec? parent, string origin, IReadOnlySet<string> extensionKeys, List<ObjectSpec> specs)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneFileException(origin, null, "every entry of \"objects\" and \"children\" is an object");
+        }
+        var name = element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : null;
+        if (name is null)
+        {
+            throw new SceneFileException(origin, null, "an object has no \"name\"");
+        }
+        var spec = new ObjectSpec
+        {
+            Id = OptionalString(element, "id", origin, name),
+            Name = name,
+            Tag = OptionalString(element, "tag", origin, name),
+            Layer = element.TryGetProperty("layer", out var layer) ? Number(layer, origin, name, "layer") : 0,
+            Active = !element.TryGetProperty("active", out var active) || Bool(active, origin, name, "active"),
+            Parent = parent,
+            ParentId = parent is null ? OptionalString(element, "parent", origin, name) : null,
+            Position = OptionalVector(element, "position", origin, name),
+            Rotation = OptionalVector(element, "rotation", origin, name),
+            Scale = OptionalVector(element, "scale", origin, name),
+        };
+        foreach (var property in element.EnumerateObject())
+        {
+            if (ObjectKeys.Contains(property.Name))
+            {
+                continue;
+            }
+            if (!extensionKeys.Contains(property.Name))
+            {
+                throw new SceneFileException(origin, name, $"unknown key \"{property.Name}\"");
+            }
+            spec.Extensions[property.Name] = property.Value;
+        }
+        if (element.TryGetProperty("components", out var components))
+        {
+            foreach (var component in components.EnumerateArray())
+            {
+                spec.Components.Add(ReadComponent(component, origin, name));
+            }
+        }
+        specs.Add(spec);
+        if (element.TryGetProperty("children", out var children))
+        {
+            foreach (var child in children.EnumerateArray())
+            {
+                ReadObject(child, spec, origin, extensionKeys, specs);
+            }
+        }
+    }
+
+    private static ComponentSpec ReadComponent(JsonElement element, string origin, string objectName)
+    {
+        if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
+        {
+            throw new SceneFileException(origin, objectName, "a component needs a \"type\"");
+        }
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.Name is not ("type" or "enabled" or "fields"))
+            {
+                throw new SceneFileException(origin, objectName, $"unknown key \"{property.Name}\" in component {type.GetString()}");
+            }
+        }
+        var enabled = !element.TryGetProperty("enabled", out var e) || Bool(e, origin, objectName, "enabled");
+        JsonElement? fields = element.TryGetProperty("fields", out var f) ? f : null;
+        return new ComponentSpec(type.GetString()!, enabled, fields);
+    }
+
+    private static string? OptionalString(JsonElement element, string key, string origin, string name)
+    {
+        if (!element.TryGetProperty(key, out var value))
+        {
+            return null;
+        }
+        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw new SceneFileException(origin, name, $"\"{key}\" must be a string");
+    }
+
+    private static int Number(JsonElement value, string origin, string name, string key) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? i : throw new SceneFileException(origin, name, $"\"{key}\" must be an integer");
+
+    private static bool Bool(JsonElement value, string origin, string name, string key) => value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new SceneFileException(origin, name, $"\"{key}\" must be true or false"),
+    };
+
+    private static Vector3? OptionalVector(JsonElement element, string key, string origin, string name)
+    {
+        if (!element.TryGetProperty(key, out var value))
+        {
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3 || value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
+        {
+            throw new SceneFileException(origin, name, $"\"{key}\" must be an array of three numbers");
+        }
+        return new Vector3(value[0].GetSingle(), value[1].GetSingle(), value[2].GetSingle());
+    }
+
+    public void Dispose() => _json.Dispose();
+}

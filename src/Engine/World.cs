@@ -1,0 +1,331 @@
+using System.Diagnostics;
+using Trailbook.Engine.Core;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Routines;
+using Trailbook.Engine.Scenes;
+using Trailbook.Engine.Storage;
+
+namespace Trailbook.Engine;
+
+/// <summary>
+/// Owns one running app: the frame loop, clock, input, screen, stores, scene manager and the
+/// backends plugged in as frame systems. Nothing in the engine keeps global mutable state.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly List<object> _pendingDestroy = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Dictionary<Type, object> _services = new();
+    private float _fixedAccumulator;
+    private bool _paused;
+    private int _slowFrames;
+
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        Log = new Log(() => Time.FrameCount) { DebugEnabled = Options.DebugLog };
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Folders = Options.Folders ?? AppFolders.FromEnvironment();
+        Settings = new SettingsStore(Path.Combine(Folders.PersistentData, "settings.json"), Log);
+        ObscuredSettings = new ObscuredSettingsStore(Path.Combine(Folders.PersistentData, "settings.obscured"), Options.Config.Contains("obscuredKey") ? Options.Config["obscuredKey"] : null, Log);
+        Scenes = new SceneManager(this);
+        Input = new Input.Input();
+        Config = Options.Config;
+    }
+
+    public WorldOptions Options { get; }
+
+    public Time Time { get; } = new();
+
+    public Log Log { get; }
+
+    public Input.Input Input { get; }
+
+    public Screen Screen { get; } = new();
+
+    public Lifecycle Lifecycle { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public AppFolders Folders { get; }
+
+    /// <summary>The engine's plain key-value store.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>The store whose values are kept scrambled in memory and on disk.</summary>
+    public ObscuredSettingsStore ObscuredSettings { get; }
+
+    /// <summary>Deployment settings: server addresses and other values chosen per installation.</summary>
+    public AppConfig Config { get; }
+
+    public bool IsPaused => _paused;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised for exceptions that a behaviour or routine threw; the frame goes on.</summary>
+    public event Action<Exception>? UnhandledException;
+
+    public event Action? Quitting;
+
+    public Scene ActiveScene => Scenes.ActiveScene;
+
+    /// <summary>Registers a service that behaviours look up by type (device services, audio, AR).</summary>
+    public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} is registered");
+
+    public void AddSystem(IFrameSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.SceneObject.Scene ?? Scenes.ActiveScene;
+        var sceneObject = new SceneObject(this, scene, name);
+        scene.RootList.Add(sceneObject.Transform);
+        if (parent is not null)
+        {
+            sceneObject.Transform.SetParent(parent, false);
+        }
+        sceneObject.RefreshActiveInHierarchy();
+        return sceneObject;
+    }
+
+    internal SceneObject CreateDormantObject(Scene scene, string name)
+    {
+        var sceneObject = new SceneObject(this, scene, name) { Dormant = true };
+        scene.RootList.Add(sceneObject.Transform);
+        sceneObject.RefreshActiveInHierarchy();
+        return sceneObject;
+    }
+
+    /// <summary>The first active object of that name in the active scene.</summary>
+    public SceneObject? Find(string name) => Scenes.ActiveScene.AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+
+    public SceneObject? FindWithTag(string tag) => Scenes.ActiveScene.AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Tag == tag);
+
+    public SceneObject[] FindAllWithTag(string tag) => Scenes.ActiveScene.AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == tag).ToArray();
+
+    /// <summary>Components of a type on active objects, optionally on inactive ones too.</summary>
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        Scenes.ActiveScene.AllObjects()
+            .Where(o => includeInactive || o.ActiveInHierarchy)
+            .SelectMany(o => o.Components)
+            .Where(c => !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled))
+            .OfType<T>()
+            .ToArray();
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+
+    /// <summary>Destroys at the end of the frame, as scene code expects to finish using the object first.</summary>
+    public void Destroy(SceneObject sceneObject) => _pendingDestroy.Add(sceneObject);
+
+    public void Destroy(Component component) => _pendingDestroy.Add(component);
+
+    public void DestroyImmediate(SceneObject sceneObject)
+    {
+        if (sceneObject.IsDestroyed)
+        {
+            return;
+        }
+        foreach (var below in sceneObject.SelfAndDescendants().Reverse().ToArray())
+        {
+            below.SetActive(false);
+        }
+        foreach (var below in sceneObject.SelfAndDescendants().Reverse().ToArray())
+        {
+            foreach (var component in below.Components.ToArray())
+            {
+                DestroyComponentNow(component);
+            }
+            below.IsDestroyed = true;
+        }
+        sceneObject.Transform.RemoveFromHierarchy();
+    }
+
+    public void DestroyImmediate(Component component)
+    {
+        if (component is Transform)
+        {
+            DestroyImmediate(component.SceneObject);
+            return;
+        }
+        DestroyComponentNow(component);
+        component.SceneObject.RemoveComponent(component);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused)
+        {
+            return;
+        }
+        _paused = paused;
+        Lifecycle.BroadcastPause(paused);
+    }
+
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+
+    /// <summary>
+    /// One frame, in this order: time and input, physics steps, pointer and UI events, starts,
+    /// AR update, updates, routines, late updates, scene-load progress, rendering, GUI,
+    /// end-of-frame routines, present, destroys.
+    /// </summary>
+    public void Step(float deltaSeconds)
+    {
+        AdvanceTime(deltaSeconds);
+        RunSystems(FramePhase.PollInput);
+        RunFixedSteps();
+        RunSystems(FramePhase.PointerEvents);
+        Lifecycle.RunStarts();
+        RunSystems(FramePhase.ArUpdate);
+        Lifecycle.RunUpdates();
+        Routines.ResumeAfterUpdate();
+        Lifecycle.RunLateUpdates();
+        Scenes.AdvanceLoads();
+        RunSystems(FramePhase.Render);
+        RunSystems(FramePhase.Gui);
+        Lifecycle.RunGui();
+        Routines.ResumeAtEndOfFrame();
+        RunSystems(FramePhase.Present);
+        FlushDestroys();
+        SaveSettings();
+        Input.EndFrame();
+    }
+
+    /// <summary>Writes changed settings; a failed write is logged and retried next frame, never lost silently.</summary>
+    public void SaveSettings()
+    {
+        try
+        {
+            if (Settings.IsDirty)
+            {
+                Settings.Save();
+            }
+            if (ObscuredSettings.IsDirty)
+            {
+                ObscuredSettings.Save();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Time.FrameCount % 300 == 1)
+            {
+                Log.Error($"settings could not be saved: {e.Message}");
+            }
+        }
+    }
+
+    internal void RaiseUnhandled(Exception e) => UnhandledException?.Invoke(e);
+
+    private void AdvanceTime(float deltaSeconds)
+    {
+        var delta = Math.Max(0f, deltaSeconds);
+        if (delta > Time.MaximumDeltaTime)
+        {
+            if (++_slowFrames % 60 == 1)
+            {
+                Log.Warning($"frame took {delta * 1000:0} ms; clamped to {Time.MaximumDeltaTime * 1000:0} ms (running slowly)");
+            }
+            delta = Time.MaximumDeltaTime;
+        }
+        Time.FrameCount++;
+        Time.DeltaTime = delta;
+        Time.Elapsed += delta;
+        Time.RealtimeSinceStartup = _clock.Elapsed.TotalSeconds;
+        _fixedAccumulator += delta;
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = Time.FixedDeltaTime;
+        var frameDelta = Time.DeltaTime;
+        Time.InFixedStep = true;
+        Time.DeltaTime = step;
+        while (_fixedAccumulator >= step - 1e-6f)
+        {
+            _fixedAccumulator -= step;
+            Lifecycle.RunFixedUpdates();
+        }
+        Time.InFixedStep = false;
+        Time.DeltaTime = frameDelta;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        foreach (var system in _systems.ToArray())
+        {
+            if (system.Handles(phase))
+            {
+                system.Run(phase, this);
+            }
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        if (_pendingDestroy.Count == 0)
+        {
+            return;
+        }
+        var due = _pendingDestroy.ToArray();
+        _pendingDestroy.Clear();
+        foreach (var item in due)
+        {
+            switch (item)
+            {
+                case SceneObject o:
+                    DestroyImmediate(o);
+                    break;
+                case Component c when !c.IsDestroyed:
+                    DestroyImmediate(c);
+                    break;
+            }
+        }
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+        if (component is Behaviour behaviour)
+        {
+            Lifecycle.Remove(behaviour);
+        }
+        component.OnDetachedFromWorld();
+        component.IsDestroyed = true;
+    }
+
+    public void Dispose()
+    {
+        Scenes.UnloadAll();
+        SaveSettings();
+        foreach (var system in _systems.OfType<IDisposable>().ToArray())
+        {
+            system.Dispose();
+        }
+        _systems.Clear();
+    }
+}

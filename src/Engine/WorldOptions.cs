@@ -1,0 +1,14 @@
+using Trailbook.Engine.Storage;
+
+namespace Trailbook.Engine;
+
+public sealed class WorldOptions
+{
+    /// <summary>Where persistent data and the cache live; null follows the user's XDG folders.</summary>
+    public AppFolders? Folders { get; init; }
+
+    /// <summary>Turns on the lines that stand for the debug-build log.</summary>
+    public bool DebugLog { get; init; }
+
+    public AppConfig Config { get; init; } = new();
+}
