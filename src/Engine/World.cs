@@ -71,6 +71,9 @@ public sealed class World : IDisposable
 
     public event Action? Quitting;
 
+    /// <summary>Raised after behaviours heard of a pause (true) or resume (false).</summary>
+    public event Action<bool>? PauseChanged;
+
     public Scene ActiveScene => Scenes.ActiveScene;
 
     /// <summary>Registers a service that behaviours look up by type (device services, audio, AR).</summary>
@@ -174,6 +177,7 @@ public sealed class World : IDisposable
         }
         _paused = paused;
         Lifecycle.BroadcastPause(paused);
+        PauseChanged?.Invoke(paused);
     }
 
     public void Quit()

@@ -124,6 +124,7 @@ public sealed class RoutineScheduler
         if (!more)
         {
             routine.IsFinished = true;
+            ResumeWaitersOf(routine);
             return;
         }
         var yielded = routine.Body.Current;
@@ -141,6 +142,18 @@ public sealed class RoutineScheduler
             default:
                 routine.Waiting = yielded;
                 break;
+        }
+    }
+
+    /// <summary>A routine waiting on another goes on in the same frame the other one ends.</summary>
+    private void ResumeWaitersOf(Routine finished)
+    {
+        foreach (var waiter in _running.ToArray())
+        {
+            if (waiter.Waiting == finished && !waiter.IsStopped && !waiter.IsFinished)
+            {
+                Advance(waiter);
+            }
         }
     }
 

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Trailbook.Engine;
+using Trailbook.Engine.Core;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Rendering;
+
+namespace Trailbook.Tracking.Sdk;
+
+/// <summary>
+/// The AR runtime the behaviours talk to: initialisation state, callbacks, focus modes, the image
+/// tracker and page databases. At the AR update of every frame it takes the tracker's newest
+/// results, reports status changes to the pages' handlers, places the AR camera against the first
+/// tracked page (the page stays, the camera moves) and the other pages relative to the camera.
+/// </summary>
+public sealed class ArSession : IFrameSystem, IDisposable
+{
+    private readonly World _world;
+    private readonly ITrackingBackend _backend;
+    private readonly Dictionary<string, ImageTargetInfo> _targets = new(StringComparer.Ordinal);
+    private readonly List<Action> _started = new();
+    private readonly List<Action<bool>> _paused = new();
+    private readonly List<Action> _initialized = new();
+    private readonly List<Action> _backgroundChanged = new();
+    private readonly List<Action> _trackablesUpdated = new();
+    private ArCamera? _cameraComponent;
+    private Texture? _lastBackground;
+    private string? _reportedProblem;
+
+    private ArSession(World world, ITrackingBackend backend)
+    {
+        _world = world;
+        _backend = backend;
+        _world.PauseChanged += OnWorldPaused;
+        _world.Scenes.SceneUnloading += _ => _cameraComponent = null;
+        _world.Scenes.SceneLoaded += _ => ApplySizes();
+    }
+
+    /// <summary>Puts an AR session on the world, as the AR runtime of this device.</summary>
+    public static ArSession Install(World world, ITrackingBackend backend)
+    {
+        var session = new ArSession(world, backend);
+        world.AddService(session);
+        world.AddSystem(session);
+        session.State = InitializationState.Initializing;
+        return session;
+    }
+
+    public InitializationState State { get; private set; } = InitializationState.NotInitialized;
+
+    public bool TrackerActive { get; private set; } = true;
+
+    public bool CameraRunning => _cameraComponent is { IsActiveAndEnabled: true };
+
+    public FocusMode FocusMode { get; private set; } = FocusMode.Normal;
+
+    public ITrackingBackend Backend => _backend;
+
+    public IReadOnlyDictionary<string, ImageTargetInfo> Targets => _targets;
+
+    public Texture? VideoBackgroundTexture => _backend.CameraTexture;
+
+    public CameraImageInfo ImageInfo => _backend.ImageInfo;
+
+    public void RegisterStartedCallback(Action callback) => _started.Add(callback);
+
+    public void UnregisterStartedCallback(Action callback) => _started.Remove(callback);
+
+    public void RegisterOnPauseCallback(Action<bool> callback) => _paused.Add(callback);
+
+    public void UnregisterOnPauseCallback(Action<bool> callback) => _paused.Remove(callback);
+
+    public void RegisterInitializedCallback(Action callback)
+    {
+        _initialized.Add(callback);
+        if (State == InitializationState.Initialized)
+        {
+            callback();
+        }
+    }
+
+    public void UnregisterInitializedCallback(Action callback) => _initialized.Remove(callback);
+
+    public void RegisterVideoBackgroundChangedCallback(Action callback) => _backgroundChanged.Add(callback);
+
+    public void UnregisterVideoBackgroundChangedCallback(Action callback) => _backgroundChanged.Remove(callback);
+
+    public void RegisterTrackablesUpdatedCallback(Action callback) => _trackablesUpdated.Add(callback);
+
+    public void UnregisterTrackablesUpdatedCallback(Action callback) => _trackablesUpdated.Remove(callback);
+
+    /// <summary>Asks the camera for a focus mode; false when the device refuses it.</summary>
+    public bool SetFocusMode(FocusMode mode)
+    {
+        if (!_backend.SetFocusMode(mode))
+        {
+            return false;
+        }
+        FocusMode = mode;
+        return true;
+    }
+
+    public void StartTracker()
+    {
+        TrackerActive = true;
+        _backend.StartTracker();
+    }
+
+    public void StopTracker()
+    {
+        TrackerActive = false;
+        _backend.StopTracker();
+    }
+
+    /// <summary>The device may dim again as its own settings say.</summary>
+    public void ResetSleepMode() => _world.Screen.SleepTimeout = Screen.SystemSetting;
+
+    /// <summary>Loads a page database pair and sizes the scene's pages it names.</summary>
+    public IReadOnlyList<ImageTargetInfo> LoadDatabase(string xmlPath, string datPath)
+    {
+        var loaded = _backend.LoadDatabase(xmlPath, datPath);
+        foreach (var target in loaded)
+        {
+            _targets[target.Name] = target;
+        }
+        ApplySizes();
+        return loaded;
+    }
+
+    public void UnloadAllDatabases()
+    {
+        _backend.UnloadAllDatabases();
+        _targets.Clear();
+    }
+
+    public bool Handles(FramePhase phase) => phase == FramePhase.ArUpdate;
+
+    public void Run(FramePhase phase, World world)
+    {
+        AdvanceInitialisation();
+        if (State != InitializationState.Initialized)
+        {
+            return;
+        }
+        if (!ReferenceEquals(_lastBackground, _backend.CameraTexture))
+        {
+            _lastBackground = _backend.CameraTexture;
+            Raise(_backgroundChanged);
+        }
+        var trackables = world.FindObjectsOfType<TrackableBehaviour>(includeInactive: true);
+        var observations = CameraRunning && TrackerActive ? _backend.Poll() : [];
+        var byName = observations.ToDictionary(o => o.Name, StringComparer.Ordinal);
+        foreach (var trackable in trackables)
+        {
+            var status = byName.TryGetValue(trackable.TrackableName, out var seen) ? seen.Status : TrackableStatus.NoPose;
+            trackable.ChangeStatus(status);
+        }
+        PlacePoses(trackables, byName);
+        Raise(_trackablesUpdated);
+    }
+
+    internal void OnCameraComponentChanged(ArCamera camera, bool enabled)
+    {
+        if (enabled)
+        {
+            _cameraComponent = camera;
+            _backend.StartCamera();
+            if (TrackerActive)
+            {
+                _backend.StartTracker();
+            }
+            if (State == InitializationState.Initialized)
+            {
+                Raise(_started);
+            }
+        }
+        else if (_cameraComponent == camera)
+        {
+            _backend.StopCamera();
+        }
+    }
+
+    private void AdvanceInitialisation()
+    {
+        if (State != InitializationState.Initializing)
+        {
+            return;
+        }
+        if (!_backend.IsReady)
+        {
+            if (_backend.Problem is { } problem && problem != _reportedProblem)
+            {
+                _reportedProblem = problem;
+                _world.Log.Error($"AR camera: {problem}");
+            }
+            return;
+        }
+        State = InitializationState.Initialized;
+        Raise(_initialized);
+        if (CameraRunning)
+        {
+            Raise(_started);
+        }
+    }
+
+    private void PlacePoses(TrackableBehaviour[] trackables, Dictionary<string, TargetObservation> byName)
+    {
+        if (_cameraComponent is null)
+        {
+            return;
+        }
+        var seen = trackables.Where(t => byName.ContainsKey(t.TrackableName) && t.CurrentStatus != TrackableStatus.NoPose).ToList();
+        var anchor = seen.FirstOrDefault(t => t.CurrentStatus is TrackableStatus.Tracked or TrackableStatus.Detected) ?? seen.FirstOrDefault();
+        if (anchor is null)
+        {
+            return;
+        }
+        var cameraTransform = _cameraComponent.Transform;
+        var targetToCamera = byName[anchor.TrackableName].TargetToCamera;
+        if (!Matrix4x4.Invert(targetToCamera, out var cameraToTarget))
+        {
+            return;
+        }
+        var cameraToWorld = cameraToTarget * WithoutScale(anchor.Transform);
+        SetWorldPose(cameraTransform, cameraToWorld);
+        foreach (var other in seen.Where(t => t != anchor))
+        {
+            SetWorldPose(other.Transform, byName[other.TrackableName].TargetToCamera * cameraToWorld);
+        }
+    }
+
+    private static Matrix4x4 WithoutScale(Transform t) => Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+
+    private static void SetWorldPose(Transform transform, Matrix4x4 pose)
+    {
+        if (!Matrix4x4.Decompose(pose, out _, out var rotation, out var translation))
+        {
+            return;
+        }
+        transform.Position = translation;
+        transform.Rotation = rotation;
+    }
+
+    private void ApplySizes()
+    {
+        foreach (var trackable in _world.FindObjectsOfType<TrackableBehaviour>(includeInactive: true))
+        {
+            if (_targets.TryGetValue(trackable.TrackableName, out var info))
+            {
+                trackable.Size = info.Size;
+            }
+        }
+    }
+
+    private void OnWorldPaused(bool paused)
+    {
+        foreach (var callback in _paused.ToArray())
+        {
+            callback(paused);
+        }
+    }
+
+    private void Raise(List<Action> callbacks)
+    {
+        foreach (var callback in callbacks.ToArray())
+        {
+            callback();
+        }
+    }
+
+    public void Dispose()
+    {
+        _world.PauseChanged -= OnWorldPaused;
+        _backend.Dispose();
+    }
+}

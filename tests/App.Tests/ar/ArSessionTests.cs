@@ -1,0 +1,76 @@
+using System.Numerics;
+using Trailbook.Tracking.Sdk;
+
+namespace Trailbook.Tests.ar;
+
+public sealed class ArSessionTests
+{
+    private sealed class Recorder : ITrackableEventHandler
+    {
+        public readonly List<(TrackableStatus, TrackableStatus)> Calls = new();
+
+        public void OnTrackableStateChanged(TrackableStatus previousStatus, TrackableStatus newStatus) => Calls.Add((previousStatus, newStatus));
+    }
+
+    [Fact]
+    public void Handlers_hear_the_status_at_registration_and_every_change_after()
+    {
+        using var rig = new ArTestRig();
+        var page = rig.Page("tower_model");
+        var handler = new Recorder();
+        page.RegisterTrackableEventHandler(handler);
+        rig.Host.Step();
+        rig.Backend.Set("tower_model", TrackableStatus.Detected);
+        rig.Host.Step();
+        rig.Backend.Set("tower_model", TrackableStatus.Tracked);
+        rig.Host.Step(3);
+        rig.Backend.Set("tower_model", TrackableStatus.ExtendedTracked);
+        rig.Host.Step();
+        rig.Backend.Clear("tower_model");
+        rig.Host.Step();
+        Assert.Equal(
+            [(TrackableStatus.NoPose, TrackableStatus.NoPose), (TrackableStatus.NoPose, TrackableStatus.Detected),
+             (TrackableStatus.Detected, TrackableStatus.Tracked), (TrackableStatus.Tracked, TrackableStatus.ExtendedTracked),
+             (TrackableStatus.ExtendedTracked, TrackableStatus.NoPose)],
+            handler.Calls);
+    }
+
+    [Fact]
+    public void The_camera_moves_against_the_first_tracked_page_and_other_pages_are_placed_relative_to_it()
+    {
+        using var rig = new ArTestRig();
+        var anchor = rig.Page("a");
+        anchor.Transform.Position = new Vector3(1, 0, 2);
+        var other = rig.Page("b");
+        rig.Backend.Set("a", TrackableStatus.Tracked, ScriptedTrackingBackend.FacingCamera(0.5f));
+        rig.Backend.Set("b", TrackableStatus.Tracked, ScriptedTrackingBackend.FacingCamera(0.5f) * Matrix4x4.CreateTranslation(0.2f, 0, 0));
+        rig.Host.Step();
+
+        var camera = rig.ArCameraObject.Transform;
+        Assert.True(Vector3.Distance(new Vector3(1, 0.5f, 2), camera.Position) < 1e-4f, camera.Position.ToString());
+        Assert.True(Vector3.Distance(-Vector3.UnitY, camera.Forward) < 1e-4f, camera.Forward.ToString());
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 2), anchor.Transform.Position) < 1e-5f);
+        Assert.True(Vector3.Distance(anchor.Transform.Position + 0.2f * camera.Right, other.Transform.Position) < 1e-4f, other.Transform.Position.ToString());
+    }
+
+    [Fact]
+    public void A_disabled_camera_component_or_stopped_tracker_reports_every_page_lost()
+    {
+        using var rig = new ArTestRig();
+        var page = rig.Page("p");
+        rig.Backend.Set("p", TrackableStatus.Tracked);
+        rig.Host.Step();
+        Assert.Equal(TrackableStatus.Tracked, page.CurrentStatus);
+        rig.Camera.Enabled = false;
+        rig.Host.Step();
+        Assert.Equal(TrackableStatus.NoPose, page.CurrentStatus);
+        Assert.False(rig.Backend.CameraOn);
+        rig.Camera.Enabled = true;
+        rig.Session.StopTracker();
+        rig.Host.Step();
+        Assert.Equal(TrackableStatus.NoPose, page.CurrentStatus);
+        rig.Session.StartTracker();
+        rig.Host.Step();
+        Assert.Equal(TrackableStatus.Tracked, page.CurrentStatus);
+    }
+}
