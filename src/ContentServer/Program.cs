@@ -1,6 +1,61 @@
+using System.Runtime.InteropServices;
+
 namespace Trailbook.ContentServer;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private const int UsageError = 2;
+
+    private static async Task<int> Main(string[] args)
+    {
+        if (!ServerArguments.TryParse(args, out var options, out var error))
+        {
+            await Console.Error.WriteLineAsync(error + Environment.NewLine + ServerArguments.Usage).ConfigureAwait(false);
+            return UsageError;
+        }
+
+        if (!Directory.Exists(options.ContentFolder))
+        {
+            await Console.Error.WriteLineAsync($"Content folder not found: {Path.GetFullPath(options.ContentFolder)}").ConfigureAwait(false);
+            return UsageError;
+        }
+
+        ContentServerHost host;
+        try
+        {
+            host = await ContentServerHost.StartAsync(options).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
+        {
+            await Console.Error.WriteLineAsync(e.Message + Environment.NewLine + ServerArguments.Usage).ConfigureAwait(false);
+            return UsageError;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            await Console.Error.WriteLineAsync("Could not start the server: " + e.Message).ConfigureAwait(false);
+            return 1;
+        }
+
+        await using (host.ConfigureAwait(false))
+        {
+            Console.WriteLine($"Listening on {host.BaseAddress}");
+            await WaitForStopSignalAsync().ConfigureAwait(false);
+        }
+
+        return 0;
+    }
+
+    private static async Task WaitForStopSignalAsync()
+    {
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        await stop.Task.ConfigureAwait(false);
+    }
 }

@@ -1,0 +1,153 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Trailbook.ContentServer.Faults;
+using Trailbook.ContentServer.Uploads;
+
+namespace Trailbook.ContentServer;
+
+/// <summary>The content and sharing server on Kestrel, embeddable in the app and in tests.</summary>
+public sealed class ContentServerHost : IAsyncDisposable
+{
+    private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(2);
+
+    private readonly WebApplication app;
+    private readonly PhysicalFileProvider contentFiles;
+    private int stopped;
+
+    private ContentServerHost(WebApplication app, PhysicalFileProvider contentFiles, Uri baseAddress, string uploadFolder)
+    {
+        this.app = app;
+        this.contentFiles = contentFiles;
+        BaseAddress = baseAddress;
+        UploadFolder = uploadFolder;
+    }
+
+    /// <summary>The first bound address, ending in "/"; also the sharing base URL.</summary>
+    public Uri BaseAddress { get; }
+
+    public string ContentFolder => contentFiles.Root;
+
+    public string UploadFolder { get; }
+
+    public static async Task<ContentServerHost> StartAsync(ContentServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.MaxUploadBytes);
+        var contentFolder = Path.GetFullPath(options.ContentFolder);
+        if (!Directory.Exists(contentFolder))
+        {
+            throw new DirectoryNotFoundException($"Content folder not found: {contentFolder}");
+        }
+
+        var uploadFolder = Path.GetFullPath(options.ResolvedUploadFolder);
+        if (IsSameOrInside(uploadFolder, contentFolder))
+        {
+            throw new ArgumentException($"The upload folder {uploadFolder} must lie outside the content folder {contentFolder}.", nameof(options));
+        }
+
+        Directory.CreateDirectory(uploadFolder);
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxUploadBytes;
+        });
+        builder.WebHost.UseUrls([.. options.Urls]);
+        builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
+        ConfigureLogging(builder.Logging, options.Logging);
+
+        var app = builder.Build();
+        var contentFiles = new PhysicalFileProvider(contentFolder);
+        var store = new UploadStore(uploadFolder);
+        var upload = new UploadEndpoint(store, options.MaxUploadBytes, app.Services.GetRequiredService<ILogger<UploadEndpoint>>());
+        BuildPipeline(app, contentFiles, options.Faults);
+        app.MapPost(UploadEndpoint.Path, upload.HandleAsync);
+        new UploadedFileEndpoint(store).Map(app);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            contentFiles.Dispose();
+            throw;
+        }
+
+        var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
+        var baseAddress = new Uri(addresses.First().TrimEnd('/') + "/");
+        app.Services.GetRequiredService<ILogger<ContentServerHost>>().LogInformation("Serving {Content} at {Address}, uploads in {Uploads}", contentFolder, baseAddress, uploadFolder);
+        return new ContentServerHost(app, contentFiles, baseAddress, uploadFolder);
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref stopped, 1) == 0)
+        {
+            await app.StopAsync(cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        contentFiles.Dispose();
+    }
+
+    private static void BuildPipeline(WebApplication app, PhysicalFileProvider contentFiles, FaultPlan? faults)
+    {
+        app.Use((context, next) =>
+        {
+            var path = context.Request.Path.Value;
+            if (path is not null && path.Contains("//", StringComparison.Ordinal))
+            {
+                context.Request.Path = new PathString(RequestPath.Collapse(path));
+            }
+
+            return next(context);
+        });
+        if (faults is not null)
+        {
+            var middleware = new FaultMiddleware(faults);
+            app.Use(middleware.InvokeAsync);
+        }
+
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = contentFiles,
+            ServeUnknownFileTypes = true,
+            DefaultContentType = "application/octet-stream",
+        });
+        app.UseRouting();
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, Action<ILoggingBuilder>? custom)
+    {
+        if (custom is not null)
+        {
+            custom(logging);
+            return;
+        }
+
+        logging.AddSimpleConsole(console => console.SingleLine = true);
+        logging.AddFilter("Microsoft", LogLevel.Warning);
+    }
+
+    private static bool IsSameOrInside(string path, string folder)
+    {
+        var relative = Path.GetRelativePath(folder, path);
+        var above = relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return !above && !Path.IsPathRooted(relative);
+    }
+}

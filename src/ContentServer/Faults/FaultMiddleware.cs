@@ -1,0 +1,69 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core.Features;
+
+namespace Trailbook.ContentServer.Faults;
+
+/// <summary>Applies the rule of a <see cref="FaultPlan"/> to each request for a path it names.</summary>
+internal sealed class FaultMiddleware(FaultPlan plan)
+{
+    public async Task InvokeAsync(HttpContext context, RequestDelegate next)
+    {
+        if (!plan.TryGet(context.Request.Path.Value ?? "/", out var rule))
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
+
+        var (failureStatus, faults) = rule.Next();
+        if (failureStatus is int status)
+        {
+            context.Response.StatusCode = status;
+            context.Response.ContentLength = 0;
+            return;
+        }
+
+        if (faults == BodyFaults.None)
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
+
+        if (faults.BytesPerSecond is not null && context.Features.Get<IHttpMinResponseDataRateFeature>() is { } rate)
+        {
+            rate.MinDataRate = null;
+        }
+
+        var original = context.Response.Body;
+        context.Response.Body = new FaultyResponseStream(original, faults, context);
+        try
+        {
+            if (faults.Replacement is { } replacement)
+            {
+                await WriteReplacementAsync(context, replacement).ConfigureAwait(false);
+            }
+            else
+            {
+                await next(context).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client left, or a drop fault cut the connection: nothing more to send.
+        }
+        finally
+        {
+            context.Response.Body = original;
+        }
+    }
+
+    private static async Task WriteReplacementAsync(HttpContext context, ReplacementBody replacement)
+    {
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = replacement.ContentType;
+        context.Response.ContentLength = replacement.Content.Length;
+        if (!HttpMethods.IsHead(context.Request.Method))
+        {
+            await context.Response.Body.WriteAsync(replacement.Content, context.RequestAborted).ConfigureAwait(false);
+        }
+    }
+}

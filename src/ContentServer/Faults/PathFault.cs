@@ -1,0 +1,101 @@
+namespace Trailbook.ContentServer.Faults;
+
+/// <summary>The faults of one request path. Status faults come first; the body faults then shape every response
+/// that is let through (the real file, or the replacement body). Each setter returns this rule, for chaining.</summary>
+public sealed class PathFault
+{
+    private readonly Lock gate = new();
+    private int failuresLeft;
+    private int failureStatus = 500;
+    private BodyFaults body = BodyFaults.None;
+    private int requests;
+
+    internal PathFault(string path) => Path = path;
+
+    public string Path { get; }
+
+    /// <summary>How many requests for this path reached the server, failed ones included.</summary>
+    public int Requests => Volatile.Read(ref requests);
+
+    /// <summary>Answer the next <paramref name="count"/> requests with <paramref name="statusCode"/> and no content, then serve normally.</summary>
+    public PathFault FailFirst(int count, int statusCode = 500)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfLessThan(statusCode, 400);
+        lock (gate)
+        {
+            failuresLeft = count;
+            failureStatus = statusCode;
+        }
+
+        return this;
+    }
+
+    /// <summary>Send the headers and the first <paramref name="bytes"/> body bytes, then, a tenth of a second later,
+    /// reset the connection.</summary>
+    public PathFault DropAfter(long bytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bytes);
+        return Update(b => b with { DropAfter = bytes });
+    }
+
+    /// <summary>Keep the full Content-Length but send only the first <paramref name="bytes"/> body bytes, then close.</summary>
+    public PathFault Truncate(long bytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bytes);
+        return Update(b => b with { TruncateAt = bytes });
+    }
+
+    /// <summary>Send the body at about <paramref name="bytesPerSecond"/>, in flushed slices of a tenth of a second.</summary>
+    public PathFault Throttle(int bytesPerSecond)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bytesPerSecond);
+        return Update(b => b with { BytesPerSecond = bytesPerSecond });
+    }
+
+    /// <summary>Answer 200 with these bytes instead of the file (the path need not exist).</summary>
+    public PathFault ReplaceBody(byte[] content, string contentType = "application/octet-stream")
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentException.ThrowIfNullOrEmpty(contentType);
+        return Update(b => b with { Replacement = new ReplacementBody(content.ToArray(), contentType) });
+    }
+
+    /// <summary>Serve this path faithfully again; the request count stays.</summary>
+    public PathFault Reset()
+    {
+        lock (gate)
+        {
+            failuresLeft = 0;
+            body = BodyFaults.None;
+        }
+
+        return this;
+    }
+
+    /// <summary>Counts the request and tells what to do with it: a failure status, or the body faults to apply.</summary>
+    internal (int? FailureStatus, BodyFaults Body) Next()
+    {
+        Interlocked.Increment(ref requests);
+        lock (gate)
+        {
+            if (failuresLeft > 0)
+            {
+                failuresLeft--;
+                return (failureStatus, body);
+            }
+
+            return (null, body);
+        }
+    }
+
+    private PathFault Update(Func<BodyFaults, BodyFaults> change)
+    {
+        lock (gate)
+        {
+            body = change(body);
+        }
+
+        return this;
+    }
+}

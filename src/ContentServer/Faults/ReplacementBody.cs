@@ -1,0 +1,3 @@
+namespace Trailbook.ContentServer.Faults;
+
+internal sealed record ReplacementBody(byte[] Content, string ContentType);

@@ -1,0 +1,129 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
+
+namespace Trailbook.ContentServer.Uploads;
+
+/// <summary>Receives the voice-message form: text field "action" = "audio" and one WAV file part.</summary>
+internal sealed class UploadEndpoint(UploadStore store, long maxBytes, ILogger<UploadEndpoint> logger)
+{
+    public const string Path = "/uploadaudio.php";
+
+    public async Task<IResult> HandleAsync(HttpRequest request, CancellationToken cancellationToken)
+    {
+        if (request.ContentLength > maxBytes)
+        {
+            return Refuse(StatusCodes.Status413PayloadTooLarge, $"upload larger than {maxBytes} bytes");
+        }
+
+        if (!TryGetBoundary(request.ContentType, out var boundary))
+        {
+            return Refuse(StatusCodes.Status415UnsupportedMediaType, "expected multipart/form-data");
+        }
+
+        var reader = new MultipartReader(boundary, request.Body);
+        string? action = null;
+        PendingUpload? upload = null;
+        try
+        {
+            while (await reader.ReadNextSectionAsync(cancellationToken).ConfigureAwait(false) is { } section)
+            {
+                if (!ContentDispositionHeaderValue.TryParse(section.ContentDisposition, out var disposition))
+                {
+                    continue;
+                }
+
+                if (disposition.IsFormDisposition())
+                {
+                    if (HeaderUtilities.RemoveQuotes(disposition.Name).Equals("action", StringComparison.Ordinal))
+                    {
+                        action = await section.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
+                    }
+
+                    continue;
+                }
+
+                if (!disposition.IsFileDisposition())
+                {
+                    continue;
+                }
+
+                if (upload is not null)
+                {
+                    return Refuse(StatusCodes.Status400BadRequest, "more than one file part");
+                }
+
+                var rawName = FileNameOf(disposition);
+                if (!UploadName.TrySanitise(rawName, out var name))
+                {
+                    return Refuse(StatusCodes.Status400BadRequest, $"unusable file name '{rawName}'");
+                }
+
+                upload = await store.ReceiveAsync(name, section.Body, cancellationToken).ConfigureAwait(false);
+            }
+
+            return Complete(action, upload);
+        }
+        catch (BadHttpRequestException e)
+        {
+            return Refuse(e.StatusCode, e.Message);
+        }
+        catch (InvalidDataException e)
+        {
+            return Refuse(StatusCodes.Status400BadRequest, e.Message);
+        }
+        catch (IOException e)
+        {
+            return Refuse(StatusCodes.Status500InternalServerError, "upload could not be completed: " + e.Message);
+        }
+        finally
+        {
+            upload?.Dispose();
+        }
+    }
+
+    private IResult Complete(string? action, PendingUpload? upload)
+    {
+        if (action != "audio")
+        {
+            return Refuse(StatusCodes.Status400BadRequest, "expected the field action=audio");
+        }
+
+        if (upload is null)
+        {
+            return Refuse(StatusCodes.Status400BadRequest, "no file part");
+        }
+
+        if (!upload.IsWave())
+        {
+            return Refuse(StatusCodes.Status415UnsupportedMediaType, "the file is not a WAV file");
+        }
+
+        upload.Commit();
+        logger.LogInformation("Stored upload {Name} ({Bytes} bytes)", upload.Name, upload.Length);
+        return Results.Text("OK " + upload.Name + "\n");
+    }
+
+    private IResult Refuse(int statusCode, string reason)
+    {
+        logger.LogWarning("Upload refused ({Status}): {Reason}", statusCode, reason);
+        return Results.Text(reason + "\n", statusCode: statusCode);
+    }
+
+    private static string? FileNameOf(ContentDispositionHeaderValue disposition) =>
+        disposition.FileNameStar.HasValue ? disposition.FileNameStar.Value : HeaderUtilities.RemoveQuotes(disposition.FileName).Value;
+
+    private static bool TryGetBoundary(string? contentType, out string boundary)
+    {
+        boundary = "";
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var mediaType)
+            || !mediaType.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        boundary = HeaderUtilities.RemoveQuotes(mediaType.Boundary).Value ?? "";
+        return boundary.Length is > 0 and <= 70;
+    }
+}

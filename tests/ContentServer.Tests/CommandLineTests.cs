@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Trailbook.ContentServer;
+
+namespace Trailbook.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--content", "/no/such/folder")]
+    [InlineData("--urls", "http://127.0.0.1:0")]
+    [InlineData("--content", ".", "--max-upload-bytes", "lots")]
+    [InlineData("--content", ".", "--faults", "drop")]
+    [InlineData("--content")]
+    [InlineData("--content", ".", "--urls", "not a url")]
+    [InlineData("--content", ".", "--uploads", "./inside")]
+    public async Task Exits_with_2_and_says_why_on_a_bad_command_line(params string[] args)
+    {
+        using var process = Start(args);
+        var error = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public async Task Prints_the_address_it_listens_on_and_serves_the_content_folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("trailbook-cli-").FullName;
+        using var process = Start("--content", folder, "--urls", "http://127.0.0.1:0", "--uploads", folder + "-up");
+        try
+        {
+            await File.WriteAllTextAsync(Path.Combine(folder, "hello.xml"), "<hello/>");
+            var line = await process.StandardOutput.ReadLineAsync();
+            Assert.NotNull(line);
+            Assert.StartsWith("Listening on http://127.0.0.1:", line);
+            using var client = new HttpClient();
+            Assert.Equal("<hello/>", await client.GetStringAsync(new Uri(line["Listening on ".Length..] + "/hello.xml")));
+        }
+        finally
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+            Directory.Delete(folder, recursive: true);
+            Directory.Delete(folder + "-up", recursive: true);
+        }
+    }
+
+    private static Process Start(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(typeof(ContentServerHost).Assembly.Location);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return Process.Start(start)!;
+    }
+}

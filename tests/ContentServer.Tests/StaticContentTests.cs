@@ -1,0 +1,85 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Trailbook.Tests;
+
+public sealed class StaticContentTests : IAsyncLifetime
+{
+    private ServerScope server = null!;
+
+    public async Task InitializeAsync() => server = await ServerScope.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    public static TheoryData<string, bool> Files => new()
+    {
+        { ServerScope.CataloguePath, false },
+        { ServerScope.CataloguePath, true },
+        { ServerScope.BundlePath, false },
+        { ServerScope.BundlePath, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public async Task Serves_content_files_byte_exact_with_single_or_doubled_slash(string path, bool asTheAppJoinsIt)
+    {
+        var url = asTheAppJoinsIt ? server.AppUrl(path) : server.Url(path);
+
+        var body = await server.Client.GetByteArrayAsync(url);
+
+        Assert.Equal(await File.ReadAllBytesAsync(Path.Combine(server.Host.ContentFolder, path.TrimStart('/'))), body);
+    }
+
+    [Fact]
+    public async Task Answers_304_to_a_matching_etag_and_206_to_a_range()
+    {
+        using var first = await server.Client.GetAsync(server.AppUrl(ServerScope.BundlePath));
+        var etag = first.Headers.ETag;
+        Assert.NotNull(etag);
+
+        using var again = new HttpRequestMessage(HttpMethod.Get, server.AppUrl(ServerScope.BundlePath));
+        again.Headers.IfNoneMatch.Add(etag);
+        using var notModified = await server.Client.SendAsync(again);
+        Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
+
+        using var ranged = new HttpRequestMessage(HttpMethod.Get, server.Url(ServerScope.BundlePath));
+        ranged.Headers.Range = new RangeHeaderValue(1000, 1999);
+        using var partial = await server.Client.SendAsync(ranged);
+        Assert.Equal(HttpStatusCode.PartialContent, partial.StatusCode);
+        Assert.Equal(ServerScope.Bundle[1000..2000], await partial.Content.ReadAsByteArrayAsync());
+        Assert.Equal(ServerScope.Bundle.Length, partial.Content.Headers.ContentRange?.Length);
+    }
+
+    [Theory]
+    [InlineData("/data/")]
+    [InlineData("/data")]
+    [InlineData("/")]
+    [InlineData("/data/missing.xml")]
+    [InlineData("/uploads/missing.wav")]
+    [InlineData("//root/.local/share/Trailbook/Recordings/missing.wav")]
+    public async Task Lists_no_folder_and_answers_404_for_unknown_paths(string path)
+    {
+        using var response = await server.Client.GetAsync(server.AppUrl(path));
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/../secret.txt")]
+    [InlineData("/%2e%2e/secret.txt")]
+    [InlineData("/data/../../secret.txt")]
+    [InlineData("/data/%2e%2e/%2e%2e/secret.txt")]
+    [InlineData("/data/..%2f..%2fsecret.txt")]
+    [InlineData("/data/..%5c..%5csecret.txt")]
+    [InlineData("//..//secret.txt")]
+    [InlineData("/uploads/..%2fsecret.wav")]
+    [InlineData("/uploads/../../secret.wav")]
+    [InlineData("/..%2f..%2fsecret.wav")]
+    public async Task Refuses_paths_that_climb_out_of_the_served_folders(string target)
+    {
+        var response = await RawHttp.GetAsync(server.Host.BaseAddress, target);
+
+        Assert.Matches(@"^HTTP/1\.1 4\d\d ", response);
+        Assert.DoesNotContain(ServerScope.Secret, response, StringComparison.Ordinal);
+    }
+}
