@@ -1,0 +1,142 @@
+using System.Globalization;
+using Trailbook.Engine;
+using Trailbook.Engine.Input;
+using Trailbook.Engine.UI;
+using Trailbook.Scripting.Steps;
+
+namespace Trailbook.Scripting;
+
+/// <summary>
+/// The core commands: wait, frames, click, tap, key, screenshot, expect-text, expect-scene, quit.
+/// </summary>
+public sealed class BasicCommands : IScriptCommandSet
+{
+    private readonly IReadOnlyList<IObjectLocator> _locators;
+    private readonly Action<World, string>? _screenshot;
+    private readonly ScriptTimeouts _timeouts;
+
+    /// <param name="screenshot">Writes a screenshot of the frame to a path; null where there is no window.</param>
+    public BasicCommands(IReadOnlyList<IObjectLocator> locators, Action<World, string>? screenshot, ScriptTimeouts? timeouts = null)
+    {
+        _locators = locators;
+        _screenshot = screenshot;
+        _timeouts = timeouts ?? new ScriptTimeouts();
+    }
+
+    public IScriptStep? Create(ScriptCommand command) => command.Name switch
+    {
+        "wait" => Wait(Number(command, 0)),
+        "frames" => Frames((int)Number(command, 0)),
+        "click" => Click(command.Rest),
+        "tap" => Tap(Number(command, 0), Number(command, 1)),
+        "key" => Key(command),
+        "screenshot" => Screenshot(Argument(command, 0)),
+        "expect-text" => ExpectText(command.Rest),
+        "expect-scene" => ExpectScene(Argument(command, 0)),
+        "quit" => new DelegateStep((c, _) =>
+        {
+            c.World.Quit();
+            return true;
+        }),
+        _ => null,
+    };
+
+    private static IScriptStep Wait(double seconds)
+    {
+        double? end = null;
+        return new DelegateStep((c, _) =>
+        {
+            end ??= c.World.Time.Elapsed + seconds;
+            return c.World.Time.Elapsed >= end - 1e-6;
+        });
+    }
+
+    private static IScriptStep Frames(int frames) => new DelegateStep((_, frame) => frame >= frames);
+
+    private IScriptStep Click(string name)
+    {
+        if (name.Length == 0)
+        {
+            throw new ScriptFailure("click needs an object name");
+        }
+        return new PressStep(
+            c => _locators.Select(l => l.TryLocate(c.World, name, out var p) ? p : (System.Numerics.Vector2?)null).FirstOrDefault(p => p is not null),
+            _timeouts.Click,
+            () => $"no active object named '{name}' to click within {_timeouts.Click} s");
+    }
+
+    private static IScriptStep Tap(double x, double y) =>
+        new PressStep(c => ScriptRunner.FromTopLeft(c.World, (float)x, (float)y), 0, () => "");
+
+    private static IScriptStep Key(ScriptCommand command)
+    {
+        var name = Argument(command, 0);
+        if (!Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) || key == KeyCode.None)
+        {
+            throw new ScriptFailure($"no key named '{name}'");
+        }
+        return new DelegateStep((c, frame) =>
+        {
+            switch (frame)
+            {
+                case 0:
+                    c.World.Input.PressKey(key);
+                    return false;
+                case 1:
+                    c.World.Input.ReleaseKey(key);
+                    return false;
+                default:
+                    return true;
+            }
+        });
+    }
+
+    private IScriptStep Screenshot(string name)
+    {
+        var fileName = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png";
+        if (fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || fileName.Contains("..", StringComparison.Ordinal))
+        {
+            throw new ScriptFailure($"'{name}' is not a plain file name");
+        }
+        string? path = null;
+        return new DelegateStep((c, frame) =>
+        {
+            if (frame == 0)
+            {
+                if (_screenshot is null)
+                {
+                    throw new ScriptFailure("screenshots need the window");
+                }
+                Directory.CreateDirectory(c.ScreenshotFolder);
+                path = Path.Combine(c.ScreenshotFolder, fileName);
+                _screenshot(c.World, path);
+                return false;
+            }
+            if (File.Exists(path))
+            {
+                return true;
+            }
+            return frame > 30 ? throw new ScriptFailure($"the screenshot {path} was not written") : false;
+        });
+    }
+
+    private IScriptStep ExpectText(string text) => new ExpectStep(
+        _timeouts.Text,
+        c => VisibleTexts(c.World).Any(t => t.Contains(text, StringComparison.Ordinal)),
+        c => $"no active label showed \"{text}\" within {_timeouts.Text} s; showing: {string.Join(" | ", VisibleTexts(c.World).Where(t => t.Length > 0).Take(12).Select(t => $"\"{t}\""))}");
+
+    private IScriptStep ExpectScene(string name) => new ExpectStep(
+        _timeouts.Scene,
+        c => c.World.ActiveScene.Name == name,
+        c => $"scene '{name}' was not active within {_timeouts.Scene} s; the active scene is '{c.World.ActiveScene.Name}'");
+
+    private static IEnumerable<string> VisibleTexts(World world) => world.FindObjectsOfType<Label>().Select(l => l.text);
+
+    private static string Argument(ScriptCommand command, int index) =>
+        index < command.Arguments.Count ? command.Arguments[index] : throw new ScriptFailure($"'{command.Name}' needs more arguments");
+
+    private static double Number(ScriptCommand command, int index) =>
+        double.TryParse(Argument(command, index), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0
+            ? value
+            : throw new ScriptFailure($"'{Argument(command, index)}' is not a number");
+}

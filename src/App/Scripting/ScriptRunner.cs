@@ -1,0 +1,103 @@
+using System.Numerics;
+using Trailbook.Engine;
+using Trailbook.Engine.Core;
+
+namespace Trailbook.Scripting;
+
+/// <summary>
+/// Carries out a script over frames, right after input is polled so that its pointer and keys win.
+/// A failed command prints why and ends the app with exit code 1; a finished script ends it with 0.
+/// </summary>
+public sealed class ScriptRunner : IFrameSystem
+{
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly IReadOnlyList<IScriptCommandSet> _sets;
+    private readonly ScriptContext _context;
+    private readonly TextWriter _output;
+    private int _next;
+    private IScriptStep? _current;
+    private ScriptCommand? _currentCommand;
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IReadOnlyList<IScriptCommandSet> sets, ScriptContext context, TextWriter output)
+    {
+        _commands = commands;
+        _sets = sets;
+        _context = context;
+        _output = output;
+        foreach (var command in commands)
+        {
+            try
+            {
+                if (!sets.Any(s => s.Create(command) is not null))
+                {
+                    throw new ScriptFailure("unknown command");
+                }
+            }
+            catch (ScriptFailure failure)
+            {
+                throw new ScriptFailure($"line {command.Line}: {command.Text}: {failure.Message}");
+            }
+        }
+    }
+
+    public int Order => 1000;
+
+    /// <summary>Null while running; 0 when the script ended well, 1 when a command failed.</summary>
+    public int? ExitCode { get; private set; }
+
+    public bool Handles(FramePhase phase) => phase == FramePhase.PollInput;
+
+    public void Run(FramePhase phase, World world)
+    {
+        if (ExitCode is not null)
+        {
+            return;
+        }
+        if (_context.Pointer is { } pointer)
+        {
+            world.Input.SetMousePosition(pointer);
+        }
+        try
+        {
+            while (true)
+            {
+                if (_current is null)
+                {
+                    if (_next >= _commands.Count)
+                    {
+                        Finish(world, 0, "script finished");
+                        return;
+                    }
+                    _currentCommand = _commands[_next++];
+                    _output.WriteLine($"script: {_currentCommand.Text}");
+                    _current = _sets.Select(s => s.Create(_currentCommand)).First(s => s is not null);
+                }
+                if (!_current!.Advance(_context))
+                {
+                    return;
+                }
+                _current = null;
+                if (world.QuitRequested)
+                {
+                    ExitCode ??= 0;
+                    return;
+                }
+            }
+        }
+        catch (ScriptFailure failure)
+        {
+            Finish(world, 1, $"script failed at line {_currentCommand?.Line}: {_currentCommand?.Text}: {failure.Message}");
+        }
+    }
+
+    private void Finish(World world, int code, string message)
+    {
+        ExitCode = code;
+        _output.WriteLine(message);
+        (code == 0 ? (Action<string>)world.Log.Info : world.Log.Error)(message);
+        world.Quit();
+    }
+
+    /// <summary>Converts a top-left pixel to the engine's bottom-left screen point.</summary>
+    public static Vector2 FromTopLeft(World world, float x, float y) => new(x, world.Screen.Height - y);
+}

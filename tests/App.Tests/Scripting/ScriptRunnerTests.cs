@@ -1,0 +1,101 @@
+using System.Numerics;
+using Trailbook.Engine;
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Input;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.UI;
+using Trailbook.Scripting;
+
+namespace Trailbook.Tests.Scripting;
+
+public sealed class ScriptRunnerTests
+{
+    public sealed class InputLog : Behaviour
+    {
+        public readonly List<string> seen = new();
+
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0))
+            {
+                seen.Add($"down {Input.MousePosition.X},{Input.MousePosition.Y}");
+            }
+            if (Input.GetMouseButtonUp(0))
+            {
+                seen.Add("up");
+            }
+            if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                seen.Add("escape");
+            }
+        }
+    }
+
+    private sealed class FixedLocator(string name, Vector2 point) : IObjectLocator
+    {
+        public bool TryLocate(World world, string objectName, out Vector2 screenPoint)
+        {
+            screenPoint = point;
+            return objectName == name && world.Find(name) is not null;
+        }
+    }
+
+    private static (ScriptRunner Runner, StringWriter Output) Install(HeadlessHost host, string script, params IObjectLocator[] locators)
+    {
+        var output = new StringWriter();
+        var commands = new BasicCommands(locators, null, new ScriptTimeouts(Text: 0.5, Scene: 0.5, Click: 0.5));
+        var runner = new ScriptRunner(ScriptParser.Parse(script), [commands], new ScriptContext(host.World, host.DataRoot), output);
+        host.World.AddSystem(runner);
+        return (runner, output);
+    }
+
+    [Fact]
+    public void Taps_clicks_keys_and_waits_run_in_order_and_a_finished_script_exits_with_0()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.1f };
+        var log = host.CreateObject("log").AddComponent<InputLog>();
+        var (runner, _) = Install(host, """
+            # a comment line
+            tap 10 20
+            click Go   # trailing comment
+            key escape
+            wait 0.5
+            frames 2
+            """, new FixedLocator("Go", new Vector2(100, 200)));
+        host.CreateObject("Go");
+
+        Assert.True(host.StepUntil(() => runner.ExitCode is not null, 100));
+        Assert.Equal(0, runner.ExitCode);
+        Assert.True(host.World.QuitRequested);
+        Assert.Equal(["down 10,940", "up", "down 100,200", "up", "escape"], log.seen);
+    }
+
+    [Fact]
+    public void A_failed_expectation_says_why_and_exits_with_1()
+    {
+        using var host = new HeadlessHost();
+        var label = host.CreateObject("Status").AddComponent<Label>();
+        label.text = "Please Wait";
+        var (runner, output) = Install(host, "expect-text Please Wait\nexpect-scene Menu0\n");
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (runner.ExitCode is null && DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Equal(1, runner.ExitCode);
+        Assert.Contains("script failed at line 2: expect-scene Menu0: scene 'Menu0' was not active within 0.5 s", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 1: jump 3: unknown command")]
+    [InlineData("wait soon", "line 1: wait soon: 'soon' is not a number")]
+    [InlineData("\nkey Hyper", "line 2: key Hyper: no key named 'Hyper'")]
+    [InlineData("screenshot ../x", "line 1: screenshot ../x: '../x' is not a plain file name")]
+    public void A_bad_script_is_refused_before_it_runs(string script, string message)
+    {
+        using var host = new HeadlessHost();
+        var error = Assert.Throws<ScriptFailure>(() => Install(host, script));
+        Assert.Equal(message, error.Message);
+    }
+}
