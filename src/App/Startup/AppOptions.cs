@@ -1,0 +1,24 @@
+namespace Trailbook.Startup;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    /// <summary>Use this content server instead of starting the embedded one.</summary>
+    public Uri? ContentServer { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public bool Offline { get; init; }
+
+    public bool DebugLog { get; init; }
+
+    public string? Script { get; init; }
+
+    public string? Screenshots { get; init; }
+
+    /// <summary>"virtual" (default), "webcam", "webcam:N" or "file:PATH".</summary>
+    public string Camera { get; init; } = "virtual";
+
+    /// <summary>Open this scene instead of the first of the build.</summary>
+    public string? Scene { get; init; }
+}

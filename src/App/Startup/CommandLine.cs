@@ -1,0 +1,72 @@
+using System.CommandLine;
+
+namespace Trailbook.Startup;
+
+/// <summary>Reads the app's options; --help lists them.</summary>
+public static class CommandLine
+{
+    /// <returns>The options, or null when the run should end at once with <paramref name="exitCode"/> (help shown or a bad option).</returns>
+    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var contentServer = new Option<string?>("--content-server") { Description = "Use this content server (http or https base URL) instead of the embedded one" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for persistent data and the cache (default: ~/.local/share/Trailbook and ~/.cache/Trailbook)" };
+        var offline = new Option<bool>("--offline") { Description = "Start with the network not reachable" };
+        var debugLog = new Option<bool>("--debug-log") { Description = "Write the detailed log lines" };
+        var script = new Option<string?>("--script") { Description = "Run the commands of this script file, then quit" };
+        var screenshots = new Option<string?>("--screenshots") { Description = "Folder for the screenshots a script takes (default: ./screenshots)" };
+        var camera = new Option<string>("--camera") { Description = "Camera: virtual, webcam[:index] or file:<video path>", DefaultValueFactory = _ => "virtual" };
+        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu" };
+        var root = new RootCommand("Trailbook, the AR companion of the Ostrel visitor attraction")
+        {
+            contentServer, dataDir, offline, debugLog, script, screenshots, camera, scene,
+        };
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+            {
+                error.WriteLine(e.Message);
+            }
+            exitCode = 2;
+            return null;
+        }
+        if (args.Any(a => a is "--help" or "-h" or "-?"))
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        var serverText = result.GetValue(contentServer);
+        Uri? server = null;
+        if (serverText is not null && (!Uri.TryCreate(serverText, UriKind.Absolute, out server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps)))
+        {
+            error.WriteLine($"--content-server must be an http or https address, not '{serverText}'");
+            exitCode = 2;
+            return null;
+        }
+        var cameraValue = result.GetValue(camera) ?? "virtual";
+        if (!IsCamera(cameraValue))
+        {
+            error.WriteLine($"--camera must be virtual, webcam, webcam:<index> or file:<path>, not '{cameraValue}'");
+            exitCode = 2;
+            return null;
+        }
+        exitCode = 0;
+        return new AppOptions
+        {
+            ContentServer = server,
+            DataDir = result.GetValue(dataDir),
+            Offline = result.GetValue(offline),
+            DebugLog = result.GetValue(debugLog),
+            Script = result.GetValue(script),
+            Screenshots = result.GetValue(screenshots),
+            Camera = cameraValue,
+            Scene = result.GetValue(scene),
+        };
+    }
+
+    private static bool IsCamera(string value) =>
+        value is "virtual" or "webcam"
+        || (value.StartsWith("webcam:", StringComparison.Ordinal) && int.TryParse(value["webcam:".Length..], out var i) && i >= 0)
+        || (value.StartsWith("file:", StringComparison.Ordinal) && value.Length > "file:".Length);
+}
