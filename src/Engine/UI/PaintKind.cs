@@ -1,0 +1,10 @@
+namespace Trailbook.Engine.UI;
+
+public enum PaintKind
+{
+    Rect,
+    Texture,
+    Radial,
+    Text,
+    Line,
+}

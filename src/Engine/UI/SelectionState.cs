@@ -1,0 +1,9 @@
+namespace Trailbook.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}
