@@ -16,6 +16,11 @@ public sealed class AssetDatabase
             using var reader = new StreamReader(source.Open(path));
             return new TextAsset(path, reader.ReadToEnd());
         });
+        AddLoader(typeof(Animation.AnimationClip), (source, path) =>
+        {
+            using var reader = new StreamReader(source.Open(path));
+            return Animation.AnimationClip.Parse(reader.ReadToEnd(), $"{source.Description}: {path}");
+        });
     }
 
     public void AddLoader(Type assetType, Func<IContentSource, string, object> load) => _loaders[assetType] = load;

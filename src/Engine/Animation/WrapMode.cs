@@ -1,0 +1,9 @@
+namespace Trailbook.Engine.Animation;
+
+public enum WrapMode
+{
+    Once,
+    Loop,
+    PingPong,
+    ClampForever,
+}
