@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.Storage;
+using Trailbook.Engine.Web;
 
 namespace Trailbook.Engine;
 
@@ -20,6 +22,8 @@ public sealed class World : IDisposable
     private float _fixedAccumulator;
     private bool _paused;
     private int _slowFrames;
+    private WebService? _web;
+    private BundleCache? _bundles;
 
     public World(WorldOptions? options = null)
     {
@@ -61,6 +65,12 @@ public sealed class World : IDisposable
 
     /// <summary>Deployment settings: server addresses and other values chosen per installation.</summary>
     public AppConfig Config { get; }
+
+    /// <summary>Web requests and network reachability; made on first use.</summary>
+    public WebService Web => _web ??= new WebService(Config, Log);
+
+    /// <summary>The versioned bundle cache under the persistent data folder; made on first use.</summary>
+    public BundleCache Bundles => _bundles ??= new BundleCache(this);
 
     public bool IsPaused => _paused;
 
@@ -331,5 +341,7 @@ public sealed class World : IDisposable
             system.Dispose();
         }
         _systems.Clear();
+        _bundles?.Dispose();
+        _web?.Dispose();
     }
 }

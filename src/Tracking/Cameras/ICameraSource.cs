@@ -1,0 +1,14 @@
+namespace Trailbook.Tracking.Cameras;
+
+/// <summary>Anything that yields camera images: the virtual desk, a webcam or a video file.</summary>
+public interface ICameraSource : IDisposable
+{
+    int Width { get; }
+
+    int Height { get; }
+
+    CameraIntrinsics Intrinsics { get; }
+
+    /// <summary>False when no new frame is available (end of a file, a camera that stopped).</summary>
+    bool TryGetFrame(out CameraFrame frame);
+}

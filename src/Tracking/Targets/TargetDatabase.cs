@@ -1,0 +1,67 @@
+namespace Trailbook.Tracking.Targets;
+
+/// <summary>An image-target database: the targets of one XML and DAT pair, ready for the tracker.</summary>
+public sealed class TargetDatabase : IDisposable
+{
+    public TargetDatabase(string name, IReadOnlyList<ImageTarget> targets)
+    {
+        Name = name;
+        Targets = targets;
+    }
+
+    public string Name { get; }
+
+    public IReadOnlyList<ImageTarget> Targets { get; }
+
+    /// <summary>Loads a pair; the DAT file defaults to the XML path with the extension ".dat".</summary>
+    /// <exception cref="TargetDatabaseException">either file is missing, malformed, truncated or they disagree</exception>
+    public static TargetDatabase Load(string xmlPath, string? datPath = null)
+    {
+        datPath ??= Path.ChangeExtension(xmlPath, ".dat");
+        var sizes = TargetListXml.Read(xmlPath);
+        var entries = DatReader.Read(datPath).ToDictionary(e => e.Name, StringComparer.Ordinal);
+        var targets = new List<ImageTarget>(sizes.Count);
+        foreach (var size in sizes)
+        {
+            if (!entries.Remove(size.Name, out var entry))
+            {
+                foreach (var target in targets)
+                {
+                    target.Dispose();
+                }
+                throw new TargetDatabaseException(datPath, $"holds no target '{size.Name}' that {Path.GetFileName(xmlPath)} lists");
+            }
+            targets.Add(new ImageTarget(size.Name, size.WidthMetres, size.HeightMetres, entry.Image, entry.Keypoints, entry.Descriptors));
+        }
+        foreach (var unused in entries.Values)
+        {
+            unused.Image.Dispose();
+        }
+        return new TargetDatabase(Path.GetFileNameWithoutExtension(xmlPath), targets);
+    }
+
+    /// <summary>Writes &lt;folder&gt;/&lt;name&gt;.xml and .dat, each through a temporary file so a reader never sees half a file.</summary>
+    public void Save(string folder, string? name = null)
+    {
+        name ??= Name;
+        Directory.CreateDirectory(folder);
+        var xml = TargetListXml.Write(Targets.Select(t => new TargetSize(t.Name, t.WidthMetres, t.HeightMetres)));
+        WriteAtomically(Path.Combine(folder, name + ".dat"), DatWriter.Write(Targets));
+        WriteAtomically(Path.Combine(folder, name + ".xml"), System.Text.Encoding.UTF8.GetBytes(xml));
+    }
+
+    public void Dispose()
+    {
+        foreach (var target in Targets)
+        {
+            target.Dispose();
+        }
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temporary = path + ".tmp";
+        File.WriteAllBytes(temporary, bytes);
+        File.Move(temporary, path, overwrite: true);
+    }
+}

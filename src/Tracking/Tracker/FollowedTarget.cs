@@ -1,0 +1,170 @@
+using System.Numerics;
+using OpenCvSharp;
+using Trailbook.Tracking.Geometry;
+using Trailbook.Tracking.Targets;
+
+namespace Trailbook.Tracking.Tracker;
+
+/// <summary>
+/// A target followed from frame to frame. Its points are matched against a fixed keyframe rather than the previous
+/// frame, so a still page does not wander; the keyframe is renewed once the view has turned, scaled or slid enough
+/// that the old one no longer looks like the page does now.
+/// </summary>
+internal sealed class FollowedTarget : IDisposable
+{
+    private const int Margin = 24;
+    private const int MinPoints = 8;
+    private const int GoodPoints = 15;
+    private const float MaxLkError = 30;
+    private const double FitThreshold = 1.5;
+    private const double MaxScaleChange = 0.1;
+    private const double MaxTurnRadians = 8 * Math.PI / 180;
+    private const double MaxStretch = 1.12;
+    private const double MinAliveShare = 0.6;
+
+    private static readonly Size Window = new(21, 21);
+    private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
+
+    private Keyframe? _keyframe;
+    private Point2f[] _keyPoints = [];
+    private Point2f[] _targetPoints = [];
+    private double[,] _keyHomography;
+    private double[,]? _previous;
+
+    public FollowedTarget(int index, ImageTarget target, double[,] homography)
+    {
+        Index = index;
+        Target = target;
+        Homography = homography;
+        _keyHomography = homography;
+    }
+
+    public int Index { get; }
+
+    public ImageTarget Target { get; }
+
+    /// <summary>Target pixels to frame pixels.</summary>
+    public double[,] Homography { get; private set; }
+
+    public int Inliers { get; private set; }
+
+    public bool Reliable => Inliers >= GoodPoints;
+
+    public bool NeedsKeyframe { get; private set; } = true;
+
+    /// <summary>Follows the points into the new frame; false when the target is lost.</summary>
+    public bool Follow(Mat grey)
+    {
+        if (_keyframe is null || _keyPoints.Length < MinPoints)
+        {
+            return false;
+        }
+        var predicted = _previous is null ? Homography : Mat3.Multiply(Homography, Mat3.Multiply(Mat3.Invert(_previous), Homography));
+        var guesses = _targetPoints.Select(p => ToPoint(Mat3.Apply(predicted, p.X, p.Y))).ToArray();
+        var region = Region(_keyPoints.Concat(guesses), grey.Width, grey.Height);
+        if (region.Width < Window.Width || region.Height < Window.Height)
+        {
+            return false;
+        }
+        var origin = new Point2f(region.X, region.Y);
+        var from = _keyPoints.Select(p => p - origin).ToArray();
+        var to = guesses.Select(p => p - origin).ToArray();
+        using (var keyRegion = new Mat(_keyframe.Grey, region))
+        using (var frameRegion = new Mat(grey, region))
+        {
+            Cv2.CalcOpticalFlowPyrLK(keyRegion, frameRegion, from, ref to, out var status, out var error, Window, 3, Criteria, OpticalFlowFlags.UseInitialFlow, 1e-4);
+            var targetSide = new List<Point2f>();
+            var frameSide = new List<Point2f>();
+            for (var i = 0; i < to.Length; i++)
+            {
+                var p = to[i];
+                if (status[i] == 1 && error[i] < MaxLkError && p.X >= 0 && p.Y >= 0 && p.X < region.Width && p.Y < region.Height)
+                {
+                    targetSide.Add(_targetPoints[i]);
+                    frameSide.Add(p + origin);
+                }
+            }
+            var (h, inliers) = PointFit.Fit(targetSide, frameSide, FitThreshold);
+            if (h is null || inliers < MinPoints || !PageQuad.IsPlausible(h, Target))
+            {
+                return false;
+            }
+            _previous = Homography;
+            Homography = h;
+            Inliers = inliers;
+        }
+        NeedsKeyframe = Inliers < MinAliveShare * _keyPoints.Length || ViewChanged();
+        return true;
+    }
+
+    /// <summary>Takes fresh points on the page as it is seen in this frame, after pulling the homography onto the page itself.</summary>
+    public void TakeKeyframe(Mat grey, Keyframe keyframe, int points, TemplateRefiner refiner)
+    {
+        Homography = refiner.Refine(grey, Target, Homography);
+        var corners = PageQuad.Corners(Homography, Target);
+        var region = Region(corners.Select(ToPoint), grey.Width, grey.Height);
+        if (region.Width < Window.Width || region.Height < Window.Height)
+        {
+            return;
+        }
+        using var mask = new Mat(region.Size, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillConvexPoly(mask, corners.Select(c => new Point(c.X - region.X, c.Y - region.Y)).ToArray(), Scalar.All(255));
+        var area = Math.Max(PageQuad.Area(corners), 1);
+        var spacing = Math.Clamp(Math.Sqrt(area / points) * 0.6, 5, 40);
+        using var view = new Mat(grey, region);
+        var found = Cv2.GoodFeaturesToTrack(view, points, 0.01, spacing, mask, 5, false, 0.04)
+            .Select(p => new Point2f(p.X + region.X, p.Y + region.Y))
+            .ToArray();
+        var inverse = Mat3.Invert(Homography);
+        _keyPoints = found;
+        _targetPoints = found.Select(p => ToPoint(Mat3.Apply(inverse, p.X, p.Y))).ToArray();
+        _keyHomography = Homography;
+        _keyframe?.Release();
+        _keyframe = keyframe;
+        _keyframe.Acquire();
+        NeedsKeyframe = false;
+    }
+
+    public void Dispose()
+    {
+        _keyframe?.Release();
+        _keyframe = null;
+    }
+
+    /// <summary>Whether the page's look has changed since the keyframe: scale, turn or stretch of the keyframe-to-frame map at the page centre.</summary>
+    private bool ViewChanged()
+    {
+        var map = Mat3.Multiply(Homography, Mat3.Invert(_keyHomography));
+        var centre = Mat3.Apply(_keyHomography, (Target.Image.Width - 1) / 2.0, (Target.Image.Height - 1) / 2.0);
+        var c = Mat3.Apply(map, centre.X, centre.Y);
+        var dx = Mat3.Apply(map, centre.X + 1, centre.Y) - c;
+        var dy = Mat3.Apply(map, centre.X, centre.Y + 1) - c;
+        double a = dx.X, b = dy.X, cc = dx.Y, d = dy.Y;
+        var scale = Math.Sqrt(Math.Abs(a * d - b * cc));
+        var turn = Math.Atan2(cc - b, a + d);
+        var sum = a * a + b * b + cc * cc + d * d;
+        var det = Math.Abs(a * d - b * cc);
+        var root = Math.Sqrt(Math.Max(0, sum * sum / 4 - det * det));
+        var stretch = Math.Sqrt((sum / 2 + root) / Math.Max(1e-12, sum / 2 - root));
+        return Math.Abs(Math.Log(scale)) > MaxScaleChange || Math.Abs(turn) > MaxTurnRadians || stretch > MaxStretch;
+    }
+
+    private static Rect Region(IEnumerable<Point2f> points, int width, int height)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in points)
+        {
+            x0 = Math.Min(x0, p.X);
+            y0 = Math.Min(y0, p.Y);
+            x1 = Math.Max(x1, p.X);
+            y1 = Math.Max(y1, p.Y);
+        }
+        var left = Math.Clamp((int)x0 - Margin, 0, width);
+        var top = Math.Clamp((int)y0 - Margin, 0, height);
+        var right = Math.Clamp((int)x1 + Margin, 0, width);
+        var bottom = Math.Clamp((int)y1 + Margin, 0, height);
+        return new Rect(left, top, right - left, bottom - top);
+    }
+
+    private static Point2f ToPoint(Vector2 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,143 @@
+using OpenCvSharp;
+using Trailbook.Tracking.Cameras;
+using Trailbook.Tracking.Sdk;
+using Trailbook.Tracking.Targets;
+
+namespace Trailbook.Tracking.Tracker;
+
+/// <summary>
+/// The tracker's work on one frame, in order: follow the targets already followed, look for new ones when it is time,
+/// renew keyframes that have gone stale, then poses; targets that were lost keep their pose through the device's odometry.
+/// </summary>
+internal sealed class FrameStep
+{
+    private readonly CameraFrame _frame;
+    private readonly Mat _grey;
+    private readonly IReadOnlyList<ImageTarget> _targets;
+    private readonly Dictionary<int, TargetState> _states;
+    private readonly TrackerOptions _options;
+    private readonly TargetDetector _detector;
+    private readonly TemplateRefiner _refiner;
+    private Keyframe? _keyframe;
+
+    public FrameStep(CameraFrame frame, Mat grey, IReadOnlyList<ImageTarget> targets, Dictionary<int, TargetState> states,
+        TrackerOptions options, TargetDetector detector, TemplateRefiner refiner)
+    {
+        _frame = frame;
+        _grey = grey;
+        _targets = targets;
+        _states = states;
+        _options = options;
+        _detector = detector;
+        _refiner = refiner;
+    }
+
+    public TrackingResults Run(long frameIndex)
+    {
+        try
+        {
+            FollowKnown();
+            var followed = _states.Values.Count(s => s.Followed is not null);
+            if (followed < _options.MaxSimultaneousTargets && (followed == 0 || frameIndex % _options.DetectionInterval == 0))
+            {
+                DetectNew(followed);
+            }
+            RenewKeyframes();
+            UpdatePoses();
+            return Results();
+        }
+        finally
+        {
+            _keyframe?.DisposeIfUnused();
+        }
+    }
+
+    private void FollowKnown()
+    {
+        foreach (var (index, state) in _states.ToList())
+        {
+            if (state.Followed is { } followed && followed.Follow(_grey))
+            {
+                state.Status = followed.Reliable ? TrackableStatus.Tracked : TrackableStatus.Limited;
+                continue;
+            }
+            state.Followed?.Dispose();
+            state.Followed = null;
+            if (_frame.WorldFromCamera is { } worldFromCamera && state.WorldFromTarget is { } worldFromTarget)
+            {
+                state.Status = TrackableStatus.ExtendedTracked;
+                state.CameraFromTarget = worldFromCamera.Inverse() * worldFromTarget;
+                state.Corners = PoseSolver.Project(state.CameraFromTarget, _targets[index], _frame.Intrinsics);
+            }
+            else
+            {
+                _states.Remove(index);
+            }
+        }
+    }
+
+    private void DetectNew(int followed)
+    {
+        using var mask = followed == 0 ? null : FreeArea();
+        var skip = _states.Where(s => s.Value.Followed is not null).Select(s => s.Key).ToHashSet();
+        foreach (var detection in _detector.Detect(_grey, mask, skip, _options.MaxSimultaneousTargets - followed))
+        {
+            if (!_states.TryGetValue(detection.Target, out var state))
+            {
+                _states[detection.Target] = state = new TargetState();
+            }
+            state.Followed = new FollowedTarget(detection.Target, _targets[detection.Target], detection.Homography);
+            state.Status = TrackableStatus.Detected;
+        }
+    }
+
+    /// <summary>The frame outside the pages already followed, so that detection spends its features on the rest.</summary>
+    private Mat FreeArea()
+    {
+        var mask = new Mat(_grey.Size(), MatType.CV_8UC1, Scalar.All(255));
+        foreach (var state in _states.Values)
+        {
+            if (state.Followed is { } followed)
+            {
+                var corners = PageQuad.Corners(followed.Homography, followed.Target);
+                Cv2.FillConvexPoly(mask, corners.Select(c => new Point(c.X, c.Y)).ToArray(), Scalar.All(0));
+            }
+        }
+        return mask;
+    }
+
+    private void RenewKeyframes()
+    {
+        var followed = _states.Values.Where(s => s.Followed is not null).Select(s => s.Followed!).ToList();
+        var budget = followed.Count == 0 ? 0 : Math.Clamp(_options.PointBudget / followed.Count, 30, 120);
+        foreach (var target in followed.Where(f => f.NeedsKeyframe))
+        {
+            _keyframe ??= new Keyframe(_grey.Clone());
+            target.TakeKeyframe(_grey, _keyframe, budget, _refiner);
+        }
+    }
+
+    private void UpdatePoses()
+    {
+        foreach (var state in _states.Values)
+        {
+            if (state.Followed is not { } followed)
+            {
+                continue;
+            }
+            state.Corners = PageQuad.Corners(followed.Homography, followed.Target);
+            state.CameraFromTarget = PoseSolver.Solve(state.Corners, followed.Target, _frame.Intrinsics);
+            state.WorldFromTarget = _frame.WorldFromCamera is { } worldFromCamera ? worldFromCamera * state.CameraFromTarget : null;
+        }
+    }
+
+    private TrackingResults Results()
+    {
+        var results = _states
+            .OrderBy(s => s.Key)
+            .Select(s => new TargetResult(_targets[s.Key].Name, s.Value.Status, s.Value.CameraFromTarget, s.Value.Corners,
+                _targets[s.Key].WidthMetres, _targets[s.Key].HeightMetres))
+            .ToList();
+        return new TrackingResults(_frame.Timestamp, results);
+    }
+}

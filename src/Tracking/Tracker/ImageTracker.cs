@@ -1,0 +1,213 @@
+using OpenCvSharp;
+using Trailbook.Tracking.Cameras;
+using Trailbook.Tracking.Targets;
+
+namespace Trailbook.Tracking.Tracker;
+
+/// <summary>
+/// Finds and follows the targets of the loaded databases in camera frames and reports a status and pose per target.
+/// <see cref="Submit"/> hands a frame to a worker thread and returns at once, <see cref="TryTakeResults"/> picks up the
+/// newest results: the caller's thread never waits. <see cref="Process"/> does the same work synchronously.
+/// Poses use OpenCV's camera frame (x right, y down, z forward); see <see cref="TargetResult"/> for the y-up form.
+/// </summary>
+public sealed class ImageTracker : IDisposable
+{
+    private readonly object _sync = new();
+    private readonly TrackerOptions _options;
+    private readonly List<TargetDatabase> _databases = [];
+    private readonly List<ImageTarget> _targets = [];
+    private readonly Dictionary<int, TargetState> _states = [];
+    private readonly TargetDetector _detector = new();
+    private readonly TemplateRefiner _refiner = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private Thread? _worker;
+    private CameraFrame? _pending;
+    private TrackingResults? _latest;
+    private long _frameIndex;
+    private bool _running = true;
+    private volatile bool _disposed;
+
+    public ImageTracker(TrackerOptions? options = null)
+    {
+        _options = options ?? new TrackerOptions();
+    }
+
+    /// <summary>An error the worker thread met on its last frame, for the caller to log; null once a frame succeeds.</summary>
+    public Exception? LastError { get; private set; }
+
+    public bool IsRunning
+    {
+        get
+        {
+            lock (_sync)
+            {
+                return _running;
+            }
+        }
+    }
+
+    public IReadOnlyList<ImageTarget> Targets
+    {
+        get
+        {
+            lock (_sync)
+            {
+                return _targets.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Adds a database's targets; their names must not clash with targets already loaded.</summary>
+    public void Load(TargetDatabase database)
+    {
+        lock (_sync)
+        {
+            var clash = database.Targets.FirstOrDefault(t => _targets.Exists(o => o.Name == t.Name));
+            if (clash is not null)
+            {
+                throw new ArgumentException($"target '{clash.Name}' of database '{database.Name}' is already loaded");
+            }
+            _databases.Add(database);
+            Rebuild();
+        }
+    }
+
+    /// <summary>Removes a database's targets; the database itself stays with its owner.</summary>
+    public void Unload(TargetDatabase database)
+    {
+        lock (_sync)
+        {
+            if (_databases.Remove(database))
+            {
+                Rebuild();
+            }
+        }
+    }
+
+    /// <summary>Resumes tracking after <see cref="Stop"/>.</summary>
+    public void Start()
+    {
+        lock (_sync)
+        {
+            _running = true;
+        }
+    }
+
+    /// <summary>Stops tracking: every target drops to no pose and frames are ignored until <see cref="Start"/>.</summary>
+    public void Stop()
+    {
+        lock (_sync)
+        {
+            _running = false;
+            Reset();
+        }
+    }
+
+    /// <summary>Queues a frame for the worker thread; a frame still waiting is replaced, as only the newest matters.</summary>
+    public void Submit(CameraFrame frame)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        frame.Validate();
+        if (_worker is null)
+        {
+            lock (_sync)
+            {
+                _worker ??= StartWorker();
+            }
+        }
+        Volatile.Write(ref _pending, frame);
+        _wake.Set();
+    }
+
+    /// <summary>The results of the newest frame processed since the last call, if any.</summary>
+    public bool TryTakeResults(out TrackingResults results)
+    {
+        var latest = Interlocked.Exchange(ref _latest, null);
+        results = latest ?? TrackingResults.Empty(TimeSpan.Zero);
+        return latest is not null;
+    }
+
+    /// <summary>Runs detection and tracking on one frame on the calling thread.</summary>
+    public TrackingResults Process(CameraFrame frame)
+    {
+        frame.Validate();
+        lock (_sync)
+        {
+            if (!_running)
+            {
+                return TrackingResults.Empty(frame.Timestamp);
+            }
+            using var pixels = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Pixels);
+            using var grey = new Mat();
+            Cv2.CvtColor(pixels, grey, frame.Format == FramePixelFormat.Bgr24 ? ColorConversionCodes.BGR2GRAY : ColorConversionCodes.RGB2GRAY);
+            var step = new FrameStep(frame, grey, _targets, _states, _options, _detector, _refiner);
+            var results = step.Run(_frameIndex);
+            _frameIndex++;
+            return results;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _wake.Set();
+        _worker?.Join();
+        lock (_sync)
+        {
+            Reset();
+            _detector.Dispose();
+        }
+        _wake.Dispose();
+    }
+
+    private Thread StartWorker()
+    {
+        var thread = new Thread(Work) { IsBackground = true, Name = "Trailbook image tracker" };
+        thread.Start();
+        return thread;
+    }
+
+    private void Work()
+    {
+        while (!_disposed)
+        {
+            _wake.WaitOne();
+            var frame = Interlocked.Exchange(ref _pending, null);
+            if (frame is null || _disposed)
+            {
+                continue;
+            }
+            try
+            {
+                Volatile.Write(ref _latest, Process(frame));
+                LastError = null;
+            }
+            catch (Exception e) when (e is OpenCVException or ArgumentException or InvalidOperationException or ArithmeticException)
+            {
+                LastError = e;
+            }
+        }
+    }
+
+    private void Rebuild()
+    {
+        Reset();
+        _targets.Clear();
+        _targets.AddRange(_databases.SelectMany(d => d.Targets));
+        _detector.SetTargets(_targets);
+        _refiner.Clear();
+    }
+
+    private void Reset()
+    {
+        foreach (var state in _states.Values)
+        {
+            state.Followed?.Dispose();
+        }
+        _states.Clear();
+    }
+}

@@ -1,0 +1,103 @@
+using OpenCvSharp;
+using Trailbook.Tracking.Targets;
+
+namespace Trailbook.Tracking.Tracker;
+
+/// <summary>
+/// Finds targets in a frame without any history: ORB features of the frame, nearest database descriptors through the
+/// shared index, votes per target, then a RANSAC homography for the best-voted targets only.
+/// </summary>
+internal sealed class TargetDetector : IDisposable
+{
+    private const int MaxDistance = 64;
+    private const double Ratio = 0.8;
+    private const int MinVotes = 10;
+    private const int MinInliers = 15;
+    private const double MinInlierShare = 0.3;
+    private const double ReprojectionThreshold = 5;
+    private const int ExtraCandidates = 4;
+    private const double GuidedThreshold = 3;
+    private const int GuidedPasses = 3;
+
+    private readonly ORB _orb = ORB.Create(1500, 1.25f, 4, 31, 0, 2, ORBScoreType.Harris, 31, 15);
+    private IReadOnlyList<ImageTarget> _targets = [];
+    private DescriptorIndex _index = new([]);
+
+    public void SetTargets(IReadOnlyList<ImageTarget> targets)
+    {
+        _targets = targets;
+        _index = new DescriptorIndex(targets);
+    }
+
+    /// <param name="mask">where to look (non-zero), or null for the whole frame</param>
+    /// <param name="skip">targets already followed</param>
+    public List<Detection> Detect(Mat grey, Mat? mask, IReadOnlySet<int> skip, int maxResults)
+    {
+        var found = new List<Detection>();
+        if (_index.Count == 0 || maxResults <= 0)
+        {
+            return found;
+        }
+        using var descriptors = new Mat();
+        _orb.DetectAndCompute(grey, mask!, out var keypoints, descriptors);
+        if (keypoints.Length == 0)
+        {
+            return found;
+        }
+        descriptors.GetArray(out byte[] packed);
+        var byTarget = new Dictionary<int, List<DescriptorMatch>>();
+        foreach (var m in _index.Query(packed, keypoints.Length))
+        {
+            if (m.Distance > MaxDistance || m.Distance >= Ratio * m.SecondDistance || skip.Contains(m.Target))
+            {
+                continue;
+            }
+            if (!byTarget.TryGetValue(m.Target, out var list))
+            {
+                byTarget[m.Target] = list = [];
+            }
+            list.Add(m);
+        }
+        var guided = new GuidedMatcher(keypoints, packed);
+        var candidates = byTarget.Where(p => p.Value.Count >= MinVotes)
+            .OrderByDescending(p => p.Value.Count)
+            .Take(maxResults + ExtraCandidates);
+        foreach (var (target, matches) in candidates)
+        {
+            if (Verify(target, matches, keypoints, guided) is { } detection)
+            {
+                found.Add(detection);
+                if (found.Count == maxResults)
+                {
+                    break;
+                }
+            }
+        }
+        return found;
+    }
+
+    public void Dispose() => _orb.Dispose();
+
+    private Detection? Verify(int target, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints, GuidedMatcher guided)
+    {
+        var info = _targets[target];
+        var from = matches.Select(m => info.Keypoints[m.Feature].Pt).ToList();
+        var to = matches.Select(m => frameKeypoints[m.Query].Pt).ToList();
+        var (h, inliers) = PointFit.Fit(from, to, ReprojectionThreshold);
+        if (h is null || inliers < MinInliers || inliers < MinInlierShare * matches.Count || !PageQuad.IsPlausible(h, info))
+        {
+            return null;
+        }
+        for (var pass = 0; pass < GuidedPasses; pass++)
+        {
+            var (near, seen) = guided.Match(info, h);
+            var (refit, refitInliers) = PointFit.Fit(near, seen, GuidedThreshold);
+            if (refit is null || refitInliers <= inliers || !PageQuad.IsPlausible(refit, info))
+            {
+                break;
+            }
+            (h, inliers) = (refit, refitInliers);
+        }
+        return new Detection(target, h, inliers);
+    }
+}

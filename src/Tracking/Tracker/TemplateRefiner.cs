@@ -1,0 +1,113 @@
+using OpenCvSharp;
+using Trailbook.Tracking.Geometry;
+using Trailbook.Tracking.Targets;
+
+namespace Trailbook.Tracking.Tracker;
+
+/// <summary>
+/// Pulls a homography onto the printed page itself: the frame is warped back into the target's pixels and the target's
+/// corners are followed into that view. Used whenever the tracker takes new points, so that small errors do not pile up.
+/// </summary>
+internal sealed class TemplateRefiner
+{
+    private const int MaxCorners = 90;
+    private const int Patch = 15;
+    private const int Search = 10;
+    private const double MinScore = 0.7;
+
+    private readonly Dictionary<ImageTarget, Point2f[]> _corners = [];
+
+    public double[,] Refine(Mat grey, ImageTarget target, double[,] targetToImage)
+    {
+        var points = Corners(target);
+        if (points.Length < 12)
+        {
+            return targetToImage;
+        }
+        // A large first correction means the start was far off; a second pass then settles it.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            if (Pass(grey, target, points, targetToImage) is not { } refined)
+            {
+                break;
+            }
+            var shift = PageQuad.Corners(refined, target).Zip(PageQuad.Corners(targetToImage, target)).Max(c => System.Numerics.Vector2.Distance(c.First, c.Second));
+            targetToImage = refined;
+            if (shift < 1)
+            {
+                break;
+            }
+        }
+        return targetToImage;
+    }
+
+    private static double[,]? Pass(Mat grey, ImageTarget target, Point2f[] points, double[,] targetToImage)
+    {
+        using var h = Mat3.ToCv(targetToImage);
+        using var rectified = new Mat();
+        Cv2.WarpPerspective(grey, rectified, h, target.Image.Size(), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        var from = new List<Point2f>();
+        var to = new List<Point2f>();
+        using var scores = new Mat();
+        foreach (var p in points)
+        {
+            if (Locate(target.Image, rectified, p, scores) is { } found)
+            {
+                from.Add(p);
+                to.Add(found);
+            }
+        }
+        var (correction, inliers) = PointFit.Fit(from, to, 1.5);
+        if (correction is null || inliers < 20 || inliers < 0.3 * points.Length)
+        {
+            return null;
+        }
+        var refined = Mat3.Multiply(targetToImage, correction);
+        return PageQuad.IsPlausible(refined, target) ? refined : null;
+    }
+
+    /// <summary>
+    /// Where the patch of the page around a point shows in the rectified view, by normalised cross-correlation, which
+    /// ignores a patch's brightness and contrast: ink, shadow and light falloff do not pull it off.
+    /// </summary>
+    private static Point2f? Locate(Mat page, Mat rectified, Point2f point, Mat scores)
+    {
+        var x = (int)Math.Round(point.X) - Patch / 2;
+        var y = (int)Math.Round(point.Y) - Patch / 2;
+        if (x - Search < 0 || y - Search < 0 || x + Patch + Search > page.Width || y + Patch + Search > page.Height)
+        {
+            return null;
+        }
+        using var template = new Mat(page, new Rect(x, y, Patch, Patch));
+        using var window = new Mat(rectified, new Rect(x - Search, y - Search, Patch + 2 * Search, Patch + 2 * Search));
+        Cv2.MatchTemplate(window, template, scores, TemplateMatchModes.CCoeffNormed);
+        Cv2.MinMaxLoc(scores, out _, out var best, out _, out var at);
+        if (best < MinScore || at.X == 0 || at.Y == 0 || at.X == scores.Width - 1 || at.Y == scores.Height - 1)
+        {
+            return null;
+        }
+        var dx = Peak(scores.At<float>(at.Y, at.X - 1), best, scores.At<float>(at.Y, at.X + 1));
+        var dy = Peak(scores.At<float>(at.Y - 1, at.X), best, scores.At<float>(at.Y + 1, at.X));
+        return new Point2f((float)(point.X + at.X - Search + dx), (float)(point.Y + at.Y - Search + dy));
+    }
+
+    /// <summary>Sub-pixel offset of a peak from the parabola through three samples.</summary>
+    private static double Peak(double left, double centre, double right)
+    {
+        var curvature = left - 2 * centre + right;
+        return curvature < 0 ? Math.Clamp(0.5 * (left - right) / curvature, -0.5, 0.5) : 0;
+    }
+
+    private Point2f[] Corners(ImageTarget target)
+    {
+        if (!_corners.TryGetValue(target, out var corners))
+        {
+            var minDistance = Math.Max(target.Image.Width, target.Image.Height) / 40.0;
+            corners = Cv2.GoodFeaturesToTrack(target.Image, MaxCorners, 0.01, minDistance, null!, 5, false, 0.04);
+            _corners[target] = corners;
+        }
+        return corners;
+    }
+
+    public void Clear() => _corners.Clear();
+}

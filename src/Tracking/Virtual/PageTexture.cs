@@ -1,0 +1,84 @@
+using OpenCvSharp;
+
+namespace Trailbook.Tracking.Virtual;
+
+/// <summary>A page's printed image with its mipmaps, so that a far page is drawn from a level near its on-screen size.</summary>
+internal sealed class PageTexture : IDisposable
+{
+    private readonly Mat _image;
+    private readonly List<Mat> _levels = [];
+    private bool _dirty = true;
+
+    public PageTexture(Mat image)
+    {
+        if (image.Empty() || image.Type() != MatType.CV_8UC3)
+        {
+            throw new ArgumentException("page images must be non-empty 8-bit BGR");
+        }
+        _image = image.Clone();
+    }
+
+    public int Width => _image.Width;
+
+    public int Height => _image.Height;
+
+    /// <summary>Level 0 is the image itself; level l has pixels 2^l times larger, aligned so that x0 = 2^l * xl.</summary>
+    public Mat Level(int level)
+    {
+        if (_dirty)
+        {
+            Rebuild();
+        }
+        return _levels[Math.Clamp(level, 0, _levels.Count - 1)];
+    }
+
+    public int LevelCount => Math.Max(1, (int)Math.Log2(Math.Min(Width, Height) / 16.0) + 1);
+
+    /// <summary>Colours a round spot the way a felt pen does: the ink darkens what is printed below it.</summary>
+    public void Paint(float u, float v, float radiusUv, Rgb24 colour)
+    {
+        var centre = Geometry.TargetGeometry.PixelFromUv(new System.Numerics.Vector2(u, v), Width, Height);
+        var radius = Math.Max(1, radiusUv * Width);
+        var box = new Rect((int)Math.Floor(centre.X - radius), (int)Math.Floor(centre.Y - radius), (int)Math.Ceiling(radius * 2) + 2, (int)Math.Ceiling(radius * 2) + 2)
+            .Intersect(new Rect(0, 0, Width, Height));
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            return;
+        }
+        using var region = new Mat(_image, box);
+        using var mask = new Mat(box.Size, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.Circle(mask, new Point(centre.X - box.X, centre.Y - box.Y), (int)Math.Round(radius), Scalar.All(255), -1, LineTypes.AntiAlias);
+        using var inked = new Mat();
+        Cv2.Multiply(region, new Scalar(colour.B, colour.G, colour.R), inked, 1 / 255.0);
+        inked.CopyTo(region, mask);
+        _dirty = true;
+    }
+
+    public void Dispose()
+    {
+        DisposeLevels();
+        _image.Dispose();
+    }
+
+    private void Rebuild()
+    {
+        DisposeLevels();
+        _levels.Add(_image.Clone());
+        for (var l = 1; l < LevelCount; l++)
+        {
+            var next = new Mat();
+            Cv2.PyrDown(_levels[l - 1], next);
+            _levels.Add(next);
+        }
+        _dirty = false;
+    }
+
+    private void DisposeLevels()
+    {
+        foreach (var level in _levels)
+        {
+            level.Dispose();
+        }
+        _levels.Clear();
+    }
+}

@@ -1,0 +1,71 @@
+using OpenCvSharp;
+
+namespace Trailbook.Tracking.Virtual;
+
+/// <summary>What the phone's optics and sensor add to the ideal image: vignette and uneven light, motion blur, noise.</summary>
+internal sealed class SensorEffects : IDisposable
+{
+    private const int NoiseFrames = 6;
+    private const double NoiseOffset = 8;
+    private const double NoiseSigma = 2.0;
+
+    private readonly Mat _gain;
+    private readonly Mat[] _noise = new Mat[NoiseFrames];
+    private readonly Random _random;
+
+    public SensorEffects(int width, int height, int seed)
+    {
+        _random = new Random(seed);
+        var gain = new byte[width * height * 3];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var dx = (x - width / 2.0) / (width / 2.0);
+                var dy = (y - height / 2.0) / (height / 2.0);
+                var vignette = 1 - 0.11 * (dx * dx + dy * dy);
+                var light = 0.9 + 0.06 * (x / (double)width) + 0.04 * (1 - y / (double)height);
+                var value = (byte)Math.Clamp(255 * vignette * light, 0, 255);
+                var i = (y * width + x) * 3;
+                gain[i] = gain[i + 1] = gain[i + 2] = value;
+            }
+        }
+        using (var wrapped = Mat.FromPixelData(height, width, MatType.CV_8UC3, gain))
+        {
+            _gain = wrapped.Clone();
+        }
+        var rng = new RNG((ulong)seed * 7919 + 17);
+        for (var i = 0; i < NoiseFrames; i++)
+        {
+            _noise[i] = new Mat(height, width, MatType.CV_8UC3);
+            rng.Fill(_noise[i], DistributionType.Normal, Scalar.All(NoiseOffset), Scalar.All(NoiseSigma), true);
+        }
+    }
+
+    /// <summary><paramref name="blur"/> is the image motion during the exposure, in pixels.</summary>
+    public void Apply(Mat frame, Point2f blur)
+    {
+        Cv2.Multiply(frame, _gain, frame, 1 / 255.0);
+        var length = Math.Sqrt(blur.X * blur.X + blur.Y * blur.Y);
+        if (length >= 1)
+        {
+            var size = 2 * (int)Math.Ceiling(length / 2) + 1;
+            using var kernel = new Mat(size, size, MatType.CV_32FC1, Scalar.All(0));
+            var centre = new Point2f(size / 2f, size / 2f);
+            var half = new Point2f(blur.X / 2, blur.Y / 2);
+            Cv2.Line(kernel, (centre - half).ToPoint(), (centre + half).ToPoint(), Scalar.All(1), 1, LineTypes.Link8);
+            Cv2.Divide(kernel, Cv2.Sum(kernel), kernel);
+            Cv2.Filter2D(frame, frame, -1, kernel);
+        }
+        Cv2.AddWeighted(frame, 1, _noise[_random.Next(NoiseFrames)], 1, -NoiseOffset, frame);
+    }
+
+    public void Dispose()
+    {
+        _gain.Dispose();
+        foreach (var noise in _noise)
+        {
+            noise.Dispose();
+        }
+    }
+}
