@@ -50,10 +50,14 @@ public sealed class SceneManager
     /// <summary>Adds a place to find scenes; later sources are searched first, so a bundle can hold a product's scene.</summary>
     public void AddSource(IContentSource source) => _sources.Add(source);
 
-    public void RemoveSource(IContentSource source)
+    /// <summary>Removes a place to find scenes; with <paramref name="forgetAssets"/> false the assets already loaded from it stay in use.</summary>
+    public void RemoveSource(IContentSource source, bool forgetAssets = true)
     {
         _sources.Remove(source);
-        Assets.Forget(source);
+        if (forgetAssets)
+        {
+            Assets.Forget(source);
+        }
     }
 
     public bool Exists(string name) => FindSource(name) is not null;

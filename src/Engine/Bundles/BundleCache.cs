@@ -1,0 +1,313 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using Trailbook.Engine.Storage;
+
+namespace Trailbook.Engine.Bundles;
+
+/// <summary>
+/// The versioned bundle cache: bundles stored under the persistent data folder, each keyed by its URL and
+/// an integer version. A download is checked whole before it is stored, and is stored by renaming, so no
+/// half file ever sits under a final name. A stored bundle is checked against its recorded length and hash
+/// before it counts as cached; a truncated or altered one is removed, so the next request downloads it again.
+/// </summary>
+public sealed class BundleCache : IDisposable
+{
+    public const string FolderName = "bundles";
+
+    private const string DataExtension = ".bundle";
+    private const string EntryExtension = ".json";
+    private const string TempExtension = ".tmp";
+    private const string ClearedDuringDownload = "the bundle cache was cleared during the download";
+
+    private readonly World _world;
+    private readonly ConcurrentDictionary<string, Stamp> _verified = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Version, SceneBundle Bundle)> _loaded = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
+    private readonly Task _startup;
+    private int _generation;
+
+    public BundleCache(World world)
+    {
+        _world = world;
+        Folder = Path.Combine(world.Folders.PersistentData, FolderName);
+        Directory.CreateDirectory(Folder);
+        RemoveLeftovers();
+        _startup = Task.Run(WarmUp);
+    }
+
+    public string Folder { get; }
+
+    /// <summary>False while the stored bundles are still being checked after start-up.</summary>
+    public bool IsReady => _startup.IsCompleted;
+
+    public bool IsVersionCached(string url, int version) => Check(url, version) is not null;
+
+    /// <summary>Whether a bundle stored under <paramref name="url"/> has content whose hash starts with <paramref name="contentHash"/> (hex).</summary>
+    public bool IsCached(string url, string contentHash)
+    {
+        foreach (var path in Directory.EnumerateFiles(Folder, "*" + EntryExtension))
+        {
+            if (CacheEntry.TryRead(path) is { } entry && entry.Url == url
+                && entry.Sha256.StartsWith(contentHash, StringComparison.OrdinalIgnoreCase) && Check(url, entry.Version) is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Done at once when the bundle is cached at that version; otherwise downloads, checks and stores it.</summary>
+    public BundleRequest LoadFromCacheOrDownload(string url, int version)
+    {
+        if (IsVersionCached(url, version))
+        {
+            return BundleRequest.Cached(url, version);
+        }
+        int generation;
+        lock (_gate)
+        {
+            generation = _generation;
+        }
+        var (data, entry) = PathsOf(url, version);
+        var temp = $"{data}.{Guid.NewGuid():N}{TempExtension}";
+        var web = _world.Web.Download(url, temp);
+        return BundleRequest.Download(url, version, web, () => Accept(url, version, temp, data, entry, generation));
+    }
+
+    /// <summary>
+    /// Opens the cached bundle and adds it to the scene sources so its scenes load by name; another loaded
+    /// version of the same URL is unloaded. Null, with a log line, when it is not cached or is damaged.
+    /// </summary>
+    public SceneBundle? LoadBundle(string url, int version)
+    {
+        var data = Check(url, version);
+        if (data is null)
+        {
+            _world.Log.Error($"bundle {url} v{version} is not in the bundle cache");
+            return null;
+        }
+        if (_loaded.TryGetValue(url, out var loaded))
+        {
+            if (loaded.Version == version && loaded.Bundle.IsLoaded)
+            {
+                return loaded.Bundle;
+            }
+            loaded.Bundle.Unload(true);
+            _loaded.Remove(url);
+        }
+        try
+        {
+            var bundle = SceneBundle.Load(_world.Scenes, data);
+            _loaded[url] = (version, bundle);
+            return bundle;
+        }
+        catch (InvalidDataException e)
+        {
+            Drop(url, version, e.Message);
+            return null;
+        }
+        catch (IOException e)
+        {
+            _world.Log.Error($"bundle {url} v{version} could not be opened: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Empties the cache, unloading its loaded bundles; downloads under way are not stored. False when a file could not be removed.</summary>
+    public bool ClearCache()
+    {
+        lock (_gate)
+        {
+            Interlocked.Increment(ref _generation);
+        }
+        foreach (var (_, bundle) in _loaded.Values)
+        {
+            bundle.Unload(true);
+        }
+        _loaded.Clear();
+        _verified.Clear();
+        var cleared = true;
+        foreach (var path in Directory.EnumerateFiles(Folder))
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                cleared = false;
+                _world.Log.Error($"bundle cache: {path} could not be removed: {e.Message}");
+            }
+        }
+        return cleared;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, bundle) in _loaded.Values)
+        {
+            bundle.Dispose();
+        }
+        _loaded.Clear();
+    }
+
+    private string? Check(string url, int version)
+    {
+        var (data, entryPath) = PathsOf(url, version);
+        if (!File.Exists(entryPath))
+        {
+            return null;
+        }
+        var entry = CacheEntry.TryRead(entryPath);
+        if (entry is null)
+        {
+            Drop(url, version, "its record cannot be read");
+            return null;
+        }
+        if (entry.Url != url || entry.Version != version)
+        {
+            return null;
+        }
+        var info = new FileInfo(data);
+        if (!info.Exists)
+        {
+            Drop(url, version, "its file is missing");
+            return null;
+        }
+        if (info.Length != entry.Length)
+        {
+            Drop(url, version, $"its file is {info.Length} bytes, {entry.Length} were stored");
+            return null;
+        }
+        if (_verified.TryGetValue(data, out var known) && known.Vouches(info, entry.Sha256))
+        {
+            return data;
+        }
+        try
+        {
+            if (!HashFile(data).Equals(entry.Sha256, StringComparison.OrdinalIgnoreCase))
+            {
+                Drop(url, version, "its content differs from what was stored");
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _world.Log.Error($"bundle {url} v{version} could not be read: {e.Message}");
+            return null;
+        }
+        _verified[data] = Stamp.Of(info, entry.Sha256);
+        return data;
+    }
+
+    private string? Accept(string url, int version, string temp, string data, string entryPath, int generation)
+    {
+        try
+        {
+            if (generation != Volatile.Read(ref _generation))
+            {
+                AtomicFile.TryDelete(temp);
+                return ClearedDuringDownload;
+            }
+            SceneBundle.Verify(temp);
+            var length = new FileInfo(temp).Length;
+            var sha = HashFile(temp);
+            lock (_gate)
+            {
+                if (generation != _generation)
+                {
+                    AtomicFile.TryDelete(temp);
+                    return ClearedDuringDownload;
+                }
+                File.Move(temp, data, overwrite: true);
+                AtomicFile.WriteAllBytes(entryPath, new CacheEntry(url, version, length, sha).ToJson());
+                _verified[data] = Stamp.Of(new FileInfo(data), sha);
+            }
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            AtomicFile.TryDelete(temp);
+            return $"the bundle downloaded from {url} is damaged: {e.Message}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AtomicFile.TryDelete(temp);
+            return $"the bundle downloaded from {url} could not be stored: {e.Message}";
+        }
+    }
+
+    private void Drop(string url, int version, string reason)
+    {
+        var (data, entry) = PathsOf(url, version);
+        _verified.TryRemove(data, out _);
+        AtomicFile.TryDelete(data);
+        AtomicFile.TryDelete(entry);
+        _world.Log.Warning($"cached bundle {url} v{version} was damaged ({reason}); it was removed and will be downloaded again");
+    }
+
+    /// <summary>Temporary files of downloads that never finished, and files whose record is gone, are unreachable.</summary>
+    private void RemoveLeftovers()
+    {
+        foreach (var path in Directory.EnumerateFiles(Folder))
+        {
+            var orphan = path.EndsWith(DataExtension, StringComparison.Ordinal) && !File.Exists(Path.ChangeExtension(path, EntryExtension));
+            if (orphan || path.EndsWith(TempExtension, StringComparison.Ordinal))
+            {
+                AtomicFile.TryDelete(path);
+            }
+        }
+    }
+
+    /// <summary>Hashes the stored bundles once after start-up, so the first checks on the main thread are quick.</summary>
+    private void WarmUp()
+    {
+        foreach (var entryPath in Directory.EnumerateFiles(Folder, "*" + EntryExtension))
+        {
+            try
+            {
+                var data = Path.ChangeExtension(entryPath, DataExtension);
+                var info = new FileInfo(data);
+                if (CacheEntry.TryRead(entryPath) is { } entry && info.Exists && info.Length == entry.Length
+                    && HashFile(data).Equals(entry.Sha256, StringComparison.OrdinalIgnoreCase))
+                {
+                    _verified.TryAdd(data, Stamp.Of(info, entry.Sha256));
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The main-thread check reads the file again and reports what it finds.
+            }
+        }
+    }
+
+    private (string Data, string Entry) PathsOf(string url, int version)
+    {
+        var key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)))[..32];
+        var stem = Path.Combine(Folder, $"{key}.v{version}");
+        return (stem + DataExtension, stem + EntryExtension);
+    }
+
+    private static string HashFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 20, FileOptions.SequentialScan);
+        return Convert.ToHexStringLower(SHA256.HashData(stream));
+    }
+
+    /// <summary>
+    /// A file once hashed. It vouches for the file while length and write time are unchanged, but only when the
+    /// file was already some seconds old when hashed: a change within the file system's time-stamp granularity
+    /// could otherwise keep the old write time.
+    /// </summary>
+    private readonly record struct Stamp(long Length, DateTime WrittenUtc, string Sha256, DateTime HashedUtc)
+    {
+        private static readonly TimeSpan Settled = TimeSpan.FromSeconds(2);
+
+        public static Stamp Of(FileInfo info, string sha256) => new(info.Length, info.LastWriteTimeUtc, sha256, DateTime.UtcNow);
+
+        public bool Vouches(FileInfo info, string sha256) =>
+            info.Length == Length && info.LastWriteTimeUtc == WrittenUtc && sha256.Equals(Sha256, StringComparison.OrdinalIgnoreCase)
+            && HashedUtc - WrittenUtc > Settled;
+    }
+}

@@ -1,0 +1,109 @@
+using Trailbook.Engine.Core;
+using Trailbook.Engine.Storage;
+
+namespace Trailbook.Engine.Web;
+
+/// <summary>
+/// The world's web access: requests polled from the frame loop (GET, multipart form POST, the
+/// <c>file://</c> loader, downloads into a file) and the network reachability. Only http, https and
+/// file URLs are requested; anything else comes back as a finished request with an error text.
+/// </summary>
+public sealed class WebService : IDisposable
+{
+    /// <summary>Deployment setting that fixes the reachability: "offline", "carrier" or "lan".</summary>
+    public const string NetworkSetting = "network";
+
+    private readonly HttpClient _client;
+    private readonly AppConfig _config;
+    private readonly Log _log;
+    private bool _warnedSetting;
+
+    public WebService(AppConfig config, Log log)
+    {
+        _config = config;
+        _log = log;
+        _client = new HttpClient(new SocketsHttpHandler
+        {
+            AutomaticDecompression = System.Net.DecompressionMethods.None,
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    /// <summary>Replaces what the operating system and the setting say, for tests.</summary>
+    public NetworkReachability? ReachabilityOverride { get; set; }
+
+    /// <summary>The override, else the "network" setting, else the operating system's network interfaces.</summary>
+    public NetworkReachability Reachability => ReachabilityOverride ?? FromSetting() ?? OperatingSystemReachability.Read();
+
+    public WebRequest Get(string url, TimeSpan? timeout = null) => Start(url, HttpMethod.Get, null, new MemoryBody(), timeout);
+
+    public WebRequest Post(string url, WebForm form, TimeSpan? timeout = null) => Start(url, HttpMethod.Post, form, new MemoryBody(), timeout);
+
+    /// <summary>Streams the body into <paramref name="filePath"/>; the file is removed again when the transfer fails.</summary>
+    public WebRequest Download(string url, string filePath, TimeSpan? timeout = null) => Start(url, HttpMethod.Get, null, new FileBody(filePath), timeout);
+
+    public void Dispose() => _client.Dispose();
+
+    private WebRequest Start(string url, HttpMethod method, WebForm? form, IBodySink sink, TimeSpan? timeout)
+    {
+        if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            return StartFile(url, method, sink);
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || string.IsNullOrEmpty(uri.Host))
+        {
+            return WebRequest.Refused(url, method.Method, $"Unsupported URL: \"{url}\" (only http, https and file URLs are requested)");
+        }
+        var message = new HttpRequestMessage(method, uri);
+        byte[]? upload = null;
+        if (form is not null)
+        {
+            var content = form.ToContent();
+            using var buffer = new MemoryStream();
+            content.CopyTo(buffer, null, CancellationToken.None);
+            upload = buffer.ToArray();
+            message.Content = content;
+        }
+        return WebRequest.StartHttp(_client, message, sink, timeout, upload);
+    }
+
+    private static WebRequest StartFile(string url, HttpMethod method, IBodySink sink)
+    {
+        if (method != HttpMethod.Get)
+        {
+            return WebRequest.Refused(url, method.Method, $"Only GET reads local files: \"{url}\"");
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile || !(uri.Host.Length == 0 || uri.Host == "localhost"))
+        {
+            return WebRequest.Refused(url, method.Method, $"Unsupported URL: \"{url}\" (a file URL names an absolute local path, file:///...)");
+        }
+        return WebRequest.StartFile(url, uri.LocalPath, sink);
+    }
+
+    private NetworkReachability? FromSetting()
+    {
+        if (!_config.Contains(NetworkSetting))
+        {
+            return null;
+        }
+        switch (_config[NetworkSetting].Trim().ToLowerInvariant())
+        {
+            case "offline":
+                return NetworkReachability.NotReachable;
+            case "carrier":
+                return NetworkReachability.ReachableViaCarrierDataNetwork;
+            case "lan":
+                return NetworkReachability.ReachableViaLocalAreaNetwork;
+            default:
+                if (!_warnedSetting)
+                {
+                    _warnedSetting = true;
+                    _log.Warning($"setting {NetworkSetting}=\"{_config[NetworkSetting]}\" is not offline, carrier or lan; reading the network interfaces instead");
+                }
+                return null;
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using Trailbook.Engine.Bundles;
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.UI;
+using Trailbook.Tests.Web;
+
+namespace Trailbook.Tests.Bundles;
+
+public sealed class BundleCacheTests : IAsyncLifetime
+{
+    private const string BundlePath = "/data/android_pack.data";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly byte[] Bundle = TestBundles.Make("pack", "packscene");
+
+    private readonly string root = Directory.CreateTempSubdirectory("trailbook-cache-").FullName;
+    private HeadlessHost host = null!;
+    private LocalServer server = null!;
+
+    private string Url => server.Url(BundlePath);
+
+    private BundleCache Cache => host.World.Bundles;
+
+    public async Task InitializeAsync()
+    {
+        host = new HeadlessHost(root);
+        server = await LocalServer.StartAsync();
+        server.Put(BundlePath, Bundle);
+    }
+
+    public async Task DisposeAsync()
+    {
+        host.Dispose();
+        await server.DisposeAsync();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_download_is_kept_under_its_url_and_version_and_survives_a_restart()
+    {
+        var rule = server.Faults.For(BundlePath);
+        Assert.True(await host.StepUntilAsync(() => Cache.IsReady, Patience));
+
+        using (var first = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 3)))
+        {
+            Assert.Null(first.Error);
+            Assert.False(first.FromCache);
+            Assert.Equal(1f, first.Progress);
+        }
+
+        Assert.True(Cache.IsVersionCached(Url, 3));
+        Assert.False(Cache.IsVersionCached(Url, 4));
+        Assert.False(Cache.IsVersionCached(Url + "?other", 3));
+        Assert.True(Cache.LoadFromCacheOrDownload(Url, 3).FromCache);
+        host.Dispose();
+        host = new HeadlessHost(root);
+        Assert.True(await host.StepUntilAsync(() => Cache.IsReady, Patience));
+        Assert.True(Cache.IsVersionCached(Url, 3));
+        Assert.Equal(1, rule.Requests);
+
+        Assert.NotNull(Cache.LoadBundle(Url, 3));
+        host.World.Scenes.LoadScene("packscene");
+        Assert.Equal("packscene", host.World.Find("Title")!.GetComponent<Label>()!.text);
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("altered")]
+    [InlineData("record lost")]
+    public async Task A_damaged_stored_bundle_is_removed_and_downloaded_again(string damage)
+    {
+        var rule = server.Faults.For(BundlePath);
+        (await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1))).Dispose();
+        var stored = Directory.GetFiles(Cache.Folder, "*.bundle").Single();
+        switch (damage)
+        {
+            case "truncated":
+                File.WriteAllBytes(stored, Bundle[..(Bundle.Length - 10)]);
+                break;
+            case "altered":
+                var bytes = File.ReadAllBytes(stored);
+                bytes[bytes.Length / 2] ^= 0x55;
+                File.WriteAllBytes(stored, bytes);
+                break;
+            default:
+                File.WriteAllText(Path.ChangeExtension(stored, ".json"), "{ not json");
+                break;
+        }
+
+        Assert.False(Cache.IsVersionCached(Url, 1));
+        Assert.False(File.Exists(stored));
+        Assert.Contains(host.Log, e => e.Message.Contains("will be downloaded again", StringComparison.Ordinal));
+
+        using var again = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
+        Assert.False(again.FromCache);
+        Assert.Null(again.Error);
+        Assert.Equal(2, rule.Requests);
+        Assert.Equal(Bundle, File.ReadAllBytes(stored));
+    }
+
+    [Theory]
+    [InlineData("dropped at half")]
+    [InlineData("truncated body")]
+    [InlineData("server error")]
+    [InlineData("not a bundle")]
+    public async Task A_failed_or_damaged_download_is_reported_and_leaves_nothing_in_the_cache(string fault)
+    {
+        var rule = server.Faults.For(BundlePath);
+        _ = fault switch
+        {
+            "dropped at half" => rule.DropAfter(Bundle.Length / 2),
+            "truncated body" => rule.Truncate(Bundle.Length / 2),
+            "server error" => rule.FailFirst(1),
+            _ => rule.ReplaceBody("<html>proxy error</html>"u8.ToArray(), "text/html"),
+        };
+
+        using var request = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
+
+        Assert.NotNull(request.Error);
+        Assert.False(Cache.IsVersionCached(Url, 1));
+        Assert.Empty(Directory.GetFiles(Cache.Folder));
+        Assert.Null(Cache.LoadBundle(Url, 1));
+        rule.Reset();
+        using var retry = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
+        Assert.Null(retry.Error);
+    }
+
+    [Fact]
+    public async Task Clearing_empties_the_cache_unloads_its_bundles_and_keeps_a_download_under_way_out()
+    {
+        (await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1))).Dispose();
+        var bundle = Cache.LoadBundle(Url, 1)!;
+        server.Faults.For(BundlePath).Throttle(Bundle.Length * 4);
+        using var running = Cache.LoadFromCacheOrDownload(Url, 2);
+
+        Assert.True(Cache.ClearCache());
+
+        Assert.False(bundle.IsLoaded);
+        Assert.False(host.World.Scenes.Exists("packscene"));
+        Assert.False(Cache.IsVersionCached(Url, 1));
+        await CompleteAsync(running);
+        Assert.Equal("the bundle cache was cleared during the download", running.Error);
+        Assert.False(Cache.IsVersionCached(Url, 2));
+        Assert.Empty(Directory.GetFiles(Cache.Folder));
+    }
+
+    private async Task<BundleRequest> CompleteAsync(BundleRequest request)
+    {
+        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+        return request;
+    }
+}

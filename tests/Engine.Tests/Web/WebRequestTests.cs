@@ -1,0 +1,208 @@
+using System.Collections;
+using System.Text;
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Web;
+
+namespace Trailbook.Tests.Web;
+
+public sealed class WebRequestTests : IAsyncLifetime
+{
+    private static readonly byte[] Body = LocalServer.RandomBytes(300_000, seed: 7);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly HeadlessHost host = new();
+    private LocalServer server = null!;
+
+    public async Task InitializeAsync()
+    {
+        server = await LocalServer.StartAsync();
+        server.Put("/data/body.bin", Body);
+        server.Put("/data/text.xml", Encoding.UTF8.GetBytes("\uFEFF<a>é</a>"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        host.Dispose();
+        await server.DisposeAsync();
+    }
+
+    public sealed class Fetcher : Behaviour
+    {
+        public readonly List<string> steps = new();
+
+        public IEnumerator Fetch(string url)
+        {
+            using var request = World.Web.Get(url);
+            steps.Add("sent");
+            yield return request;
+            steps.Add($"done {request.IsDone} {request.Bytes.Length} {request.Error}");
+        }
+    }
+
+    [Fact]
+    public async Task A_routine_waits_for_the_request_and_then_reads_the_whole_body_with_a_doubled_slash_in_the_path()
+    {
+        var fetcher = host.CreateObject("fetcher").AddComponent<Fetcher>();
+
+        fetcher.StartRoutine(fetcher.Fetch(server.Url("//data/body.bin")));
+
+        Assert.Equal(["sent"], fetcher.steps);
+        Assert.True(await host.StepUntilAsync(() => fetcher.steps.Count == 2, Patience));
+        Assert.Equal($"done True {Body.Length} ", fetcher.steps[1]);
+    }
+
+    [Fact]
+    public async Task Text_is_decoded_with_its_byte_order_mark_removed_and_progress_ends_at_one()
+    {
+        using var request = host.World.Web.Get(server.Url("/data/text.xml"));
+
+        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+
+        Assert.Null(request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal("<a>é</a>", request.Text);
+        Assert.Equal(1f, request.DownloadProgress);
+        Assert.Equal(1f, request.UploadProgress);
+    }
+
+    [Fact]
+    public async Task An_http_error_gives_its_status_line_as_the_error_text()
+    {
+        using var request = host.World.Web.Get(server.Url("/data/missing.xml"));
+
+        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+
+        Assert.Equal("HTTP/1.1 404 Not Found", request.Error);
+        Assert.Equal(404, request.StatusCode);
+        Assert.True(request.DownloadProgress < 1f);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/data/body.bin")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/etc/passwd")]
+    [InlineData("file://otherhost/etc/passwd")]
+    [InlineData("http:///nohost")]
+    [InlineData("")]
+    public void Other_urls_are_refused_with_an_error_text_and_never_requested(string url)
+    {
+        using var request = host.World.Web.Get(url);
+
+        Assert.True(request.IsDone);
+        Assert.StartsWith("Unsupported URL", request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public async Task The_local_loader_reads_files_and_reports_a_missing_one()
+    {
+        var path = Path.Combine(host.DataRoot, "local file.bin");
+        Directory.CreateDirectory(host.DataRoot);
+        await File.WriteAllBytesAsync(path, Body);
+        using var present = host.World.Web.Get(new Uri(path).AbsoluteUri);
+        using var missing = host.World.Web.Get(new Uri(path + ".gone").AbsoluteUri);
+        using var posted = host.World.Web.Post(new Uri(path).AbsoluteUri, new WebForm().AddField("a", "b"));
+
+        Assert.True(await host.StepUntilAsync(() => present.IsDone && missing.IsDone, Patience));
+
+        Assert.Equal(Body, present.Bytes);
+        Assert.Contains("file not found", missing.Error);
+        Assert.True(posted.IsDone);
+        Assert.NotNull(posted.Error);
+    }
+
+    [Theory]
+    [InlineData("drop")]
+    [InlineData("truncate")]
+    public async Task A_body_cut_short_is_an_error_and_a_download_leaves_no_file(string fault)
+    {
+        var rule = server.Faults.For("/data/body.bin");
+        _ = fault == "drop" ? rule.DropAfter(Body.Length / 2) : rule.Truncate(Body.Length / 2);
+        var file = Path.Combine(host.DataRoot, "out", "body.bin");
+        using var inMemory = host.World.Web.Get(server.Url("/data/body.bin"));
+        using var toFile = host.World.Web.Download(server.Url("/data/body.bin"), file);
+
+        Assert.True(await host.StepUntilAsync(() => inMemory.IsDone && toFile.IsDone, Patience));
+
+        Assert.NotNull(inMemory.Error);
+        Assert.Empty(inMemory.Bytes);
+        Assert.NotNull(toFile.Error);
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
+    public async Task A_slow_body_shows_progress_between_zero_and_one_before_it_completes()
+    {
+        server.Faults.For("/data/body.bin").Throttle(600_000);
+        var file = Path.Combine(host.DataRoot, "slow.bin");
+        using var request = host.World.Web.Download(server.Url("/data/body.bin"), file);
+        var seen = new List<float>();
+
+        Assert.True(await host.StepUntilAsync(() =>
+        {
+            seen.Add(request.DownloadProgress);
+            return request.IsDone;
+        }, Patience));
+
+        Assert.Null(request.Error);
+        Assert.Contains(seen, p => p is > 0f and < 1f);
+        Assert.Equal(seen.Order(), seen);
+        Assert.Equal(Body, await File.ReadAllBytesAsync(file));
+    }
+
+    [Fact]
+    public async Task A_time_limit_ends_a_stalled_request_and_release_abandons_a_running_download()
+    {
+        server.Faults.For("/data/body.bin").Throttle(2_000);
+        var file = Path.Combine(host.DataRoot, "abandoned.bin");
+        using var limited = host.World.Web.Get(server.Url("/data/body.bin"), TimeSpan.FromMilliseconds(200));
+        var abandoned = host.World.Web.Download(server.Url("/data/body.bin"), file);
+        Assert.True(await host.StepUntilAsync(() => File.Exists(file), Patience));
+
+        abandoned.Dispose();
+
+        Assert.True(await host.StepUntilAsync(() => limited.IsDone && abandoned.IsDone && !File.Exists(file), Patience));
+        Assert.Equal("Request timeout", limited.Error);
+        Assert.Equal("Request aborted", abandoned.Error);
+        Assert.Throws<ObjectDisposedException>(() => abandoned.Bytes);
+    }
+
+    [Fact]
+    public async Task A_multipart_form_is_posted_with_upload_progress_and_the_server_reads_its_parts()
+    {
+        var wav = TestWave();
+        var form = new WebForm().AddField("action", "audio").AddBinaryData("file", wav, "message.wav", "audio/wav");
+        using var request = host.World.Web.Post(server.Url("/uploadaudio.php"), form);
+
+        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+
+        Assert.Null(request.Error);
+        Assert.Equal(1f, request.UploadProgress);
+        var stored = Directory.EnumerateFiles(server.Host.UploadFolder, "*", SearchOption.AllDirectories).Select(File.ReadAllBytes);
+        Assert.Contains(stored, bytes => bytes.SequenceEqual(wav));
+    }
+
+    private static byte[] TestWave()
+    {
+        var samples = new byte[8_000];
+        using var memory = new MemoryStream();
+        using (var writer = new BinaryWriter(memory))
+        {
+            writer.Write("RIFF"u8);
+            writer.Write(36 + samples.Length);
+            writer.Write("WAVEfmt "u8);
+            writer.Write(16);
+            writer.Write((short)1);
+            writer.Write((short)1);
+            writer.Write(8_000);
+            writer.Write(16_000);
+            writer.Write((short)2);
+            writer.Write((short)16);
+            writer.Write("data"u8);
+            writer.Write(samples.Length);
+            writer.Write(samples);
+        }
+        return memory.ToArray();
+    }
+}
