@@ -131,16 +131,18 @@ internal sealed class SceneBuilder
         {
             sceneObject.SetActive(false);
         }
+        // Extensions may add components (a UI rectangle) that later objects' fields refer to.
+        _context.CurrentObject = spec.Name;
+        foreach (var (key, value) in spec.Extensions)
+        {
+            _world.Scenes.ObjectExtensions[key](sceneObject, value, _context);
+        }
     }
 
     private void Bind(ObjectSpec spec)
     {
         var sceneObject = _built[spec];
         _context.CurrentObject = spec.Name;
-        foreach (var (key, value) in spec.Extensions)
-        {
-            _world.Scenes.ObjectExtensions[key](sceneObject, value, _context);
-        }
         var components = sceneObject.Components.Where(c => c is not Transform).ToList();
         for (var i = 0; i < spec.Components.Count; i++)
         {

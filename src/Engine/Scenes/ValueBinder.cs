@@ -26,11 +26,22 @@ public static class ValueBinder
         }
         foreach (var property in fields.EnumerateObject())
         {
-            var field = FindField(target.GetType(), property.Name)
-                ?? throw context.Error($"{target.GetType().Name} has no field named \"{property.Name}\"");
+            var field = FindField(target.GetType(), property.Name);
+            var setter = field is null ? FindSettableProperty(target.GetType(), property.Name) : null;
+            if (field is null && setter is null)
+            {
+                throw context.Error($"{target.GetType().Name} has no field named \"{property.Name}\"");
+            }
             try
             {
-                field.SetValue(target, Convert(property.Value, field.FieldType, context));
+                if (field is not null)
+                {
+                    field.SetValue(target, Convert(property.Value, field.FieldType, context));
+                }
+                else
+                {
+                    setter!.SetValue(target, Convert(property.Value, setter.PropertyType, context));
+                }
             }
             catch (SceneFileException)
             {
@@ -162,6 +173,13 @@ public static class ValueBinder
             }
         }
         return null;
+    }
+
+    /// <summary>A public property written like a field (lower-case names of controls that clamp or report a change).</summary>
+    private static PropertyInfo? FindSettableProperty(Type type, string name)
+    {
+        var property = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+        return property is { CanWrite: true } && property.SetMethod!.IsPublic && char.IsLower(name[0]) ? property : null;
     }
 
     private static List<object?> Items(JsonElement value, Type element, BindContext context)

@@ -8,7 +8,8 @@ namespace Trailbook.Engine.UI;
 /// <summary>
 /// The "rect" key of scene objects: { "anchor": "top", "pos": [0, -120], "size": [480, 40] },
 /// with "anchorMin", "anchorMax" and "pivot" for what the presets do not give. The pivot stays
-/// at the centre unless given, so "pos" places the element's centre relative to its anchors.
+/// at the centre unless given, so "pos" places the element's centre relative to its anchors;
+/// "pos" is [0, 0] when left out, and the object's "position" then gives only the depth.
 /// </summary>
 public static class RectSceneKey
 {
@@ -21,7 +22,7 @@ public static class RectSceneKey
             throw context.Error("\"rect\" must be an object");
         }
         var rect = RectLayout.Of(sceneObject);
-        Vector2? position = null;
+        var position = Vector2.Zero;
         foreach (var property in value.EnumerateObject())
         {
             switch (property.Name)
@@ -53,10 +54,7 @@ public static class RectSceneKey
                     throw context.Error($"\"rect\" has no key \"{property.Name}\"; it takes anchor, anchorMin, anchorMax, pivot, pos and size");
             }
         }
-        if (position is { } p)
-        {
-            rect.AnchoredPosition = p;
-        }
+        rect.AnchoredPosition = position;
     }
 
     private static Vector2 Vector(JsonProperty property, BindContext context)

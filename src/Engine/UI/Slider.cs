@@ -5,11 +5,9 @@ namespace Trailbook.Engine.UI;
 /// <summary>
 /// A value between a minimum and a maximum, set from code or by pressing and dragging along the
 /// slider's width. The fill rectangle spans from the left to the value and the handle sits at it.
-/// A value written to the field from code shows, and fires <see cref="onValueChanged"/>, at the next UI pass.
 /// </summary>
 public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeginDragHandler
 {
-    public float value;
     public float minValue;
     public float maxValue = 1;
     public bool wholeNumbers;
@@ -17,19 +15,20 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeg
     public RectLayout? handleRect;
     public ValueCallbackList<float> onValueChanged = new();
 
-    private float _shown;
+    private float _value;
+    private bool _awake;
+
+    /// <summary>Held within the range; a change fires <see cref="onValueChanged"/> at once.</summary>
+    public float value
+    {
+        get => _value;
+        set => SetValue(value);
+    }
 
     public float NormalizedValue
     {
-        get => maxValue > minValue ? (Clamped(value) - minValue) / (maxValue - minValue) : 0;
+        get => maxValue > minValue ? (_value - minValue) / (maxValue - minValue) : 0;
         set => SetValue(minValue + Math.Clamp(value, 0, 1) * (maxValue - minValue));
-    }
-
-    /// <summary>Sets the value at once, firing the change listeners when it changes.</summary>
-    public void SetValue(float newValue)
-    {
-        value = Clamped(newValue);
-        Sync();
     }
 
     public void OnPointerDown(PointerEventData eventData) => Follow(eventData.Position);
@@ -41,22 +40,26 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeg
     protected override void Awake()
     {
         base.Awake();
-        value = Clamped(value);
-        _shown = value;
+        _awake = true;
+        _value = Clamped(_value);
         Show();
     }
 
-    /// <summary>Shows the current value and reports a change made since the last one shown.</summary>
-    internal void Sync()
+    private void SetValue(float newValue)
     {
-        value = Clamped(value);
-        if (value.Equals(_shown))
+        if (!_awake)
+        {
+            _value = newValue;
+            return;
+        }
+        newValue = Clamped(newValue);
+        if (newValue.Equals(_value))
         {
             return;
         }
-        _shown = value;
+        _value = newValue;
         Show();
-        onValueChanged.Invoke(value);
+        onValueChanged.Invoke(newValue);
     }
 
     private void Show()
@@ -72,14 +75,12 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeg
         {
             return;
         }
-        var rect = Rect.ScreenRect;
+        var rect = RectLayout.Of(SceneObject).ScreenRect;
         if (rect.Width > 0)
         {
             NormalizedValue = (pointer.X - rect.X) / rect.Width;
         }
     }
-
-    private RectLayout Rect => RectLayout.Of(SceneObject);
 
     private float Clamped(float v)
     {

@@ -14,10 +14,6 @@ internal sealed class UiRenderer(UiRoot root) : IFrameSystem
         {
             selectable.UpdateState(root.Events);
         }
-        foreach (var slider in root.Sliders.ToArray())
-        {
-            slider.Sync();
-        }
         var painter = world.GetService<ICanvasPainter>();
         if (painter is null)
         {

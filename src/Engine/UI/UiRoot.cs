@@ -21,8 +21,6 @@ public sealed class UiRoot
 
     internal List<Selectable> Selectables { get; } = new();
 
-    internal IEnumerable<Slider> Sliders => Selectables.OfType<Slider>();
-
     public static UiRoot Of(World world) => world.GetService<UiRoot>() ?? Install(world);
 
     /// <summary>Brings every element's position up to date with its parent's size, then lists the graphics in drawing order.</summary>
