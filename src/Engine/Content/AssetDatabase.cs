@@ -16,6 +16,13 @@ public sealed class AssetDatabase
             using var reader = new StreamReader(source.Open(path));
             return new TextAsset(path, reader.ReadToEnd());
         });
+        AddLoader(typeof(Audio.AudioClip), (source, path) =>
+        {
+            using var stream = source.Open(path);
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            return Audio.AudioFile.Decode(bytes.ToArray(), Path.GetFileNameWithoutExtension(path));
+        });
         AddLoader(typeof(Animation.AnimationClip), (source, path) =>
         {
             using var reader = new StreamReader(source.Open(path));
