@@ -1,0 +1,226 @@
+using System.Numerics;
+using Trailbook.Engine.Core;
+
+namespace Trailbook.Engine.Rendering;
+
+/// <summary>
+/// A world's rendering state: the enabled cameras, renderers and lights, the active render
+/// target for read-backs, screen captures, and the backend that draws (headless until a window
+/// plugs its own in). Cameras render once per frame in the render phase, render-texture cameras
+/// first, each group by depth.
+/// </summary>
+public sealed class GraphicsDevice
+{
+    private readonly World _world;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly Dictionary<Camera, RenderTexture> _handlerImages = new();
+    private readonly List<(string Path, int SuperSize)> _captures = new();
+    private RenderTexture? _active;
+
+    private GraphicsDevice(World world)
+    {
+        _world = world;
+        Backend = new HeadlessGraphicsBackend(world.Screen);
+    }
+
+    public static GraphicsDevice Of(World world) => world.GetService<GraphicsDevice>() ?? Install(world);
+
+    public IGraphicsBackend Backend { get; set; }
+
+    public Color AmbientLight { get; set; } = new(0.25f, 0.25f, 0.25f);
+
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>The light that lights the scene: the first enabled one.</summary>
+    public Light? MainLight => _lights.FirstOrDefault(l => l.IsActiveAndEnabled);
+
+    /// <summary>Where read-backs come from; null is the screen. Setting a texture creates it.</summary>
+    public RenderTexture? ActiveRenderTexture
+    {
+        get => _active;
+        set
+        {
+            value?.Create();
+            _active = value;
+        }
+    }
+
+    /// <summary>
+    /// The projection the device draws with for a camera projection. Both backends draw with
+    /// OpenGL conventions for the screen and for textures alike (clip z from -w to w, y up, image
+    /// row 0 at the bottom), so the matrix comes back unchanged; the renderer uses this call too.
+    /// </summary>
+    public Matrix4x4 GetGpuProjectionMatrix(Matrix4x4 projection, bool renderIntoTexture) => projection;
+
+    /// <summary>
+    /// Writes a PNG of the screen once this frame has been drawn; <paramref name="superSize"/>
+    /// multiplies its width and height. Relative paths are under the persistent data folder.
+    /// </summary>
+    public void CaptureScreenshot(string path, int superSize = 1) => _captures.Add((path, Math.Max(1, superSize)));
+
+    /// <summary>Renders one camera now, with its post-render calls.</summary>
+    public void Render(Camera camera)
+    {
+        var target = camera.targetTexture ?? ImageFor(camera);
+        target?.Create();
+        var rendered = _renderers.Where(r => r.IsActiveAndEnabled && (camera.cullingMask & (1 << r.SceneObject.Layer)) != 0).ToList();
+        var viewport = camera.targetTexture is null && target is not null
+            ? new RectF(0, 0, target.Width, target.Height)
+            : camera.PixelRect;
+        var light = MainLight;
+        var request = new CameraRenderRequest(
+            camera,
+            target,
+            viewport,
+            camera.WorldToCameraMatrix,
+            GetGpuProjectionMatrix(camera.ProjectionMatrix, target is not null),
+            rendered,
+            light,
+            AmbientLight);
+        Backend.Render(request);
+        AfterRender(camera, target);
+    }
+
+    internal Color32[] ReadTargetPixels(int x, int y, int width, int height) => Backend.ReadPixels(_active, x, y, width, height);
+
+    internal void Add(Camera camera) => AddOnce(_cameras, camera);
+
+    internal void Remove(Camera camera)
+    {
+        _cameras.Remove(camera);
+        if (_handlerImages.Remove(camera, out var image))
+        {
+            image.Release();
+        }
+    }
+
+    internal void Add(Renderer renderer) => AddOnce(_renderers, renderer);
+
+    internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
+
+    internal void Add(Light light) => AddOnce(_lights, light);
+
+    internal void Remove(Light light) => _lights.Remove(light);
+
+    internal void RenderFrame()
+    {
+        var due = _cameras.Where(c => c.IsActiveAndEnabled).ToList();
+        foreach (var camera in due.Where(c => c.targetTexture is not null).OrderBy(c => c.depth).Concat(due.Where(c => c.targetTexture is null).OrderBy(c => c.depth)))
+        {
+            Render(camera);
+        }
+    }
+
+    internal void WriteCaptures()
+    {
+        if (_captures.Count == 0)
+        {
+            return;
+        }
+        var due = _captures.ToArray();
+        _captures.Clear();
+        var width = _world.Screen.Width;
+        var height = _world.Screen.Height;
+        var frame = Backend.ReadPixels(null, 0, 0, width, height);
+        foreach (var (path, superSize) in due)
+        {
+            var full = Path.IsPathRooted(path) ? path : Path.Combine(_world.Folders.PersistentData, path);
+            try
+            {
+                var png = ImageCodec.EncodePng(Enlarge(frame, width, height, superSize), width * superSize, height * superSize, withAlpha: false);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                Storage.AtomicFile.WriteAllBytes(full, png);
+                _world.Log.Info($"screenshot written to {full}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _world.Log.Error($"screenshot {full} could not be written: {e.Message}");
+            }
+        }
+    }
+
+    private RenderTexture? ImageFor(Camera camera)
+    {
+        if (!camera.SceneObject.Components.OfType<IRenderImageHandler>().Any(IsLive))
+        {
+            return null;
+        }
+        var width = Math.Max(1, camera.PixelWidth);
+        var height = Math.Max(1, camera.PixelHeight);
+        if (_handlerImages.TryGetValue(camera, out var image) && image.Width == width && image.Height == height)
+        {
+            return image;
+        }
+        image?.Release();
+        image = new RenderTexture(width, height) { Name = camera.Name + " image" };
+        _handlerImages[camera] = image;
+        return image;
+    }
+
+    private void AfterRender(Camera camera, RenderTexture? target)
+    {
+        foreach (var component in camera.SceneObject.Components.ToArray())
+        {
+            if (!IsLive(component))
+            {
+                continue;
+            }
+            try
+            {
+                if (component is IPostRenderHandler post)
+                {
+                    post.OnPostRender(camera);
+                }
+                if (component is IRenderImageHandler handler && target is not null && camera.targetTexture is null)
+                {
+                    handler.OnRenderImage(camera, target);
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _world.Log.Error($"{component} after rendering {camera.Name}: {e.GetType().Name}: {e.Message}");
+                _world.RaiseUnhandled(e);
+            }
+        }
+    }
+
+    private static bool IsLive(object component) => component is Objects.Behaviour { IsActiveAndEnabled: true } or not Objects.Behaviour and Objects.Component { IsDestroyed: false };
+
+    private static Color32[] Enlarge(Color32[] pixels, int width, int height, int factor)
+    {
+        if (factor == 1)
+        {
+            return pixels;
+        }
+        var large = new Color32[width * factor * height * factor];
+        for (var y = 0; y < height * factor; y++)
+        {
+            for (var x = 0; x < width * factor; x++)
+            {
+                large[y * width * factor + x] = pixels[y / factor * width + x / factor];
+            }
+        }
+        return large;
+    }
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+
+    private static GraphicsDevice Install(World world)
+    {
+        var device = new GraphicsDevice(world);
+        world.AddService(device);
+        world.AddSystem(new CameraRenderSystem(device));
+        return device;
+    }
+}

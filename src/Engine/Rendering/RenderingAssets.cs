@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Trailbook.Engine.Content;
+using Trailbook.Engine.Core;
+using Trailbook.Engine.Rendering.Models;
+
+namespace Trailbook.Engine.Rendering;
+
+/// <summary>
+/// Loaders for the rendering assets scene files name: images (PNG, JPEG) as <see cref="Texture2D"/>,
+/// glTF models as <see cref="ModelAsset"/> (a <see cref="Mesh"/> asset is a model's first mesh), and
+/// material files (".material.json": "shader", "color", "mainTexture", and "floats", "ints",
+/// "colors", "textures" objects by property name; texture paths are content paths).
+/// </summary>
+public static class RenderingAssets
+{
+    public static void Register(AssetDatabase assets)
+    {
+        assets.AddLoader(typeof(Texture2D), (source, path) => LoadTexture(source, path));
+        assets.AddLoader(typeof(ModelAsset), GltfReader.Read);
+        assets.AddLoader(typeof(Mesh), (source, path) =>
+            assets.Load<ModelAsset>(source, path).Parts.FirstOrDefault()?.Mesh ?? throw new InvalidDataException($"{path} holds no mesh"));
+        assets.AddLoader(typeof(Material), (source, path) => LoadMaterial(assets, source, path));
+    }
+
+    private static Texture2D LoadTexture(IContentSource source, string path)
+    {
+        using var stream = source.Open(path);
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        var texture = new Texture2D(1, 1) { Name = Path.GetFileNameWithoutExtension(path) };
+        return texture.LoadImage(bytes.ToArray()) ? texture : throw new InvalidDataException($"{path} is not a PNG or JPEG image");
+    }
+
+    private static Material LoadMaterial(AssetDatabase assets, IContentSource source, string path)
+    {
+        using var stream = source.Open(path);
+        using var document = JsonDocument.Parse(stream);
+        var root = document.RootElement;
+        var shaderName = root.TryGetProperty("shader", out var s) ? s.GetString() ?? "" : "Diffuse";
+        var shader = Shader.Find(shaderName) ?? throw new InvalidDataException($"{path}: no shader named \"{shaderName}\"");
+        var material = new Material(shader) { Name = Path.GetFileNameWithoutExtension(path) };
+        foreach (var property in root.EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "shader":
+                    break;
+                case "color":
+                    material.Color = ColorOf(property.Value, path);
+                    break;
+                case "mainTexture":
+                    material.MainTexture = assets.Load<Texture2D>(source, property.Value.GetString() ?? "");
+                    break;
+                case "floats":
+                    Each(property.Value, (name, v) => material.SetFloat(name, v.GetSingle()));
+                    break;
+                case "ints":
+                    Each(property.Value, (name, v) => material.SetInt(name, v.GetInt32()));
+                    break;
+                case "colors":
+                    Each(property.Value, (name, v) => material.SetColor(name, ColorOf(v, path)));
+                    break;
+                case "textures":
+                    Each(property.Value, (name, v) => material.SetTexture(name, assets.Load<Texture2D>(source, v.GetString() ?? "")));
+                    break;
+                default:
+                    throw new InvalidDataException($"{path}: unknown material key \"{property.Name}\"");
+            }
+        }
+        return material;
+    }
+
+    private static void Each(JsonElement values, Action<string, JsonElement> set)
+    {
+        foreach (var value in values.EnumerateObject())
+        {
+            set(value.Name, value.Value);
+        }
+    }
+
+    private static Color ColorOf(JsonElement value, string path)
+    {
+        if (value.ValueKind == JsonValueKind.String && Color.TryParseHex(value.GetString() ?? "", out var hex))
+        {
+            return hex;
+        }
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() is 3 or 4)
+        {
+            var c = value.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            return new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);
+        }
+        throw new InvalidDataException($"{path}: colours are written \"#RRGGBB\" or [r, g, b, a]");
+    }
+}

@@ -1,0 +1,10 @@
+namespace Trailbook.Engine.Rendering;
+
+public enum ShaderPropertyType
+{
+    Float,
+    Int,
+    Vector,
+    Matrix,
+    Texture,
+}
