@@ -52,6 +52,7 @@ public sealed class PhysicsScene
     {
         var scene = new PhysicsScene();
         world.AddService(scene);
+        world.AddSystem(new ColliderPointerEvents(scene));
         return scene;
     }
 }
