@@ -1,0 +1,8 @@
+namespace Trailbook.Tracking.Runtime;
+
+public enum CameraKind
+{
+    Virtual,
+    Webcam,
+    VideoFile,
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Trailbook.Engine.Hosting;
+using Trailbook.Tests.Tracking.Fixtures;
+using Trailbook.Tracking.Runtime;
+using Trailbook.Tracking.Sdk;
+
+namespace Trailbook.Tests.Tracking.Runtime;
+
+[Collection(PageCollection.Name)]
+public sealed class CameraTrackingBackendTests(PageFixture pages)
+{
+    [Fact]
+    public async Task The_virtual_desk_shows_the_loaded_pages_and_a_page_looked_at_is_found_and_anchors_the_camera()
+    {
+        using var host = new HeadlessHost();
+        var backend = new CameraTrackingBackend(CameraChoice.Virtual);
+        var session = ArSession.Install(host.World, backend);
+        var arCamera = host.CreateObject("ARCamera");
+        arCamera.AddComponent<ArCamera>();
+        var page = host.CreateObject("Page0").AddComponent<ImageTargetBehaviour>();
+        page.trackableName = PageFixture.Name(0);
+        var other = host.CreateObject("Page1").AddComponent<ImageTargetBehaviour>();
+        other.trackableName = PageFixture.Name(1);
+
+        var loaded = session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+        Assert.Equal(4, loaded.Count);
+        Assert.Equal(PageFixture.PageWidth, page.Size.X, 4);
+
+        Assert.True(backend.WithVirtualCamera(desk => desk.LayFlatOver(PageFixture.Name(0), 0.3f)));
+        Assert.True(await host.StepUntilAsync(() => page.CurrentStatus is TrackableStatus.Tracked, TimeSpan.FromSeconds(20)));
+        Assert.Equal(InitializationState.Initialized, session.State);
+        Assert.NotNull(session.VideoBackgroundTexture);
+        Assert.Equal((1280, 720), (session.VideoBackgroundTexture!.Width, session.VideoBackgroundTexture.Height));
+
+        var camera = arCamera.Transform;
+        Assert.InRange(Vector3.Distance(camera.Position, page.Transform.Position), 0.25f, 0.35f);
+        Assert.True(Vector3.Dot(camera.Forward, -Vector3.UnitY) > 0.95f, $"the camera looks down at the page, forward {camera.Forward}");
+
+        backend.WithVirtualCamera(desk => desk.Device.Turn(0, 80));
+        Assert.True(await host.StepUntilAsync(() => page.CurrentStatus is not TrackableStatus.Tracked and not TrackableStatus.Detected, TimeSpan.FromSeconds(20)));
+    }
+
+    [Fact]
+    public void A_damaged_pair_is_a_clear_error_and_the_session_goes_on()
+    {
+        var folder = Directory.CreateTempSubdirectory("trailbook-bad-pair-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "bad.xml"), "<not a database");
+            File.WriteAllBytes(Path.Combine(folder, "bad.dat"), [1, 2, 3]);
+            using var host = new HeadlessHost();
+            using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
+            var session = ArSession.Install(host.World, backend);
+            var error = Assert.ThrowsAny<Exception>(() => session.LoadDatabase(Path.Combine(folder, "bad.xml"), Path.Combine(folder, "bad.dat")));
+            Assert.Contains("bad.xml", error.Message, StringComparison.Ordinal);
+            host.Step(3);
+            Assert.Empty(session.Targets);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("virtual", CameraKind.Virtual, 0, null)]
+    [InlineData("webcam", CameraKind.Webcam, 0, null)]
+    [InlineData("webcam:2", CameraKind.Webcam, 2, null)]
+    [InlineData("file:/tmp/a.mp4", CameraKind.VideoFile, 0, "/tmp/a.mp4")]
+    public void Camera_choices_are_read_from_their_option_text(string text, CameraKind kind, int index, string? path)
+    {
+        Assert.Equal(new CameraChoice(kind, index, path), CameraChoice.Parse(text));
+    }
+}
