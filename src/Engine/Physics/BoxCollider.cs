@@ -8,6 +8,9 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
+    /// <summary>The box's centre in world space, where a scripted press aims.</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(center);
+
     public override bool Intersect(Ray ray, out float distance, out Vector3 normal)
     {
         distance = 0;

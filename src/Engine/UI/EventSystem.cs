@@ -38,6 +38,9 @@ public sealed class EventSystem : IFrameSystem
 
     public bool IsPressing { get; private set; }
 
+    /// <summary>The pointer is over a UI element that takes hits, so world behaviours may leave it alone.</summary>
+    public bool IsPointerOverElement => _data.Hovered is not null;
+
     /// <summary>The top-most element under the pointer when the press began.</summary>
     public SceneObject? PressedElement { get; private set; }
 

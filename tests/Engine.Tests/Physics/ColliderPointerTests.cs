@@ -34,7 +34,7 @@ public sealed class ColliderPointerTests : IDisposable
 
     private Vector2 OnScreen(string name)
     {
-        var p = _camera.WorldToScreenPoint(_host.World.Find(name)!.Transform.Position);
+        var p = _camera.WorldToScreenPoint(_host.World.Find(name)!.GetComponent<BoxCollider>()!.WorldCenter);
         return new Vector2(p.X, p.Y);
     }
 

@@ -98,8 +98,10 @@ public sealed class ButtonTests : IDisposable
 
         _ui.MoveTo(new Vector2(5, 5));
         Assert.Equal(Ok.colors.normalColor, Drawn());
+        Assert.False(_ui.Events.IsPointerOverElement);
         _ui.MoveTo(_ui.Centre("Ok"));
         Assert.Equal(Ok.colors.highlightedColor, Drawn());
+        Assert.True(_ui.Events.IsPointerOverElement);
         _ui.Press(_ui.Centre("Ok"));
         Assert.Equal(Ok.colors.pressedColor, Drawn());
         _ui.Release();
