@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Numerics;
+using Trailbook.Scripting.Steps;
+using Trailbook.Tracking.Runtime;
+
+namespace Trailbook.Scripting;
+
+/// <summary>
+/// Commands for the virtual camera: camera move dx dy dz (metres along the device's axes),
+/// camera turn yaw pitch roll (degrees), camera look-at page, camera lay-flat page [height],
+/// and paint page u v radius colour (page UV from the top-left, radius as a share of the width).
+/// </summary>
+public sealed class CameraCommands : IScriptCommandSet
+{
+    private readonly CameraTrackingBackend? _backend;
+
+    public CameraCommands(CameraTrackingBackend? backend)
+    {
+        _backend = backend;
+    }
+
+    public IScriptStep? Create(ScriptCommand command)
+    {
+        if (command.Name == "paint")
+        {
+            return Paint(command);
+        }
+        if (command.Name != "camera")
+        {
+            return null;
+        }
+        var verb = Argument(command, 0);
+        return verb switch
+        {
+            "move" => Do(desk => desk.Device.Move(new Vector3(Number(command, 1), Number(command, 2), Number(command, 3)))),
+            "turn" => Do(desk => desk.Device.Turn(Number(command, 1), Number(command, 2), command.Arguments.Count > 3 ? Number(command, 3) : 0)),
+            "look-at" => OnPage(Argument(command, 1), (desk, page) => desk.LookAt(page)),
+            "lay-flat" => OnPage(Argument(command, 1), (desk, page) => desk.LayFlatOver(page, command.Arguments.Count > 2 ? Number(command, 2) : 0.3f)),
+            _ => throw new ScriptFailure($"no camera command '{verb}': use move, turn, look-at or lay-flat"),
+        };
+    }
+
+    private IScriptStep Paint(ScriptCommand command)
+    {
+        var page = Argument(command, 0);
+        var (u, v, radius) = (Number(command, 1), Number(command, 2), Number(command, 3));
+        var colourText = Argument(command, 4);
+        if (!PaintColours.TryParse(colourText, out var colour))
+        {
+            throw new ScriptFailure($"'{colourText}' is not a colour: use {string.Join(", ", PaintColours.Palette.Select(p => p.Name))} or #RRGGBB");
+        }
+        return OnPage(page, (desk, name) => desk.Paint(name, u, v, radius, colour));
+    }
+
+    private IScriptStep OnPage(string name, Action<Tracking.Virtual.VirtualCameraSource, string> act) =>
+        Do(desk =>
+        {
+            if (!desk.PageNames.Contains(name))
+            {
+                throw new ScriptFailure($"no page named '{name}' on the desk; pages: {string.Join(", ", desk.PageNames)}");
+            }
+            act(desk, name);
+        });
+
+    private IScriptStep Do(Action<Tracking.Virtual.VirtualCameraSource> act) => new DelegateStep((_, _) =>
+    {
+        if (_backend is null || !_backend.WithVirtualCamera(act))
+        {
+            throw new ScriptFailure("camera commands need the virtual camera");
+        }
+        return true;
+    });
+
+    private static string Argument(ScriptCommand command, int index) =>
+        index < command.Arguments.Count ? command.Arguments[index] : throw new ScriptFailure($"'{command.Name}' needs more arguments");
+
+    private static float Number(ScriptCommand command, int index) =>
+        float.TryParse(Argument(command, index), NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new ScriptFailure($"'{Argument(command, index)}' is not a number");
+}
