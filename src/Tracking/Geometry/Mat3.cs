@@ -90,6 +90,14 @@ internal static class Mat3
         return Multiply(k.ToMatrix(), rt);
     }
 
+    /// <summary>From pixels of an image of a page to the page's OpenCV target plane in metres (see <see cref="TargetGeometry"/>).</summary>
+    public static double[,] PixelToTarget(int imageWidth, int imageHeight, float widthMetres, float heightMetres) => new double[,]
+    {
+        { widthMetres / imageWidth, 0, widthMetres * (0.5 / imageWidth - 0.5) },
+        { 0, heightMetres / imageHeight, heightMetres * (0.5 / imageHeight - 0.5) },
+        { 0, 0, 1 },
+    };
+
     public static double[,] FromCv(OpenCvSharp.Mat h)
     {
         var m = new double[3, 3];

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Trailbook.Tracking.Cameras;
 
 namespace Trailbook.Tracking.Targets;
 
@@ -14,7 +15,7 @@ public static class TargetFeatureExtractor
 
     public static (Mat Image, KeyPoint[] Keypoints, byte[] Descriptors) Extract(Mat image)
     {
-        using var grey = ToGrey(image);
+        using var grey = ImageChannels.ToGrey(image);
         var scale = (double)LongerSide / Math.Max(grey.Width, grey.Height);
         var size = new Size(Math.Max(1, (int)Math.Round(grey.Width * scale)), Math.Max(1, (int)Math.Round(grey.Height * scale)));
         var normalised = new Mat();
@@ -29,25 +30,5 @@ public static class TargetFeatureExtractor
             packed.CopyTo(bytes, 0);
         }
         return (normalised, keypoints, bytes);
-    }
-
-    private static Mat ToGrey(Mat image)
-    {
-        var grey = new Mat();
-        switch (image.Channels())
-        {
-            case 1:
-                image.CopyTo(grey);
-                break;
-            case 3:
-                Cv2.CvtColor(image, grey, ColorConversionCodes.BGR2GRAY);
-                break;
-            case 4:
-                Cv2.CvtColor(image, grey, ColorConversionCodes.BGRA2GRAY);
-                break;
-            default:
-                throw new ArgumentException($"page images need 1, 3 or 4 channels, not {image.Channels()}");
-        }
-        return grey;
     }
 }

@@ -100,7 +100,7 @@ internal sealed class FollowedTarget : IDisposable
     /// <summary>Takes fresh points on the page as it is seen in this frame, after pulling the homography onto the page itself.</summary>
     public void TakeKeyframe(Mat grey, Keyframe keyframe, int points, TemplateRefiner refiner)
     {
-        Homography = refiner.Refine(grey, Target, Homography);
+        Homography = refiner.Refine(grey, Target, Homography) ?? Homography;
         var corners = PageQuad.Corners(Homography, Target);
         var region = Region(corners.Select(ToPoint), grey.Width, grey.Height);
         if (region.Width < Window.Width || region.Height < Window.Height)

@@ -1,5 +1,7 @@
+using System.Numerics;
 using OpenCvSharp;
 using Trailbook.Tracking.Cameras;
+using Trailbook.Tracking.Geometry;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Targets;
 
@@ -11,6 +13,10 @@ namespace Trailbook.Tracking.Tracker;
 /// </summary>
 internal sealed class FrameStep
 {
+    private const double AnchorShare = 0.95;
+    private const float SteadyPixels = 4;
+    private const double ReacquireShare = 0.9;
+
     private readonly CameraFrame _frame;
     private readonly Mat _grey;
     private readonly IReadOnlyList<ImageTarget> _targets;
@@ -68,11 +74,33 @@ internal sealed class FrameStep
                 state.Status = TrackableStatus.ExtendedTracked;
                 state.CameraFromTarget = worldFromCamera.Inverse() * worldFromTarget;
                 state.Corners = PoseSolver.Project(state.CameraFromTarget, _targets[index], _frame.Intrinsics);
+                Reacquire(index, state);
             }
             else
             {
                 _states.Remove(index);
             }
+        }
+    }
+
+    /// <summary>
+    /// A page coming back into view where its kept pose says is matched right there, before detection would find it:
+    /// that works on blurred frames of a phone still moving, where features fail.
+    /// </summary>
+    private void Reacquire(int index, TargetState state)
+    {
+        if (PageQuad.VisibleShare(state.Corners, _frame.Width, _frame.Height) < ReacquireShare)
+        {
+            return;
+        }
+        var target = _targets[index];
+        var predicted = Mat3.Multiply(
+            Mat3.FromPlane(state.CameraFromTarget.ToMatrix(), _frame.Intrinsics),
+            Mat3.PixelToTarget(target.Image.Width, target.Image.Height, target.WidthMetres, target.HeightMetres));
+        if (_refiner.Refine(_grey, target, predicted) is { } found)
+        {
+            state.Followed = new FollowedTarget(index, target, found);
+            state.Status = TrackableStatus.Detected;
         }
     }
 
@@ -125,9 +153,19 @@ internal sealed class FrameStep
             {
                 continue;
             }
-            state.Corners = PageQuad.Corners(followed.Homography, followed.Target);
-            state.CameraFromTarget = PoseSolver.Solve(state.Corners, followed.Target, _frame.Intrinsics);
-            state.WorldFromTarget = _frame.WorldFromCamera is { } worldFromCamera ? worldFromCamera * state.CameraFromTarget : null;
+            var corners = PageQuad.Corners(followed.Homography, followed.Target);
+            var steady = state.Corners.Length == 4 && corners.Zip(state.Corners).Max(c => Vector2.Distance(c.First, c.Second)) < SteadyPixels;
+            state.Corners = corners;
+            state.CameraFromTarget = PoseSolver.Solve(corners, followed.Target, _frame.Intrinsics);
+            if (_frame.WorldFromCamera is not { } worldFromCamera)
+            {
+                state.WorldFromTarget = null;
+            }
+            else if (state.WorldFromTarget is null || (steady && followed.Reliable && PageQuad.VisibleShare(corners, _frame.Width, _frame.Height) >= AnchorShare))
+            {
+                // The pose kept for when the page leaves comes from a sharp, whole view: blur and a page half out of view give loose ones.
+                state.WorldFromTarget = worldFromCamera * state.CameraFromTarget;
+            }
         }
     }
 

@@ -50,6 +50,18 @@ internal static class PageQuad
         return Area(corners) >= MinArea && sides.Min() > 4 && sides.Max() / sides.Min() < MaxSideRatio;
     }
 
+    /// <summary>The share of the outline's area that lies inside a width x height image.</summary>
+    public static double VisibleShare(Vector2[] corners, int width, int height)
+    {
+        var polygon = corners.ToList();
+        polygon = Clip(polygon, p => p.X, 0, keepAbove: true);
+        polygon = Clip(polygon, p => p.X, width, keepAbove: false);
+        polygon = Clip(polygon, p => p.Y, 0, keepAbove: true);
+        polygon = Clip(polygon, p => p.Y, height, keepAbove: false);
+        var total = Area(corners);
+        return polygon.Count < 3 || total <= 0 ? 0 : Area(polygon.ToArray()) / total;
+    }
+
     public static double Area(Vector2[] corners)
     {
         double area = 0;
@@ -58,6 +70,27 @@ internal static class PageQuad
             area += Cross(corners[i], corners[(i + 1) % corners.Length]);
         }
         return Math.Abs(area) / 2;
+    }
+
+    private static List<Vector2> Clip(List<Vector2> polygon, Func<Vector2, float> axis, float limit, bool keepAbove)
+    {
+        var kept = new List<Vector2>();
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Count];
+            var aIn = keepAbove ? axis(a) >= limit : axis(a) <= limit;
+            var bIn = keepAbove ? axis(b) >= limit : axis(b) <= limit;
+            if (aIn)
+            {
+                kept.Add(a);
+            }
+            if (aIn != bIn)
+            {
+                kept.Add(Vector2.Lerp(a, b, (limit - axis(a)) / (axis(b) - axis(a))));
+            }
+        }
+        return kept;
     }
 
     private static double Cross(Vector2 a, Vector2 b) => (double)a.X * b.Y - (double)a.Y * b.X;

@@ -6,7 +6,7 @@ using Trailbook.Tracking.Targets;
 
 namespace Trailbook.Tracking.Tracker;
 
-/// <summary>Camera-from-target pose of a planar page from its four image corners (IPPE, made for planar targets).</summary>
+/// <summary>Camera-from-target pose of a planar page from its four image corners (SQPnP: a global optimum, steady where IPPE wavers by a degree on near-frontal pages).</summary>
 internal static class PoseSolver
 {
     public static RigidPose Solve(Vector2[] corners, ImageTarget target, CameraIntrinsics intrinsics)
@@ -18,7 +18,7 @@ internal static class PoseSolver
         var imagePoints = corners.Select(c => new Point2f(c.X, c.Y)).ToArray();
         var rvec = new double[3];
         var tvec = new double[3];
-        Cv2.SolvePnP(objectPoints, imagePoints, intrinsics.ToMatrix(), new double[4], ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+        Cv2.SolvePnP(objectPoints, imagePoints, intrinsics.ToMatrix(), new double[4], ref rvec, ref tvec, false, SolvePnPMethod.SQPNP);
         Cv2.Rodrigues(rvec, out var rotation, out _);
         return RigidPose.FromRotationMatrix(rotation, new Vector3((float)tvec[0], (float)tvec[1], (float)tvec[2]));
     }

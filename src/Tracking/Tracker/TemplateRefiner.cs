@@ -17,13 +17,15 @@ internal sealed class TemplateRefiner
 
     private readonly Dictionary<ImageTarget, Point2f[]> _corners = [];
 
-    public double[,] Refine(Mat grey, ImageTarget target, double[,] targetToImage)
+    /// <summary>The refined homography, or null when the page could not be matched around the given one.</summary>
+    public double[,]? Refine(Mat grey, ImageTarget target, double[,] targetToImage)
     {
         var points = Corners(target);
         if (points.Length < 12)
         {
-            return targetToImage;
+            return null;
         }
+        double[,]? result = null;
         // A large first correction means the start was far off; a second pass then settles it.
         for (var pass = 0; pass < 2; pass++)
         {
@@ -32,13 +34,13 @@ internal sealed class TemplateRefiner
                 break;
             }
             var shift = PageQuad.Corners(refined, target).Zip(PageQuad.Corners(targetToImage, target)).Max(c => System.Numerics.Vector2.Distance(c.First, c.Second));
-            targetToImage = refined;
+            targetToImage = result = refined;
             if (shift < 1)
             {
                 break;
             }
         }
-        return targetToImage;
+        return result;
     }
 
     private static double[,]? Pass(Mat grey, ImageTarget target, Point2f[] points, double[,] targetToImage)

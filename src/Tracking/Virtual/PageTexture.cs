@@ -11,11 +11,11 @@ internal sealed class PageTexture : IDisposable
 
     public PageTexture(Mat image)
     {
-        if (image.Empty() || image.Type() != MatType.CV_8UC3)
+        if (image.Empty() || image.Depth() != MatType.CV_8U)
         {
-            throw new ArgumentException("page images must be non-empty 8-bit BGR");
+            throw new ArgumentException("page images must be non-empty 8-bit images");
         }
-        _image = image.Clone();
+        _image = Cameras.ImageChannels.ToBgr(image);
     }
 
     public int Width => _image.Width;

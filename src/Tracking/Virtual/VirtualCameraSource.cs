@@ -165,12 +165,7 @@ public sealed class VirtualCameraSource : ICameraSource
         {
             return;
         }
-        var pixelToTarget = new double[,]
-        {
-            { page.WidthMetres / texture.Width, 0, page.WidthMetres * (0.5 / texture.Width - 0.5) },
-            { 0, page.HeightMetres / texture.Height, page.HeightMetres * (0.5 / texture.Height - 0.5) },
-            { 0, 0, 1 },
-        };
+        var pixelToTarget = Mat3.PixelToTarget(texture.Width, texture.Height, page.WidthMetres, page.HeightMetres);
         var h = Mat3.Multiply(Mat3.FromPlane(cvFromTarget, Intrinsics), pixelToTarget);
         var level = MipLevel(h, visible, texture.LevelCount);
         var toBox = Mat3.Multiply(Mat3.Translation(-box.X, -box.Y), Mat3.Multiply(h, Mat3.Scale(1 << level)));

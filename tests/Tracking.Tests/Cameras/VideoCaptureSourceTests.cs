@@ -1,0 +1,63 @@
+using OpenCvSharp;
+using Trailbook.Tests.Tracking.Fixtures;
+using Trailbook.Tracking.Cameras;
+using Trailbook.Tracking.Tracker;
+
+namespace Trailbook.Tests.Tracking.Cameras;
+
+[Collection(PageCollection.Name)]
+public sealed class VideoCaptureSourceTests(PageFixture pages) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("trailbook-video-").FullName;
+
+    [Fact]
+    public void RecordedDeskVideoPlaysBackAndItsPageIsFound()
+    {
+        var path = Path.Combine(_folder, "desk.avi");
+        using (var desk = pages.Desk((0, System.Numerics.Vector2.Zero, 90)))
+        using (var writer = new VideoWriter(path, FourCC.MJPG, 30, new Size(1280, 720)))
+        {
+            desk.LayFlatOver(PageFixture.Name(0), 0.5f);
+            for (var i = 0; i < 5; i++)
+            {
+                desk.TryGetFrame(out var frame);
+                using var image = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Pixels);
+                writer.Write(image);
+            }
+        }
+        using var source = VideoCaptureSource.OpenFile(path);
+        using var tracker = new ImageTracker();
+        tracker.Load(pages.Database);
+
+        var frames = new List<CameraFrame>();
+        while (source.TryGetFrame(out var frame))
+        {
+            frames.Add(frame);
+        }
+
+        Assert.Equal(5, frames.Count);
+        Assert.All(frames, f => Assert.Equal((1280, 720, FramePixelFormat.Bgr24), (f.Width, f.Height, f.Format)));
+        Assert.True(frames[1].Timestamp > frames[0].Timestamp);
+        Assert.Contains(tracker.Process(frames[0]).Targets, t => t.Name == PageFixture.Name(0));
+    }
+
+    [Fact]
+    public void SourceThatCannotOpenGivesClearError()
+    {
+        var missing = Path.Combine(_folder, "missing.mp4");
+        var text = Path.Combine(_folder, "notes.mp4");
+        File.WriteAllText(text, "not a video");
+
+        var notThere = Assert.Throws<CameraSourceException>(() => VideoCaptureSource.OpenFile(missing));
+        var notVideo = Assert.Throws<CameraSourceException>(() => VideoCaptureSource.OpenFile(text));
+        var noCamera = Assert.Throws<CameraSourceException>(() => VideoCaptureSource.OpenCamera(57));
+
+        Assert.Contains(missing, notThere.Message);
+        Assert.Contains("not found", notThere.Message);
+        Assert.Contains(text, notVideo.Message);
+        Assert.Contains("decode", notVideo.Message);
+        Assert.Equal("cannot open camera 57: no such camera, or it is in use", noCamera.Message);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}

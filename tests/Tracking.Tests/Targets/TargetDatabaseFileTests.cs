@@ -1,0 +1,140 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using Trailbook.Tests.Tracking.Fixtures;
+using Trailbook.Tracking.Targets;
+
+namespace Trailbook.Tests.Tracking.Targets;
+
+[Collection(PageCollection.Name)]
+public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("trailbook-db-").FullName;
+
+    private string Xml => Path.Combine(pages.Folder, "pages.xml");
+
+    private string Dat => Path.Combine(pages.Folder, "pages.dat");
+
+    [Fact]
+    public void SavedPairLoadsBackTheSameTargets()
+    {
+        var builder = new TargetDatabaseBuilder();
+        for (var i = 0; i < pages.Pages.Length; i++)
+        {
+            builder.Add(PageFixture.Name(i), pages.Pages[i], PageFixture.PageWidth);
+        }
+        using var built = builder.Build("pages");
+
+        var loaded = pages.Database;
+
+        Assert.Equal(built.Targets.Select(t => (t.Name, t.WidthMetres, t.HeightMetres)), loaded.Targets.Select(t => (t.Name, t.WidthMetres, t.HeightMetres)));
+        foreach (var (a, b) in built.Targets.Zip(loaded.Targets))
+        {
+            Assert.Equal(a.Descriptors, b.Descriptors);
+            Assert.Equal(a.Keypoints, b.Keypoints);
+            Assert.Equal(0, OpenCvSharp.Cv2.Norm(a.Image, b.Image, OpenCvSharp.NormTypes.INF));
+        }
+        Assert.Equal(0.21f * 1169 / 827, loaded.Targets[0].HeightMetres, 5);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> DamagedDats => new()
+    {
+        { "empty", _ => [], "truncated" },
+        { "header cut short", d => d[..10], "truncated" },
+        { "cut in half", d => d[..(d.Length / 2)], "truncated" },
+        { "last byte missing", d => d[..^1], "truncated" },
+        { "bad magic", d => Patch(d, 0, "XXXX"u8.ToArray()), "magic" },
+        { "newer version", d => Patch(d, 4, [2, 0]), "version" },
+        { "one flipped bit", d => Patch(d, d.Length / 2, [(byte)(d[d.Length / 2] ^ 1)]), "checksum" },
+        { "huge target count", d => Rehash(Patch(d, 8, [0xFF, 0xFF, 0xFF, 0xFF])), "more than allowed" },
+        { "huge name length", d => Rehash(Patch(d, 20, [0xFF, 0xFF])), "name length" },
+        { "huge image length", d => Rehash(Patch(d, PngLengthOffset(d), [0xFF, 0xFF, 0xFF, 0x7F])), "truncated" },
+        { "image size disagrees with PNG", d => Rehash(Patch(d, PngLengthOffset(d) - 4, [1, 1])), "PNG" },
+        { "huge keypoint count", d => Rehash(Patch(d, KeypointCountOffset(d), [0xFF, 0xFF, 0xFF, 0x0F])), "keypoints" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedDats))]
+    public void DamagedDatGivesClearError(string damage, Func<byte[], byte[]> damageFile, string reason)
+    {
+        var xml = Path.Combine(_folder, "pages.xml");
+        var dat = Path.Combine(_folder, "pages.dat");
+        File.Copy(Xml, xml);
+        File.WriteAllBytes(dat, damageFile(File.ReadAllBytes(Dat)));
+
+        var error = Assert.Throws<TargetDatabaseException>(() => TargetDatabase.Load(xml));
+
+        Assert.Equal(dat, error.FilePath);
+        Assert.True(error.Reason.Contains(reason, StringComparison.Ordinal), $"{damage}: {error.Reason}");
+        Assert.Contains(dat, error.Message);
+    }
+
+    public static TheoryData<string, string, string> DamagedXmls => new()
+    {
+        { "not XML", "<<TargetDatabase", "malformed XML" },
+        { "entity expansion", "<?xml version=\"1.0\"?><!DOCTYPE d [<!ENTITY a \"aaaa\"><!ENTITY b \"&a;&a;&a;&a;\">]><TargetDatabase version=\"1\"><ImageTarget name=\"&b;\" width=\"1\" height=\"1\"/></TargetDatabase>", "DTD" },
+        { "external file", "<?xml version=\"1.0\"?><!DOCTYPE d [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><TargetDatabase version=\"1\">&x;</TargetDatabase>", "DTD" },
+        { "other root", "<Targets version=\"1\"/>", "root element" },
+        { "newer version", "<TargetDatabase version=\"2\"><ImageTarget name=\"page0\" width=\"0.21\" height=\"0.3\"/></TargetDatabase>", "version" },
+        { "no width", "<TargetDatabase version=\"1\"><ImageTarget name=\"page0\" height=\"0.3\"/></TargetDatabase>", "width" },
+        { "negative height", "<TargetDatabase version=\"1\"><ImageTarget name=\"page0\" width=\"0.21\" height=\"-0.3\"/></TargetDatabase>", "height" },
+        { "no name", "<TargetDatabase version=\"1\"><ImageTarget width=\"0.21\" height=\"0.3\"/></TargetDatabase>", "no name" },
+        { "twice the same name", "<TargetDatabase version=\"1\"><ImageTarget name=\"page0\" width=\"0.21\" height=\"0.3\"/><ImageTarget name=\"page0\" width=\"0.21\" height=\"0.3\"/></TargetDatabase>", "twice" },
+        { "no targets", "<TargetDatabase version=\"1\"/>", "lists no" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedXmls))]
+    public void DamagedXmlGivesClearError(string damage, string content, string reason)
+    {
+        var xml = Path.Combine(_folder, "pages.xml");
+        File.WriteAllText(xml, content);
+        File.Copy(Dat, Path.Combine(_folder, "pages.dat"));
+
+        var error = Assert.Throws<TargetDatabaseException>(() => TargetDatabase.Load(xml));
+
+        Assert.Equal(xml, error.FilePath);
+        Assert.True(error.Reason.Contains(reason, StringComparison.Ordinal), $"{damage}: {error.Reason}");
+    }
+
+    [Fact]
+    public void PairThatDisagreesOrIsMissingNamesTheFile()
+    {
+        var xml = Path.Combine(_folder, "pages.xml");
+        var dat = Path.Combine(_folder, "pages.dat");
+
+        var noXml = Assert.Throws<TargetDatabaseException>(() => TargetDatabase.Load(xml));
+        File.WriteAllText(xml, "<TargetDatabase version=\"1\"><ImageTarget name=\"elsewhere\" width=\"0.21\" height=\"0.3\"/></TargetDatabase>");
+        var noDat = Assert.Throws<TargetDatabaseException>(() => TargetDatabase.Load(xml));
+        File.Copy(Dat, dat);
+        var unknownTarget = Assert.Throws<TargetDatabaseException>(() => TargetDatabase.Load(xml));
+
+        Assert.Equal((xml, "file not found"), (noXml.FilePath, noXml.Reason));
+        Assert.Equal((dat, "file not found"), (noDat.FilePath, noDat.Reason));
+        Assert.Equal(dat, unknownTarget.FilePath);
+        Assert.Contains("elsewhere", unknownTarget.Reason);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static byte[] Patch(byte[] data, int offset, byte[] bytes)
+    {
+        var copy = (byte[])data.Clone();
+        bytes.CopyTo(copy, offset);
+        return copy;
+    }
+
+    /// <summary>Puts a valid checksum back, so that only the bounds checks stand between the damage and the reader.</summary>
+    private static byte[] Rehash(byte[] data)
+    {
+        SHA256.HashData(data.AsSpan(0, data.Length - 32), data.AsSpan(data.Length - 32));
+        return data;
+    }
+
+    private static int PngLengthOffset(byte[] dat) => 20 + 2 + BinaryPrimitives.ReadUInt16LittleEndian(dat.AsSpan(20)) + 4;
+
+    private static int KeypointCountOffset(byte[] dat)
+    {
+        var png = PngLengthOffset(dat);
+        return png + 4 + (int)BinaryPrimitives.ReadUInt32LittleEndian(dat.AsSpan(png));
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Trailbook.Tests.Tracking.Fixtures;
+using Trailbook.Tracking.Sdk;
+using Trailbook.Tracking.Tracker;
+using Trailbook.Tracking.Virtual;
+
+namespace Trailbook.Tests.Tracking.Tracker;
+
+[Collection(PageCollection.Name)]
+public sealed class ImageTrackerTests(PageFixture pages)
+{
+    private static readonly string Page = PageFixture.Name(0);
+
+    [Fact]
+    public void StillPageHoldsStillAndItsPoseIsRight()
+    {
+        using var desk = pages.Desk((0, Vector2.Zero, 90), (2, new Vector2(0, 0.3f), 0));
+        using var tracker = Tracker();
+        desk.Device.Position = new Vector3(0.02f, 0.45f, -0.12f);
+        desk.Device.LookAt(Vector3.Zero);
+
+        var run = SequenceRun.Run(desk, tracker, Page, 40, _ => { });
+
+        var still = run.Skip(5).ToList();
+        Assert.All(still, f => Assert.Equal(TrackableStatus.Tracked, f.Result?.Status));
+        var jitter = Math.Sqrt(Enumerable.Range(0, 4).Average(c =>
+        {
+            var mean = still.Aggregate(Vector2.Zero, (sum, f) => sum + f.Result!.Corners[c]) / still.Count;
+            return still.Average(f => Vector2.DistanceSquared(f.Result!.Corners[c], mean));
+        }));
+        Assert.True(jitter < 0.1, $"corner jitter {jitter:F3} px RMS");
+        var pose = still[^1].Result!.CameraFromTarget;
+        var truth = still[^1].Truth.CameraFromTarget;
+        Assert.True(Vector3.Distance(pose.Position, truth.Position) < 0.005f, $"position off by {Vector3.Distance(pose.Position, truth.Position):F4} m");
+        Assert.True(Math.Abs(Quaternion.Dot(pose.Rotation, truth.Rotation)) > Math.Cos(0.5 * Math.PI / 180 / 2), "rotation off by more than half a degree");
+    }
+
+    [Fact]
+    public void PageFillingFivePercentOfTheFrameIsFound()
+    {
+        using var desk = pages.Desk((1, Vector2.Zero, 0));
+        using var tracker = Tracker();
+        desk.LayFlatOver(PageFixture.Name(1), 1.29f);
+        var area = Area(desk.Truth(PageFixture.Name(1)).Corners);
+        Assert.InRange(area / (1280 * 720), 0.045, 0.05);
+
+        var run = SequenceRun.Run(desk, tracker, PageFixture.Name(1), 6, _ => { });
+
+        Assert.True(SequenceRun.FramesToFind(run) <= 2);
+        Assert.True(run[^1].CornerError < 5, $"corners off by {run[^1].CornerError:F1} px");
+    }
+
+    [Fact]
+    public void PageThatLeavesTheViewKeepsItsPoseAndIsFoundAgainOnReturn()
+    {
+        using var desk = pages.Desk((0, Vector2.Zero, 90));
+        using var tracker = Tracker();
+        var run = SequenceRun.Run(desk, tracker, Page, 90, i =>
+        {
+            // Out to the side in a second, a pause, back in a little more, slowing down at both ends as a hand does.
+            var t = i < 30 ? i / 30f : i < 40 ? 1 : i < 80 ? 1 - (i - 40) / 40f : 0;
+            desk.Device.LayFlatOver(new Vector3(0.5f * (0.5f - 0.5f * MathF.Cos(MathF.PI * t)), 0, 0), 0.5f);
+        });
+
+        var gone = run.Where(f => f.Truth.Corners.All(c => c.X > 1279 || c.X < 0)).ToList();
+        Assert.NotEmpty(gone);
+        Assert.All(gone, f => Assert.Equal(TrackableStatus.ExtendedTracked, f.Result?.Status));
+        var drift = gone.Max(f => Vector3.Distance(f.Result!.CameraFromTarget.Position, f.Truth.CameraFromTarget.Position));
+        var turn = gone.Max(f => 2 * Math.Acos(Math.Min(1, Math.Abs(Quaternion.Dot(f.Result!.CameraFromTarget.Rotation, f.Truth.CameraFromTarget.Rotation)))) * 180 / Math.PI);
+        Assert.True(drift < 0.01 && turn < 1, $"extended pose off by {drift:F4} m and {turn:F2} degrees");
+        Assert.True(SequenceRun.FramesToFind(run, from: gone[^1].Index) <= 2, $"found {SequenceRun.FramesToFind(run, gone[^1].Index)} frames after coming back");
+        Assert.True(run[^1].Found && run[^1].CornerError < 5);
+    }
+
+    [Fact]
+    public void ColouredInPageIsFoundAsReliablyAsTheBlankOne()
+    {
+        var random = new Random(11);
+        var views = Enumerable.Range(0, 10).Select(_ => (Height: 0.4f + 0.3f * random.NextSingle(), Tilt: 35f * random.NextSingle(), Turn: 360f * random.NextSingle())).ToList();
+
+        int FoundIn(bool coloured)
+        {
+            using var desk = pages.Desk((3, Vector2.Zero, 0));
+            if (coloured)
+            {
+                var brush = new Random(3);
+                for (var stroke = 0; stroke < 120; stroke++)
+                {
+                    desk.Paint(PageFixture.Name(3), brush.NextSingle(), brush.NextSingle(), 0.015f + 0.03f * brush.NextSingle(),
+                        new Rgb24((byte)brush.Next(80, 255), (byte)brush.Next(80, 255), (byte)brush.Next(80, 255)));
+                }
+            }
+            var found = 0;
+            foreach (var (height, tilt, turn) in views)
+            {
+                using var tracker = Tracker();
+                var direction = new Vector3(MathF.Sin(turn * MathF.PI / 180), 0, MathF.Cos(turn * MathF.PI / 180)) * MathF.Sin(tilt * MathF.PI / 180);
+                desk.Device.Position = height * (direction + new Vector3(0, MathF.Cos(tilt * MathF.PI / 180), 0));
+                desk.Device.LookAt(Vector3.Zero);
+                desk.HoldStill();
+                desk.TryGetFrame(out var frame);
+                var result = tracker.Process(frame).Find(PageFixture.Name(3));
+                found += result is not null && result.Corners.Zip(desk.Truth(PageFixture.Name(3)).Corners).All(p => Vector2.Distance(p.First, p.Second) < 5) ? 1 : 0;
+            }
+            return found;
+        }
+
+        var blank = FoundIn(coloured: false);
+        var colouredIn = FoundIn(coloured: true);
+
+        Assert.True(blank >= 9, $"blank page found in {blank} of 10 views");
+        Assert.True(colouredIn >= blank - 1, $"coloured-in page found in {colouredIn} of 10 views, blank in {blank}");
+    }
+
+    [Fact]
+    public void WorkerThreadHandsBackResultsAndStopStartsTracking()
+    {
+        using var desk = pages.Desk((0, Vector2.Zero, 90));
+        desk.LayFlatOver(Page, 0.5f);
+        var tracker = Tracker();
+        TrackingResults? found = null;
+        for (var poll = 0; poll < 500 && found is null; poll++)
+        {
+            desk.TryGetFrame(out var frame);
+            tracker.Submit(frame);
+            Thread.Sleep(10);
+            if (tracker.TryTakeResults(out var results) && results.StatusOf(Page) != TrackableStatus.NoPose)
+            {
+                found = results;
+            }
+        }
+        Assert.NotNull(found);
+        Assert.Null(tracker.LastError);
+
+        tracker.Stop();
+        desk.TryGetFrame(out var stopped);
+        Assert.Empty(tracker.Process(stopped).Targets);
+        tracker.Start();
+        desk.TryGetFrame(out var started);
+        Assert.Equal(TrackableStatus.Detected, tracker.Process(started).StatusOf(Page));
+
+        tracker.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => tracker.Submit(started));
+    }
+
+    private ImageTracker Tracker()
+    {
+        var tracker = new ImageTracker();
+        tracker.Load(pages.Database);
+        return tracker;
+    }
+
+    private static double Area(Vector2[] corners) =>
+        Math.Abs(Enumerable.Range(0, 4).Sum(i => (double)corners[i].X * corners[(i + 1) % 4].Y - (double)corners[i].Y * corners[(i + 1) % 4].X)) / 2;
+}

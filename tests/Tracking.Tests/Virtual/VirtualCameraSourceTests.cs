@@ -1,0 +1,125 @@
+using System.Numerics;
+using OpenCvSharp;
+using Trailbook.Tracking.Cameras;
+using Trailbook.Tracking.Geometry;
+using Trailbook.Tracking.Virtual;
+
+namespace Trailbook.Tests.Tracking.Virtual;
+
+public sealed class VirtualCameraSourceTests
+{
+    private static readonly Scalar Green = new(40, 200, 60);
+
+    [Fact]
+    public void SameSeedAndPathGiveTheSameFrames()
+    {
+        static List<byte[]> Render(int seed)
+        {
+            using var page = PatternPage.Create(3);
+            using var desk = Desk(page, seed);
+            return Enumerable.Range(0, 3).Select(i =>
+            {
+                desk.Device.Turn(1, 0.5f);
+                desk.TryGetFrame(out var frame);
+                return frame.Pixels;
+            }).ToList();
+        }
+
+        var first = Render(7);
+        Assert.Equal(first, Render(7));
+        Assert.NotEqual(first[0], Render(8)[0]);
+    }
+
+    [Fact]
+    public void PageIsDrawnInsideItsTrueCornersAndPaintShowsInLaterFrames()
+    {
+        using var page = new Mat(1169, 827, MatType.CV_8UC3, Green);
+        using var desk = Desk(page);
+        desk.Device.Position = new Vector3(0.03f, 0.5f, -0.3f);
+        desk.Device.LookAt(Vector3.Zero);
+        var truth = desk.Truth("page");
+        using var before = Frame(desk);
+        desk.Paint("page", 0.3f, 0.6f, 0.05f, new Rgb24(255, 40, 40));
+        using var after = Frame(desk);
+
+        Assert.True(truth.FullyInView);
+        using var uvToImage = Cv2.GetPerspectiveTransform(TargetGeometry.CornerUvs.Select(c => new Point2f(c.X, c.Y)), truth.Corners.Select(c => new Point2f(c.X, c.Y)));
+        Point2f At(float u, float v) => Cv2.PerspectiveTransform([new Point2f(u, v)], uvToImage)[0];
+        foreach (var (u, v) in new[] { (0.03f, 0.03f), (0.97f, 0.03f), (0.97f, 0.97f), (0.03f, 0.97f) })
+        {
+            Assert.True(IsGreen(before, At(u, v)), $"inside at {u},{v}");
+            Assert.False(IsGreen(before, At(u * 1.1f - 0.05f, v * 1.1f - 0.05f)), $"outside near {u},{v}");
+        }
+        Assert.True(IsGreen(before, At(0.3f, 0.6f)));
+        var inked = after.At<Vec3b>((int)At(0.3f, 0.6f).Y, (int)At(0.3f, 0.6f).X);
+        Assert.True(inked.Item2 < 100 && inked.Item1 < 100, $"ink not seen: {inked}");
+    }
+
+    [Fact]
+    public void MovingBlursUnlessHeldStill()
+    {
+        using var page = PatternPage.Create(4);
+        using var desk = Desk(page);
+        desk.LayFlatOver("page", 0.4f);
+        using var still = Frame(desk);
+        desk.Device.Turn(0, 3);
+        using var moving = Frame(desk);
+        desk.Device.Turn(0, -3);
+        desk.Device.Turn(0, 3);
+        desk.HoldStill();
+        using var heldStill = Frame(desk);
+
+        Assert.True(Sharpness(moving) < 0.5 * Sharpness(still), $"still {Sharpness(still):F2}, moving {Sharpness(moving):F2}");
+        Assert.True(Sharpness(heldStill) > 0.9 * Sharpness(still));
+    }
+
+    [Fact]
+    public void FramesCarryOdometryThatMovesPosesBetweenFrames()
+    {
+        using var page = PatternPage.Create(5);
+        using var desk = Desk(page);
+        desk.LayFlatOver("page", 0.4f);
+        desk.TryGetFrame(out var first);
+        var firstPose = desk.Truth("page").CameraFromTarget;
+        desk.Device.Move(new Vector3(0.05f, -0.02f, 0.1f));
+        desk.Device.Turn(10, -20, 5);
+        desk.TryGetFrame(out var second);
+        var secondPose = desk.Truth("page").CameraFromTarget;
+
+        var carried = second.WorldFromCamera!.Value.Inverse() * first.WorldFromCamera!.Value * firstPose;
+
+        Assert.True(Vector3.Distance(secondPose.Position, carried.Position) < 1e-4f);
+        Assert.True(Math.Abs(Quaternion.Dot(secondPose.Rotation, carried.Rotation)) > 0.99999f);
+        Assert.Equal((1280, 720, FramePixelFormat.Bgr24), (second.Width, second.Height, second.Format));
+        Assert.Equal(60, second.Intrinsics.HorizontalFieldOfViewDegrees(1280), 3);
+    }
+
+    private static VirtualCameraSource Desk(Mat page, int seed = 1) =>
+        new(new DeskLayout().Add(new PagePlacement("page", page, 0.21f, 0.297f, Vector2.Zero)), seed: seed);
+
+    private static Mat Frame(VirtualCameraSource desk)
+    {
+        desk.TryGetFrame(out var frame);
+        using var wrapped = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Pixels);
+        return wrapped.Clone();
+    }
+
+    private static bool IsGreen(Mat image, Point2f at)
+    {
+        var p = image.At<Vec3b>((int)Math.Round(at.Y), (int)Math.Round(at.X));
+        return p.Item1 > p.Item0 + 60 && p.Item1 > p.Item2 + 60;
+    }
+
+    private static double Sharpness(Mat image)
+    {
+        // Along the motion (the picture slides up and down), at a quarter of the size where sensor noise no longer drowns the edges.
+        using var grey = new Mat();
+        using var small = new Mat();
+        using var edges = new Mat();
+        Cv2.CvtColor(image, grey, ColorConversionCodes.BGR2GRAY);
+        Cv2.Resize(grey, small, new Size(grey.Width / 4, grey.Height / 4), 0, 0, InterpolationFlags.Area);
+        Cv2.Sobel(small, edges, MatType.CV_32F, 0, 1);
+        Cv2.MeanStdDev(edges, out _, out var deviation);
+        return deviation.Val0;
+    }
+}
