@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Trailbook.Desktop.Input;
+using Trailbook.Desktop.Rendering;
+using Trailbook.Desktop.Windowing;
+using Trailbook.Engine;
+using Trailbook.Engine.Core;
+using Trailbook.Engine.Rendering;
+
+namespace Trailbook.Desktop;
+
+/// <summary>
+/// Puts a world in the desktop window: input, screen size and orientation, pause on focus loss,
+/// the OpenGL renderer for its cameras and the 2D painter (registered as the world's
+/// <see cref="ICanvasPainter"/> service) for the UI and GUI phases. Step it by hand (tests,
+/// benchmarks) or let <see cref="Run()"/> loop until the window closes or the world quits.
+/// Disposing detaches the world and frees its GPU resources; the window stays for the next host.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly IFrameSystem[] _systems;
+    private readonly RaylibGraphicsBackend _backend;
+    private readonly FontSet _fonts;
+    private readonly IGraphicsBackend _previousBackend;
+
+    public DesktopHost(World world, DesktopOptions? options = null)
+    {
+        World = world;
+        Window = DesktopWindow.Open(options);
+        _fonts = new FontSet(ContentFolder.Resolve(Window.Options.ContentRoot));
+        _backend = new RaylibGraphicsBackend(world.Log);
+        Painter = new RaylibCanvasPainter(_backend.Textures, _fonts);
+        var graphics = GraphicsDevice.Of(world);
+        _previousBackend = graphics.Backend;
+        graphics.Backend = _backend;
+        world.AddService<ICanvasPainter>(Painter);
+        world.Screen.Width = Window.Width;
+        world.Screen.Height = Window.Height;
+        var opener = new FrameOpener();
+        _systems = [new WindowSystem(Window), new InputSystem(), opener, new FramePresenter(opener, _backend, (RaylibCanvasPainter)Painter)];
+        foreach (var system in _systems)
+        {
+            world.AddSystem(system);
+        }
+    }
+
+    public World World { get; }
+
+    public DesktopWindow Window { get; }
+
+    /// <summary>The 2D painter; valid between the render and present phases of a frame.</summary>
+    public ICanvasPainter Painter { get; }
+
+    /// <summary>Opens the window, runs the world in it until it closes or quits, then closes both.</summary>
+    public static void Run(World world, DesktopOptions? options = null)
+    {
+        using var window = DesktopWindow.Open(options);
+        using var host = new DesktopHost(world, options);
+        host.Run();
+    }
+
+    /// <summary>Frames with the real frame time until the window is closed or the world quits.</summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!Window.CloseRequested && !World.QuitRequested)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            World.Step((float)(now - last));
+            last = now;
+        }
+    }
+
+    /// <summary>One frame of <paramref name="deltaSeconds"/> of game time, drawn in the window.</summary>
+    public void Step(float deltaSeconds = 1f / 60f) => World.Step(deltaSeconds);
+
+    public void Step(int frames, float deltaSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(deltaSeconds);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var system in _systems)
+        {
+            World.RemoveSystem(system);
+        }
+        GraphicsDevice.Of(World).Backend = _previousBackend;
+        _backend.Dispose();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,73 @@
+using Raylib_cs;
+
+namespace Trailbook.Desktop;
+
+/// <summary>
+/// The one native window of the process (raylib allows one): opened once, reused by hosts one
+/// after another, closed on dispose.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static DesktopWindow? _open;
+
+    private DesktopWindow(DesktopOptions options)
+    {
+        Options = options;
+    }
+
+    public DesktopOptions Options { get; }
+
+    public static bool IsOpen => _open is not null;
+
+    /// <summary>The open window, or a new one; the options of an already open window stay.</summary>
+    public static DesktopWindow Open(DesktopOptions? options = null)
+    {
+        if (_open is not null)
+        {
+            return _open;
+        }
+        options ??= new DesktopOptions();
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("no display: set DISPLAY (for example run under Xvfb) to open the window");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 context?)");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        _open = new DesktopWindow(options);
+        return _open;
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    public void Dispose()
+    {
+        if (_open != this)
+        {
+            return;
+        }
+        Raylib.CloseWindow();
+        _open = null;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Raylib_cs;
+using Trailbook.Engine;
+using Trailbook.Engine.Core;
+
+namespace Trailbook.Desktop.Input;
+
+/// <summary>
+/// Feeds the world's input from the window: the mouse as the first touch (y turned to count from
+/// the bottom), buttons 0-2, the wheel and the keys (Escape is the phone's back key). Only real
+/// changes are passed on, so input injected by scripts is not undone by an idle mouse.
+/// </summary>
+internal sealed class InputSystem : IFrameSystem
+{
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    public bool Handles(FramePhase phase) => phase == FramePhase.PollInput;
+
+    public void Run(FramePhase phase, World world)
+    {
+        var input = world.Input;
+        if (Raylib.GetMouseDelta() != Vector2.Zero || world.Time.FrameCount == 1)
+        {
+            var mouse = Raylib.GetMousePosition();
+            input.SetMousePosition(new Vector2(mouse.X, world.Screen.Height - mouse.Y));
+        }
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            if (Raylib.IsMouseButtonPressed(Buttons[i]))
+            {
+                input.PressMouse(i);
+            }
+            if (Raylib.IsMouseButtonReleased(Buttons[i]))
+            {
+                input.ReleaseMouse(i);
+            }
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            input.Scroll(wheel);
+        }
+        foreach (var (key, code) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(key))
+            {
+                input.PressKey(code);
+            }
+            if (Raylib.IsKeyReleased(key))
+            {
+                input.ReleaseKey(code);
+            }
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Raylib_cs;
+using Trailbook.Engine;
+using Trailbook.Engine.Core;
+
+namespace Trailbook.Desktop.Rendering;
+
+/// <summary>Shows the frame last in the present phase (after screen captures) and frees what owners released.</summary>
+internal sealed class FramePresenter : IFrameSystem
+{
+    private readonly FrameOpener _opener;
+    private readonly RaylibGraphicsBackend _backend;
+    private readonly RaylibCanvasPainter _painter;
+
+    public FramePresenter(FrameOpener opener, RaylibGraphicsBackend backend, RaylibCanvasPainter painter)
+    {
+        _opener = opener;
+        _backend = backend;
+        _painter = painter;
+    }
+
+    public int Order => int.MaxValue;
+
+    public bool Handles(FramePhase phase) => phase == FramePhase.Present;
+
+    public void Run(FramePhase phase, World world)
+    {
+        if (!_opener.IsOpen)
+        {
+            return;
+        }
+        _painter.EndFrame();
+        Raylib.EndDrawing();
+        _backend.EndFrame();
+        _opener.IsOpen = false;
+    }
+}

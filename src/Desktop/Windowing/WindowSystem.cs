@@ -1,0 +1,61 @@
+using Raylib_cs;
+using Trailbook.Engine;
+using Trailbook.Engine.Core;
+
+namespace Trailbook.Desktop.Windowing;
+
+/// <summary>
+/// Keeps the world's screen in step with the window: its size, the orientation (F2 turns the
+/// phone) and the app's pause while the window is unfocused or minimised.
+/// </summary>
+internal sealed class WindowSystem : IFrameSystem
+{
+    private readonly DesktopWindow _window;
+    private readonly OrientationRotator _rotator = new();
+    private bool _active;
+
+    public WindowSystem(DesktopWindow window)
+    {
+        _window = window;
+        _active = IsActive();
+    }
+
+    public int Order => -100;
+
+    public bool Handles(FramePhase phase) => phase == FramePhase.PollInput;
+
+    public void Run(FramePhase phase, World world)
+    {
+        var screen = world.Screen;
+        if (Raylib.IsKeyPressed(KeyboardKey.F2))
+        {
+            _rotator.Rotate();
+        }
+        var shown = _rotator.Shown(screen, screen.DeviceOrientation);
+        var width = _window.Width;
+        var height = _window.Height;
+        if (shown != screen.DeviceOrientation)
+        {
+            screen.DeviceOrientation = shown;
+            if (OrientationRotator.IsPortrait(shown) != height >= width)
+            {
+                (width, height) = (height, width);
+                _window.Resize(width, height);
+                world.Log.Info($"screen turned to {shown} ({width}x{height})");
+            }
+        }
+        screen.Width = width;
+        screen.Height = height;
+        if (_window.Options.PauseWhenInactive)
+        {
+            var active = IsActive();
+            if (active != _active)
+            {
+                _active = active;
+                world.SetPaused(!active);
+            }
+        }
+    }
+
+    private static bool IsActive() => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+}
