@@ -1,0 +1,31 @@
+using System.Numerics;
+using Trailbook.Engine;
+using Trailbook.Engine.Physics;
+using Trailbook.Engine.Rendering;
+
+namespace Trailbook.Scripting;
+
+/// <summary>Finds a 3D object by name: the centre of its box collider as the main camera sees it, when it is in front of the camera.</summary>
+public sealed class ColliderLocator : IObjectLocator
+{
+    public bool TryLocate(World world, string objectName, out Vector2 screenPoint)
+    {
+        screenPoint = default;
+        var camera = Camera.Main(world);
+        var box = world.ActiveScene.AllObjects()
+            .Where(o => o.ActiveInHierarchy && o.Name == objectName)
+            .Select(o => o.GetComponent<BoxCollider>())
+            .FirstOrDefault(c => c is { IsActiveAndEnabled: true });
+        if (camera is null || box is null)
+        {
+            return false;
+        }
+        var screen = camera.WorldToScreenPoint(box.WorldCenter);
+        if (screen.Z <= 0)
+        {
+            return false;
+        }
+        screenPoint = new Vector2(screen.X, screen.Y);
+        return true;
+    }
+}

@@ -1,0 +1,101 @@
+using Trailbook.App;
+using Trailbook.ContentServer;
+using Trailbook.Content;
+using Trailbook.Desktop;
+using Trailbook.Desktop.Device;
+using Trailbook.Engine;
+using Trailbook.Engine.Content;
+using Trailbook.Engine.Device;
+using Trailbook.Engine.Rendering;
+using Trailbook.Engine.Scenes;
+using Trailbook.Engine.Storage;
+using Trailbook.Engine.UI;
+using Trailbook.Engine.Web;
+using Trailbook.Scripting;
+using Trailbook.Tools.ContentBuilder;
+using Trailbook.Tracking.Runtime;
+using Trailbook.Tracking.Sdk;
+
+namespace Trailbook.Startup;
+
+/// <summary>
+/// Puts the app together: the embedded content server with the sample content (unless another
+/// server is given), the deployment settings, the world with its services and AR session, the
+/// window, an optional script, and the first scene of the build.
+/// </summary>
+public static class AppRunner
+{
+    public static async Task<int> RunAsync(AppOptions options, TextWriter output, TextWriter error)
+    {
+        var contentDir = ContentLocation.Find();
+        var folders = options.DataDir is { } dataDir ? AppFolders.Under(Path.GetFullPath(dataDir)) : AppFolders.FromEnvironment();
+        var config = DeploymentSettings.Read(Path.Combine(contentDir, "settings.json"));
+        var served = Path.Combine(folders.TemporaryCache, "server");
+        Directory.CreateDirectory(served);
+
+        await using var server = options.ContentServer is null
+            ? await ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served, UploadFolder = Path.Combine(folders.TemporaryCache, "uploads") }).ConfigureAwait(false)
+            : null;
+        var baseUrl = server?.BaseAddress.ToString() ?? options.ContentServer!.ToString();
+        var build = ContentBuild.Run(contentDir, served, baseUrl);
+        output.WriteLine(server is null ? $"Content server: {baseUrl}" : $"Content server (embedded, sample content): {baseUrl}");
+
+        config[SettingNames.GlobalUrl] = baseUrl;
+        config[SettingNames.SharingUrl] = baseUrl;
+        config[AssetBundleSceneLoader.WallPanelFolderSetting] = build.WallPanelFolder;
+        if (options.Offline)
+        {
+            config[WebService.NetworkSetting] = "offline";
+        }
+        Defines.Configure(config);
+
+        using var world = new World(new WorldOptions { Folders = folders, DebugLog = options.DebugLog, Config = config });
+        world.Log.Written += entry => (entry.Level == Engine.Core.LogLevel.Info ? output : error).WriteLine($"[{entry.Level}] {entry.Message}");
+        AppTypes.Register(world);
+        world.Scenes.AddSource(new FolderContentSource(build.BuiltInFolder));
+        world.Scenes.AddSource(new FolderContentSource(contentDir));
+        world.Scenes.BuildList = BuildList.Parse(File.ReadAllText(Path.Combine(contentDir, "buildlist.txt")));
+        world.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(contentDir, "localisation", "English.json")), "English"));
+        world.AddService<IBrowser>(new SystemBrowser(world.Log));
+        world.AddService(new Analytics());
+
+        using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera));
+        ArSession.Install(world, backend);
+        world.AddSystem(new VirtualCameraControls(backend));
+        ProductTargets.Attach(world);
+        world.Scenes.SceneLoaded += FirstSceneHook(world);
+
+        var runner = options.Script is null ? null : Script(options, world, backend);
+        using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
+        world.Scenes.LoadScene(options.Scene ?? world.Scenes.BuildList.NameAt(0));
+        desktop.Run();
+        return runner?.ExitCode ?? 0;
+    }
+
+    private static Action<Engine.Objects.Scene> FirstSceneHook(World world)
+    {
+        var done = false;
+        return _ =>
+        {
+            if (!done)
+            {
+                done = true;
+                GooglePlayDataCollectionFix.OnFirstSceneLoaded(world);
+            }
+        };
+    }
+
+    private static ScriptRunner Script(AppOptions options, World world, CameraTrackingBackend backend)
+    {
+        var commands = ScriptParser.Parse(File.ReadAllText(options.Script!));
+        var screenshots = Path.GetFullPath(options.Screenshots ?? "screenshots");
+        var sets = new IScriptCommandSet[]
+        {
+            new BasicCommands([new UiElementLocator(), new ColliderLocator()], (w, path) => GraphicsDevice.Of(w).CaptureScreenshot(path)),
+            new CameraCommands(backend),
+        };
+        var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), Console.Out);
+        world.AddSystem(runner);
+        return runner;
+    }
+}
