@@ -12,7 +12,8 @@ namespace Trailbook.Desktop;
 /// Puts a world in the desktop window: input, screen size and orientation, pause on focus loss,
 /// the OpenGL renderer for its cameras and the 2D painter (registered as the world's
 /// <see cref="ICanvasPainter"/> service) for the UI and GUI phases. Step it by hand (tests,
-/// benchmarks) or let <see cref="Run()"/> loop until the window closes or the world quits.
+/// benchmarks: frames are not held back) or let <see cref="Run()"/> loop at the window's target
+/// frame rate until the window closes or the world quits.
 /// Disposing detaches the world and frees its GPU resources; the window stays for the next host.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -33,6 +34,7 @@ public sealed class DesktopHost : IDisposable
         _previousBackend = graphics.Backend;
         graphics.Backend = _backend;
         world.AddService<ICanvasPainter>(Painter);
+        Raylib_cs.Raylib.SetTargetFPS(0);
         world.Screen.Width = Window.Width;
         world.Screen.Height = Window.Height;
         var opener = new FrameOpener();
@@ -63,11 +65,19 @@ public sealed class DesktopHost : IDisposable
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
-        while (!Window.CloseRequested && !World.QuitRequested)
+        Raylib_cs.Raylib.SetTargetFPS(Window.Options.TargetFps);
+        try
         {
-            var now = clock.Elapsed.TotalSeconds;
-            World.Step((float)(now - last));
-            last = now;
+            while (!Window.CloseRequested && !World.QuitRequested)
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                World.Step((float)(now - last));
+                last = now;
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetTargetFPS(0);
         }
     }
 

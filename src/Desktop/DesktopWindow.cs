@@ -48,7 +48,6 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 context?)");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
         _open = new DesktopWindow(options);
         return _open;
     }

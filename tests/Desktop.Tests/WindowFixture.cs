@@ -9,7 +9,7 @@ public sealed class WindowFixture : IDisposable
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static readonly DesktopOptions Options = new() { TargetFps = 0, Resizable = false };
+    public static readonly DesktopOptions Options = new() { Resizable = false };
 
     private DesktopWindow? _window;
 

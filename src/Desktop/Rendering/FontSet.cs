@@ -13,7 +13,7 @@ internal sealed class FontSet : IDisposable
     private static readonly int[] Codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(0xA0, 0x250 - 0xA0))
         .Concat(Enumerable.Range(0x370, 0x100))
-        .Concat(Enumerable.Range(0x400, 0x100))
+        .Concat(Enumerable.Range(0x400, 0x60))
         .Concat(Enumerable.Range(0x2010, 0x30))
         .Concat([0x20AC, 0x2122, 0x2190, 0x2192, 0x2713])
         .ToArray();
