@@ -12,7 +12,7 @@ public sealed class BundleManager : IDisposable
 {
     private readonly World _world;
     private readonly List<SceneBundle> _loaded = new();
-    private readonly List<IDisposable> _pending = new();
+    private readonly RequestSet _pending = new();
     private PackageManifest? _manifest;
 
     public BundleManager(World world)
@@ -50,7 +50,7 @@ public sealed class BundleManager : IDisposable
         {
             return BundleOperation<bool>.Failed(false, "the bundle manager has no base location");
         }
-        var request = Track(_world.Web.Get(url));
+        var request = _pending.Track(_world.Web.Get(url));
         return new BundleOperation<bool>(false, () => request.IsDone, () =>
         {
             try
@@ -68,7 +68,7 @@ public sealed class BundleManager : IDisposable
             }
             finally
             {
-                Release(request);
+                _pending.Release(request);
             }
         });
     }
@@ -97,11 +97,7 @@ public sealed class BundleManager : IDisposable
 
     public void Dispose()
     {
-        foreach (var pending in _pending.ToArray())
-        {
-            pending.Dispose();
-        }
-        _pending.Clear();
+        _pending.Dispose();
         foreach (var bundle in _loaded.ToArray())
         {
             UnloadBundle(bundle);
@@ -131,10 +127,10 @@ public sealed class BundleManager : IDisposable
 
     private BundleOperation<SceneBundle?> RequestThroughCache(string url, PackagedBundle entry)
     {
-        var request = Track(_world.Bundles.LoadFromCacheOrDownload(url, entry.Version));
+        var request = _pending.Track(_world.Bundles.LoadFromCacheOrDownload(url, entry.Version));
         return new BundleOperation<SceneBundle?>(null, () => request.IsDone, () =>
         {
-            Release(request);
+            _pending.Release(request);
             if (request.Error is { } error)
             {
                 return (null, $"bundle \"{entry.Name}\": {error}");
@@ -180,15 +176,4 @@ public sealed class BundleManager : IDisposable
         return bundle;
     }
 
-    private T Track<T>(T pending) where T : IDisposable
-    {
-        _pending.Add(pending);
-        return pending;
-    }
-
-    private void Release(IDisposable pending)
-    {
-        _pending.Remove(pending);
-        pending.Dispose();
-    }
 }

@@ -1,0 +1,24 @@
+using System.Xml;
+
+namespace Trailbook.Content;
+
+/// <summary>Parses the catalogue text with DTDs refused and no resolver, so a catalogue can neither expand entities nor pull in other files.</summary>
+public static class CatalogueDocument
+{
+    private const long MaxCharacters = 32 * 1024 * 1024;
+
+    /// <exception cref="XmlException">the text is not a well-formed document, or it declares a DTD</exception>
+    public static XmlDocument Parse(string text)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            MaxCharactersInDocument = MaxCharacters,
+        };
+        var document = new XmlDocument { XmlResolver = null };
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        document.Load(reader);
+        return document;
+    }
+}

@@ -1,0 +1,213 @@
+using Trailbook.App;
+using Trailbook.Content;
+using Trailbook.ContentServer;
+using Trailbook.ContentServer.Faults;
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Storage;
+using Trailbook.Engine.UI;
+using Trailbook.Engine.Web;
+using Trailbook.Tools.ContentBuilder;
+
+namespace Trailbook.Tests.Content;
+
+/// <summary>
+/// The delivery flow against the real content server on 127.0.0.1 serving the built sample content: a menu scene
+/// with the connectivity checker, the catalogue reader, the download manager, its labels and buttons, and a
+/// loading scene to be handed over to. The app's statics start fresh and are reset afterwards.
+/// </summary>
+internal sealed class DeliveryRig : IAsyncDisposable
+{
+    public const string Menu = "Menu0";
+    private const string Placeholder = "http://content.invalid/";
+
+    private static readonly Lazy<string> Template = new(BuildTemplate);
+
+    private readonly string _root;
+
+    private DeliveryRig(string root, ContentServerHost server, FaultPlan faults, HeadlessHost host)
+    {
+        _root = root;
+        Server = server;
+        Faults = faults;
+        Host = host;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ContentServerHost Server { get; }
+
+    public FaultPlan Faults { get; }
+
+    public string ServerFolder => Path.Combine(_root, "server");
+
+    /// <summary>The content server's base URL as the app is given it: ending in "/".</summary>
+    public string BaseUrl => Server.BaseAddress.ToString();
+
+    public AppManager2 Manager => AppManager2.instance ?? throw new InvalidOperationException("no download manager yet");
+
+    public myxmlParser Parser => Manager.xmlParser!;
+
+    public Label Status => Manager.downloadLabel!;
+
+    public Label Status2 => Manager.downloadLabel2!;
+
+    public SceneObject DownloadButton => Manager.downloadButton!;
+
+    public ObscuredSettingsStore Stored => Host.World.ObscuredSettings;
+
+    public string ContentRoot => ContentFiles.ContentRoot(Host.World.Folders.PersistentData);
+
+    public static string RepositoryContent()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "content", "catalogue", "catalogue.json")))
+            {
+                return Path.Combine(folder.FullName, "content");
+            }
+        }
+        throw new DirectoryNotFoundException("content/ of the repository");
+    }
+
+    public static async Task<DeliveryRig> StartAsync(string product, string? dataRoot = null)
+    {
+        ResetStatics();
+        var root = Directory.CreateTempSubdirectory("trailbook-delivery-").FullName;
+        CopyFolder(Template.Value, Path.Combine(root, "server"));
+        var faults = new FaultPlan();
+        var server = await ContentServerHost.StartAsync(new ContentServerOptions
+        {
+            ContentFolder = Path.Combine(root, "server"),
+            UploadFolder = Path.Combine(root, "uploads"),
+            Faults = faults,
+            Logging = _ => { },
+        });
+        var catalogue = Path.Combine(root, "server", "data", "data.xml");
+        File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(Placeholder, server.BaseAddress.ToString(), StringComparison.Ordinal));
+        var config = new AppConfig();
+        File.WriteAllText(Path.Combine(root, "server", "probe.txt"), "ok");
+        config[SettingNames.ProbeUrl] = server.BaseAddress + "/probe.txt";
+        config[AssetBundleSceneLoader.WallPanelFolderSetting] = Path.Combine(root, "server", ContentBuild.WallPanelFolderName);
+        var host = new HeadlessHost(dataRoot, config);
+        host.World.Scenes.Types.Register(typeof(AppManager2).Assembly);
+        host.AddScene(Menu, MenuScene);
+        host.AddScene(AppManager2.LoadingScene, """{ "objects": [ { "name": "Loading" } ] }""");
+        host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Defines.globalURL = server.BaseAddress.ToString();
+        DownloadOnClick.product = product;
+        host.World.ObscuredSettings.SetString(SettingsKeys.CurrentProduct, product);
+        return new DeliveryRig(root, server, faults, host);
+    }
+
+    /// <summary>Loads the menu and, unless offline, waits for the connectivity verifier's first verdict.</summary>
+    public async Task OpenMenuAsync()
+    {
+        Host.World.Scenes.LoadScene(Menu);
+        Host.Step();
+        if (Host.World.Web.Reachability != NetworkReachability.NotReachable)
+        {
+            var verifier = ConnectivityVerifier.Of(Host.World)!;
+            Assert.True(await UntilAsync(() => verifier.Status != ConnectivityStatus.Pending));
+        }
+    }
+
+    /// <summary>What a menu button does: the manager's object is activated, which starts it.</summary>
+    public void StartManager() => Manager.SceneObject.SetActive(true);
+
+    public Task<bool> UntilAsync(Func<bool> condition, double seconds = 30) => Host.StepUntilAsync(condition, TimeSpan.FromSeconds(seconds));
+
+    public bool HandedOver => Host.World.ActiveScene.Name == AppManager2.LoadingScene;
+
+    /// <summary>Opens the menu, waits for the download offer, presses download and waits for the hand-over.</summary>
+    public async Task DownloadAsync()
+    {
+        await OpenMenuAsync();
+        StartManager();
+        Assert.True(await UntilAsync(() => DownloadButton.ActiveSelf), "the download was not offered");
+        Manager.StartDownload();
+        Assert.True(await UntilAsync(() => HandedOver), "the product was not handed over");
+    }
+
+    public string ServerFile(string path) => Path.Combine(ServerFolder, path.TrimStart('/'));
+
+    /// <summary>Rewrites the product's version in the served catalogue, as a content update does.</summary>
+    public void SetCatalogueVersion(string product, int version)
+    {
+        var path = ServerFile("/data/data.xml");
+        var document = new System.Xml.XmlDocument();
+        document.Load(path);
+        var entry = document.SelectSingleNode($"DataCollection/ButtonsData/*[@name='{product}']")!;
+        entry["Version"]!.InnerText = version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        document.Save(path);
+    }
+
+    public string PairUrlPath(string product, int pair, string extension) => $"/{ContentBuild.TargetsFolder}/{product}_pair{pair}{extension}";
+
+    public string BundleUrlPath(string product) => $"/data/android_{product}.data";
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        await Server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        DownloadOnClick.ResetSelection();
+        myxmlParser.xmlDoc = null;
+        AppManager2.instance = null;
+        InternetChecker.instance = null;
+        AssetBundleSceneLoader.instance = null;
+        Defines.globalURL = "";
+    }
+
+    private static string BuildTemplate()
+    {
+        var folder = Directory.CreateTempSubdirectory("trailbook-built-content-").FullName;
+        ContentBuild.Run(RepositoryContent(), folder, Placeholder);
+        return folder;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private const string MenuScene = """
+        { "scene": "Menu0", "objects": [
+          { "id": "scripts", "name": "ScriptsContainer", "components": [
+              { "type": "InternetChecker" },
+              { "type": "ConnectivityVerifier", "fields": { "probeUrl": "setting:probeUrl", "retryIntervalSeconds": 0.2 } } ] },
+          { "id": "canvas", "name": "Canvas", "components": [ { "type": "Canvas" } ] },
+          { "id": "status", "name": "Status", "parent": "canvas", "components": [ { "type": "Label" }, { "type": "Localised" } ] },
+          { "id": "status2", "name": "Status2", "parent": "canvas", "components": [ { "type": "Label" }, { "type": "Localised" } ] },
+          { "id": "cleared", "name": "Cleared", "parent": "canvas", "components": [ { "type": "Label" } ] },
+          { "id": "download", "name": "DownloadButton", "parent": "canvas", "active": false },
+          { "id": "refresh", "name": "RefreshButton", "parent": "canvas" },
+          { "id": "menuRoot", "name": "MenuRoot", "parent": "canvas" },
+          { "id": "parser", "name": "CatalogueReader", "active": false, "components": [
+              { "type": "myxmlParser", "fields": { "appManager": { "ref": "manager/AppManager2" } } } ] },
+          { "id": "manager", "name": "DownloadManager", "components": [
+              { "type": "AppManager2", "fields": {
+                  "xmlParser": { "ref": "parser/myxmlParser" },
+                  "downloadLabel": { "ref": "status/Label" }, "downloadLabel2": { "ref": "status2/Label" },
+                  "downloadButton": { "ref": "download" }, "refreshButton": { "ref": "refresh" },
+                  "DisableOnLoad": [ { "ref": "menuRoot" } ], "textCompleteClear": { "ref": "cleared" } } } ] },
+          { "id": "wallpanels", "name": "WallPanelLoader", "components": [ { "type": "AssetBundleSceneLoader", "fields": {
+              "ProgressBar": { "ref": "progress" }, "InternetDownlaoder": { "ref": "fetching" }, "NointernetConnection": { "ref": "nonet" },
+              "loadingpercent": { "ref": "percent/Label" } } } ] },
+          { "id": "progress", "name": "ProgressBar", "active": false },
+          { "id": "fetching", "name": "Fetching" },
+          { "id": "nonet", "name": "NoInternet", "active": false },
+          { "id": "percent", "name": "Percent", "parent": "canvas", "components": [ { "type": "Label" } ] }
+        ] }
+        """;
+}

@@ -1,0 +1,172 @@
+using Trailbook.App;
+using Trailbook.Content;
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.UI;
+using Trailbook.Engine.Web;
+
+namespace Trailbook.Tests.Content;
+
+[Collection(nameof(AppStaticsCollection))]
+public sealed class DeliveryTests
+{
+    private const string Birds = "ostrel_birds";
+
+    [Fact]
+    public async Task A_first_download_writes_every_pair_file_and_the_stored_keys_then_hands_the_product_over()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+
+        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf));
+        Assert.Equal("Download3", StatusLabel.KeyOf(rig.Status));
+        Assert.False(rig.Manager.refreshButton!.ActiveSelf);
+        rig.Manager.StartDownload();
+        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+
+        foreach (var (file, pair, extension) in new[] { ("ostrel_birds.xml", 0, ".xml"), ("ostrel_birds.dat", 0, ".dat"), ("ostrel_birds-1.xml", 1, ".xml"),
+                     ("ostrel_birds-1.dat", 1, ".dat"), ("ostrel_birds-2.xml", 2, ".xml"), ("ostrel_birds-2.dat", 2, ".dat") })
+        {
+            Assert.Equal(File.ReadAllBytes(rig.ServerFile(rig.PairUrlPath(Birds, pair, extension))), File.ReadAllBytes(rig.ContentRoot + file));
+        }
+        Assert.Equal(6, Directory.GetFiles(rig.ContentRoot).Length);
+        Assert.Equal(1, rig.Stored.GetInt("ostrel_birdsVersion"));
+        Assert.Equal(3, rig.Stored.GetInt("ostrel_birdsNoOfPairs"));
+        Assert.Equal(rig.BaseUrl + "/data/android_ostrel_birds.data", rig.Stored.GetString("ostrel_birdsARcontent"));
+        Assert.Equal([210, 210, 148], new[] { 0, 1, 2 }.Select(i => rig.Stored.GetInt("ostrel_birdsimgSize" + i)));
+        Assert.Equal(["AR", "Video", "AR"], DownloadOnClick.s_DOCcontentType);
+        Assert.True(rig.Host.World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds), 1));
+        Assert.True(rig.Host.World.Scenes.Exists(Birds));
+        Assert.True(rig.Host.Logged("!cached"));
+    }
+
+    [Fact]
+    public async Task A_second_visit_confirms_from_the_cache_and_a_raised_catalogue_version_offers_the_download_again()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        var bundle = rig.Faults.For(rig.BundleUrlPath(Birds));
+        var pair = rig.Faults.For(rig.PairUrlPath(Birds, 1, ".dat"));
+        rig.Stored.SetInt("ostrel_birdsimgSize0", 999);
+
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+
+        Assert.True(rig.Host.Logged("Version exists"));
+        Assert.Equal(0, bundle.Requests + pair.Requests);
+        Assert.Equal(999, rig.Stored.GetInt("ostrel_birdsimgSize0"));
+
+        rig.SetCatalogueVersion(Birds, 2);
+        myxmlParser.xmlDoc = null;
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf));
+        rig.Manager.StartDownload();
+        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+
+        Assert.Equal(2, rig.Stored.GetInt("ostrel_birdsVersion"));
+        Assert.Equal(210, rig.Stored.GetInt("ostrel_birdsimgSize0"));
+        Assert.Equal(1, bundle.Requests);
+        Assert.True(rig.Host.World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds), 2));
+    }
+
+    [Fact]
+    public async Task The_catalogue_is_parsed_once_per_process_although_every_visit_fetches_it()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        var catalogue = rig.Faults.For("/data/data.xml");
+        rig.SetCatalogueVersion(Birds, 7);
+
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+
+        Assert.Equal(1, catalogue.Requests);
+        Assert.Equal(1, rig.Parser.dataVersion);
+    }
+
+    [Fact]
+    public async Task Offline_a_cached_product_opens_from_the_device_with_its_stored_pair_count()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        var catalogue = rig.Faults.For("/data/data.xml");
+        DownloadOnClick.noOfPairs = 0;
+        rig.Host.World.Web.ReachabilityOverride = NetworkReachability.NotReachable;
+        await rig.OpenMenuAsync();
+
+        rig.StartManager();
+        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+
+        Assert.Equal(3, DownloadOnClick.noOfPairs);
+        Assert.Equal(0, catalogue.Requests);
+        Assert.True(rig.Host.Logged("Error in connection, restoring previous data"));
+        Assert.True(rig.Host.World.Scenes.Exists(Birds));
+    }
+
+    [Fact]
+    public async Task Offline_without_the_product_shows_the_no_connection_text_and_does_nothing_else()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        rig.Host.World.Web.ReachabilityOverride = NetworkReachability.NotReachable;
+        rig.Host.World.AddService(new LocalisationTable(new Dictionary<string, string> { ["Download3"] = "Tap download" }));
+        await rig.OpenMenuAsync();
+
+        rig.StartManager();
+        rig.Host.StepSeconds(2);
+
+        Assert.Equal("Could not connect to internet:\n Please connect to proceed", rig.Status.text);
+        Assert.Equal("Download6", StatusLabel.KeyOf(rig.Status));
+        Assert.False(rig.DownloadButton.ActiveSelf);
+        Assert.False(rig.Parser.SceneObject.ActiveSelf);
+        Assert.False(rig.HandedOver);
+    }
+
+    [Fact]
+    public async Task Clearing_the_data_empties_the_cache_and_the_content_root_and_says_so_for_one_second()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf));
+        rig.Manager.StartDownload();
+        Assert.True(await rig.UntilAsync(() => rig.Manager.isLoading));
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        Directory.CreateDirectory(Path.Combine(rig.ContentRoot, "kept"));
+        var cleared = rig.Host.World.Find("Cleared")!.GetComponent<Label>()!;
+
+        rig.Manager.ClearData();
+
+        Assert.Equal("Data cleared.", cleared.text);
+        Assert.False(rig.Host.World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds), 1));
+        Assert.Empty(Directory.GetFiles(rig.ContentRoot));
+        Assert.True(Directory.Exists(Path.Combine(rig.ContentRoot, "kept")));
+        Assert.Equal(1, rig.Stored.GetInt("ostrel_birdsVersion"));
+        rig.Host.StepSeconds(0.9f);
+        Assert.Equal("Data cleared.", cleared.text);
+        rig.Host.StepSeconds(0.2f);
+        Assert.Equal("", cleared.text);
+    }
+
+    [Theory]
+    [InlineData("ostrel_quiz", 1)]
+    [InlineData("ostrel_map", 0)]
+    [InlineData("ostrel_clr_garden", 1)]
+    public async Task Products_without_bundle_or_without_pairs_are_handed_over_and_then_confirmed_without_a_download(string product, int pairs)
+    {
+        await using var rig = await DeliveryRig.StartAsync(product);
+        await rig.DownloadAsync();
+        Assert.Equal(pairs * 2, Directory.GetFiles(rig.ContentRoot).Length);
+        var pair = rig.Faults.For(rig.PairUrlPath(product, 0, ".xml"));
+
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+
+        Assert.Equal(0, pair.Requests);
+        Assert.True(rig.Host.Logged("Version exists"));
+    }
+}

@@ -1,0 +1,118 @@
+using Trailbook.Content;
+using Trailbook.Engine.Device;
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.UI;
+
+namespace Trailbook.Tests.Content;
+
+[Collection(nameof(AppStaticsCollection))]
+public sealed class DownloaderTests : IAsyncDisposable
+{
+    private DeliveryRig? rig;
+
+    public async ValueTask DisposeAsync()
+    {
+        if (rig is not null)
+        {
+            await rig.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_level_download_stores_its_four_files_in_the_device_folder_and_the_next_click_finds_them()
+    {
+        rig = await DeliveryRig.StartAsync("ostrel_birds");
+        var downloader = MakeDownloader(rig.Host);
+        downloader.url = rig.BaseUrl + "/data/targets/ostrel_birds_pair0.dat";
+        downloader.urlDat = rig.BaseUrl + "/data/targets/ostrel_birds_pair0.dat";
+        downloader.urlXML = rig.BaseUrl + "/data/targets/ostrel_birds_pair0.xml";
+        downloader.urlAB = rig.BaseUrl + "/data/android_ostrel_birds.data";
+        var folder = rig.Host.World.Folders.MapDevicePath("/mnt/sdcard/levels/")!;
+        rig.Host.Step();
+
+        Assert.False(downloader.ClickButton());
+        Assert.False(downloader.button!.interactable);
+        Assert.True(downloader.download_text!.SceneObject.ActiveSelf);
+        Assert.True(await rig.UntilAsync(() => downloader.www is null));
+
+        Assert.True(downloader.button.interactable);
+        Assert.False(downloader.download_text.SceneObject.ActiveSelf);
+        Assert.StartsWith("Downloading..Please Wait..", downloader.download_text.text);
+        Assert.Equal(File.ReadAllBytes(rig.ServerFile("/data/android_ostrel_birds.data")), File.ReadAllBytes(Path.Combine(folder, "data", "tower")));
+        Assert.Equal(File.ReadAllBytes(rig.ServerFile("/data/targets/ostrel_birds_pair0.xml")), File.ReadAllBytes(Path.Combine(folder, "data", "tower.xml")));
+        Assert.True(File.Exists(Path.Combine(folder, "tower.mp4")));
+        Assert.True(File.Exists(Path.Combine(folder, "data", "tower.dat")));
+        Assert.True(downloader.ClickButton());
+        Assert.Equal("/mnt/sdcard/levels/tower", rig.Host.World.Settings.GetString("tower"));
+    }
+
+    [Fact]
+    public async Task A_failed_request_writes_nothing_and_keeps_the_button_disabled_with_its_text()
+    {
+        rig = await DeliveryRig.StartAsync("ostrel_birds");
+        var downloader = MakeDownloader(rig.Host);
+        downloader.url = rig.BaseUrl + "/data/android_ostrel_birds.data";
+        downloader.urlDat = rig.BaseUrl + "/data/missing.dat";
+        rig.Host.Step();
+
+        downloader.ClickButton();
+        Assert.True(await rig.UntilAsync(() => downloader.www is null));
+
+        Assert.False(downloader.button!.interactable);
+        Assert.True(downloader.download_text!.SceneObject.ActiveSelf);
+        Assert.Contains(rig.Host.Log, e => e.Message.Contains("HTTP/1.1 404 Not Found", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(Path.Combine(rig.Host.World.Folders.MapDevicePath("/mnt/sdcard/levels/")!, "data")));
+    }
+
+    [Theory]
+    [InlineData("/mnt/sdcard/../../../etc/", "tower")]
+    [InlineData("/mnt/sdcard/levels/", "../../escape")]
+    [InlineData("/mnt/sdcard/levels/", "")]
+    public void Paths_that_would_leave_the_device_storage_are_refused(string path, string fileName)
+    {
+        using var host = new HeadlessHost();
+        var downloader = MakeDownloader(host);
+        downloader.url = "http://127.0.0.1:9/never.mp4";
+        downloader.path = path;
+        downloader.file_name = fileName;
+        host.Step();
+
+        Assert.False(downloader.ClickButton());
+
+        Assert.True(downloader.button!.interactable);
+        Assert.Null(downloader.www);
+        Assert.Contains(host.Log, e => e.Message.Contains("does not name a place in the device storage", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Downloader.LevelType.LEVEL_APP, "https://ostrel.example/levels", false, 1)]
+    [InlineData(Downloader.LevelType.LEVEL_APP, "", false, 0)]
+    [InlineData((Downloader.LevelType)7, "", true, 0)]
+    [InlineData(Downloader.LevelType.LEVEL_LEVEL, "", false, 0)]
+    public void Level_types_open_a_page_count_as_ready_or_need_a_url(Downloader.LevelType type, string url, bool ready, int opened)
+    {
+        using var host = new HeadlessHost();
+        var browser = new RecordingBrowser();
+        host.World.AddService<IBrowser>(browser);
+        var downloader = MakeDownloader(host);
+        downloader.level_type = type;
+        downloader.url = url;
+        host.Step();
+
+        Assert.Equal(ready, downloader.ClickButton());
+        Assert.Equal(opened, browser.Opened.Count);
+    }
+
+    private static Downloader MakeDownloader(HeadlessHost host)
+    {
+        var buttonObject = host.CreateObject("LevelButton");
+        var button = buttonObject.AddComponent<Button>();
+        var text = host.CreateObject("Progress", buttonObject.Transform).AddComponent<Label>();
+        var downloader = buttonObject.AddComponent<Downloader>();
+        downloader.button = button;
+        downloader.download_text = text;
+        downloader.path = "/mnt/sdcard/levels/";
+        downloader.file_name = "tower";
+        return downloader;
+    }
+}

@@ -1,0 +1,49 @@
+using Trailbook.App;
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Web;
+
+namespace Trailbook.Tests.Content;
+
+[Collection(nameof(AppStaticsCollection))]
+public sealed class InternetCheckerTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        InternetChecker.instance = null;
+    }
+
+    [Theory]
+    [InlineData(NetworkReachability.NotReachable, "http://127.0.0.1:9/never", "Offline")]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, "", "Pending")]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, "probe.txt", "Wifi")]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, "probe.txt", "Data")]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, "missing.txt", "Offline")]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, "http://127.0.0.1:9/never", "Offline")]
+    public async Task The_status_follows_reachability_first_then_the_verifier(NetworkReachability reachability, string probe, string expected)
+    {
+        var folder = Path.Combine(host.DataRoot, "served");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "probe.txt"), "ok");
+        host.World.Web.ReachabilityOverride = reachability;
+        var scripts = host.CreateObject("ScriptsContainer");
+        scripts.SetActive(false);
+        var checker = scripts.AddComponent<InternetChecker>();
+        var verifier = scripts.AddComponent<ConnectivityVerifier>();
+        verifier.probeUrl = probe.StartsWith("http", StringComparison.Ordinal) ? probe : new Uri(Path.Combine(folder, probe)).AbsoluteUri;
+        verifier.expectedResponse = "ok";
+        scripts.SetActive(true);
+        if (probe.Length > 0)
+        {
+            Assert.True(await host.StepUntilAsync(() => verifier.Status != ConnectivityStatus.Pending, TimeSpan.FromSeconds(20)));
+        }
+
+        Assert.Null(checker.status);
+        Assert.Equal(expected, checker.CheckStatus());
+        Assert.Equal(expected, checker.status);
+        Assert.Same(checker, InternetChecker.instance);
+        Assert.True(host.Logged("Reachability: " + reachability));
+    }
+}

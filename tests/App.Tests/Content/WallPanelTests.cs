@@ -1,0 +1,58 @@
+using Trailbook.App;
+using Trailbook.Content;
+using Trailbook.Engine.UI;
+
+namespace Trailbook.Tests.Content;
+
+[Collection(nameof(AppStaticsCollection))]
+public sealed class WallPanelTests
+{
+    [Fact]
+    public async Task The_pressed_panel_button_opens_the_last_scene_of_its_packaged_bundle_behind_a_percentage()
+    {
+        await using var rig = await DeliveryRig.StartAsync("dovrin park");
+        await rig.OpenMenuAsync();
+        var loader = AssetBundleSceneLoader.instance!;
+        loader.SceneObject.AddComponent<ButtonNames>().bName = "dovrin park";
+        var percent = rig.Host.World.Find("Percent")!.GetComponent<Label>()!;
+        var shown = new List<string>();
+
+        loader.OnClickYes();
+        Assert.True(await rig.UntilAsync(() =>
+        {
+            if (rig.Host.World.ActiveScene.Name == DeliveryRig.Menu)
+            {
+                shown.Add(percent.text);
+            }
+            return rig.Host.World.ActiveScene.Name == "dovrin park";
+        }));
+
+        Assert.Contains(shown, s => s.EndsWith('%') && s != "%");
+        Assert.True(loader.isLoading);
+        Assert.False(rig.Host.World.Scenes.Sources.OfType<Engine.Bundles.SceneBundle>().Any());
+        Assert.NotNull(rig.Host.World.Find("HomeButton"));
+        Assert.True(rig.Host.Logged("DownloadMOdel"));
+    }
+
+    [Theory]
+    [InlineData("nowhere park")]
+    [InlineData("dovrin park")]
+    public async Task A_bundle_that_does_not_come_shows_the_no_connection_object(string name)
+    {
+        await using var rig = await DeliveryRig.StartAsync("dovrin park");
+        if (name == "dovrin park")
+        {
+            File.WriteAllText(rig.ServerFile("/12panel/dovrinpark.data"), "not the bundle the manifest names");
+        }
+        await rig.OpenMenuAsync();
+        var loader = AssetBundleSceneLoader.instance!;
+
+        loader.StartRoutine(loader.DownloadModel("http://127.0.0.1:9/12panel/", name));
+        var noInternet = loader.NointernetConnection!;
+        Assert.True(await rig.UntilAsync(() => noInternet.ActiveSelf));
+
+        Assert.False(loader.InternetDownlaoder!.ActiveSelf);
+        Assert.False(loader.ProgressBar!.ActiveSelf);
+        Assert.Equal(DeliveryRig.Menu, rig.Host.World.ActiveScene.Name);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Trailbook.Tools.ContentBuilder;
+
+/// <summary>
+/// One pair of a product: its page image (relative to the product folder) when the file exists, otherwise the
+/// pattern page made from <see cref="Pattern"/>; the printed width; the catalogue's image size and content type.
+/// </summary>
+public sealed record PairSource
+{
+    public string? Page { get; init; }
+
+    public int? Pattern { get; init; }
+
+    public float WidthMetres { get; init; } = 0.21f;
+
+    public int ImgSize { get; init; } = 210;
+
+    public string ContentType { get; init; } = "AR";
+}
