@@ -31,6 +31,10 @@ public sealed class TargetDatabaseBuilder
     /// <summary>Adds a page image file.</summary>
     public TargetDatabaseBuilder AddFile(string name, string imagePath, float widthMetres, float? heightMetres = null)
     {
+        if (!File.Exists(imagePath))
+        {
+            throw new ArgumentException($"target '{name}': image '{imagePath}' not found");
+        }
         using var image = Cv2.ImRead(imagePath, ImreadModes.Color);
         if (image.Empty())
         {

@@ -1,0 +1,58 @@
+using System.CommandLine;
+using Trailbook.Tracking.Targets;
+
+namespace Trailbook.Tools.TargetBuilder;
+
+/// <summary>Makes a target database pair from page images, or the sample product's page images.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var output = new Option<DirectoryInfo?>("--out") { Description = "folder the <name>.xml and <name>.dat pair is written to" };
+        var name = new Option<string?>("--name") { Description = "database name, a plain file name" };
+        var samples = new Option<DirectoryInfo?>("--sample-pages") { Description = "write the sample product's page images into this folder instead" };
+        var targets = new Argument<string[]>("targets") { Arity = ArgumentArity.ZeroOrMore, Description = "<image>=<targetName>:<widthMetres>" };
+        var root = new RootCommand("Trailbook image-target database builder") { output, name, samples, targets };
+        root.SetAction(result => Run(result.GetValue(output), result.GetValue(name), result.GetValue(samples), result.GetValue(targets) ?? []));
+        return root.Parse(args).Invoke();
+    }
+
+    private static int Run(DirectoryInfo? output, string? name, DirectoryInfo? samples, string[] targets)
+    {
+        try
+        {
+            if (samples is not null)
+            {
+                foreach (var written in SamplePages.Write(samples.FullName))
+                {
+                    Console.WriteLine($"wrote {written}");
+                }
+                return 0;
+            }
+            if (output is null || string.IsNullOrWhiteSpace(name) || targets.Length == 0)
+            {
+                Console.Error.WriteLine("give --out, --name and at least one <image>=<targetName>:<widthMetres>, or --sample-pages <folder>");
+                return 2;
+            }
+            if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name is "." or "..")
+            {
+                Console.Error.WriteLine($"database name '{name}' must be a plain file name");
+                return 2;
+            }
+            var builder = new TargetDatabaseBuilder();
+            foreach (var spec in targets.Select(TargetSpec.Parse))
+            {
+                builder.AddFile(spec.Name, spec.ImagePath, spec.WidthMetres);
+            }
+            using var database = builder.Build(name);
+            database.Save(output.FullName);
+            Console.WriteLine($"wrote {Path.Combine(output.FullName, name)}.xml and .dat with {database.Targets.Count} targets");
+            return 0;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+    }
+}
