@@ -6,15 +6,8 @@ using Trailbook.Engine.Rendering;
 namespace Trailbook.Tests;
 
 [Collection(nameof(WindowCollection))]
-public sealed class PainterTests
+public sealed class PainterTests(WindowFixture fixture)
 {
-    private readonly WindowFixture _fixture;
-
-    public PainterTests(WindowFixture fixture)
-    {
-        _fixture = fixture;
-    }
-
     private sealed class Overlay : IFrameSystem
     {
         private readonly Action<ICanvasPainter> _draw;
@@ -35,7 +28,7 @@ public sealed class PainterTests
     [MemberData(nameof(Texts))]
     public void Drawn_text_stays_inside_the_measured_box_and_fills_it_across(float size, bool bold)
     {
-        using var stage = new Stage(_fixture);
+        using var stage = new Stage(fixture);
         stage.Camera("Main", Vector3.Zero, Color.Black);
         const string text = "Ostrel Hüttenweg 42";
         var origin = new Vector2(40, 100);
@@ -67,7 +60,7 @@ public sealed class PainterTests
     [WindowFact]
     public void Textures_draw_upright_in_rectangles_and_clips_cut_what_lies_outside()
     {
-        using var stage = new Stage(_fixture);
+        using var stage = new Stage(fixture);
         stage.Camera("Main", Vector3.Zero, Color.Black);
         var picture = new Texture2D(1, 4, TextureFormat.RGB24);
         picture.SetPixels([Color.Red, Color.Red, Color.Blue, Color.Blue]);

@@ -6,21 +6,15 @@ using Trailbook.Engine.Rendering;
 namespace Trailbook.Tests;
 
 [Collection(nameof(WindowCollection))]
-public sealed class RenderingTests
+public sealed class RenderingTests(WindowFixture fixture)
 {
     private const int Layer = 8;
     private static readonly Color Yellow = new(1, 1, 0);
-    private readonly WindowFixture _fixture;
-
-    public RenderingTests(WindowFixture fixture)
-    {
-        _fixture = fixture;
-    }
 
     [WindowFact]
     public void A_lit_cube_and_a_quad_showing_a_second_cameras_render_texture_appear_where_projected()
     {
-        using var stage = new Stage(_fixture);
+        using var stage = new Stage(fixture);
         stage.Sun(new Vector3(30, 20, 0));
         var main = stage.Camera("Main", new Vector3(0, 0, -6), Stage.Background);
         main.cullingMask = ~(1 << Layer);
@@ -53,7 +47,7 @@ public sealed class RenderingTests
     [MemberData(nameof(Projections))]
     public void Small_objects_land_on_the_pixel_the_graphics_device_projection_gives(bool orthographic)
     {
-        using var stage = new Stage(_fixture);
+        using var stage = new Stage(fixture);
         var camera = stage.Camera("Main", new Vector3(0.3f, 0.2f, -5), Stage.Background);
         camera.orthographic = orthographic;
         camera.orthographicSize = 3;
@@ -80,7 +74,7 @@ public sealed class RenderingTests
     [WindowFact]
     public void Read_pixels_from_a_render_texture_sees_what_its_camera_drew_bottom_row_first()
     {
-        using var stage = new Stage(_fixture);
+        using var stage = new Stage(fixture);
         var target = new RenderTexture(64, 32);
         var camera = stage.Camera("Texture camera", new Vector3(0, 0, -5), Yellow, target);
         camera.orthographic = true;
@@ -107,7 +101,7 @@ public sealed class RenderingTests
     [WindowFact]
     public void Texture_changes_show_once_applied_and_lines_draw_with_their_colour()
     {
-        using var stage = new Stage(_fixture);
+        using var stage = new Stage(fixture);
         var camera = stage.Camera("Main", new Vector3(0, 0, -5), Stage.Background);
         var picture = new Texture2D(2, 2, TextureFormat.RGB24);
         picture.Fill(new Color32(255, 0, 0));

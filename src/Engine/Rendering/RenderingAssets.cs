@@ -7,9 +7,11 @@ namespace Trailbook.Engine.Rendering;
 
 /// <summary>
 /// Loaders for the rendering assets scene files name: images (PNG, JPEG) as <see cref="Texture2D"/>,
-/// glTF models as <see cref="ModelAsset"/> (a <see cref="Mesh"/> asset is a model's first mesh), and
-/// material files (".material.json": "shader", "color", "mainTexture", and "floats", "ints",
-/// "colors", "textures" objects by property name; texture paths are content paths).
+/// glTF models as <see cref="ModelAsset"/> (a <see cref="Mesh"/> asset is a model's first mesh),
+/// render textures (".rendertexture.json": "width", "height", optional "depth"; every reference to
+/// one path is the same texture, so a camera and a material can share it), and material files
+/// (".material.json": "shader", "color", "mainTexture", and "floats", "ints", "colors", "textures"
+/// objects by property name; texture paths are content paths, images or render textures).
 /// </summary>
 public static class RenderingAssets
 {
@@ -20,7 +22,26 @@ public static class RenderingAssets
         assets.AddLoader(typeof(Mesh), (source, path) =>
             assets.Load<ModelAsset>(source, path).Parts.FirstOrDefault()?.Mesh ?? throw new InvalidDataException($"{path} holds no mesh"));
         assets.AddLoader(typeof(Material), (source, path) => LoadMaterial(assets, source, path));
+        assets.AddLoader(typeof(RenderTexture), (source, path) => LoadRenderTexture(source, path));
     }
+
+    private static RenderTexture LoadRenderTexture(IContentSource source, string path)
+    {
+        using var stream = source.Open(path);
+        using var document = JsonDocument.Parse(stream);
+        var root = document.RootElement;
+        int Size(string name, int fallback) => root.TryGetProperty(name, out var v) && v.TryGetInt32(out var n) ? n : fallback;
+        var width = Size("width", 0);
+        var height = Size("height", 0);
+        if (width <= 0 || height <= 0)
+        {
+            throw new InvalidDataException($"{path}: a render texture needs a positive \"width\" and \"height\"");
+        }
+        return new RenderTexture(width, height, Size("depth", 24)) { Name = Path.GetFileName(path) };
+    }
+
+    private static Texture LoadAnyTexture(AssetDatabase assets, IContentSource source, string path) =>
+        path.EndsWith(".rendertexture.json", StringComparison.Ordinal) ? assets.Load<RenderTexture>(source, path) : assets.Load<Texture2D>(source, path);
 
     private static Texture2D LoadTexture(IContentSource source, string path)
     {
@@ -49,7 +70,7 @@ public static class RenderingAssets
                     material.Color = ColorOf(property.Value, path);
                     break;
                 case "mainTexture":
-                    material.MainTexture = assets.Load<Texture2D>(source, property.Value.GetString() ?? "");
+                    material.MainTexture = LoadAnyTexture(assets, source, property.Value.GetString() ?? "");
                     break;
                 case "floats":
                     Each(property.Value, (name, v) => material.SetFloat(name, v.GetSingle()));
@@ -61,7 +82,7 @@ public static class RenderingAssets
                     Each(property.Value, (name, v) => material.SetColor(name, ColorOf(v, path)));
                     break;
                 case "textures":
-                    Each(property.Value, (name, v) => material.SetTexture(name, assets.Load<Texture2D>(source, v.GetString() ?? "")));
+                    Each(property.Value, (name, v) => material.SetTexture(name, LoadAnyTexture(assets, source, v.GetString() ?? "")));
                     break;
                 default:
                     throw new InvalidDataException($"{path}: unknown material key \"{property.Name}\"");

@@ -71,7 +71,7 @@ public sealed class MaterialTests
     public void Scene_files_bind_material_files_models_and_primitive_meshes()
     {
         using var host = new HeadlessHost();
-        host.Scenes.Add("models/House.gltf", File.ReadAllBytes(Path.Combine(ContentFolder(), "models", "House.gltf")));
+        host.Scenes.Add("models/House.gltf", File.ReadAllBytes(Path.Combine(TestContent.Folder(), "models", "House.gltf")));
         host.Scenes.Add("materials/red.material.json", """{ "shader": "Outline", "color": "#FF0000", "floats": { "_Outline": 0.05 }, "colors": { "_OutlineColor": [0, 1, 0, 1] } }""");
         host.AddScene("Look", """
             { "objects": [
@@ -94,15 +94,5 @@ public sealed class MaterialTests
         var walls = parts[0].Bounds;
         Assert.True(Vector3.Distance(new Vector3(1, 0.8f, 1), walls.Size) < 1e-4f);
         Assert.True(parts[1].Bounds.Max.Y > 1.29f);
-    }
-
-    private static string ContentFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "content", "models")))
-        {
-            dir = dir.Parent;
-        }
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("no content folder above the test binaries"), "content");
     }
 }

@@ -1,20 +1,30 @@
 using System.Numerics;
+using Trailbook.Engine.Content;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Rendering;
+using Trailbook.Engine.Rendering.Models;
 
 namespace Trailbook.Tests.Rendering;
 
 public sealed class MeshTests
 {
-    public static TheoryData<string> Primitives => new() { "Plane", "Quad", "Cube", "Sphere" };
+    public static TheoryData<string> Meshes => new() { "Plane", "Quad", "Cube", "Sphere", "House walls", "House roof" };
 
     private static Mesh Make(string name) => name switch
     {
         "Plane" => Mesh.Plane(),
         "Quad" => Mesh.Quad(),
         "Cube" => Mesh.Cube(),
-        _ => Mesh.Sphere(),
+        "Sphere" => Mesh.Sphere(),
+        _ => House().Parts.Single(p => "House " + p.Material.Name.ToLowerInvariant() == name).Mesh,
     };
+
+    private static ModelAsset House()
+    {
+        var assets = new AssetDatabase();
+        RenderingAssets.Register(assets);
+        return assets.Load<ModelAsset>(new FolderContentSource(TestContent.Folder()), "models/House.gltf");
+    }
 
     [Fact]
     public void The_plane_is_10_by_10_units_in_local_x_z_with_11_by_11_vertices_facing_up()
@@ -32,8 +42,8 @@ public sealed class MeshTests
     }
 
     [Theory]
-    [MemberData(nameof(Primitives))]
-    public void Primitive_faces_wind_clockwise_towards_their_normals(string name)
+    [MemberData(nameof(Meshes))]
+    public void Faces_of_primitives_and_loaded_models_wind_clockwise_towards_their_normals(string name)
     {
         var mesh = Make(name);
         var vertices = mesh.Vertices;

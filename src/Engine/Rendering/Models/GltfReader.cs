@@ -8,8 +8,9 @@ namespace Trailbook.Engine.Rendering.Models;
 
 /// <summary>
 /// Reads glTF 2.0 (".gltf" with its buffers and images beside it, or ".glb") into engine space:
-/// glTF is right-handed, so z is mirrored (positions, normals, rotations), which also turns its
-/// counter-clockwise front faces into the engine's clockwise ones; texture v is flipped to start at the bottom.
+/// glTF is right-handed, so z is mirrored (positions, normals, rotations) and, as a mirror turns
+/// winding round, each triangle's corners are reversed to keep its front face; texture v is
+/// flipped to start at the bottom.
 /// </summary>
 internal static class GltfReader
 {
@@ -70,7 +71,7 @@ internal static class GltfReader
         var vertices = positions.Select(p => new Vector3(p.X, p.Y, -p.Z)).ToArray();
         var normals = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array().Select(n => new Vector3(n.X, n.Y, -n.Z)).ToArray() ?? [];
         var uv = primitive.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array().Select(t => new Vector2(t.X, 1f - t.Y)).ToArray() ?? [];
-        var triangles = primitive.GetTriangleIndices().SelectMany(t => new[] { t.A, t.B, t.C }).ToArray();
+        var triangles = primitive.GetTriangleIndices().SelectMany(t => new[] { t.A, t.C, t.B }).ToArray();
         var result = new Mesh { Name = name ?? "Mesh" };
         result.Set(vertices, uv, normals, triangles);
         if (normals.Length == 0)
