@@ -66,6 +66,17 @@ public sealed class AssetDatabase
         }
     }
 
+    /// <summary>Lets go of assets whose source is no longer one of <paramref name="liveSources"/>.</summary>
+    public int UnloadUnused(IReadOnlyCollection<IContentSource> liveSources)
+    {
+        var gone = _cache.Keys.Select(k => k.Item1).Distinct().Where(s => !liveSources.Contains(s)).ToList();
+        foreach (var source in gone)
+        {
+            Forget(source);
+        }
+        return gone.Count;
+    }
+
     private Func<IContentSource, string, object>? FindLoader(Type assetType)
     {
         for (var t = assetType; t is not null; t = t.BaseType)

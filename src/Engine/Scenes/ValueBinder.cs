@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text.Json;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
+using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Scenes;
 
@@ -76,6 +77,18 @@ public static class ValueBinder
         if (type == typeof(string))
         {
             return Text(value, context);
+        }
+        if (type == typeof(ObscuredString))
+        {
+            return new ObscuredString(Text(value, context));
+        }
+        if (type == typeof(ObscuredInt))
+        {
+            return new ObscuredInt((int)Convert(value, typeof(int), context)!);
+        }
+        if (type == typeof(ObscuredBool))
+        {
+            return new ObscuredBool((bool)Convert(value, typeof(bool), context)!);
         }
         if (type == typeof(bool))
         {
