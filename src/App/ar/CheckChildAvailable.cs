@@ -8,10 +8,16 @@ public sealed class CheckChildAvailable : Behaviour
 {
     public Camera? persist;
 
+    private int _loggedCount = -1;
+
     protected override void Update()
     {
         var children = Transform.ChildCount;
-        Log.Debug($"Child COunt:{children}");
+        if (children != _loggedCount)
+        {
+            Log.Debug($"Child COunt:{children}");
+            _loggedCount = children;
+        }
         if (persist is not null)
         {
             persist.Enabled = children > 0;

@@ -27,6 +27,10 @@ public sealed class ColorTrackabkle : TrackableHandler
     protected override void Start()
     {
         ReportMissing(canvas, nameof(canvas));
+        if (corners.Length == 0)
+        {
+            Log.Error($"{Name}: {nameof(ColorTrackabkle)} has no corner markers, so its model never shows");
+        }
         base.Start();
     }
 
