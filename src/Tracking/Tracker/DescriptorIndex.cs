@@ -11,8 +11,12 @@ namespace Trailbook.Tracking.Tracker;
 /// </summary>
 internal sealed class DescriptorIndex
 {
-    private const int Tables = 12;
+    private const int LargeIndex = 50_000;
     private const int Words = ImageTarget.DescriptorBytes / 8;
+
+    // Bucket entries carry their descriptor's first 64 bits, read in order: a candidate whose prefix already differs
+    // in more bits than a match would over all 256 is dropped without fetching the rest from far away in memory.
+    private const int PrefixLimit = 22;
 
     private readonly ulong[] _descriptors;
     private readonly int[] _owner;
@@ -20,7 +24,11 @@ internal sealed class DescriptorIndex
     private readonly int[][] _bits;
     private readonly int[][] _bucketStart;
     private readonly int[][] _entries;
+    private readonly ulong[][] _prefixes;
     private readonly int _keyBits;
+    private readonly int _bucketLimit;
+    private int[]? _seen;
+    private int _stamp;
 
     public DescriptorIndex(IReadOnlyList<ImageTarget> targets)
     {
@@ -40,15 +48,20 @@ internal sealed class DescriptorIndex
             }
             next += targets[t].Keypoints.Length;
         }
-        // About 32 descriptors per bucket keeps a query cheap at any database size; small databases use short keys for recall.
-        _keyBits = Math.Clamp((int)Math.Round(Math.Log2(Math.Max(1, total) / 32.0)), 8, 16);
+        // About 8 descriptors per bucket keeps a query cheap at any database size; small databases get more tables for
+        // recall, large ones fewer, since there every candidate is a cache miss.
+        _keyBits = Math.Clamp((int)Math.Round(Math.Log2(Math.Max(1, total) / 8.0)), 8, 17);
+        var tables = total > LargeIndex ? 6 : 12;
         var random = new Random(20_240_611);
-        _bits = new int[Tables][];
-        _bucketStart = new int[Tables][];
-        _entries = new int[Tables][];
-        for (var table = 0; table < Tables; table++)
+        var balanced = BalancedBits(total);
+        _bucketLimit = Math.Max(64, 8 * total >> _keyBits);
+        _bits = new int[tables][];
+        _bucketStart = new int[tables][];
+        _entries = new int[tables][];
+        _prefixes = new ulong[tables][];
+        for (var table = 0; table < tables; table++)
         {
-            _bits[table] = Enumerable.Range(0, ImageTarget.DescriptorBytes * 8).OrderBy(_ => random.Next()).Take(_keyBits).ToArray();
+            _bits[table] = balanced.OrderBy(_ => random.Next()).Take(_keyBits).ToArray();
             BuildTable(table, total);
         }
     }
@@ -64,25 +77,37 @@ internal sealed class DescriptorIndex
             return matches;
         }
         var packed = MemoryMarshal.Cast<byte, ulong>(queries.AsSpan(0, count * ImageTarget.DescriptorBytes));
-        var seen = new int[Count];
+        _seen ??= new int[Count];
         var candidates = new List<(int Index, int Distance)>(256);
         for (var q = 0; q < count; q++)
         {
             var query = packed.Slice(q * Words, Words);
             candidates.Clear();
-            var stamp = q + 1;
-            for (var table = 0; table < Tables; table++)
+            var stamp = NextStamp();
+            for (var table = 0; table < _bits.Length; table++)
             {
                 var key = Key(table, query);
                 var entries = _entries[table];
-                for (var e = _bucketStart[table][key]; e < _bucketStart[table][key + 1]; e++)
+                var prefixes = _prefixes[table];
+                var start = _bucketStart[table][key];
+                var end = _bucketStart[table][key + 1];
+                if (end - start > _bucketLimit)
                 {
-                    var index = entries[e];
-                    if (seen[index] == stamp)
+                    // A crowded bucket holds features common to many pages: costly to scan and no help in telling pages apart.
+                    continue;
+                }
+                for (var e = start; e < end; e++)
+                {
+                    if (BitOperations.PopCount(prefixes[e] ^ query[0]) > PrefixLimit)
                     {
                         continue;
                     }
-                    seen[index] = stamp;
+                    var index = entries[e];
+                    if (_seen[index] == stamp)
+                    {
+                        continue;
+                    }
+                    _seen[index] = stamp;
                     candidates.Add((index, Distance(query, index)));
                 }
             }
@@ -92,6 +117,17 @@ internal sealed class DescriptorIndex
             }
         }
         return matches;
+    }
+
+    /// <summary>A mark for "looked at for this query" that needs no clearing between queries.</summary>
+    private int NextStamp()
+    {
+        if (_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen!);
+            _stamp = 0;
+        }
+        return ++_stamp;
     }
 
     private DescriptorMatch? Best(List<(int Index, int Distance)> candidates)
@@ -120,6 +156,25 @@ internal sealed class DescriptorIndex
         return new DescriptorMatch(0, owner, _featureOf[best.Index], best.Distance, second);
     }
 
+    /// <summary>
+    /// The descriptor bits set in close to half of all descriptors: keys made of them spread descriptors evenly over the
+    /// buckets, where bits that are nearly always set or clear would pile them into a few. The first 64 bits stay out of
+    /// the keys, so that bucket mates do not agree on the prefix by construction.
+    /// </summary>
+    private int[] BalancedBits(int total)
+    {
+        var bits = ImageTarget.DescriptorBytes * 8;
+        var ones = new int[bits];
+        for (var i = 0; i < total; i++)
+        {
+            for (var b = 0; b < bits; b++)
+            {
+                ones[b] += (int)((_descriptors[i * Words + (b >> 6)] >> (b & 63)) & 1);
+            }
+        }
+        return Enumerable.Range(64, bits - 64).OrderBy(b => Math.Abs(ones[b] - total / 2.0)).Take(bits / 2).ToArray();
+    }
+
     private void BuildTable(int table, int total)
     {
         var buckets = 1 << _keyBits;
@@ -136,12 +191,16 @@ internal sealed class DescriptorIndex
         }
         var fill = start[..^1].ToArray();
         var entries = new int[total];
+        var prefixes = new ulong[total];
         for (var i = 0; i < total; i++)
         {
-            entries[fill[keys[i]]++] = i;
+            var slot = fill[keys[i]]++;
+            entries[slot] = i;
+            prefixes[slot] = _descriptors[i * Words];
         }
         _bucketStart[table] = start;
         _entries[table] = entries;
+        _prefixes[table] = prefixes;
     }
 
     private int Key(int table, ReadOnlySpan<ulong> descriptor)

@@ -59,7 +59,10 @@ public sealed class VirtualCameraSource : ICameraSource
 
     public IEnumerable<string> PageNames => _order.Select(p => p.Name);
 
-    public void LookAt(string page) => Device.LookAt(Page(page).Placement.WorldCentre);
+    /// <summary>The desk point under a page's centre, in the desk world.</summary>
+    public Vector3 PageCentre(string page) => Page(page).Placement.WorldCentre;
+
+    public void LookAt(string page) => Device.LookAt(PageCentre(page));
 
     public void LayFlatOver(string page, float height) => Device.LayFlatOver(Page(page).Placement.WorldCentre, height);
 
