@@ -42,6 +42,7 @@ public static class AppRunner
 
         config[SettingNames.GlobalUrl] = baseUrl;
         config[SettingNames.SharingUrl] = baseUrl;
+        config[SettingNames.ProbeUrl] = baseUrl + "data/data.xml";
         config[AssetBundleSceneLoader.WallPanelFolderSetting] = build.WallPanelFolder;
         if (options.Offline)
         {

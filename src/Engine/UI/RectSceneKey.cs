@@ -9,7 +9,7 @@ namespace Trailbook.Engine.UI;
 /// The "rect" key of scene objects: { "anchor": "top", "pos": [0, -120], "size": [480, 40] },
 /// with "anchorMin", "anchorMax" and "pivot" for what the presets do not give. The pivot stays
 /// at the centre unless given, so "pos" places the element's centre relative to its anchors;
-/// "pos" is [0, 0] when left out, and the object's "position" then gives only the depth.
+/// "pos" and "size" are [0, 0] when left out (so "stretch" alone fills the parent), and the object's "position" then gives only the depth.
 /// </summary>
 public static class RectSceneKey
 {
@@ -23,6 +23,7 @@ public static class RectSceneKey
         }
         var rect = RectLayout.Of(sceneObject);
         var position = Vector2.Zero;
+        var size = Vector2.Zero;
         foreach (var property in value.EnumerateObject())
         {
             switch (property.Name)
@@ -45,7 +46,7 @@ public static class RectSceneKey
                     rect.Pivot = Vector(property, context);
                     break;
                 case "size":
-                    rect.SizeDelta = Vector(property, context);
+                    size = Vector(property, context);
                     break;
                 case "pos":
                     position = Vector(property, context);
@@ -54,6 +55,7 @@ public static class RectSceneKey
                     throw context.Error($"\"rect\" has no key \"{property.Name}\"; it takes anchor, anchorMin, anchorMax, pivot, pos and size");
             }
         }
+        rect.SizeDelta = size;
         rect.AnchoredPosition = position;
     }
 

@@ -1,0 +1,49 @@
+using Trailbook.App;
+using Trailbook.Engine.Content;
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Scenes;
+using Trailbook.Engine.Storage;
+using Trailbook.Engine.UI;
+using Trailbook.Startup;
+
+namespace Trailbook.Tests.Scenes;
+
+[Collection(nameof(AppStaticsCollection))]
+public sealed class MenuSceneTests
+{
+    private static HeadlessHost Host()
+    {
+        var host = new HeadlessHost(config: new AppConfig { [SettingNames.ProbeUrl] = "http://127.0.0.1:9/data/data.xml" });
+        var content = ContentLocation.Find();
+        AppTypes.Register(host.World);
+        host.World.Scenes.AddSource(new FolderContentSource(content));
+        host.World.Scenes.BuildList = BuildList.Parse(File.ReadAllText(Path.Combine(content, "buildlist.txt")));
+        host.World.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(content, "localisation", "English.json")), "English"));
+        RecordingPainter.Install(host.World);
+        return host;
+    }
+
+    [Theory]
+    [InlineData("Menu0")]
+    [InlineData("loading_generic")]
+    [InlineData("Info1")]
+    [InlineData("Info2")]
+    public void Every_built_in_scene_loads(string scene)
+    {
+        using var host = Host();
+        host.World.Scenes.LoadScene(scene);
+        host.Step(2);
+        Assert.Equal(scene, host.World.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_product_button_of_the_menu_answers_a_click()
+    {
+        using var host = Host();
+        host.World.Scenes.LoadScene("Menu0");
+        host.Step(2);
+        var rect = EventSystem.ScreenRectOf(host.World.Find("ostrel_tower")!)!.Value;
+        host.Click(rect.Center);
+        Assert.True(host.Logged("OnClick"), string.Join("\n", host.Log.Select(e => e.Message)));
+    }
+}
