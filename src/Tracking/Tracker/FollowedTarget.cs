@@ -22,8 +22,8 @@ internal sealed class FollowedTarget : IDisposable
     private const double MaxStretch = 1.12;
     private const double MinAliveShare = 0.6;
 
-    private static readonly Size Window = new(21, 21);
-    private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03);
+    private static readonly Size Window = new(15, 15);
+    private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 10, 0.03);
 
     private Keyframe? _keyframe;
     private Point2f[] _keyPoints = [];
@@ -72,7 +72,7 @@ internal sealed class FollowedTarget : IDisposable
         using (var keyRegion = new Mat(_keyframe.Grey, region))
         using (var frameRegion = new Mat(grey, region))
         {
-            Cv2.CalcOpticalFlowPyrLK(keyRegion, frameRegion, from, ref to, out var status, out var error, Window, 3, Criteria, OpticalFlowFlags.UseInitialFlow, 1e-4);
+            Cv2.CalcOpticalFlowPyrLK(keyRegion, frameRegion, from, ref to, out var status, out var error, Window, 2, Criteria, OpticalFlowFlags.UseInitialFlow, 1e-4);
             var targetSide = new List<Point2f>();
             var frameSide = new List<Point2f>();
             for (var i = 0; i < to.Length; i++)

@@ -156,7 +156,7 @@ internal sealed class FrameStep
             var corners = PageQuad.Corners(followed.Homography, followed.Target);
             var steady = state.Corners.Length == 4 && corners.Zip(state.Corners).Max(c => Vector2.Distance(c.First, c.Second)) < SteadyPixels;
             state.Corners = corners;
-            state.CameraFromTarget = PoseSolver.Solve(corners, followed.Target, _frame.Intrinsics);
+            state.CameraFromTarget = PoseSolver.FromHomography(followed.Homography, followed.Target, _frame.Intrinsics);
             if (_frame.WorldFromCamera is not { } worldFromCamera)
             {
                 state.WorldFromTarget = null;

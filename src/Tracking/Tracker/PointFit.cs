@@ -6,7 +6,13 @@ namespace Trailbook.Tracking.Tracker;
 /// <summary>Robust homography between point pairs, with its inlier count.</summary>
 internal static class PointFit
 {
-    public static (double[,]? Homography, int Inliers) Fit(IReadOnlyList<Point2f> from, IReadOnlyList<Point2f> to, double threshold)
+    /// <summary>Enough where most pairs agree, as in following and refining; RANSAC stops far sooner then anyway.</summary>
+    public const int FewIterations = 500;
+
+    /// <summary>For feature matches, where two in three pairs may be wrong.</summary>
+    public const int ManyIterations = 2000;
+
+    public static (double[,]? Homography, int Inliers) Fit(IReadOnlyList<Point2f> from, IReadOnlyList<Point2f> to, double threshold, int maxIterations = FewIterations)
     {
         if (from.Count < 6)
         {
@@ -15,7 +21,7 @@ internal static class PointFit
         using var source = Mat.FromArray(from.ToArray());
         using var destination = Mat.FromArray(to.ToArray());
         using var mask = new Mat();
-        using var h = Cv2.FindHomography(source, destination, HomographyMethods.Ransac, threshold, mask, 2000, 0.995);
+        using var h = Cv2.FindHomography(source, destination, HomographyMethods.Ransac, threshold, mask, maxIterations, 0.995);
         if (h.Empty())
         {
             return (null, 0);

@@ -1,26 +1,43 @@
 using System.Numerics;
-using OpenCvSharp;
 using Trailbook.Tracking.Cameras;
 using Trailbook.Tracking.Geometry;
 using Trailbook.Tracking.Targets;
 
 namespace Trailbook.Tracking.Tracker;
 
-/// <summary>Camera-from-target pose of a planar page from its four image corners (SQPnP: a global optimum, steady where IPPE wavers by a degree on near-frontal pages).</summary>
+/// <summary>
+/// Camera-from-target pose of a planar page straight from its homography: with the intrinsics taken out, the homography's
+/// columns are the page's x and y axes and its origin as the camera sees them, up to scale. The nearest rotation to those
+/// axes (polar decomposition) makes it rigid. A few microseconds, so twenty pages cost nothing.
+/// </summary>
 internal static class PoseSolver
 {
-    public static RigidPose Solve(Vector2[] corners, ImageTarget target, CameraIntrinsics intrinsics)
+    public static RigidPose FromHomography(double[,] targetToImage, ImageTarget target, CameraIntrinsics intrinsics)
     {
-        var objectPoints = TargetGeometry.CornerUvs
-            .Select(uv => TargetGeometry.PointFromUv(uv, target.WidthMetres, target.HeightMetres))
-            .Select(p => new Point3f(p.X, p.Y, p.Z))
-            .ToArray();
-        var imagePoints = corners.Select(c => new Point2f(c.X, c.Y)).ToArray();
-        var rvec = new double[3];
-        var tvec = new double[3];
-        Cv2.SolvePnP(objectPoints, imagePoints, intrinsics.ToMatrix(), new double[4], ref rvec, ref tvec, false, SolvePnPMethod.SQPNP);
-        Cv2.Rodrigues(rvec, out var rotation, out _);
-        return RigidPose.FromRotationMatrix(rotation, new Vector3((float)tvec[0], (float)tvec[1], (float)tvec[2]));
+        var metresToImage = Mat3.Multiply(targetToImage, Mat3.Invert(Mat3.PixelToTarget(target.Image.Width, target.Image.Height, target.WidthMetres, target.HeightMetres)));
+        var m = Mat3.Multiply(Mat3.Invert(intrinsics.ToMatrix()), metresToImage);
+        var scale = 2 / (Length(m, 0) + Length(m, 1));
+        if (m[2, 2] * scale < 0)
+        {
+            scale = -scale;
+        }
+        var x = new Vector3D(m[0, 0], m[1, 0], m[2, 0]) * scale;
+        var y = new Vector3D(m[0, 1], m[1, 1], m[2, 1]) * scale;
+        var z = x.Cross(y);
+        var r = new double[,] { { x.X, y.X, z.X }, { x.Y, y.Y, z.Y }, { x.Z, y.Z, z.Z } };
+        for (var i = 0; i < 8; i++)
+        {
+            // r <- (r + r^-T) / 2 converges to the nearest rotation.
+            var inverse = Mat3.Invert(r);
+            for (var row = 0; row < 3; row++)
+            {
+                for (var column = 0; column < 3; column++)
+                {
+                    r[row, column] = 0.5 * (r[row, column] + inverse[column, row]);
+                }
+            }
+        }
+        return RigidPose.FromRotationMatrix(r, new Vector3((float)(m[0, 2] * scale), (float)(m[1, 2] * scale), (float)(m[2, 2] * scale)));
     }
 
     /// <summary>Image corners of a page at a given pose; corners behind the camera are left at NaN.</summary>
@@ -29,4 +46,14 @@ internal static class PoseSolver
             .Select(uv => intrinsics.Project(cameraFromTarget.Transform(TargetGeometry.PointFromUv(uv, target.WidthMetres, target.HeightMetres)))
                 ?? new Vector2(float.NaN, float.NaN))
             .ToArray();
+
+    private static double Length(double[,] m, int column) =>
+        Math.Sqrt(m[0, column] * m[0, column] + m[1, column] * m[1, column] + m[2, column] * m[2, column]);
+
+    private readonly record struct Vector3D(double X, double Y, double Z)
+    {
+        public static Vector3D operator *(Vector3D v, double s) => new(v.X * s, v.Y * s, v.Z * s);
+
+        public Vector3D Cross(Vector3D o) => new(Y * o.Z - Z * o.Y, Z * o.X - X * o.Z, X * o.Y - Y * o.X);
+    }
 }

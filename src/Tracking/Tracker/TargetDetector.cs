@@ -83,7 +83,7 @@ internal sealed class TargetDetector : IDisposable
         var info = _targets[target];
         var from = matches.Select(m => info.Keypoints[m.Feature].Pt).ToList();
         var to = matches.Select(m => frameKeypoints[m.Query].Pt).ToList();
-        var (h, inliers) = PointFit.Fit(from, to, ReprojectionThreshold);
+        var (h, inliers) = PointFit.Fit(from, to, ReprojectionThreshold, PointFit.ManyIterations);
         if (h is null || inliers < MinInliers || inliers < MinInlierShare * matches.Count || !PageQuad.IsPlausible(h, info))
         {
             return null;
