@@ -21,16 +21,13 @@ internal sealed class FileBody : IBodySink
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkBytes);
         try
         {
-            await using var file = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.Asynchronous);
-            if (expectedLength > 0)
-            {
-                file.SetLength(expectedLength);
-            }
+            // Plain writes: the transfer already runs off the main thread, and emulated asynchronous file writes cost throughput.
+            using var file = File.OpenHandle(Path, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None);
             long total = 0;
             int n;
             while ((n = await body.ReadAsync(buffer.AsMemory(0, ChunkBytes), cancellation).ConfigureAwait(false)) > 0)
             {
-                await file.WriteAsync(buffer.AsMemory(0, n), cancellation).ConfigureAwait(false);
+                RandomAccess.Write(file, buffer.AsSpan(0, n), total);
                 total += n;
                 received(n);
             }
@@ -38,7 +35,6 @@ internal sealed class FileBody : IBodySink
             {
                 throw new IOException($"the body ended after {total} of {expectedLength} bytes");
             }
-            file.SetLength(total);
         }
         finally
         {
