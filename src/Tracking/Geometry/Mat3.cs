@@ -5,8 +5,6 @@ namespace Trailbook.Tracking.Geometry;
 /// <summary>3x3 double matrices for homographies, column-vector convention (x' = H x).</summary>
 internal static class Mat3
 {
-    public static double[,] Identity() => new double[,] { { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 } };
-
     public static double[,] Translation(double x, double y) => new double[,] { { 1, 0, x }, { 0, 1, y }, { 0, 0, 1 } };
 
     public static double[,] Scale(double s) => new double[,] { { s, 0, 0 }, { 0, s, 0 }, { 0, 0, 1 } };

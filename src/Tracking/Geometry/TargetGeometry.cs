@@ -15,10 +15,7 @@ public static class TargetGeometry
     public static Vector3 PointFromUv(Vector2 uv, float widthMetres, float heightMetres) =>
         new((uv.X - 0.5f) * widthMetres, (uv.Y - 0.5f) * heightMetres, 0);
 
-    /// <summary>UV of a pixel position of an image of the page, pixel centres at integers (so the page edge is at -0.5).</summary>
-    public static Vector2 UvFromPixel(Vector2 pixel, int imageWidth, int imageHeight) =>
-        new((pixel.X + 0.5f) / imageWidth, (pixel.Y + 0.5f) / imageHeight);
-
+    /// <summary>Pixel position in an image of the page for a UV, pixel centres at integers (so the page edge is at -0.5).</summary>
     public static Vector2 PixelFromUv(Vector2 uv, int imageWidth, int imageHeight) =>
         new(uv.X * imageWidth - 0.5f, uv.Y * imageHeight - 0.5f);
 }

@@ -13,8 +13,6 @@ public static class YUpConvention
 {
     public static Vector3 CameraPointToYUp(Vector3 openCv) => new(openCv.X, -openCv.Y, openCv.Z);
 
-    public static Vector3 CameraPointFromYUp(Vector3 yUp) => new(yUp.X, -yUp.Y, yUp.Z);
-
     public static Vector3 TargetPointToYUp(Vector3 openCv) => new(openCv.X, -openCv.Z, -openCv.Y);
 
     public static Vector3 TargetPointFromYUp(Vector3 yUp) => new(yUp.X, -yUp.Z, -yUp.Y);

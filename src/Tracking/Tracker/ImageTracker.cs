@@ -186,8 +186,9 @@ public sealed class ImageTracker : IDisposable
                 Volatile.Write(ref _latest, Process(frame));
                 LastError = null;
             }
-            catch (Exception e) when (e is OpenCVException or ArgumentException or InvalidOperationException or ArithmeticException)
+            catch (Exception e)
             {
+                // One bad frame must not end tracking for good, nor take the app down from a background thread.
                 LastError = e;
             }
         }

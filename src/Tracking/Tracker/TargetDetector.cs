@@ -98,6 +98,6 @@ internal sealed class TargetDetector : IDisposable
             }
             (h, inliers) = (refit, refitInliers);
         }
-        return new Detection(target, h, inliers);
+        return new Detection(target, h);
     }
 }

@@ -10,6 +10,7 @@ namespace Trailbook.Tracking.Virtual;
 /// image (mipmapped), then come hands, light falloff, motion blur from the pose change since the last frame, and sensor
 /// noise. Everything random comes from the seed, so a sequence of poses always gives the same frames.
 /// Frames carry the device pose as odometry, as a phone's own motion tracking would.
+/// Not thread-safe: a caller that renders on one thread and steers or paints on another holds one lock around both.
 /// </summary>
 public sealed class VirtualCameraSource : ICameraSource
 {
