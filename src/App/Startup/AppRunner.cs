@@ -34,7 +34,7 @@ public static class AppRunner
         Directory.CreateDirectory(served);
 
         await using var server = options.ContentServer is null
-            ? await ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = served, UploadFolder = Path.Combine(folders.TemporaryCache, "uploads") }).ConfigureAwait(false)
+            ? await EmbeddedServer.StartAsync(served, Path.Combine(folders.TemporaryCache, "uploads"), Path.Combine(folders.TemporaryCache, "server-port"), error).ConfigureAwait(false)
             : null;
         var baseUrl = server?.BaseAddress.ToString() ?? options.ContentServer!.ToString();
         var build = ContentBuild.Run(contentDir, served, baseUrl);

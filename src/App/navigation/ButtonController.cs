@@ -120,7 +120,9 @@ public sealed class ButtonController : Behaviour
         DownloadOnClick.noOfItems = item_count;
         var product = World.ObscuredSettings.GetString(SettingsKeys.CurrentProduct);
         var bundleUrl = ContentFiles.ComposedBundleUrl(Defines.globalURL, product);
-        if (World.Bundles.IsVersionCached(bundleUrl, World.ObscuredSettings.GetInt(SettingsKeys.Version(product))))
+        var version = World.ObscuredSettings.GetInt(SettingsKeys.Version(product));
+        // A new run of the app has the bundle on disk but not open: open it so its scene can load.
+        if (World.Bundles.IsVersionCached(bundleUrl, version) && World.Bundles.LoadBundle(bundleUrl, version) is not null)
         {
             SetLoadingCanvas(true);
             if (IsOnline)

@@ -1,0 +1,13 @@
+namespace Trailbook.Journeys;
+
+/// <summary>A journey needs a display (the test script starts Xvfb); without one it is skipped and says why.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "no DISPLAY: run the suite through scripts/test.sh, which starts Xvfb";
+        }
+    }
+}

@@ -1,0 +1,98 @@
+namespace Trailbook.Journeys;
+
+public sealed class MenuJourneyTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("trailbook-journey-").FullName;
+
+    [DisplayFact]
+    public async Task A_visitor_downloads_a_book_opens_it_comes_back_and_finds_it_on_the_device()
+    {
+        var first = await AppProcess.RunAsync(_data, """
+            wait 1
+            expect-scene Menu0
+            expect-text Choose a book to explore
+            screenshot 00-menu
+            click ostrel_tower
+            expect-text Please Wait
+            expect-text ready to download
+            screenshot 01-offered
+            click DownloadButton
+            expect-text %
+            expect-scene loading_generic
+            screenshot 02-loading
+            expect-scene ostrel_tower
+            wait 1
+            screenshot 03-product
+            click HomeButton
+            expect-scene Menu0
+            quit
+            """);
+        first.AssertSucceeded();
+        var menu = first.Screenshot("00-menu");
+        Assert.Equal((540, 960), (menu.Width, menu.Height));
+        Pixels.Near(menu, 20, 20, "#1B3D5C");
+        Pixels.Near(menu, 400, 212, "#F7F3EA");
+        Assert.True(Pixels.Detail(menu, 140, 30, 260, 50) > 300, "the app's name is drawn in the header");
+        var offered = first.Screenshot("01-offered");
+        Pixels.Near(offered, 270, 420, "#F7F3EA");
+        Pixels.Near(offered, 100, 499, "#2A9D8F");
+        Pixels.Near(first.Screenshot("02-loading"), 20, 440, "#2A9D8F");
+        Assert.Contains("[Info] Download", first.Output, StringComparison.Ordinal);
+        Assert.Contains("[Info] Activating scene", first.Output, StringComparison.Ordinal);
+
+        var again = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_tower
+            expect-scene ostrel_tower
+            key Escape
+            wait 0.5
+            quit
+            """);
+        again.AssertSucceeded();
+        Assert.DoesNotContain("[Info] Download" + Environment.NewLine, again.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("quitting", again.Output, StringComparison.Ordinal);
+
+        var offline = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_tower
+            expect-scene ostrel_tower
+            quit
+            """, "--offline");
+        offline.AssertSucceeded();
+
+        var cleared = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_birds
+            expect-text ready to download
+            click ClearCacheButton
+            expect-text Data cleared.
+            quit
+            """);
+        cleared.AssertSucceeded();
+
+        var noConnection = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_tower
+            expect-text Could not connect to internet
+            screenshot 04-no-connection
+            quit
+            """, "--offline");
+        noConnection.AssertSucceeded();
+    }
+
+    [DisplayFact]
+    public async Task The_back_key_quits_from_the_menu()
+    {
+        var run = await AppProcess.RunAsync(_data, """
+            wait 1
+            key Escape
+            wait 30
+            quit
+            """);
+        run.AssertSucceeded();
+        Assert.Contains("Back pressed in the first scene: quitting", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("script: quit", run.Output, StringComparison.Ordinal);
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+}
