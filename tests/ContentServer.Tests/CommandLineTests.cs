@@ -31,7 +31,13 @@ public sealed class CommandLineTests
         try
         {
             await File.WriteAllTextAsync(Path.Combine(folder, "hello.xml"), "<hello/>");
-            var line = await process.StandardOutput.ReadLineAsync();
+            // The server's own log lines may come first; the address line is the one to find.
+            string? line;
+            do
+            {
+                line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            }
+            while (line is not null && !line.StartsWith("Listening on ", StringComparison.Ordinal));
             Assert.NotNull(line);
             Assert.StartsWith("Listening on http://127.0.0.1:", line);
             using var client = new HttpClient();
