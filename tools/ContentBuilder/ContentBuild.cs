@@ -40,14 +40,13 @@ public static class ContentBuild
         Directory.CreateDirectory(Path.Combine(outFull, TargetsFolder));
         var writer = new CatalogueWriter();
         var packaged = new List<PackagedBundle>();
-        var notes = new List<string>();
         foreach (var (folder, product) in products)
         {
             var scenes = ProductScenes.Collect(folder, product);
             switch (product.Delivery)
             {
                 case Delivery.Catalogue:
-                    AddToCatalogue(folder, product, scenes, outFull, baseUrl, writer, notes);
+                    AddToCatalogue(folder, product, scenes, outFull, baseUrl, writer);
                     break;
                 case Delivery.BuiltIn:
                     foreach (var (name, json) in scenes)
@@ -64,10 +63,10 @@ public static class ContentBuild
         }
         AtomicFile.WriteAllBytes(Path.Combine(wallPanels, PackageManifest.FileName), new PackageManifest { Bundles = packaged }.ToJson());
         AtomicFile.WriteAllBytes(Path.Combine(outFull, DataFolder, "data.xml"), writer.ToBytes());
-        return new ContentBuildReport(outFull, wallPanels, builtIn, products.Select(p => p.Source.Product).ToList(), notes);
+        return new ContentBuildReport(outFull, wallPanels, builtIn, products.Select(p => p.Source.Product).ToList());
     }
 
-    private static void AddToCatalogue(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer, List<string> notes)
+    private static void AddToCatalogue(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer)
     {
         var bundleUrl = "";
         if (product.Bundle)
@@ -81,10 +80,7 @@ public static class ContentBuild
         {
             var pair = product.Pairs[i];
             var stem = $"{product.Product}_pair{i}";
-            if (PairBuilder.Build(folder, product.Product, i, pair, Path.Combine(outDir, TargetsFolder), stem) is { } note)
-            {
-                notes.Add(note);
-            }
+            PairBuilder.Build(folder, product.Product, i, pair, Path.Combine(outDir, TargetsFolder), stem);
             var url = $"{baseUrl}/{TargetsFolder}/{stem}";
             pairs.Add((url + ".xml", url + ".dat", pair.ImgSize, pair.ContentType));
         }

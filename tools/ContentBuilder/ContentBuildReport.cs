@@ -6,4 +6,4 @@ namespace Trailbook.Tools.ContentBuilder;
 /// ("12panel/" in it) holds the packaged wall-panel bundles with their manifest; <see cref="BuiltInFolder"/>
 /// ("builtin/") holds the scenes of the products built into the app, as a content folder.
 /// </summary>
-public sealed record ContentBuildReport(string ServerFolder, string WallPanelFolder, string BuiltInFolder, IReadOnlyList<string> Products, IReadOnlyList<string> Notes);
+public sealed record ContentBuildReport(string ServerFolder, string WallPanelFolder, string BuiltInFolder, IReadOnlyList<string> Products);

@@ -1,8 +1,8 @@
 namespace Trailbook.Tools.ContentBuilder;
 
 /// <summary>
-/// One pair of a product: its page image (relative to the product folder) when the file exists, otherwise the
-/// pattern page made from <see cref="Pattern"/>; the printed width; the catalogue's image size and content type.
+/// One pair of a product: its page image (relative to the product folder), or a pattern page made from the seed
+/// <see cref="Pattern"/> for products without artwork yet; the printed width; the catalogue's image size and content type.
 /// </summary>
 public sealed record PairSource
 {

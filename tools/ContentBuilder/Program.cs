@@ -17,10 +17,6 @@ internal static class Program
             try
             {
                 var report = ContentBuild.Run(result.GetValue(content)!, result.GetValue(output)!, result.GetValue(baseUrl)!);
-                foreach (var note in report.Notes)
-                {
-                    Console.WriteLine("note: " + note);
-                }
                 Console.WriteLine($"built {report.Products.Count} products into {report.ServerFolder}");
                 return 0;
             }

@@ -41,11 +41,18 @@ public sealed class ContentBuildTests : IDisposable
             using var bundle = SceneBundle.OpenFile(Local(first.ServerFolder, entry.ARContent));
             Assert.Equal([product], bundle.SceneNames);
         }
-        foreach (var pair in entries.Values.SelectMany(e => e.Pairs))
+        var targets = new Dictionary<string, List<string>>();
+        foreach (var (product, entry) in entries)
         {
-            using var database = TargetDatabase.Load(Local(first.ServerFolder, pair.XmlUrl), Local(first.ServerFolder, pair.DatUrl));
-            Assert.Single(database.Targets);
+            foreach (var pair in entry.Pairs)
+            {
+                using var database = TargetDatabase.Load(Local(first.ServerFolder, pair.XmlUrl), Local(first.ServerFolder, pair.DatUrl));
+                targets.TryAdd(product, []);
+                targets[product].Add(Assert.Single(database.Targets).Name);
+            }
         }
+        Assert.Equal(["tower_model", "tower_explode", "tower_sound", "tower_float"], targets["ostrel_tower"]);
+        Assert.Equal(["ostrel_birds_page1", "ostrel_birds_page2", "ostrel_birds_page3"], targets["ostrel_birds"]);
         Assert.True(File.Exists(Path.Combine(first.BuiltInFolder, "scenes", "ostrel_welcome.scene.json")));
         var panels = PackageManifest.Parse(File.ReadAllBytes(Path.Combine(first.WallPanelFolder, PackageManifest.FileName)));
         var panel = Assert.Single(panels.Bundles);
