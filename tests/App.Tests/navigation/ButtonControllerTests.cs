@@ -111,7 +111,7 @@ public sealed class ButtonControllerTests
     }
 
     [Fact]
-    public void A_built_in_product_opens_its_scene_behind_the_loading_canvas()
+    public async Task A_built_in_product_opens_its_scene_behind_the_loading_canvas()
     {
         using var host = Host();
         var canvas = host.CreateObject("Loading").AddComponent<Canvas>();
@@ -124,7 +124,7 @@ public sealed class ButtonControllerTests
         button.OnClick("");
         Assert.True(canvas.Enabled);
         Assert.Equal("Tower", host.World.ObscuredSettings.GetString(SettingsKeys.CurrLevel));
-        Assert.True(host.StepUntil(() => host.World.ActiveScene.Name == "Tower", 300));
+        Assert.True(await host.StepUntilAsync(() => host.World.ActiveScene.Name == "Tower", TimeSpan.FromSeconds(30)));
     }
 
     [Theory]

@@ -44,14 +44,14 @@ public sealed class SceneSwitchTests
     }
 
     [Fact]
-    public void The_loading_panel_shows_while_an_async_switch_runs_and_hides_when_done()
+    public async Task The_loading_panel_shows_while_an_async_switch_runs_and_hides_when_done()
     {
         using var host = Host();
         var manager = host.World.Find("M")!.GetComponent<SceneMngr>()!;
         var panel = manager.loadingCanvas!;
         manager.LoadSceneStringWithLoadingPanel("B");
         Assert.True(panel.ActiveSelf);
-        Assert.True(host.StepUntil(() => host.World.ActiveScene.Name == "B", 300));
+        Assert.True(await host.StepUntilAsync(() => host.World.ActiveScene.Name == "B", TimeSpan.FromSeconds(30)));
         Assert.Contains(host.Log, e => e.Message == "Loading scene");
     }
 
