@@ -148,15 +148,17 @@ internal sealed class DatReader
             var p = keypointBytes.Slice(k * DatFormat.KeypointLength, DatFormat.KeypointLength);
             var x = BinaryPrimitives.ReadSingleLittleEndian(p);
             var y = BinaryPrimitives.ReadSingleLittleEndian(p[4..]);
-            if (!(x >= -1 && x <= width && y >= -1 && y <= height))
+            var view = BinaryPrimitives.ReadInt32LittleEndian(p[24..]);
+            if (!(x >= -1 && x <= width && y >= -1 && y <= height) || view is < 0 or >= TargetFeatureExtractor.Views)
             {
-                throw Fail($"target '{name}': keypoint {k} lies outside the image");
+                throw Fail($"target '{name}': keypoint {k} lies outside the image or comes from an unknown view");
             }
             keypoints[k] = new KeyPoint(x, y,
                 BinaryPrimitives.ReadSingleLittleEndian(p[8..]),
                 BinaryPrimitives.ReadSingleLittleEndian(p[12..]),
                 BinaryPrimitives.ReadSingleLittleEndian(p[16..]),
-                BinaryPrimitives.ReadInt32LittleEndian(p[20..]));
+                BinaryPrimitives.ReadInt32LittleEndian(p[20..]),
+                view);
         }
         var descriptors = Take((int)keypointCount * ImageTarget.DescriptorBytes).ToArray();
         return new DatEntry(name, image, keypoints, descriptors);

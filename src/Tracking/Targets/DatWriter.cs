@@ -57,6 +57,7 @@ internal static class DatWriter
             writer.Write(k.Angle);
             writer.Write(k.Response);
             writer.Write(k.Octave);
+            writer.Write(k.ClassId);
         }
         writer.Write(target.Descriptors);
     }

@@ -6,12 +6,22 @@ namespace Trailbook.Tracking.Targets;
 /// <summary>
 /// Features of a page image as the database stores them. The image is brought to a fixed longer side first so that
 /// every target covers the same scale range: ORB's own pyramid then reaches pages a third of that size in the camera image.
+/// ORB does not follow a page turned far away from the camera, so the page is also seen squeezed to half its height and
+/// to half its width, as from about 60 degrees off its normal; those features are stored with their place on the page
+/// and the view they came from as the keypoint's class id.
 /// </summary>
 public static class TargetFeatureExtractor
 {
     public const int LongerSide = 512;
 
-    private const int MaxFeatures = 600;
+    /// <summary>Class id of keypoints found on the page as printed; the squeezed views' keypoints have larger ids and sit less precisely.</summary>
+    public const int FrontView = 0;
+
+    public const int Views = 3;
+
+    private const int FrontFeatures = 600;
+    private const int SlantedFeatures = 250;
+    private const double Squeeze = 0.5;
 
     public static (Mat Image, KeyPoint[] Keypoints, byte[] Descriptors) Extract(Mat image)
     {
@@ -20,15 +30,38 @@ public static class TargetFeatureExtractor
         var size = new Size(Math.Max(1, (int)Math.Round(grey.Width * scale)), Math.Max(1, (int)Math.Round(grey.Height * scale)));
         var normalised = new Mat();
         Cv2.Resize(grey, normalised, size, 0, 0, scale < 1 ? InterpolationFlags.Area : InterpolationFlags.Cubic);
-        using var orb = ORB.Create(MaxFeatures, 1.25f, 6, 31, 0, 2, ORBScoreType.Harris, 31, 12);
-        using var descriptors = new Mat();
-        orb.DetectAndCompute(normalised, null, out var keypoints, descriptors);
-        var bytes = new byte[keypoints.Length * ImageTarget.DescriptorBytes];
-        if (keypoints.Length > 0)
+        var keypoints = new List<KeyPoint>();
+        using var descriptors = new MemoryStream();
+        Add(normalised, 1, 1, FrontFeatures, FrontView, keypoints, descriptors);
+        Add(normalised, 1, Squeeze, SlantedFeatures, FrontView + 1, keypoints, descriptors);
+        Add(normalised, Squeeze, 1, SlantedFeatures, FrontView + 2, keypoints, descriptors);
+        return (normalised, keypoints.ToArray(), descriptors.ToArray());
+    }
+
+    private static void Add(Mat page, double scaleX, double scaleY, int features, int viewId, List<KeyPoint> keypoints, MemoryStream descriptors)
+    {
+        using var view = new Mat();
+        if (scaleX == 1 && scaleY == 1)
         {
-            descriptors.GetArray(out byte[] packed);
-            packed.CopyTo(bytes, 0);
+            page.CopyTo(view);
         }
-        return (normalised, keypoints, bytes);
+        else
+        {
+            Cv2.Resize(page, view, new Size((int)Math.Round(page.Width * scaleX), (int)Math.Round(page.Height * scaleY)), 0, 0, InterpolationFlags.Area);
+        }
+        using var orb = ORB.Create(features, 1.25f, 6, 31, 0, 2, ORBScoreType.Harris, 31, 12);
+        using var found = new Mat();
+        orb.DetectAndCompute(view, null, out var points, found);
+        if (points.Length == 0)
+        {
+            return;
+        }
+        var sx = (double)page.Width / view.Width;
+        var sy = (double)page.Height / view.Height;
+        // Pixel centres sit at integers in both images, so the map back keeps the half-pixel offsets.
+        keypoints.AddRange(points.Select(k => new KeyPoint(
+            (float)((k.Pt.X + 0.5) * sx - 0.5), (float)((k.Pt.Y + 0.5) * sy - 0.5), k.Size, k.Angle, k.Response, k.Octave, viewId)));
+        found.GetArray(out byte[] packed);
+        descriptors.Write(packed);
     }
 }

@@ -21,6 +21,8 @@ internal sealed class FollowedTarget : IDisposable
     private const double MaxTurnRadians = 8 * Math.PI / 180;
     private const double MaxStretch = 1.12;
     private const double MinAliveShare = 0.6;
+    private const float SlowPixels = 6;
+    private const double SlowMaxError = 12;
 
     private static readonly Size Window = new(15, 15);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 10, 0.03);
@@ -30,6 +32,8 @@ internal sealed class FollowedTarget : IDisposable
     private Point2f[] _targetPoints = [];
     private double[,] _keyHomography;
     private double[,]? _previous;
+    private float _motion;
+    private float _keyMotion;
 
     public FollowedTarget(int index, ImageTarget target, double[,] homography)
     {
@@ -61,40 +65,60 @@ internal sealed class FollowedTarget : IDisposable
         }
         var predicted = _previous is null ? Homography : Mat3.Multiply(Homography, Mat3.Multiply(Mat3.Invert(_previous), Homography));
         var guesses = _targetPoints.Select(p => ToPoint(Mat3.Apply(predicted, p.X, p.Y))).ToArray();
+        // The guess is off by about as much as the page moved last frame; a slow page needs one pyramid level less,
+        // and a sudden jerk shows as points that no longer look like the keyframe, which the full pyramid then catches.
+        var motion = PageQuad.Corners(predicted, Target).Zip(PageQuad.Corners(Homography, Target)).Max(c => System.Numerics.Vector2.Distance(c.First, c.Second));
+        var fit = _previous is not null && motion < SlowPixels ? Match(grey, guesses, 1) : null;
+        if (fit is null || fit.Value.MeanError > SlowMaxError)
+        {
+            fit = Match(grey, guesses, 2);
+        }
+        if (fit is not { } found)
+        {
+            return false;
+        }
+        _previous = Homography;
+        Homography = found.Homography;
+        Inliers = found.Inliers;
+        _motion = motion;
+        // A keyframe taken while the page smeared past holds the smear; once the page is steady a sharp one replaces it.
+        var smearedKey = _keyMotion >= SlowPixels && motion < SlowPixels / 2;
+        NeedsKeyframe = Inliers < MinAliveShare * _keyPoints.Length || smearedKey || ViewChanged();
+        return true;
+    }
+
+    private (double[,] Homography, int Inliers, double MeanError)? Match(Mat grey, Point2f[] guesses, int levels)
+    {
         var region = Region(_keyPoints.Concat(guesses), grey.Width, grey.Height);
         if (region.Width < Window.Width || region.Height < Window.Height)
         {
-            return false;
+            return null;
         }
         var origin = new Point2f(region.X, region.Y);
         var from = _keyPoints.Select(p => p - origin).ToArray();
         var to = guesses.Select(p => p - origin).ToArray();
-        using (var keyRegion = new Mat(_keyframe.Grey, region))
-        using (var frameRegion = new Mat(grey, region))
+        using var keyRegion = new Mat(_keyframe!.Grey, region);
+        using var frameRegion = new Mat(grey, region);
+        Cv2.CalcOpticalFlowPyrLK(keyRegion, frameRegion, from, ref to, out var status, out var error, Window, levels, Criteria, OpticalFlowFlags.UseInitialFlow, 1e-4);
+        var targetSide = new List<Point2f>();
+        var frameSide = new List<Point2f>();
+        double errors = 0;
+        for (var i = 0; i < to.Length; i++)
         {
-            Cv2.CalcOpticalFlowPyrLK(keyRegion, frameRegion, from, ref to, out var status, out var error, Window, 2, Criteria, OpticalFlowFlags.UseInitialFlow, 1e-4);
-            var targetSide = new List<Point2f>();
-            var frameSide = new List<Point2f>();
-            for (var i = 0; i < to.Length; i++)
+            var p = to[i];
+            if (status[i] == 1 && error[i] < MaxLkError && p.X >= 0 && p.Y >= 0 && p.X < region.Width && p.Y < region.Height)
             {
-                var p = to[i];
-                if (status[i] == 1 && error[i] < MaxLkError && p.X >= 0 && p.Y >= 0 && p.X < region.Width && p.Y < region.Height)
-                {
-                    targetSide.Add(_targetPoints[i]);
-                    frameSide.Add(p + origin);
-                }
+                targetSide.Add(_targetPoints[i]);
+                frameSide.Add(p + origin);
+                errors += error[i];
             }
-            var (h, inliers) = PointFit.Fit(targetSide, frameSide, FitThreshold);
-            if (h is null || inliers < MinPoints || !PageQuad.IsPlausible(h, Target))
-            {
-                return false;
-            }
-            _previous = Homography;
-            Homography = h;
-            Inliers = inliers;
         }
-        NeedsKeyframe = Inliers < MinAliveShare * _keyPoints.Length || ViewChanged();
-        return true;
+        var (h, inliers) = PointFit.Fit(targetSide, frameSide, FitThreshold);
+        if (h is null || inliers < MinPoints || !PageQuad.IsPlausible(h, Target))
+        {
+            return null;
+        }
+        return (h, inliers, errors / targetSide.Count);
     }
 
     /// <summary>Takes fresh points on the page as it is seen in this frame, after pulling the homography onto the page itself.</summary>
@@ -119,6 +143,7 @@ internal sealed class FollowedTarget : IDisposable
         _keyPoints = found;
         _targetPoints = found.Select(p => ToPoint(Mat3.Apply(inverse, p.X, p.Y))).ToArray();
         _keyHomography = Homography;
+        _keyMotion = _motion;
         _keyframe?.Release();
         _keyframe = keyframe;
         _keyframe.Acquire();

@@ -110,11 +110,18 @@ internal sealed class FrameStep
         var skip = _states.Where(s => s.Value.Followed is not null).Select(s => s.Key).ToHashSet();
         foreach (var detection in _detector.Detect(_grey, mask, skip, _options.MaxSimultaneousTargets - followed))
         {
+            // Feature matches can agree on a wrong outline (repeated shapes, a page mostly coloured over); the page's
+            // own patches must then be found where the outline puts them, or the detection is not believed.
+            var target = _targets[detection.Target];
+            if (_refiner.Refine(_grey, target, detection.Homography) is not { } confirmed)
+            {
+                continue;
+            }
             if (!_states.TryGetValue(detection.Target, out var state))
             {
                 _states[detection.Target] = state = new TargetState();
             }
-            state.Followed = new FollowedTarget(detection.Target, _targets[detection.Target], detection.Homography);
+            state.Followed = new FollowedTarget(detection.Target, target, confirmed);
             state.Status = TrackableStatus.Detected;
         }
     }

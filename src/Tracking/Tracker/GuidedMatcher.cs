@@ -14,7 +14,6 @@ namespace Trailbook.Tracking.Tracker;
 internal sealed class GuidedMatcher
 {
     private const int Cell = 16;
-    private const float Radius = 10;
     private const int MaxDistance = 70;
 
     private readonly KeyPoint[] _keypoints;
@@ -36,22 +35,28 @@ internal sealed class GuidedMatcher
         }
     }
 
-    public (List<Point2f> Target, List<Point2f> Frame) Match(ImageTarget target, double[,] targetToImage)
+    /// <summary>Pairs of the page's front-view features (the precisely placed ones) and the frame features within the radius of where they should be.</summary>
+    public (List<Point2f> Target, List<Point2f> Frame) Match(ImageTarget target, double[,] targetToImage, float radius)
     {
+        var cells = (int)Math.Ceiling(radius / Cell);
         var from = new List<Point2f>();
         var to = new List<Point2f>();
         var frameWords = MemoryMarshal.Cast<byte, ulong>(_descriptors);
         var targetWords = MemoryMarshal.Cast<byte, ulong>(target.Descriptors);
         for (var k = 0; k < target.Keypoints.Length; k++)
         {
+            if (target.Keypoints[k].ClassId != TargetFeatureExtractor.FrontView)
+            {
+                continue;
+            }
             var p = Mat3.Apply(targetToImage, target.Keypoints[k].Pt.X, target.Keypoints[k].Pt.Y);
             var best = -1;
             var bestDistance = MaxDistance;
             var cx = (int)(p.X / Cell);
             var cy = (int)(p.Y / Cell);
-            for (var gy = cy - 1; gy <= cy + 1; gy++)
+            for (var gy = cy - cells; gy <= cy + cells; gy++)
             {
-                for (var gx = cx - 1; gx <= cx + 1; gx++)
+                for (var gx = cx - cells; gx <= cx + cells; gx++)
                 {
                     if (!_grid.TryGetValue(CellKey(gx, gy), out var list))
                     {
@@ -59,7 +64,7 @@ internal sealed class GuidedMatcher
                     }
                     foreach (var i in list)
                     {
-                        if (Vector2.DistanceSquared(p, new Vector2(_keypoints[i].Pt.X, _keypoints[i].Pt.Y)) > Radius * Radius)
+                        if (Vector2.DistanceSquared(p, new Vector2(_keypoints[i].Pt.X, _keypoints[i].Pt.Y)) > radius * radius)
                         {
                             continue;
                         }

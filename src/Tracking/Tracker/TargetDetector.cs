@@ -17,9 +17,9 @@ internal sealed class TargetDetector : IDisposable
     private const double ReprojectionThreshold = 5;
     private const int ExtraCandidates = 4;
     private const double GuidedThreshold = 3;
-    private const int GuidedPasses = 3;
+    private static readonly float[] GuidedRadii = [24, 12, 6];
 
-    private readonly ORB _orb = ORB.Create(1500, 1.25f, 4, 31, 0, 2, ORBScoreType.Harris, 31, 15);
+    private readonly ORB _orb = ORB.Create(2000, 1.25f, 6, 31, 0, 2, ORBScoreType.Harris, 31, 15);
     private IReadOnlyList<ImageTarget> _targets = [];
     private DescriptorIndex _index = new([]);
 
@@ -78,25 +78,38 @@ internal sealed class TargetDetector : IDisposable
 
     public void Dispose() => _orb.Dispose();
 
-    private Detection? Verify(int target, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints, GuidedMatcher guided)
+    private static double[,]? FirstFit(ImageTarget info, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints)
     {
-        var info = _targets[target];
-        var from = matches.Select(m => info.Keypoints[m.Feature].Pt).ToList();
-        var to = matches.Select(m => frameKeypoints[m.Query].Pt).ToList();
-        var (h, inliers) = PointFit.Fit(from, to, ReprojectionThreshold, PointFit.ManyIterations);
-        if (h is null || inliers < MinInliers || inliers < MinInlierShare * matches.Count || !PageQuad.IsPlausible(h, info))
+        if (matches.Count < MinVotes)
         {
             return null;
         }
-        for (var pass = 0; pass < GuidedPasses; pass++)
+        var from = matches.Select(m => info.Keypoints[m.Feature].Pt).ToList();
+        var to = matches.Select(m => frameKeypoints[m.Query].Pt).ToList();
+        var (h, inliers) = PointFit.Fit(from, to, ReprojectionThreshold, PointFit.ManyIterations);
+        return h is null || inliers < MinInliers || inliers < MinInlierShare * matches.Count || !PageQuad.IsPlausible(h, info) ? null : h;
+    }
+
+    private Detection? Verify(int target, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints, GuidedMatcher guided)
+    {
+        var info = _targets[target];
+        // The front view's features sit precisely; the squeezed views' only help once the page is turned far away.
+        var front = matches.Where(m => info.Keypoints[m.Feature].ClassId == TargetFeatureExtractor.FrontView).ToList();
+        var h = FirstFit(info, front, frameKeypoints) ?? FirstFit(info, matches, frameKeypoints);
+        if (h is null)
         {
-            var (near, seen) = guided.Match(info, h);
+            return null;
+        }
+        // Narrowing searches around the page's precisely placed features: the first pass reaches the parts of the page
+        // the first fit got wrong, the later ones settle it.
+        foreach (var radius in GuidedRadii)
+        {
+            var (near, seen) = guided.Match(info, h, radius);
             var (refit, refitInliers) = PointFit.Fit(near, seen, GuidedThreshold);
-            if (refit is null || refitInliers <= inliers || !PageQuad.IsPlausible(refit, info))
+            if (refit is not null && refitInliers >= MinInliers && PageQuad.IsPlausible(refit, info))
             {
-                break;
+                h = refit;
             }
-            (h, inliers) = (refit, refitInliers);
         }
         return new Detection(target, h);
     }

@@ -13,7 +13,7 @@ internal sealed class TemplateRefiner
     private const int MaxCorners = 90;
     private const int Patch = 15;
     private const int Search = 10;
-    private const double MinScore = 0.7;
+    private const double MinScore = 0.6;
 
     private readonly Dictionary<ImageTarget, Point2f[]> _corners = [];
 

@@ -10,5 +10,5 @@ public sealed record TrackerOptions
     public int DetectionInterval { get; init; } = 5;
 
     /// <summary>Points followed over all targets together; each target gets a share, between 30 and 120.</summary>
-    public int PointBudget { get; init; } = 800;
+    public int PointBudget { get; init; } = 600;
 }

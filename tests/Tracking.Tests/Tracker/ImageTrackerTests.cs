@@ -55,10 +55,10 @@ public sealed class ImageTrackerTests(PageFixture pages)
     {
         using var desk = pages.Desk((0, Vector2.Zero, 90));
         using var tracker = Tracker();
-        var run = SequenceRun.Run(desk, tracker, Page, 90, i =>
+        var run = SequenceRun.Run(desk, tracker, Page, 110, i =>
         {
-            // Out to the side in a second, a pause, back in a little more, slowing down at both ends as a hand does.
-            var t = i < 30 ? i / 30f : i < 40 ? 1 : i < 80 ? 1 - (i - 40) / 40f : 0;
+            // Out to the side in a second, a pause, back in two seconds, slowing down at both ends as a hand does.
+            var t = i < 30 ? i / 30f : i < 40 ? 1 : i < 100 ? 1 - (i - 40) / 60f : 0;
             desk.Device.LayFlatOver(new Vector3(0.5f * (0.5f - 0.5f * MathF.Cos(MathF.PI * t)), 0, 0), 0.5f);
         });
 
@@ -69,7 +69,7 @@ public sealed class ImageTrackerTests(PageFixture pages)
         var turn = gone.Max(f => 2 * Math.Acos(Math.Min(1, Math.Abs(Quaternion.Dot(f.Result!.CameraFromTarget.Rotation, f.Truth.CameraFromTarget.Rotation)))) * 180 / Math.PI);
         Assert.True(drift < 0.01 && turn < 1, $"extended pose off by {drift:F4} m and {turn:F2} degrees");
         Assert.True(SequenceRun.FramesToFind(run, from: gone[^1].Index) <= 2, $"found {SequenceRun.FramesToFind(run, gone[^1].Index)} frames after coming back");
-        Assert.True(run[^1].Found && run[^1].CornerError < 5);
+        Assert.True(run[^1].Found && run[^1].CornerError < 1, $"corners off by {run[^1].CornerError:F2} px once the phone is still again");
     }
 
     [Fact]
