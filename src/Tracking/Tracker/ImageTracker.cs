@@ -9,6 +9,8 @@ namespace Trailbook.Tracking.Tracker;
 /// <see cref="Submit"/> hands a frame to a worker thread and returns at once, <see cref="TryTakeResults"/> picks up the
 /// newest results: the caller's thread never waits. <see cref="Process"/> does the same work synchronously.
 /// Poses use OpenCV's camera frame (x right, y down, z forward); see <see cref="TargetResult"/> for the y-up form.
+/// A page that leaves the view stays extended tracked while the frames carry the device's odometry
+/// (<see cref="CameraFrame.WorldFromCamera"/>); without odometry it drops to no pose.
 /// </summary>
 public sealed class ImageTracker : IDisposable
 {

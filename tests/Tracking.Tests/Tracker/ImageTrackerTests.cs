@@ -50,6 +50,25 @@ public sealed class ImageTrackerTests(PageFixture pages)
         Assert.True(run[^1].CornerError < 5, $"corners off by {run[^1].CornerError:F1} px");
     }
 
+    [Theory]
+    [InlineData(0.25f, 0f)]
+    [InlineData(0.6f, 45f)]
+    [InlineData(0.6f, 65f)]
+    [InlineData(0.9f, 70f)]
+    public void PageIsFoundCloseUpAndSteeplySeen(float distance, float tiltDegrees)
+    {
+        using var desk = pages.Desk((2, Vector2.Zero, 0));
+        using var tracker = Tracker();
+        var tilt = tiltDegrees * MathF.PI / 180;
+        desk.Device.Position = distance * new Vector3(0, MathF.Cos(tilt), -MathF.Sin(tilt));
+        desk.Device.LookAt(Vector3.Zero);
+
+        var run = SequenceRun.Run(desk, tracker, PageFixture.Name(2), 3, _ => { });
+
+        Assert.True(run[^1].Found, $"not found from {distance} m at {tiltDegrees} degrees");
+        Assert.True(run[^1].CornerError < 5, $"corners off by {run[^1].CornerError:F1} px");
+    }
+
     [Fact]
     public void PageThatLeavesTheViewKeepsItsPoseAndIsFoundAgainOnReturn()
     {
