@@ -3,11 +3,12 @@ using Trailbook.Tests.Tracking.Fixtures;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Tracker;
 using Trailbook.Tracking.Virtual;
+using Xunit.Abstractions;
 
 namespace Trailbook.Tests.Tracking.Tracker;
 
 [Collection(PageCollection.Name)]
-public sealed class ImageTrackerTests(PageFixture pages)
+public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper output)
 {
     private static readonly string Page = PageFixture.Name(0);
 
@@ -28,6 +29,7 @@ public sealed class ImageTrackerTests(PageFixture pages)
             var mean = still.Aggregate(Vector2.Zero, (sum, f) => sum + f.Result!.Corners[c]) / still.Count;
             return still.Average(f => Vector2.DistanceSquared(f.Result!.Corners[c], mean));
         }));
+        output.WriteLine($"still page: corner jitter {jitter:F4} px RMS");
         Assert.True(jitter < 0.1, $"corner jitter {jitter:F3} px RMS");
         var pose = still[^1].Result!.CameraFromTarget;
         var truth = still[^1].Truth.CameraFromTarget;

@@ -2,11 +2,12 @@ using System.Numerics;
 using Trailbook.Tests.Tracking.Fixtures;
 using Trailbook.Tracking.Tracker;
 using Trailbook.Tracking.Virtual;
+using Xunit.Abstractions;
 
 namespace Trailbook.Tests.Tracking.Tracker;
 
 [Collection(PageCollection.Name)]
-public sealed class TrackingSequenceTests(PageFixture pages)
+public sealed class TrackingSequenceTests(PageFixture pages, ITestOutputHelper output)
 {
     private const int Frames = 60;
     private static readonly string Page = PageFixture.Name(0);
@@ -26,6 +27,7 @@ public sealed class TrackingSequenceTests(PageFixture pages)
 
         Assert.True(SequenceRun.FramesToFind(run) <= 2, $"{sequence}: found {SequenceRun.FramesToFind(run)} frames after entering the view");
         var (followed, accurate) = SequenceRun.Quality(run, 5);
+        output.WriteLine($"{sequence}: found after {SequenceRun.FramesToFind(run)} frames, followed {followed:P0}, within 5 px {accurate:P0}, worst {run.Where(f => f.Found).Max(f => f.CornerError):F2} px");
         Assert.True(followed >= 0.9, $"{sequence}: followed in {followed:P0} of the frames in view");
         Assert.True(accurate >= 0.9, $"{sequence}: corners within 5 px in {accurate:P0} of the followed frames " + string.Join(" ", run.Take(12).Select(f => $"{f.Result?.Status}:{f.CornerError:F1}")));
     }
