@@ -4,7 +4,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-packages=(xvfb xauth libgtk-3-0 libgl1 libegl1 libgl1-mesa-dri)
+# xvfb for the display; libgtk-3-0 and libatomic1 for OpenCV; Mesa and the X libraries raylib opens for the window.
+packages=(xvfb libgtk-3-0 libatomic1 libdrm2 libgl1 libegl1 libgl1-mesa-dri libx11-xcb1 libxcursor1 libxi6 libxinerama1 libxrandr2 libxxf86vm1)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
