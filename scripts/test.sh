@@ -4,21 +4,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-# xvfb for the display; libgtk-3-0 and libatomic1 for OpenCV; Mesa and the X libraries raylib opens for the window.
-packages=(xvfb libgtk-3-0 libatomic1 libdrm2 libgl1 libegl1 libgl1-mesa-dri libx11-xcb1 libxcursor1 libxi6 libxinerama1 libxrandr2 libxxf86vm1)
-missing=()
-for p in "${packages[@]}"; do
-  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
-done
-if [ ${#missing[@]} -gt 0 ]; then
-  if [ "$(id -u)" -eq 0 ]; then
-    echo "installing: ${missing[*]}"
-    DEBIAN_FRONTEND=noninteractive apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
-  else
-    echo "missing Debian packages (run as root to install them): ${missing[*]}" >&2
-  fi
-fi
+. scripts/packages.sh
+ensure_packages xvfb
 
 xvfb_pid=""
 if [ -z "${DISPLAY:-}" ]; then
