@@ -7,33 +7,41 @@ internal static class DeskSurface
 {
     public const float MetresPerTexel = 0.001f;
 
+    // The grain is smooth, so it is worked out on a coarser grid and enlarged; only the seams need full resolution.
+    private const int Coarse = 4;
+    private const int Planks = 7;
+
     public static Mat Create(int seed, int size = 2048)
     {
         var random = new Random(seed);
-        var noise = SmoothNoise(random, size, 48);
-        var fine = SmoothNoise(random, size, 400);
-        var pixels = new byte[size * size * 3];
-        var plankWidth = size / 7;
+        var small = size / Coarse;
+        var noise = SmoothNoise(random, small, 48);
+        var fine = SmoothNoise(random, small, 200);
+        var pixels = new byte[small * small * 3];
+        var plankWidth = small / (double)Planks;
         var phase = random.NextDouble() * 10;
-        for (var y = 0; y < size; y++)
+        for (var y = 0; y < small; y++)
         {
-            for (var x = 0; x < size; x++)
+            for (var x = 0; x < small; x++)
             {
-                var i = y * size + x;
-                var plank = x / plankWidth;
-                var grain = Math.Sin((x * 0.09) + (noise[i] * 9) + (plank * 1.7) + phase);
+                var i = y * small + x;
+                var plank = (int)(x / plankWidth);
+                var grain = Math.Sin((x * 0.09 * Coarse) + (noise[i] * 9) + (plank * 1.7) + phase);
                 var shade = 0.82 + (0.07 * grain) + (0.05 * fine[i]) + (0.03 * Math.Sin(plank * 2.3));
-                if (x % plankWidth < 2)
-                {
-                    shade *= 0.7;
-                }
                 pixels[i * 3] = Channel(70, shade);
                 pixels[i * 3 + 1] = Channel(112, shade);
                 pixels[i * 3 + 2] = Channel(160, shade);
             }
         }
-        using var wrapped = Mat.FromPixelData(size, size, MatType.CV_8UC3, pixels);
-        return wrapped.Clone();
+        using var coarse = Mat.FromPixelData(small, small, MatType.CV_8UC3, pixels);
+        var desk = new Mat();
+        Cv2.Resize(coarse, desk, new Size(size, size), 0, 0, InterpolationFlags.Cubic);
+        for (var plank = 1; plank < Planks; plank++)
+        {
+            var x = (int)(plank * size / (double)Planks);
+            Cv2.Line(desk, new Point(x, 0), new Point(x, size - 1), new Scalar(45, 75, 110), 2);
+        }
+        return desk;
     }
 
     private static byte Channel(double baseValue, double shade) => (byte)Math.Clamp(baseValue * shade, 0, 255);

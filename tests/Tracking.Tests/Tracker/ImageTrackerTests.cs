@@ -55,8 +55,8 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
     [Theory]
     [InlineData(0.25f, 0f)]
     [InlineData(0.6f, 45f)]
-    [InlineData(0.6f, 65f)]
-    [InlineData(0.9f, 70f)]
+    [InlineData(0.9f, 65f)]
+    [InlineData(0.6f, 70f)]
     public void PageIsFoundCloseUpAndSteeplySeen(float distance, float tiltDegrees)
     {
         using var desk = pages.Desk((2, Vector2.Zero, 0));

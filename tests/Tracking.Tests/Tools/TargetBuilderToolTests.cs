@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using OpenCvSharp;
+using Trailbook.Tracking.Targets;
+using Trailbook.Tracking.Virtual;
+
+namespace Trailbook.Tests.Tracking.Tools;
+
+/// <summary>The builder tool run as it is from the command line, on files in a temp folder.</summary>
+public sealed class TargetBuilderToolTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("trailbook-builder-").FullName;
+
+    [Fact]
+    public void BuildsAPairThatLoads()
+    {
+        var first = Path.Combine(_folder, "first.png");
+        var second = Path.Combine(_folder, "second page.png");
+        using (var a = PatternPage.Create(61))
+        using (var b = PatternPage.Create(62, 600, 600))
+        {
+            Cv2.ImWrite(first, a);
+            Cv2.ImWrite(second, b);
+        }
+        var output = Path.Combine(_folder, "out");
+
+        var (code, _, error) = Run("--out", output, "--name", "book", $"{first}=cover:0.21", $"{second}=square:0.15");
+
+        Assert.True(code == 0, error);
+        using var database = TargetDatabase.Load(Path.Combine(output, "book.xml"));
+        Assert.Equal(new[] { ("cover", 0.21f), ("square", 0.15f) }, database.Targets.Select(t => (t.Name, t.WidthMetres)));
+        Assert.Equal(0.15f, database.Targets[1].HeightMetres, 5);
+        Assert.All(database.Targets, t => Assert.True(t.Keypoints.Length > 100));
+    }
+
+    [Theory]
+    [InlineData("missing.png=page:0.21", "not found")]
+    [InlineData("page.png", "is not <image>=<targetName>:<widthMetres>")]
+    [InlineData("page.png=page:wide", "not a positive number")]
+    public void BadTargetGivesItsReason(string spec, string reason)
+    {
+        var (code, _, error) = Run("--out", _folder, "--name", "book", spec);
+
+        Assert.Equal(1, code);
+        Assert.Contains(reason, error);
+        Assert.False(File.Exists(Path.Combine(_folder, "book.dat")));
+    }
+
+    [Fact]
+    public void DatabaseNameCannotLeaveTheOutputFolder()
+    {
+        var (code, _, error) = Run("--out", _folder, "--name", "../book", "page.png=page:0.21");
+
+        Assert.Equal(2, code);
+        Assert.Contains("plain file name", error);
+    }
+
+    [Fact]
+    public void WritesTheSamplePages()
+    {
+        var (code, _, error) = Run("--sample-pages", _folder);
+
+        Assert.True(code == 0, error);
+        foreach (var page in new[] { "tower_model", "tower_explode", "tower_sound", "tower_float" })
+        {
+            using var image = Cv2.ImRead(Path.Combine(_folder, page + ".png"));
+            Assert.Equal((827, 1169), (image.Width, image.Height));
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static (int Code, string Output, string Error) Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(ToolPath());
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill();
+            throw new TimeoutException("the builder tool did not finish");
+        }
+        return (process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+
+    /// <summary>The tool's build next to this test build: same configuration, same framework.</summary>
+    private static string ToolPath()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        var framework = here.Name;
+        var configuration = here.Parent!.Name;
+        for (var dir = here; dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tools", "TargetBuilder", "bin", configuration, framework, "TargetBuilder.dll");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException($"TargetBuilder.dll ({configuration}, {framework}) not built above {AppContext.BaseDirectory}");
+    }
+}
