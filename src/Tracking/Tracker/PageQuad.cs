@@ -50,9 +50,13 @@ internal static class PageQuad
         return Area(corners) >= MinArea && sides.Min() > 4 && sides.Max() / sides.Min() < MaxSideRatio;
     }
 
-    /// <summary>The share of the outline's area that lies inside a width x height image.</summary>
+    /// <summary>The share of the outline's area that lies inside a width x height image; none when a corner is behind the camera.</summary>
     public static double VisibleShare(Vector2[] corners, int width, int height)
     {
+        if (corners.Any(c => !float.IsFinite(c.X) || !float.IsFinite(c.Y)))
+        {
+            return 0;
+        }
         var polygon = corners.ToList();
         polygon = Clip(polygon, p => p.X, 0, keepAbove: true);
         polygon = Clip(polygon, p => p.X, width, keepAbove: false);
