@@ -26,7 +26,8 @@ public sealed class ImageTracker : IDisposable
     private CameraFrame? _pending;
     private TrackingResults? _latest;
     private long _frameIndex;
-    private bool _running = true;
+    private volatile bool _running = true;
+    private volatile ImageTarget[] _loaded = [];
     private volatile bool _disposed;
 
     public ImageTracker(TrackerOptions? options = null)
@@ -37,27 +38,10 @@ public sealed class ImageTracker : IDisposable
     /// <summary>An error the worker thread met on its last frame, for the caller to log; null once a frame succeeds.</summary>
     public Exception? LastError { get; private set; }
 
-    public bool IsRunning
-    {
-        get
-        {
-            lock (_sync)
-            {
-                return _running;
-            }
-        }
-    }
+    public bool IsRunning => _running;
 
-    public IReadOnlyList<ImageTarget> Targets
-    {
-        get
-        {
-            lock (_sync)
-            {
-                return _targets.ToArray();
-            }
-        }
-    }
+    /// <summary>The loaded targets, read without waiting for a frame in progress.</summary>
+    public IReadOnlyList<ImageTarget> Targets => _loaded;
 
     /// <summary>Adds a database's targets; their names must not clash with targets already loaded.</summary>
     public void Load(TargetDatabase database)
@@ -201,6 +185,7 @@ public sealed class ImageTracker : IDisposable
         Reset();
         _targets.Clear();
         _targets.AddRange(_databases.SelectMany(d => d.Targets));
+        _loaded = _targets.ToArray();
         _detector.SetTargets(_targets);
         _refiner.Clear();
     }

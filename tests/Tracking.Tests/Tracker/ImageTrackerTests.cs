@@ -156,9 +156,14 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
         tracker.Stop();
         desk.TryGetFrame(out var stopped);
         Assert.Empty(tracker.Process(stopped).Targets);
+        Assert.False(tracker.IsRunning);
         tracker.Start();
         desk.TryGetFrame(out var started);
         Assert.Equal(TrackableStatus.Detected, tracker.Process(started).StatusOf(Page));
+        Assert.Equal(pages.Database.Targets.Select(t => t.Name), tracker.Targets.Select(t => t.Name));
+        tracker.Unload(pages.Database);
+        Assert.Empty(tracker.Targets);
+        Assert.Empty(tracker.Process(started).Targets);
 
         tracker.Dispose();
         Assert.Throws<ObjectDisposedException>(() => tracker.Submit(started));
