@@ -152,7 +152,7 @@ public sealed class ArSession : IFrameSystem, IDisposable
         foreach (var trackable in trackables)
         {
             var status = byName.TryGetValue(trackable.TrackableName, out var seen) ? seen.Status : TrackableStatus.NoPose;
-            trackable.ChangeStatus(status);
+            trackable.ChangeStatus(status == TrackableStatus.ExtendedTracked && !trackable.extendedTracking ? TrackableStatus.NoPose : status);
         }
         PlacePoses(trackables, byName);
         Raise(_trackablesUpdated);

@@ -11,6 +11,12 @@ public class TrackableBehaviour : Behaviour
     /// <summary>The image target's name in the loaded databases.</summary>
     public string trackableName = "";
 
+    /// <summary>
+    /// Off: the page is lost as soon as it leaves the view, instead of being held where the device's
+    /// motion says it lies (content that must float or stop once the page is gone).
+    /// </summary>
+    public bool extendedTracking = true;
+
     private readonly List<ITrackableEventHandler> _handlers = new();
 
     public string TrackableName => trackableName;

@@ -1,0 +1,29 @@
+using Trailbook.Startup;
+using Trailbook.Tools.ContentBuilder;
+
+namespace Trailbook.Tests.Scenes;
+
+/// <summary>The repository's content built once into a temporary server folder, as the app serves it.</summary>
+public sealed class BuiltTowerContent : IDisposable
+{
+    public const string Product = "ostrel_tower";
+
+    private readonly string _root = Directory.CreateTempSubdirectory("trailbook-tower-").FullName;
+
+    public BuiltTowerContent()
+    {
+        Report = ContentBuild.Run(ContentLocation.Find(), _root, "http://127.0.0.1:9");
+    }
+
+    public ContentBuildReport Report { get; }
+
+    public string BundlePath => Path.Combine(Report.ServerFolder, ContentBuild.DataFolder, $"android_{Product}.data");
+
+    /// <summary>The built pairs of the product, XML and DAT paths in catalogue order.</summary>
+    public IEnumerable<(string Xml, string Dat)> Pairs =>
+        Directory.GetFiles(Path.Combine(Report.ServerFolder, ContentBuild.TargetsFolder), $"{Product}_pair*.xml")
+            .Order(StringComparer.Ordinal)
+            .Select(xml => (xml, Path.ChangeExtension(xml, ".dat")));
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+}
