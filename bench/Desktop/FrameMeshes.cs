@@ -1,9 +1,7 @@
 using System.Numerics;
-using Trailbook.Desktop;
 using Trailbook.Engine;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
-using Trailbook.Engine.Storage;
 
 namespace Trailbook.Bench.Desktop;
 
@@ -14,26 +12,9 @@ public sealed class FrameMeshes : IBenchmark
 
     public string Unit => "ms";
 
-    public double Measure()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "trailbook-bench-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var world = new World(new WorldOptions { Folders = AppFolders.Under(root) });
-            using var host = new DesktopHost(world);
-            Build(world);
-            var frame = 0;
-            return Bench.Measure.MedianMilliseconds(() =>
-            {
-                world.Find("Sun")!.Transform.EulerAnglesDegrees = new Vector3(40, frame++ % 360, 0);
-                host.Step();
-            }, warmups: 20, runs: 101);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+    public double Measure() => WindowedFrames.MedianMilliseconds(
+        Build,
+        (world, frame) => world.Find("Sun")!.Transform.EulerAnglesDegrees = new Vector3(40, frame % 360, 0));
 
     private static void Build(World world)
     {
