@@ -34,9 +34,12 @@ internal sealed class FollowedTarget : IDisposable
     private double[,]? _previous;
     private float _motion;
     private float _keyMotion;
+    private bool _refined;
 
-    public FollowedTarget(int index, ImageTarget target, double[,] homography)
+    /// <param name="refined">the homography was just pulled onto the page in this frame, so the first keyframe need not do it again</param>
+    public FollowedTarget(int index, ImageTarget target, double[,] homography, bool refined)
     {
+        _refined = refined;
         Index = index;
         Target = target;
         Homography = homography;
@@ -124,7 +127,11 @@ internal sealed class FollowedTarget : IDisposable
     /// <summary>Takes fresh points on the page as it is seen in this frame, after pulling the homography onto the page itself.</summary>
     public void TakeKeyframe(Mat grey, Keyframe keyframe, int points, TemplateRefiner refiner)
     {
-        Homography = refiner.Refine(grey, Target, Homography) ?? Homography;
+        if (!_refined)
+        {
+            Homography = refiner.Refine(grey, Target, Homography) ?? Homography;
+        }
+        _refined = false;
         var corners = PageQuad.Corners(Homography, Target);
         var region = Region(corners.Select(ToPoint), grey.Width, grey.Height);
         if (region.Width < Window.Width || region.Height < Window.Height)
@@ -135,9 +142,14 @@ internal sealed class FollowedTarget : IDisposable
         Cv2.FillConvexPoly(mask, corners.Select(c => new Point(c.X - region.X, c.Y - region.Y)).ToArray(), Scalar.All(255));
         var area = Math.Max(PageQuad.Area(corners), 1);
         var spacing = Math.Clamp(Math.Sqrt(area / points) * 0.6, 5, 40);
+        // Corners are picked at half resolution, a quarter of the work; the points are followed at full resolution anyway.
         using var view = new Mat(grey, region);
-        var found = Cv2.GoodFeaturesToTrack(view, points, 0.01, spacing, mask, 5, false, 0.04)
-            .Select(p => new Point2f(p.X + region.X, p.Y + region.Y))
+        using var half = new Mat();
+        using var halfMask = new Mat();
+        Cv2.PyrDown(view, half);
+        Cv2.Resize(mask, halfMask, half.Size(), 0, 0, InterpolationFlags.Nearest);
+        var found = Cv2.GoodFeaturesToTrack(half, points, 0.01, spacing / 2, halfMask, 3, false, 0.04)
+            .Select(p => new Point2f(2 * p.X + region.X, 2 * p.Y + region.Y))
             .ToArray();
         var inverse = Mat3.Invert(Homography);
         _keyPoints = found;

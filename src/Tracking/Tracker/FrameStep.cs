@@ -99,7 +99,7 @@ internal sealed class FrameStep
             Mat3.PixelToTarget(target.Image.Width, target.Image.Height, target.WidthMetres, target.HeightMetres));
         if (_refiner.Refine(_grey, target, predicted) is { } found)
         {
-            state.Followed = new FollowedTarget(index, target, found);
+            state.Followed = new FollowedTarget(index, target, found, refined: true);
             state.Status = TrackableStatus.Detected;
         }
     }
@@ -121,7 +121,7 @@ internal sealed class FrameStep
             {
                 _states[detection.Target] = state = new TargetState();
             }
-            state.Followed = new FollowedTarget(detection.Target, target, confirmed);
+            state.Followed = new FollowedTarget(detection.Target, target, confirmed, refined: true);
             state.Status = TrackableStatus.Detected;
         }
     }

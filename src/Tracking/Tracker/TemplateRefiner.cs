@@ -13,6 +13,9 @@ internal sealed class TemplateRefiner
     private const int MaxCorners = 90;
     private const int Patch = 15;
     private const int Search = 10;
+
+    // After a correction this small one pass has already landed; a larger one means the patches were partly off, so look again.
+    private const float SettledPixels = 3;
     private const double MinScore = 0.6;
 
     private readonly Dictionary<ImageTarget, Point2f[]> _corners = [];
@@ -26,7 +29,6 @@ internal sealed class TemplateRefiner
             return null;
         }
         double[,]? result = null;
-        // A large first correction means the start was far off; a second pass then settles it.
         for (var pass = 0; pass < 2; pass++)
         {
             if (Pass(grey, target, points, targetToImage) is not { } refined)
@@ -35,7 +37,7 @@ internal sealed class TemplateRefiner
             }
             var shift = PageQuad.Corners(refined, target).Zip(PageQuad.Corners(targetToImage, target)).Max(c => System.Numerics.Vector2.Distance(c.First, c.Second));
             targetToImage = result = refined;
-            if (shift < 1)
+            if (shift < SettledPixels)
             {
                 break;
             }
