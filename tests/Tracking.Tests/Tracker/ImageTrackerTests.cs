@@ -128,6 +128,7 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
 
         var blank = FoundIn(coloured: false);
         var colouredIn = FoundIn(coloured: true);
+        output.WriteLine($"found in the first frame: blank {blank} of 10 views, coloured-in {colouredIn}");
 
         Assert.True(blank >= 9, $"blank page found in {blank} of 10 views");
         Assert.True(colouredIn >= blank - 1, $"coloured-in page found in {colouredIn} of 10 views, blank in {blank}");
