@@ -47,6 +47,13 @@ internal sealed class DeskView
 
     public Vector3 ToCamera(Vector3 world) => Vector3.Transform(world, CvFromWorld);
 
+    /// <summary>Homography from desk plane coordinates (world x, world z; metres) to image pixels.</summary>
+    public double[,] DeskPlaneToImage()
+    {
+        var planeToWorld = new Matrix4x4(1, 0, 0, 0, 0, 0, 1, 0, 0, 1, 0, 0, 0, 0, 0, 1);
+        return Mat3.FromPlane(planeToWorld * CvFromWorld, Intrinsics);
+    }
+
     public static RigidPose ToRigid(Matrix4x4 m)
     {
         var r = new double[,]

@@ -2,7 +2,7 @@ using OpenCvSharp;
 
 namespace Trailbook.Tracking.Virtual;
 
-/// <summary>What the phone's optics and sensor add to the ideal image: vignette and uneven light, motion blur, noise.</summary>
+/// <summary>What the phone's optics and sensor add to the ideal image: vignette and uneven light, then noise.</summary>
 internal sealed class SensorEffects : IDisposable
 {
     private const int NoiseFrames = 6;
@@ -42,21 +42,9 @@ internal sealed class SensorEffects : IDisposable
         }
     }
 
-    /// <summary><paramref name="blur"/> is the image motion during the exposure, in pixels.</summary>
-    public void Apply(Mat frame, Point2f blur)
+    public void Apply(Mat frame)
     {
         Cv2.Multiply(frame, _gain, frame, 1 / 255.0);
-        var length = Math.Sqrt(blur.X * blur.X + blur.Y * blur.Y);
-        if (length >= 1)
-        {
-            var size = 2 * (int)Math.Ceiling(length / 2) + 1;
-            using var kernel = new Mat(size, size, MatType.CV_32FC1, Scalar.All(0));
-            var centre = new Point2f(size / 2f, size / 2f);
-            var half = new Point2f(blur.X / 2, blur.Y / 2);
-            Cv2.Line(kernel, (centre - half).ToPoint(), (centre + half).ToPoint(), Scalar.All(1), 1, LineTypes.Link8);
-            Cv2.Divide(kernel, Cv2.Sum(kernel), kernel);
-            Cv2.Filter2D(frame, frame, -1, kernel);
-        }
         Cv2.AddWeighted(frame, 1, _noise[_random.Next(NoiseFrames)], 1, -NoiseOffset, frame);
     }
 

@@ -24,7 +24,7 @@ public sealed class VirtualCameraSource : ICameraSource
     private readonly List<PagePlacement> _order = [];
     private readonly Mat _desk;
     private readonly SensorEffects _effects;
-    private DeskView? _previous;
+    private (Vector3 Position, Quaternion Orientation)? _previous;
     private long _frameIndex;
 
     public VirtualCameraSource(DeskLayout layout, int width = 1280, int height = 720, double horizontalFieldOfViewDegrees = 60, int seed = 1)
@@ -51,7 +51,7 @@ public sealed class VirtualCameraSource : ICameraSource
 
     public double FramesPerSecond { get; set; } = 30;
 
-    /// <summary>Blur frames by the image motion since the previous frame, over <see cref="ExposureFraction"/> of the frame time.</summary>
+    /// <summary>Blur frames by the device's motion since the previous frame, over <see cref="ExposureFraction"/> of the frame time.</summary>
     public bool MotionBlur { get; set; } = true;
 
     public float ExposureFraction { get; set; } = 0.5f;
@@ -103,7 +103,7 @@ public sealed class VirtualCameraSource : ICameraSource
         }
         frame = new CameraFrame(pixels, Width, Height, FramePixelFormat.Bgr24,
             TimeSpan.FromSeconds(_frameIndex / FramesPerSecond), Intrinsics, view.Odometry());
-        _previous = view;
+        _previous = (Device.Position, Device.Orientation);
         _frameIndex++;
         return true;
     }
@@ -138,7 +138,11 @@ public sealed class VirtualCameraSource : ICameraSource
             DrawHand(image, view, hand);
         }
         DrawWall(image, view);
-        _effects.Apply(image, MotionBlur ? BlurVector(view) : default);
+        if (MotionBlur && _previous is { } previous)
+        {
+            ExposureBlur.Apply(image, previous, Device, Intrinsics, ExposureFraction);
+        }
+        _effects.Apply(image);
     }
 
     private void DrawDesk(Mat image, DeskView view)
@@ -146,9 +150,8 @@ public sealed class VirtualCameraSource : ICameraSource
         var s = DeskSurface.MetresPerTexel;
         var half = _desk.Width / 2.0;
         // Desk plane coordinates are world (x, z); texel rows run towards -z.
-        var planeToWorld = new Matrix4x4(1, 0, 0, 0, 0, 0, 1, 0, 0, 1, 0, 0, 0, 0, 0, 1);
         var texelToPlane = new double[,] { { s, 0, s * (0.5 - half) }, { 0, -s, s * (half - 0.5) }, { 0, 0, 1 } };
-        var h = Mat3.Multiply(Mat3.FromPlane(planeToWorld * view.CvFromWorld, Intrinsics), texelToPlane);
+        var h = Mat3.Multiply(view.DeskPlaneToImage(), texelToPlane);
         using var hm = Mat3.ToCv(h);
         Cv2.WarpPerspective(_desk, image, hm, image.Size(), InterpolationFlags.Linear, BorderTypes.Constant, FloorColour);
     }
@@ -229,24 +232,6 @@ public sealed class VirtualCameraSource : ICameraSource
         {
             Cv2.FillConvexPoly(image, wall, WallColour);
         }
-    }
-
-    private Point2f BlurVector(DeskView view)
-    {
-        if (_previous is null)
-        {
-            return default;
-        }
-        var centre = new Vector2((float)Intrinsics.Cx, (float)Intrinsics.Cy);
-        var ray = view.RayDirection(centre.X, centre.Y);
-        var distance = ray.Y < -1e-3f ? -view.DevicePosition.Y / ray.Y : 1f;
-        var seen = view.DevicePosition + ray * Math.Min(distance, 5f);
-        if (Intrinsics.Project(_previous.ToCamera(seen)) is not { } before)
-        {
-            return default;
-        }
-        var motion = (centre - before) * ExposureFraction;
-        return new Point2f(motion.X, motion.Y);
     }
 
     private static List<Vector3> ClipNear(List<Vector3> polygon)

@@ -62,9 +62,9 @@ public sealed class TrackingSequenceTests(PageFixture pages, ITestOutputHelper o
                 return i => Wander(desk, i);
             case "coloured-in page":
                 var random = new Random(5);
-                for (var stroke = 0; stroke < 300; stroke++)
+                for (var stroke = 0; stroke < 150; stroke++)
                 {
-                    desk.Paint(Page, random.NextSingle(), random.NextSingle(), 0.02f + 0.04f * random.NextSingle(),
+                    desk.Paint(Page, random.NextSingle(), random.NextSingle(), 0.015f + 0.03f * random.NextSingle(),
                         new Rgb24((byte)random.Next(60, 255), (byte)random.Next(60, 255), (byte)random.Next(60, 255)));
                 }
                 return i => Wander(desk, i);

@@ -74,6 +74,22 @@ public sealed class VirtualCameraSourceTests
     }
 
     [Fact]
+    public void RollingBlursTheEdgesAndSparesTheCentre()
+    {
+        using var page = PatternPage.Create(6);
+        using var desk = Desk(page);
+        desk.LayFlatOver("page", 0.3f);
+        using var still = Frame(desk);
+        desk.Device.Turn(0, 0, 3);
+        using var rolling = Frame(desk);
+
+        var centre = new Rect(540, 260, 200, 200);
+        var edge = new Rect(1000, 500, 200, 200);
+        Assert.True(Sharpness(rolling, edge) < 0.6 * Sharpness(still, edge), "edge not blurred");
+        Assert.True(Sharpness(rolling, centre) > 0.8 * Sharpness(still, centre), "centre blurred");
+    }
+
+    [Fact]
     public void FramesCarryOdometryThatMovesPosesBetweenFrames()
     {
         using var page = PatternPage.Create(5);
@@ -108,6 +124,18 @@ public sealed class VirtualCameraSourceTests
     {
         var p = image.At<Vec3b>((int)Math.Round(at.Y), (int)Math.Round(at.X));
         return p.Item1 > p.Item0 + 60 && p.Item1 > p.Item2 + 60;
+    }
+
+    private static double Sharpness(Mat image, Rect region)
+    {
+        using var part = new Mat(image, region);
+        using var grey = new Mat();
+        using var edges = new Mat();
+        Cv2.CvtColor(part, grey, ColorConversionCodes.BGR2GRAY);
+        Cv2.GaussianBlur(grey, grey, new Size(0, 0), 1.5);
+        Cv2.Laplacian(grey, edges, MatType.CV_32F);
+        Cv2.MeanStdDev(edges, out _, out var deviation);
+        return deviation.Val0;
     }
 
     private static double Sharpness(Mat image)
