@@ -40,9 +40,9 @@ internal static class Program
                 return 2;
             }
             var builder = new TargetDatabaseBuilder();
-            foreach (var spec in targets.Select(TargetSpec.Parse))
+            foreach (var target in targets.Select(TargetArgument.Parse))
             {
-                builder.AddFile(spec.Name, spec.ImagePath, spec.WidthMetres);
+                builder.AddFile(target.Name, target.ImagePath, target.WidthMetres);
             }
             using var database = builder.Build(name);
             database.Save(output.FullName);

@@ -36,9 +36,9 @@ public sealed class TargetBuilderToolTests : IDisposable
     [InlineData("missing.png=page:0.21", "not found")]
     [InlineData("page.png", "is not <image>=<targetName>:<widthMetres>")]
     [InlineData("page.png=page:wide", "not a positive number")]
-    public void BadTargetGivesItsReason(string spec, string reason)
+    public void BadTargetGivesItsReason(string target, string reason)
     {
-        var (code, _, error) = Run("--out", _folder, "--name", "book", spec);
+        var (code, _, error) = Run("--out", _folder, "--name", "book", target);
 
         Assert.Equal(1, code);
         Assert.Contains(reason, error);

@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Trailbook.Tools.TargetBuilder;
 
 /// <summary>One target on the command line: image=name:widthMetres.</summary>
-internal sealed record TargetSpec(string ImagePath, string Name, float WidthMetres)
+internal sealed record TargetArgument(string ImagePath, string Name, float WidthMetres)
 {
-    public static TargetSpec Parse(string text)
+    public static TargetArgument Parse(string text)
     {
         var equals = text.LastIndexOf('=');
         var colon = text.LastIndexOf(':');
@@ -18,6 +18,6 @@ internal sealed record TargetSpec(string ImagePath, string Name, float WidthMetr
         {
             throw new FormatException($"'{text}': width '{text[(colon + 1)..]}' is not a positive number of metres");
         }
-        return new TargetSpec(text[..equals], name, width);
+        return new TargetArgument(text[..equals], name, width);
     }
 }
