@@ -1,0 +1,136 @@
+using Trailbook.Engine.Rendering;
+
+namespace Trailbook.Journeys;
+
+/// <summary>
+/// A visitor opens the tower book from the menu and points the virtual phone at each of its pages
+/// in turn, from a hand's height in front of the page, lifting the phone off between pages.
+/// </summary>
+public sealed class TowerJourneyTests : IDisposable
+{
+    /// <summary>The left end of the reset button, clear of its text.</summary>
+    private static readonly (int X, int Y, int Width, int Height) ResetButton = (100, 790, 20, 10);
+
+    /// <summary>What each screenshot shows: the share of a box (top-left pixels) whose colour passes a test.</summary>
+    private static readonly Look[] Looks =
+    [
+        new("00-nothing-found", (0, 112, 540, 700), IsRoofRed, 0, 0.001, "no model before a page is found"),
+        new("00-nothing-found", ResetButton, IsButtonYellow, 0, 0.05, "the reset button only while something floats"),
+        new("01-model", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),
+        new("01-model", (230, 470, 80, 100), IsStone, 0.4, 1, "its stone storeys below the roof"),
+        new("02-model-gone", (230, 230, 80, 370), IsCameraImage, 0.95, 1, "the camera image where the tower stood"),
+        new("03-exploded", (280, 640, 35, 40), IsStone, 0.5, 1, "the base stays on the page"),
+        new("03-exploded", (230, 140, 80, 40), IsRoofRed, 0.6, 1, "the spire high above it"),
+        new("04-bell", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the bell tower's roof"),
+        new("04-bell", (255, 450, 30, 30), IsGold, 0.3, 1, "its golden bell under the roof"),
+        new("05-balloon", (360, 240, 120, 120), IsBalloon, 0.5, 1, "the balloon above its page"),
+        new("05-balloon", (100, 640, 300, 50), IsCloud, 0.5, 1, "the clouds on the page"),
+        new("06-balloon-floats", (310, 210, 110, 150), IsBalloon, 0.2, 1, "the balloon floating in view after its page is gone"),
+        new("06-balloon-floats", (60, 620, 420, 80), IsCameraImage, 0.95, 1, "no clouds: they stayed with the page"),
+        new("06-balloon-floats", ResetButton, IsButtonYellow, 0.9, 1, "the reset button"),
+        new("07-balloon-put-back", (300, 190, 140, 240), IsCameraImage, 0.95, 1, "no balloon: it went back to its page, out of view"),
+        new("07-balloon-put-back", ResetButton, IsButtonYellow, 0, 0.05, "no reset button"),
+        new("08-balloon-on-its-page", (360, 240, 120, 120), IsBalloon, 0.5, 1, "the balloon on its page again"),
+    ];
+
+    private readonly string _data = Directory.CreateTempSubdirectory("trailbook-tower-journey-").FullName;
+
+    [DisplayFact]
+    public async Task Each_page_of_the_tower_book_shows_its_model_and_the_balloon_floats_on_after_its_page_until_it_is_put_back()
+    {
+        var run = await AppProcess.RunAsync(_data, $"""
+            wait 1
+            click ostrel_tower
+            expect-text ready to download
+            click DownloadButton
+            expect-scene loading_generic
+            expect-scene ostrel_tower
+            wait 0.5
+            screenshot 00-nothing-found
+            {LookAt("tower_model")}
+            wait 1.5
+            screenshot 01-model
+            {LiftAway()}
+            screenshot 02-model-gone
+            {LookAt("tower_explode", 0.3f, 0.42f)}
+            wait 2.6
+            screenshot 03-exploded
+            {LiftAway()}
+            {LookAt("tower_sound")}
+            wait 1.5
+            screenshot 04-bell
+            {LiftAway()}
+            {LookAt("tower_float")}
+            wait 1.5
+            screenshot 05-balloon
+            {LiftAway()}
+            wait 0.5
+            screenshot 06-balloon-floats
+            click ResetButton
+            wait 0.3
+            screenshot 07-balloon-put-back
+            {LookAt("tower_float")}
+            wait 1.5
+            screenshot 08-balloon-on-its-page
+            click HomeButton
+            expect-scene Menu0
+            quit
+            """);
+        run.AssertSucceeded();
+
+        Assert.Contains("[Info] Trackable tower_sound found", run.Output, StringComparison.Ordinal);
+        var shots = new Dictionary<string, Texture2D>();
+        var wrong = Looks
+            .Select(look => (look, share: Share(shots.TryGetValue(look.Shot, out var shot) ? shot : shots[look.Shot] = run.Screenshot(look.Shot), look.Box, look.Test)))
+            .Where(l => l.share < l.look.Least || l.share > l.look.Most)
+            .Select(l => $"{l.look.Shot}: {l.look.What} ({l.share:P0} of the box)")
+            .ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    /// <summary>The phone held in front of a page: above it and back towards the visitor, aimed at its centre.</summary>
+    private static string LookAt(string page, float height = 0.22f, float back = 0.32f) => $"""
+        camera lay-flat {page} {height}
+        camera move 0 -{back} 0
+        camera look-at {page}
+        """;
+
+    /// <summary>The phone tipped up to the wall, so that no page is in view.</summary>
+    private static string LiftAway() => """
+        camera turn 0 80 0
+        wait 0.5
+        """;
+
+    private static double Share(Texture2D image, (int X, int Y, int Width, int Height) box, Func<Color32, bool> test)
+    {
+        var passed = 0;
+        for (var y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (var x = box.X; x < box.X + box.Width; x++)
+            {
+                passed += test(Pixels.At(image, x, y)) ? 1 : 0;
+            }
+        }
+        return passed / (double)(box.Width * box.Height);
+    }
+
+    private sealed record Look(string Shot, (int X, int Y, int Width, int Height) Box, Func<Color32, bool> Test, double Least, double Most, string What);
+
+    private static bool IsRoofRed(Color32 c) => c.R > 120 && c.R - c.G > 70 && c.R - c.B > 70;
+
+    private static bool IsStone(Color32 c) => c.R - c.B is > 30 and < 90 && c.G > 90 && c.R > c.G && c.G > c.B;
+
+    private static bool IsGold(Color32 c) => c.R > 170 && c.G > 120 && c.B < 90;
+
+    /// <summary>Its red gores in light or shade, or its cream ones in light.</summary>
+    private static bool IsBalloon(Color32 c) => (c.R > 70 && c.R > 1.8 * c.G && c.R > 1.8 * c.B) || (c.R > 200 && c.G > 190 && c.B > 170 && c.R - c.B > 8);
+
+    private static bool IsCloud(Color32 c) => c.R > 200 && c.G > 200 && c.B > 200;
+
+    private static bool IsButtonYellow(Color32 c) => c.R > 220 && c.G > 170 && c.B < 90;
+
+    /// <summary>The virtual camera's picture of the desk, the grey printed page and the wall: no model colour.</summary>
+    private static bool IsCameraImage(Color32 c) => !IsRoofRed(c) && !IsGold(c) && !IsButtonYellow(c) && Math.Abs(c.R - c.B) < 70;
+}
