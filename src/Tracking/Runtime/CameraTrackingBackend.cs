@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using OpenCvSharp;
 using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Cameras;
 using Trailbook.Tracking.Sdk;
@@ -165,40 +164,9 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         }
     }
 
-    /// <summary>The desk with every loaded page printed on it, in colour where the database kept colour.</summary>
-    private static VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets)
-    {
-        var printed = targets.Select(t => (t.Name, Image: Printed(t.Image), t.WidthMetres)).ToList();
-        try
-        {
-            return new VirtualCameraSource(DeskLayout.Grid(printed));
-        }
-        finally
-        {
-            foreach (var page in printed)
-            {
-                page.Image.Dispose();
-            }
-        }
-    }
-
-    private static Mat Printed(Mat image)
-    {
-        var bgr = new Mat();
-        switch (image.Channels())
-        {
-            case 1:
-                Cv2.CvtColor(image, bgr, ColorConversionCodes.GRAY2BGR);
-                break;
-            case 4:
-                Cv2.CvtColor(image, bgr, ColorConversionCodes.BGRA2BGR);
-                break;
-            default:
-                image.CopyTo(bgr);
-                break;
-        }
-        return bgr;
-    }
+    /// <summary>The desk with every loaded page printed on it.</summary>
+    private static VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets) =>
+        new(DeskLayout.Grid(targets.Select(t => (t.Name, t.Image, t.WidthMetres))));
 
     private void Pump()
     {
