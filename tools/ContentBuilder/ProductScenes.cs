@@ -30,16 +30,24 @@ internal static class ProductScenes
             {
               "scene": {{Quote(scene)}},
               "objects": [
-                { "id": "canvas", "name": "Canvas", "components": [ { "type": "Canvas" } ] },
-                { "name": "Title", "parent": "canvas", "rect": { "anchor": "top", "pos": [0, -140], "size": [480, 80] },
-                  "components": [ { "type": "Label", "fields": { "text": {{Quote(title)}}, "fontSize": 36, "bold": true } } ] },
-                { "id": "home", "name": "HomeButton", "parent": "canvas", "rect": { "anchor": "bottom", "pos": [0, 90], "size": [240, 64] },
-                  "components": [
-                    { "type": "RawImage" },
-                    { "type": "LoadLevelOnClick", "fields": { "levelName": "Menu0" } },
-                    { "type": "Button", "fields": { "onClick": { "calls": [ { "target": { "ref": "home/LoadLevelOnClick" }, "method": "SwapLevel" } ] } } } ],
-                  "children": [ { "name": "HomeText", "rect": { "anchor": "stretch", "size": [0, 0] },
-                                  "components": [ { "type": "Label", "fields": { "text": "Home", "fontSize": 28, "color": "#202020" } } ] } ] }
+                { "id": "canvas", "name": "Canvas", "rect": { "anchor": "stretch" }, "components": [ { "type": "Canvas" } ], "children": [
+                  { "name": "Backdrop", "rect": { "anchor": "stretch" }, "components": [ { "type": "Image", "fields": { "color": "#14304A", "raycastTarget": false } } ] },
+                  { "name": "Header", "rect": { "anchor": "top-stretch", "pivot": [0.5, 1], "size": [0, 160] },
+                    "components": [ { "type": "Image", "fields": { "color": "#1B3D5C", "raycastTarget": false } } ] },
+                  { "name": "Title", "rect": { "anchor": "top", "pos": [0, -62], "size": [500, 70] },
+                    "components": [ { "type": "Label", "fields": { "text": {{Quote(title)}}, "fontSize": 40, "bold": true, "color": "#FFFFFF", "raycastTarget": false } } ] },
+                  { "name": "Subtitle", "rect": { "anchor": "top", "pos": [0, -116], "size": [500, 30] },
+                    "components": [ { "type": "Label", "fields": { "text": "Trailbook - Ostrel Visitor Attraction", "fontSize": 20, "color": "#BFD7EA", "raycastTarget": false } } ] },
+                  { "name": "Note", "rect": { "anchor": "center", "pos": [0, 40], "size": [460, 120] },
+                    "components": [ { "type": "Label", "fields": { "text": "This book is on your device. Its pages come alive in a coming update of Trailbook.", "fontSize": 24, "color": "#E8F4F2", "raycastTarget": false } } ] },
+                  { "id": "home", "name": "HomeButton", "rect": { "anchor": "bottom", "pos": [0, 70], "size": [400, 60] },
+                    "components": [
+                      { "type": "Image", "fields": { "color": "#E76F51" } },
+                      { "type": "LoadLevelOnClick", "fields": { "levelName": "Menu0" } },
+                      { "type": "Button", "fields": { "onClick": { "calls": [ { "target": { "ref": "home/LoadLevelOnClick" }, "method": "SwapLevel" } ] } } } ],
+                    "children": [ { "name": "HomeText", "rect": { "anchor": "stretch" },
+                                    "components": [ { "type": "Label", "fields": { "text": "Back to the menu", "fontSize": 22, "bold": true, "color": "#FFFFFF", "raycastTarget": false } } ] } ] }
+                ] }
               ]
             }
 
