@@ -40,8 +40,8 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
             log.Warning($"no sound: SDL audio did not start ({SDL3.SDL_GetError()})");
             return null;
         }
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = ChannelCount, freq = Rate };
-        var stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        var wanted = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = ChannelCount, freq = Rate };
+        var stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted, null, IntPtr.Zero);
         if (stream is null)
         {
             log.Warning($"no sound: the playback device did not open ({SDL3.SDL_GetError()})");

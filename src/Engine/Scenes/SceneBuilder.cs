@@ -16,7 +16,7 @@ internal sealed class SceneBuilder
     private readonly SceneDocument _document;
     private readonly Scene _scene;
     private readonly IContentSource _source;
-    private readonly Dictionary<ObjectSpec, SceneObject> _built = new();
+    private readonly Dictionary<ObjectEntry, SceneObject> _built = new();
     private readonly Dictionary<string, SceneObject> _byId = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _ordered = new();
     private readonly BindContext _context;
@@ -64,29 +64,29 @@ internal sealed class SceneBuilder
         return IsComplete;
     }
 
-    private void Create(ObjectSpec spec)
+    private void Create(ObjectEntry entry)
     {
-        var sceneObject = _world.CreateDormantObject(_scene, spec.Name);
-        _built[spec] = sceneObject;
+        var sceneObject = _world.CreateDormantObject(_scene, entry.Name);
+        _built[entry] = sceneObject;
         _ordered.Add(sceneObject);
-        if (spec.Id is not null && !_byId.TryAdd(spec.Id, sceneObject))
+        if (entry.Id is not null && !_byId.TryAdd(entry.Id, sceneObject))
         {
-            throw new SceneFileException(_document.Origin, spec.Name, $"id \"{spec.Id}\" is used twice");
+            throw new SceneFileException(_document.Origin, entry.Name, $"id \"{entry.Id}\" is used twice");
         }
-        sceneObject.Tag = spec.Tag ?? SceneObject.Untagged;
+        sceneObject.Tag = entry.Tag ?? SceneObject.Untagged;
         try
         {
-            sceneObject.Layer = spec.Layer;
+            sceneObject.Layer = entry.Layer;
         }
         catch (ArgumentOutOfRangeException e)
         {
-            throw new SceneFileException(_document.Origin, spec.Name, e.Message, e);
+            throw new SceneFileException(_document.Origin, entry.Name, e.Message, e);
         }
-        foreach (var component in spec.Components)
+        foreach (var component in entry.Components)
         {
             if (!_world.Scenes.Types.TryGet(component.Type, out var type))
             {
-                throw new SceneFileException(_document.Origin, spec.Name, $"unknown component class \"{component.Type}\"");
+                throw new SceneFileException(_document.Origin, entry.Name, $"unknown component class \"{component.Type}\"");
             }
             var instance = (Component)Activator.CreateInstance(type)!;
             sceneObject.AddComponent(instance);
@@ -97,11 +97,11 @@ internal sealed class SceneBuilder
         }
     }
 
-    private void Place(ObjectSpec spec)
+    private void Place(ObjectEntry entry)
     {
-        var sceneObject = _built[spec];
-        var parent = spec.Parent is not null ? _built[spec.Parent]
-            : spec.ParentId is not null ? (_byId.TryGetValue(spec.ParentId, out var p) ? p : throw new SceneFileException(_document.Origin, spec.Name, $"no parent with id \"{spec.ParentId}\""))
+        var sceneObject = _built[entry];
+        var parent = entry.Parent is not null ? _built[entry.Parent]
+            : entry.ParentId is not null ? (_byId.TryGetValue(entry.ParentId, out var p) ? p : throw new SceneFileException(_document.Origin, entry.Name, $"no parent with id \"{entry.ParentId}\""))
             : null;
         if (parent is not null)
         {
@@ -111,42 +111,42 @@ internal sealed class SceneBuilder
             }
             catch (InvalidOperationException e)
             {
-                throw new SceneFileException(_document.Origin, spec.Name, e.Message, e);
+                throw new SceneFileException(_document.Origin, entry.Name, e.Message, e);
             }
         }
         var t = sceneObject.Transform;
-        if (spec.Position is { } position)
+        if (entry.Position is { } position)
         {
             t.LocalPosition = position;
         }
-        if (spec.Rotation is { } rotation)
+        if (entry.Rotation is { } rotation)
         {
             t.LocalEulerAngles = rotation;
         }
-        if (spec.Scale is { } scale)
+        if (entry.Scale is { } scale)
         {
             t.LocalScale = scale;
         }
-        if (!spec.Active)
+        if (!entry.Active)
         {
             sceneObject.SetActive(false);
         }
         // Extensions may add components (a UI rectangle) that later objects' fields refer to.
-        _context.CurrentObject = spec.Name;
-        foreach (var (key, value) in spec.Extensions)
+        _context.CurrentObject = entry.Name;
+        foreach (var (key, value) in entry.Extensions)
         {
             _world.Scenes.ObjectExtensions[key](sceneObject, value, _context);
         }
     }
 
-    private void Bind(ObjectSpec spec)
+    private void Bind(ObjectEntry entry)
     {
-        var sceneObject = _built[spec];
-        _context.CurrentObject = spec.Name;
+        var sceneObject = _built[entry];
+        _context.CurrentObject = entry.Name;
         var components = sceneObject.Components.Where(c => c is not Transform).ToList();
-        for (var i = 0; i < spec.Components.Count; i++)
+        for (var i = 0; i < entry.Components.Count; i++)
         {
-            if (spec.Components[i].Fields is { } fields && fields.ValueKind != JsonValueKind.Null)
+            if (entry.Components[i].Fields is { } fields && fields.ValueKind != JsonValueKind.Null)
             {
                 ValueBinder.BindFields(components[i], fields, _context);
             }

@@ -16,7 +16,7 @@ public sealed class SceneDocument : IDisposable
 
     private readonly JsonDocument _json;
 
-    private SceneDocument(JsonDocument json, string origin, string? sceneName, List<ObjectSpec> objects)
+    private SceneDocument(JsonDocument json, string origin, string? sceneName, List<ObjectEntry> objects)
     {
         _json = json;
         Origin = origin;
@@ -28,7 +28,7 @@ public sealed class SceneDocument : IDisposable
 
     public string? SceneName { get; }
 
-    public IReadOnlyList<ObjectSpec> Objects { get; }
+    public IReadOnlyList<ObjectEntry> Objects { get; }
 
     public static SceneDocument Parse(Stream utf8Json, string origin, IReadOnlySet<string> extensionKeys)
     {
@@ -49,12 +49,12 @@ public sealed class SceneDocument : IDisposable
                 throw new SceneFileException(origin, null, "a scene file is an object with an \"objects\" array");
             }
             var name = root.TryGetProperty("scene", out var sceneName) && sceneName.ValueKind == JsonValueKind.String ? sceneName.GetString() : null;
-            var specs = new List<ObjectSpec>();
+            var entries = new List<ObjectEntry>();
             foreach (var element in objects.EnumerateArray())
             {
-                ReadObject(element, null, origin, extensionKeys, specs);
+                ReadObject(element, null, origin, extensionKeys, entries);
             }
-            return new SceneDocument(json, origin, name, specs);
+            return new SceneDocument(json, origin, name, entries);
         }
         catch
         {
@@ -63,7 +63,7 @@ public sealed class SceneDocument : IDisposable
         }
     }
 
-    private static void ReadObject(JsonElement element, ObjectSpec? parent, string origin, IReadOnlySet<string> extensionKeys, List<ObjectSpec> specs)
+    private static void ReadObject(JsonElement element, ObjectEntry? parent, string origin, IReadOnlySet<string> extensionKeys, List<ObjectEntry> entries)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
@@ -74,7 +74,7 @@ public sealed class SceneDocument : IDisposable
         {
             throw new SceneFileException(origin, null, "an object has no \"name\"");
         }
-        var spec = new ObjectSpec
+        var entry = new ObjectEntry
         {
             Id = OptionalString(element, "id", origin, name),
             Name = name,
@@ -97,26 +97,26 @@ public sealed class SceneDocument : IDisposable
             {
                 throw new SceneFileException(origin, name, $"unknown key \"{property.Name}\"");
             }
-            spec.Extensions[property.Name] = property.Value;
+            entry.Extensions[property.Name] = property.Value;
         }
         if (element.TryGetProperty("components", out var components))
         {
             foreach (var component in components.EnumerateArray())
             {
-                spec.Components.Add(ReadComponent(component, origin, name));
+                entry.Components.Add(ReadComponent(component, origin, name));
             }
         }
-        specs.Add(spec);
+        entries.Add(entry);
         if (element.TryGetProperty("children", out var children))
         {
             foreach (var child in children.EnumerateArray())
             {
-                ReadObject(child, spec, origin, extensionKeys, specs);
+                ReadObject(child, entry, origin, extensionKeys, entries);
             }
         }
     }
 
-    private static ComponentSpec ReadComponent(JsonElement element, string origin, string objectName)
+    private static ComponentEntry ReadComponent(JsonElement element, string origin, string objectName)
     {
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
         {
@@ -131,7 +131,7 @@ public sealed class SceneDocument : IDisposable
         }
         var enabled = !element.TryGetProperty("enabled", out var e) || Bool(e, origin, objectName, "enabled");
         JsonElement? fields = element.TryGetProperty("fields", out var f) ? f : null;
-        return new ComponentSpec(type.GetString()!, enabled, fields);
+        return new ComponentEntry(type.GetString()!, enabled, fields);
     }
 
     private static string? OptionalString(JsonElement element, string key, string origin, string name)

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Trailbook.Engine.Scenes.Files;
 
 /// <summary>One object as a scene file describes it, before it is built.</summary>
-public sealed class ObjectSpec
+public sealed class ObjectEntry
 {
     public string? Id { get; init; }
 
@@ -16,7 +16,7 @@ public sealed class ObjectSpec
 
     public bool Active { get; init; } = true;
 
-    public ObjectSpec? Parent { get; init; }
+    public ObjectEntry? Parent { get; init; }
 
     public string? ParentId { get; init; }
 
@@ -26,7 +26,7 @@ public sealed class ObjectSpec
 
     public Vector3? Scale { get; init; }
 
-    public List<ComponentSpec> Components { get; } = new();
+    public List<ComponentEntry> Components { get; } = new();
 
     /// <summary>Keys handled by engine extensions, such as "rect" for UI layout.</summary>
     public Dictionary<string, JsonElement> Extensions { get; } = new(StringComparer.Ordinal);

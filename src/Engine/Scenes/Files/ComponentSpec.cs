@@ -1,5 +1,0 @@
-using System.Text.Json;
-
-namespace Trailbook.Engine.Scenes.Files;
-
-public sealed record ComponentSpec(string Type, bool Enabled, JsonElement? Fields);
