@@ -102,8 +102,6 @@ public sealed class World : IDisposable
 
     public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
 
-    public T? GetSystem<T>() where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
-
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var scene = parent?.SceneObject.Scene ?? Scenes.ActiveScene;

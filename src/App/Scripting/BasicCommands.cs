@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trailbook.Engine;
 using Trailbook.Engine.Input;
 using Trailbook.Engine.UI;
@@ -30,9 +29,9 @@ public sealed class BasicCommands : IScriptCommandSet
         "click" => Click(command.Rest),
         "tap" => Tap(Number(command, 0), Number(command, 1)),
         "key" => Key(command),
-        "screenshot" => Screenshot(Argument(command, 0)),
+        "screenshot" => Screenshot(command.Argument(0)),
         "expect-text" => ExpectText(command.Rest),
-        "expect-scene" => ExpectScene(Argument(command, 0)),
+        "expect-scene" => ExpectScene(command.Argument(0)),
         "quit" => new DelegateStep((c, _) =>
         {
             c.World.Quit();
@@ -70,7 +69,7 @@ public sealed class BasicCommands : IScriptCommandSet
 
     private static IScriptStep Key(ScriptCommand command)
     {
-        var name = Argument(command, 0);
+        var name = command.Argument(0);
         if (!Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) || key == KeyCode.None)
         {
             throw new ScriptFailure($"no key named '{name}'");
@@ -132,11 +131,6 @@ public sealed class BasicCommands : IScriptCommandSet
 
     private static IEnumerable<string> VisibleTexts(World world) => world.FindObjectsOfType<Label>().Select(l => l.text);
 
-    private static string Argument(ScriptCommand command, int index) =>
-        index < command.Arguments.Count ? command.Arguments[index] : throw new ScriptFailure($"'{command.Name}' needs more arguments");
-
     private static double Number(ScriptCommand command, int index) =>
-        double.TryParse(Argument(command, index), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0
-            ? value
-            : throw new ScriptFailure($"'{Argument(command, index)}' is not a number");
+        command.Number(index) is var value and >= 0 ? value : throw new ScriptFailure($"'{command.Argument(index)}' is not a number");
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Trailbook.Scripting.Steps;
 using Trailbook.Tracking.Runtime;
@@ -29,22 +28,22 @@ public sealed class CameraCommands : IScriptCommandSet
         {
             return null;
         }
-        var verb = Argument(command, 0);
+        var verb = command.Argument(0);
         return verb switch
         {
             "move" => Do(desk => desk.Device.Move(new Vector3(Number(command, 1), Number(command, 2), Number(command, 3)))),
             "turn" => Do(desk => desk.Device.Turn(Number(command, 1), Number(command, 2), command.Arguments.Count > 3 ? Number(command, 3) : 0)),
-            "look-at" => OnPage(Argument(command, 1), (desk, page) => desk.LookAt(page)),
-            "lay-flat" => OnPage(Argument(command, 1), (desk, page) => desk.LayFlatOver(page, command.Arguments.Count > 2 ? Number(command, 2) : 0.3f)),
+            "look-at" => OnPage(command.Argument(1), (desk, page) => desk.LookAt(page)),
+            "lay-flat" => OnPage(command.Argument(1), (desk, page) => desk.LayFlatOver(page, command.Arguments.Count > 2 ? Number(command, 2) : 0.3f)),
             _ => throw new ScriptFailure($"no camera command '{verb}': use move, turn, look-at or lay-flat"),
         };
     }
 
     private IScriptStep Paint(ScriptCommand command)
     {
-        var page = Argument(command, 0);
+        var page = command.Argument(0);
         var (u, v, radius) = (Number(command, 1), Number(command, 2), Number(command, 3));
-        var colourText = Argument(command, 4);
+        var colourText = command.Argument(4);
         if (!PaintColours.TryParse(colourText, out var colour))
         {
             throw new ScriptFailure($"'{colourText}' is not a colour: use {string.Join(", ", PaintColours.Palette.Select(p => p.Name))} or #RRGGBB");
@@ -71,11 +70,5 @@ public sealed class CameraCommands : IScriptCommandSet
         return true;
     });
 
-    private static string Argument(ScriptCommand command, int index) =>
-        index < command.Arguments.Count ? command.Arguments[index] : throw new ScriptFailure($"'{command.Name}' needs more arguments");
-
-    private static float Number(ScriptCommand command, int index) =>
-        float.TryParse(Argument(command, index), NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : throw new ScriptFailure($"'{Argument(command, index)}' is not a number");
+    private static float Number(ScriptCommand command, int index) => (float)command.Number(index);
 }

@@ -11,7 +11,7 @@ namespace Trailbook.Scripting;
 public sealed class ScriptRunner : IFrameSystem
 {
     private readonly IReadOnlyList<ScriptCommand> _commands;
-    private readonly IReadOnlyList<IScriptCommandSet> _sets;
+    private readonly IReadOnlyList<IScriptStep> _steps;
     private readonly ScriptContext _context;
     private readonly TextWriter _output;
     private int _next;
@@ -21,23 +21,9 @@ public sealed class ScriptRunner : IFrameSystem
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IReadOnlyList<IScriptCommandSet> sets, ScriptContext context, TextWriter output)
     {
         _commands = commands;
-        _sets = sets;
         _context = context;
         _output = output;
-        foreach (var command in commands)
-        {
-            try
-            {
-                if (!sets.Any(s => s.Create(command) is not null))
-                {
-                    throw new ScriptFailure("unknown command");
-                }
-            }
-            catch (ScriptFailure failure)
-            {
-                throw new ScriptFailure($"line {command.Line}: {command.Text}: {failure.Message}");
-            }
-        }
+        _steps = commands.Select(command => StepFor(command, sets)).ToList();
     }
 
     public int Order => 1000;
@@ -68,9 +54,9 @@ public sealed class ScriptRunner : IFrameSystem
                         Finish(world, 0, "script finished");
                         return;
                     }
-                    _currentCommand = _commands[_next++];
+                    _currentCommand = _commands[_next];
+                    _current = _steps[_next++];
                     _output.WriteLine($"script: {_currentCommand.Text}");
-                    _current = _sets.Select(s => s.Create(_currentCommand)).First(s => s is not null);
                 }
                 if (!_current!.Advance(_context))
                 {
@@ -96,6 +82,19 @@ public sealed class ScriptRunner : IFrameSystem
         _output.WriteLine(message);
         (code == 0 ? (Action<string>)world.Log.Info : world.Log.Error)(message);
         world.Quit();
+    }
+
+    /// <summary>Makes every step before the run, so a bad line is refused before anything happens.</summary>
+    private static IScriptStep StepFor(ScriptCommand command, IReadOnlyList<IScriptCommandSet> sets)
+    {
+        try
+        {
+            return sets.Select(s => s.Create(command)).FirstOrDefault(s => s is not null) ?? throw new ScriptFailure("unknown command");
+        }
+        catch (ScriptFailure failure)
+        {
+            throw new ScriptFailure($"line {command.Line}: {command.Text}: {failure.Message}");
+        }
     }
 
     /// <summary>Converts a top-left pixel to the engine's bottom-left screen point.</summary>

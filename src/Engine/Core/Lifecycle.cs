@@ -23,10 +23,6 @@ public sealed class Lifecycle
         _world = world;
     }
 
-    public int LiveBehaviourCount => _live.Count;
-
-    public IEnumerable<Behaviour> LiveBehaviours => _live;
-
     internal void OnComponentAdded(Component component)
     {
         component.OnAttachedToWorld();

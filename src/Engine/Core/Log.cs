@@ -46,14 +46,6 @@ public sealed class Log
         }
     }
 
-    public void DebugWarning(string message)
-    {
-        if (DebugEnabled)
-        {
-            Write(LogLevel.Warning, message);
-        }
-    }
-
     public void DebugError(string message)
     {
         if (DebugEnabled)

@@ -7,8 +7,6 @@ public sealed class Screen
 
     public int Height { get; set; } = 960;
 
-    public float Dpi { get; set; } = 160;
-
     /// <summary>The orientation asked for; AutoRotation lets the device follow the allowed ones.</summary>
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
 

@@ -26,37 +26,22 @@ public sealed class Transform : Component
 
     public Transform Root => Parent?.Root ?? this;
 
-    /// <summary>Raised after any local value of this transform changes (not its parents').</summary>
-    public event Action? Changed;
-
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            _localPosition = value;
-            Changed?.Invoke();
-        }
+        set => _localPosition = value;
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set
-        {
-            _localRotation = Quaternion.Normalize(value);
-            Changed?.Invoke();
-        }
+        set => _localRotation = Quaternion.Normalize(value);
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set
-        {
-            _localScale = value;
-            Changed?.Invoke();
-        }
+        set => _localScale = value;
     }
 
     public Vector3 LocalEulerAngles
@@ -187,7 +172,6 @@ public sealed class Transform : Component
             LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
         SceneObject.RefreshActiveInHierarchy();
-        Changed?.Invoke();
     }
 
     public int GetSiblingIndex() => Siblings.IndexOf(this);
