@@ -16,6 +16,9 @@ public sealed class MenuJourneyTests : IDisposable
             expect-text Please Wait
             expect-text ready to download
             screenshot 01-offered
+            click ClearCacheButton
+            expect-text Data cleared.
+            wait 1.5
             click DownloadButton
             expect-text %
             expect-scene loading_generic
@@ -60,17 +63,7 @@ public sealed class MenuJourneyTests : IDisposable
             """, "--offline");
         offline.AssertSucceeded();
 
-        var cleared = await AppProcess.RunAsync(_data, """
-            wait 1
-            click ostrel_birds
-            expect-text ready to download
-            click ClearCacheButton
-            expect-text Data cleared.
-            quit
-            """);
-        cleared.AssertSucceeded();
-
-        var noConnection = await AppProcess.RunAsync(_data, """
+        var noConnection = await AppProcess.RunAsync(Path.Combine(_data, "new-visitor"), """
             wait 1
             click ostrel_tower
             expect-text Could not connect to internet
