@@ -34,7 +34,7 @@ public sealed class MenuJourneyTests : IDisposable
         var menu = first.Screenshot("00-menu");
         Assert.Equal((540, 960), (menu.Width, menu.Height));
         Pixels.Near(menu, 20, 20, "#1B3D5C");
-        Pixels.Near(menu, 400, 212, "#F7F3EA");
+        Pixels.Near(menu, 400, 306, "#F7F3EA");
         Assert.True(Pixels.Detail(menu, 140, 30, 260, 50) > 300, "the app's name is drawn in the header");
         var offered = first.Screenshot("01-offered");
         Pixels.Near(offered, 270, 420, "#F7F3EA");
