@@ -1,5 +1,4 @@
 using Trailbook.App;
-using Trailbook.ContentServer;
 using Trailbook.Content;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
