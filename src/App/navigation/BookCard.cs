@@ -1,7 +1,6 @@
 using Trailbook.App;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
-using Trailbook.Engine.Storage;
 using Trailbook.Engine.UI;
 
 namespace Trailbook.Navigation;
