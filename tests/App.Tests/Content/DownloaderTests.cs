@@ -92,20 +92,20 @@ public sealed class DownloaderTests : IAsyncDisposable
     [InlineData("http://content.invalid/tower.mp4")]
     public async Task A_url_off_the_content_server_is_refused_before_anything_is_fetched_or_written(string foreign)
     {
-        rig = await DeliveryRig.StartAsync("ostrel_birds");
-        var downloader = MakeDownloader(rig.Host);
-        downloader.url = rig.BaseUrl + "/data/targets/ostrel_birds_pair0.dat";
+        _rig = await DeliveryRig.StartAsync("ostrel_birds");
+        var downloader = MakeDownloader(_rig.Host);
+        downloader.url = _rig.BaseUrl + "/data/targets/ostrel_birds_pair0.dat";
         downloader.urlDat = foreign;
-        downloader.urlXML = rig.BaseUrl + "/data/targets/ostrel_birds_pair0.xml";
-        downloader.urlAB = rig.BaseUrl + "/data/android_ostrel_birds.data";
-        rig.Host.Step();
+        downloader.urlXML = _rig.BaseUrl + "/data/targets/ostrel_birds_pair0.xml";
+        downloader.urlAB = _rig.BaseUrl + "/data/android_ostrel_birds.data";
+        _rig.Host.Step();
 
         Assert.False(downloader.ClickButton());
 
         Assert.Null(downloader.www);
         Assert.True(downloader.button!.interactable);
-        Assert.Contains(rig.Host.Log, e => e.Message.Contains("is not", StringComparison.Ordinal) && e.Message.EndsWith("; refused", StringComparison.Ordinal));
-        Assert.False(Directory.Exists(rig.Host.World.Folders.DeviceStorage));
+        Assert.Contains(_rig.Host.Log, e => e.Message.Contains("is not", StringComparison.Ordinal) && e.Message.EndsWith("; refused", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(_rig.Host.World.Folders.DeviceStorage));
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using Trailbook.Content;
-using Trailbook.Engine.Web;
 
 namespace Trailbook.Tests.Content;
 

@@ -69,19 +69,19 @@ public sealed class BundleManagerTests : IAsyncLifetime
     [Fact]
     public async Task A_base_url_bundle_whose_body_differs_from_its_listing_is_refused_and_not_cached()
     {
-        server.Put("/12panel/dovrinpark.data", TestBundles.Make("dovrin park", "panel_other"));
-        using var manager = new BundleManager(host.World);
-        manager.SetBaseUrl(server.Url("//12panel/"));
+        _server.Put("/12panel/dovrinpark.data", TestBundles.Make("dovrin park", "panel_other"));
+        using var manager = new BundleManager(_host.World);
+        manager.SetBaseUrl(_server.Url("//12panel/"));
 
         var init = manager.Initialize();
-        Assert.True(await host.StepUntilAsync(() => init.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => init.IsDone, Patience));
         var request = manager.RequestBundle("dovrin park");
-        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
 
         Assert.Null(request.Result);
         Assert.Contains("does not match the hash its listing names", request.Error);
-        Assert.False(host.World.Bundles.IsVersionCached(server.Url("//12panel/") + "dovrinpark.data", 2));
-        Assert.Empty(Directory.GetFiles(host.World.Bundles.Folder));
+        Assert.False(_host.World.Bundles.IsVersionCached(_server.Url("//12panel/") + "dovrinpark.data", 2));
+        Assert.Empty(Directory.GetFiles(_host.World.Bundles.Folder));
     }
 
     [Theory]
