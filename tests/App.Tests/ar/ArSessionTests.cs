@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 public sealed class ArSessionTests
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
+using AnimationComponent = Trailbook.Engine.Animation.Animation;
 using Trailbook.Engine.Animation;
 using Trailbook.Engine.Hosting;
-using AnimationComponent = Trailbook.Engine.Animation.Animation;
 
-namespace Trailbook.Tests.Animation;
+namespace Trailbook.Engine.Tests.Animation;
 
 public sealed class AnimationTests
 {

@@ -2,7 +2,7 @@ using StbImageSharp;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests.Rendering;
+namespace Trailbook.Engine.Tests.Rendering;
 
 public sealed class TextureTests
 {
