@@ -1,7 +1,7 @@
 using System.Numerics;
-using AnimationComponent = Trailbook.Engine.Animation.Animation;
 using Trailbook.Engine.Animation;
 using Trailbook.Engine.Hosting;
+using AnimationComponent = Trailbook.Engine.Animation.Animation;
 
 namespace Trailbook.Engine.Tests.Animation;
 
