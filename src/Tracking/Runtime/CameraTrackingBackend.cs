@@ -46,6 +46,9 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     public string? Problem => _problem;
 
+    /// <summary>The tracker's time over its last camera frame.</summary>
+    public TimeSpan TrackingTime => _tracker.LastFrameTime;
+
     public Texture? CameraTexture => _shownFrame is null ? null : _texture;
 
     public CameraImageInfo ImageInfo
