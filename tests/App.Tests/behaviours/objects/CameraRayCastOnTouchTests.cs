@@ -6,7 +6,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Physics;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests.behaviours.objects;
+namespace Trailbook.Tests.Behaviours.Objects;
 
 /// <summary>A wing and a beak side by side in front of an AR camera and a second camera that looks at them from the side.</summary>
 public sealed class CameraRayCastOnTouchTests : IDisposable

@@ -4,7 +4,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.behaviours.objects;
+namespace Trailbook.Tests.Behaviours.Objects;
 
 public sealed class FlipBookAndFadeTests
 {

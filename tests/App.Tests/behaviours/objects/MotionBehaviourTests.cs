@@ -5,7 +5,7 @@ using Trailbook.Engine.Input;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests.behaviours.objects;
+namespace Trailbook.Tests.Behaviours.Objects;
 
 public sealed class MotionBehaviourTests
 {

@@ -2,10 +2,10 @@ using Trailbook.AR;
 using Trailbook.Behaviours.Objects;
 using Trailbook.Engine.Audio;
 using Trailbook.Engine.Hosting;
-using Trailbook.Tests.ar;
+using Trailbook.Tests.AR;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.behaviours.objects;
+namespace Trailbook.Tests.Behaviours.Objects;
 
 public sealed class OneShotBehaviourTests
 {

@@ -3,7 +3,7 @@ using Trailbook.Behaviours.Objects;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 
-namespace Trailbook.Tests.behaviours.objects;
+namespace Trailbook.Tests.Behaviours.Objects;
 
 public sealed class ResetBehaviourTests
 {

@@ -3,7 +3,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.behaviours.objects;
+namespace Trailbook.Tests.Behaviours.Objects;
 
 /// <summary>Behaviours as content scenes set them up, with their fields bound by name from a scene file.</summary>
 public sealed class SceneBehaviourTests : IDisposable
