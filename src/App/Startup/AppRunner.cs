@@ -4,6 +4,7 @@ using Trailbook.Content;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
 using Trailbook.Engine;
+using Trailbook.Engine.Audio.Microphones;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Device;
 using Trailbook.Engine.Rendering;
@@ -69,6 +70,10 @@ public static class AppRunner
         var runner = options.Script is null ? null : Script(options, world, backend);
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
         Desktop.Audio.SdlAudioDevice.Install(world);
+        var microphone = Microphone.Of(world);
+        microphone.AddBackend(Desktop.Audio.SdlMicrophones.Open(world.Log));
+        microphone.Choose(options.Microphone);
+        output.WriteLine($"Microphone: {microphone.ChosenDevice}");
         world.Scenes.LoadScene(options.Scene ?? world.Scenes.BuildList.NameAt(0));
         desktop.Run();
         return runner?.ExitCode ?? 0;

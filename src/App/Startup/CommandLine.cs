@@ -15,10 +15,11 @@ public static class CommandLine
         var script = new Option<string?>("--script") { Description = "Run the commands of this script file, then quit" };
         var screenshots = new Option<string?>("--screenshots") { Description = "Folder for the screenshots a script takes (default: ./screenshots)" };
         var camera = new Option<string>("--camera") { Description = "Camera: virtual, webcam[:index] or file:<video path>", DefaultValueFactory = _ => "virtual" };
+        var microphone = new Option<string>("--microphone") { Description = "Microphone: system, a listed device's name, tone[:Hz], wav:<file>, silence or denied", DefaultValueFactory = _ => "system" };
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu" };
         var root = new RootCommand("Trailbook, the AR companion of the Ostrel visitor attraction")
         {
-            contentServer, dataDir, offline, debugLog, script, screenshots, camera, scene,
+            contentServer, dataDir, offline, debugLog, script, screenshots, camera, microphone, scene,
         };
 
         var result = root.Parse(args);
@@ -61,6 +62,7 @@ public static class CommandLine
             Script = result.GetValue(script),
             Screenshots = result.GetValue(screenshots),
             Camera = cameraValue,
+            Microphone = string.IsNullOrWhiteSpace(result.GetValue(microphone)) ? "system" : result.GetValue(microphone)!,
             Scene = result.GetValue(scene),
         };
     }
