@@ -1,5 +1,4 @@
 using Trailbook.App;
-using Trailbook.ContentServer;
 using Trailbook.Content;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
@@ -70,6 +69,7 @@ public static class AppRunner
         var runner = options.Script is null ? null : Script(options, world, backend);
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
         Desktop.Audio.SdlAudioDevice.Install(world);
+        Desktop.Video.OpenCvVideoDecoders.Install(world);
         var microphone = Microphone.Of(world);
         microphone.AddBackend(Desktop.Audio.SdlMicrophones.Open(world.Log));
         microphone.Choose(options.Microphone);

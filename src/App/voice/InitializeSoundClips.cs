@@ -1,7 +1,6 @@
 using System.Collections;
 using Trailbook.Engine.Audio;
 using Trailbook.Engine.Objects;
-using Trailbook.Engine.Routines;
 using Trailbook.Engine.Web;
 
 namespace Trailbook.Voice;

@@ -55,10 +55,6 @@ public sealed class Animation : Behaviour
             state.Weight = 0;
         }
         _fadeRates.Clear();
-        if (!target.Enabled)
-        {
-            target.Time = 0;
-        }
         target.Enabled = true;
         target.Weight = 1;
         Sample();
@@ -81,7 +77,6 @@ public sealed class Animation : Behaviour
         }
         if (!target.Enabled)
         {
-            target.Time = 0;
             target.Weight = 0;
         }
         target.Enabled = true;
@@ -113,13 +108,21 @@ public sealed class Animation : Behaviour
         }
     }
 
+    /// <summary>Every clip back to its start; with none playing, the object shows the default clip's first frame.</summary>
     public void Rewind()
     {
         foreach (var state in EnsureStates())
         {
             state.Time = 0;
         }
-        Sample();
+        if (IsPlaying)
+        {
+            Sample();
+        }
+        else if ((clip ?? clips.FirstOrDefault()) is { } first)
+        {
+            ShowFirstFrame(first);
+        }
     }
 
     public void Rewind(string name)
@@ -127,12 +130,21 @@ public sealed class Animation : Behaviour
         if (this[name] is { } state)
         {
             state.Time = 0;
-            Sample();
+            if (state.Enabled)
+            {
+                Sample();
+            }
+            else
+            {
+                ShowFirstFrame(state.Clip);
+            }
         }
     }
 
     /// <summary>Puts the object where the playing clips have it now.</summary>
     public void Sample() => ClipBlender.Apply(Transform, _states.Where(s => s.Enabled).Select(s => (s.Clip, s.Wrapped().LocalTime, s.Weight)));
+
+    private void ShowFirstFrame(AnimationClip first) => ClipBlender.Apply(Transform, [(first, 0f, 1f)]);
 
     protected override void Start()
     {
@@ -155,6 +167,7 @@ public sealed class Animation : Behaviour
             if (state.Weight <= 0 && rate < 0)
             {
                 state.Enabled = false;
+                state.Time = 0;
                 _fadeRates.Remove(state);
             }
             else if (state.Weight >= 1 && rate > 0)

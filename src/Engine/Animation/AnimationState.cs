@@ -31,7 +31,7 @@ public sealed class AnimationState
         set => Time = value * Length;
     }
 
-    /// <summary>The time inside the clip after wrapping, and whether a non-looping clip has run out.</summary>
+    /// <summary>The time inside the clip after wrapping, and whether a non-looping clip has run out (at its end, or at 0 when played backwards).</summary>
     internal (float LocalTime, bool Ended) Wrapped()
     {
         if (Length <= 0)
@@ -43,7 +43,7 @@ public sealed class AnimationState
             WrapMode.Loop => (((Time % Length) + Length) % Length, false),
             WrapMode.PingPong => (PingPong(Time, Length), false),
             WrapMode.ClampForever => (Math.Clamp(Time, 0, Length), false),
-            _ => (Math.Clamp(Time, 0, Length), Time >= Length),
+            _ => (Math.Clamp(Time, 0, Length), Speed >= 0 ? Time >= Length : Time <= 0),
         };
     }
 

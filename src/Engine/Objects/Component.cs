@@ -38,5 +38,15 @@ public abstract class Component
     {
     }
 
+    /// <summary>Called when code adds the component to a live object, before it joins the world; not for components a scene file builds.</summary>
+    internal virtual void OnAddedAtRunTime()
+    {
+    }
+
+    /// <summary>Called after the object's transform moved under another parent.</summary>
+    internal virtual void OnParentChanged()
+    {
+    }
+
     public override string ToString() => $"{(_sceneObject is null ? "?" : _sceneObject.Name)} ({GetType().Name})";
 }

@@ -7,6 +7,9 @@ public static class EulerAngles
 {
     private const float Rad = MathF.PI / 180f;
 
+    /// <summary>Read-back angles this close to a full turn are 0, so that a value set as 0 compares as 0.</summary>
+    public const float Tolerance = 1e-3f;
+
     public static Quaternion ToQuaternion(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Rad, degrees.X * Rad, degrees.Z * Rad);
 
@@ -32,6 +35,13 @@ public static class EulerAngles
         return new Vector3(Wrap(x), Wrap(y), Wrap(z));
     }
 
+    /// <summary>An angle read back in 0..360 as -180..180, so that 340 reads as -20.</summary>
+    public static float Signed(float degrees)
+    {
+        var wrapped = Wrap(degrees);
+        return wrapped > 180f ? wrapped - 360f : wrapped;
+    }
+
     private static float Wrap(float degrees)
     {
         var wrapped = degrees % 360f;
@@ -39,6 +49,6 @@ public static class EulerAngles
         {
             wrapped += 360f;
         }
-        return wrapped >= 359.9999f ? 0f : wrapped;
+        return wrapped >= 360f - Tolerance ? 0f : wrapped;
     }
 }

@@ -70,6 +70,7 @@ public sealed class SceneObject
         _components.Add(component);
         if (!Dormant)
         {
+            component.OnAddedAtRunTime();
             World.Lifecycle.OnComponentAdded(component);
         }
         return component;

@@ -171,6 +171,10 @@ public sealed class Transform : Component
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
+        foreach (var component in SceneObject.Components.ToArray())
+        {
+            component.OnParentChanged();
+        }
         SceneObject.RefreshActiveInHierarchy();
     }
 

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Trailbook.Engine.Physics;
 
-/// <summary>A box in the object's own space, moved, turned and scaled with its transform.</summary>
+/// <summary>
+/// A box in the object's own space, moved, turned and scaled with its transform. Added by code to
+/// an object with a mesh, it wraps the mesh's bounds.
+/// </summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 center;
@@ -10,6 +13,15 @@ public sealed class BoxCollider : Collider
 
     /// <summary>The box's centre in world space, where a scripted press aims.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(center);
+
+    internal override void OnAddedAtRunTime()
+    {
+        if (GetComponent<Rendering.MeshFilter>()?.SharedMesh is { } mesh)
+        {
+            center = mesh.Bounds.Center;
+            size = mesh.Bounds.Size;
+        }
+    }
 
     public override bool Intersect(Ray ray, out float distance, out Vector3 normal)
     {

@@ -118,6 +118,13 @@ public sealed class RectLayout : Component
         });
     }
 
+    /// <summary>Under a new parent the element stays where it is and measures its anchors in that parent from now on.</summary>
+    internal override void OnParentChanged()
+    {
+        _reference = Reference();
+        _hasReference = true;
+    }
+
     /// <summary>Follows a change of the parent's size; a screen rectangle follows the screen.</summary>
     internal void Refresh()
     {

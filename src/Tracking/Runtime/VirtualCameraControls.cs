@@ -11,7 +11,8 @@ namespace Trailbook.Tracking.Runtime;
 /// Lets the visitor hold the virtual phone: W/A/S/D move, Q/E lower and raise, the arrow keys
 /// turn, the right mouse button looks around, Space holds the device still, F lays it flat over
 /// the nearest page. P switches the brush on; with it, 1-8 pick a colour and the left button
-/// paints on the page under the pointer.
+/// paints on the page under the pointer. The phone listens only while a scene's AR camera runs, so
+/// that scenes without one keep the keys and the mouse to themselves.
 /// </summary>
 public sealed class VirtualCameraControls : IFrameSystem
 {
@@ -38,6 +39,10 @@ public sealed class VirtualCameraControls : IFrameSystem
 
     public void Run(FramePhase phase, World world)
     {
+        if (world.GetService<ArSession>() is not { CameraRunning: true })
+        {
+            return;
+        }
         var input = world.Input;
         var dt = world.Time.DeltaTime;
         if (input.GetKeyDown(KeyCode.P))

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
 using Trailbook.Engine.Audio;
-using Trailbook.Voice;
 
 namespace Trailbook.Tests.voice;
 

@@ -1,6 +1,5 @@
 using Trailbook.Engine.Audio.Microphones;
 using Trailbook.Engine.Hosting;
-using Trailbook.Engine.Objects;
 using Trailbook.Engine.UI;
 using Trailbook.Voice;
 

@@ -90,4 +90,45 @@ public sealed class AnimationTests
         Assert.Equal(["Idle", "ExplodeTower"], animator.PlayedStates);
         Assert.Equal(new Vector3(0, 2, 0), host.World.Find("Top")!.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_time_set_before_playing_is_kept_and_a_clip_played_backwards_ends_at_its_start()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.1f };
+        var tower = host.CreateObject("Tower");
+        var top = host.CreateObject("Top", tower.Transform);
+        var animation = tower.AddComponent<AnimationComponent>();
+        animation.playAutomatically = false;
+        animation.clips = [AnimationClip.Parse(Rise, "rise")];
+        var rise = animation["Rise"]!;
+        rise.Time = rise.Length;
+        rise.Speed = -1;
+        animation.Play("Rise");
+        Assert.Equal(2f, top.Transform.LocalPosition.Y, 4);
+
+        host.Step(5);
+        Assert.Equal(1f, top.Transform.LocalPosition.Y, 3);
+        host.Step(6);
+        Assert.False(animation.IsPlaying);
+        Assert.Equal(0f, rise.Time);
+        Assert.Equal(0f, top.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Stopping_and_rewinding_shows_the_first_frame()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.1f };
+        var tower = host.CreateObject("Tower");
+        var top = host.CreateObject("Top", tower.Transform);
+        var animation = tower.AddComponent<AnimationComponent>();
+        animation.clips = [AnimationClip.Parse(Spin, "spin"), AnimationClip.Parse(Rise, "rise")];
+        animation.Play("Rise");
+        host.Step(5);
+        animation.Stop();
+        animation.Rewind("Rise");
+        Assert.Equal(Vector3.Zero, top.Transform.LocalPosition);
+        animation.Rewind();
+        Assert.Equal(new Vector3(4, 0, 0), top.Transform.LocalPosition);
+        Assert.False(animation.IsPlaying);
+    }
 }

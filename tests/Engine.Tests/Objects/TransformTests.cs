@@ -72,4 +72,20 @@ public sealed class TransformTests
         Assert.Equal(1, b.GetSiblingIndex());
         Assert.Same(b, root.Find("b"));
     }
+
+    [Theory]
+    [InlineData(45f, 135f, 0f)]
+    [InlineData(-20f, 10f, 0f)]
+    [InlineData(0f, -0.0004f, 0f)]
+    public void Angles_set_read_back_within_the_tolerance_and_signed_pitch_stays_below_a_half_turn(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var eye = host.CreateObject("eye").Transform;
+        eye.LocalEulerAngles = new Vector3(x, y, z);
+        var back = eye.LocalEulerAngles;
+
+        Assert.InRange(EulerAngles.Signed(back.X) - x, -EulerAngles.Tolerance, EulerAngles.Tolerance);
+        Assert.InRange(EulerAngles.Signed(back.Y) - MathF.Round(y, 2), -EulerAngles.Tolerance, EulerAngles.Tolerance);
+        Assert.InRange(back.Z, 0, EulerAngles.Tolerance);
+    }
 }

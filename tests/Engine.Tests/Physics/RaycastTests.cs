@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trailbook.Engine.Hosting;
-using Trailbook.Engine.Objects;
 using Trailbook.Engine.Physics;
+using Trailbook.Engine.Rendering;
 
 namespace Trailbook.Tests.Physics;
 
@@ -81,5 +81,24 @@ public sealed class RaycastTests : IDisposable
         _host.World.DestroyImmediate(solid.SceneObject);
         Assert.Null(First());
         Assert.NotNull(ignored);
+    }
+
+    [Fact]
+    public void A_box_added_by_code_to_an_object_with_a_mesh_wraps_the_mesh()
+    {
+        var part = _host.CreateObject("Bell");
+        part.Transform.LocalPosition = new Vector3(0, 0, 5);
+        part.AddComponent<MeshFilter>().SharedMesh = new Mesh
+        {
+            Vertices = [new Vector3(0.1f, 0.2f, -0.05f), new Vector3(0.2f, 0.3f, 0.05f), new Vector3(0.15f, 0.25f, 0)],
+            Triangles = [0, 1, 2],
+        };
+        var box = part.AddComponent<BoxCollider>();
+
+        Assert.Equal(new Vector3(0.15f, 0.25f, 0), box.center);
+        Assert.True(Vector3.Distance(new Vector3(0.1f, 0.1f, 0.1f), box.size) < 1e-5f);
+        Assert.False(Physics.Raycast(Forward, out _));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0.15f, 0.25f, 0), Vector3.UnitZ), out var hit));
+        Assert.Equal(4.95f, hit.Distance, 4);
     }
 }

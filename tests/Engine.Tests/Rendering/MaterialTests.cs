@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 
 namespace Trailbook.Tests.Rendering;
@@ -94,5 +95,32 @@ public sealed class MaterialTests
         var walls = parts[0].Bounds;
         Assert.True(Vector3.Distance(new Vector3(1, 0.8f, 1), walls.Size) < 1e-4f);
         Assert.True(parts[1].Bounds.Max.Y > 1.29f);
+    }
+
+    [Fact]
+    public void A_behaviour_listed_before_a_model_finds_the_models_parts_when_it_wakes()
+    {
+        using var host = new HeadlessHost();
+        host.World.Scenes.Types.Register(typeof(PartCounter));
+        host.Scenes.Add("models/House.gltf", File.ReadAllBytes(Path.Combine(TestContent.Folder(), "models", "House.gltf")));
+        host.AddScene("Viewer", """
+            { "objects": [
+              { "name": "Viewer", "components": [ { "type": "PartCounter", "fields": { "model": { "ref": "house" } } } ] },
+              { "id": "house", "name": "House", "components": [
+                { "type": "ModelInstance", "fields": { "model": { "asset": "models/House.gltf" } } } ] } ] }
+            """);
+        host.World.Scenes.LoadScene("Viewer");
+
+        Assert.Equal(2, host.World.Find("Viewer")!.GetComponent<PartCounter>()!.PartsAtWake);
+        Assert.Equal(2, host.World.Find("House")!.GetComponentsInChildren<MeshRenderer>().Length);
+    }
+
+    public sealed class PartCounter : Behaviour
+    {
+        public SceneObject? model;
+
+        public int PartsAtWake { get; private set; }
+
+        protected override void Awake() => PartsAtWake = model!.GetComponentsInChildren<MeshRenderer>().Length;
     }
 }

@@ -50,4 +50,16 @@ public sealed class DragDropTests : IDisposable
         Assert.True(_ui.Object("Item").GetComponent<CanvasGroup>()!.blocksRaycasts);
         Assert.Equal(_ui.Object("Item"), _ui.Events.ElementAt(start + new Vector2(100, 0)));
     }
+
+    [Fact]
+    public void An_element_moved_under_another_rectangle_stays_where_it_was_put()
+    {
+        var item = _ui.Object("Item").Transform;
+        var at = _ui.Centre("Slot") + new Vector2(15, -10);
+        item.Position = new Vector3(at, 0);
+        item.SetParent(_ui.Object("Slot").Transform);
+        _ui.Host.Step(3);
+
+        Assert.Equal(at, _ui.Centre("Item"));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Input;
 using Trailbook.Tests.Tracking.Fixtures;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
@@ -38,6 +39,31 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
 
         backend.WithVirtualCamera(desk => desk.Device.Turn(0, 80));
         Assert.True(await host.StepUntilAsync(() => page.CurrentStatus is not TrackableStatus.Tracked and not TrackableStatus.Detected, TimeSpan.FromSeconds(20)));
+    }
+
+    [Fact]
+    public void The_virtual_phone_answers_the_keys_only_while_a_scene_has_a_running_AR_camera()
+    {
+        using var host = new HeadlessHost();
+        using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
+        var session = ArSession.Install(host.World, backend);
+        session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+        host.World.AddSystem(new VirtualCameraControls(backend));
+        Vector3 Phone()
+        {
+            var at = Vector3.Zero;
+            backend.WithVirtualCamera(desk => at = desk.Device.Position);
+            return at;
+        }
+        var start = Phone();
+
+        host.World.Input.PressKey(KeyCode.W);
+        host.Step(5);
+        Assert.Equal(start, Phone());
+
+        host.CreateObject("ARCamera").AddComponent<ArCamera>();
+        host.Step(5);
+        Assert.True(Phone().Z > start.Z, $"the phone moved forward from {start} to {Phone()}");
     }
 
     [Fact]
