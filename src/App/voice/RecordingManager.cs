@@ -46,6 +46,9 @@ public sealed class RecordingManager : Behaviour
 
     private AudioSource _audio = null!;
 
+    /// <summary>The message file written last in this scene, for the uploader; null before the first save.</summary>
+    public string? LastSavedFile { get; private set; }
+
     // The kind of the recording being made and saved: later refused presses change the current
     // request, not what the save writes.
     private bool _recordingIsFixed;
@@ -288,6 +291,7 @@ public sealed class RecordingManager : Behaviour
         try
         {
             WavWriter.Save(fileName, trimmed);
+            LastSavedFile = fileName;
             Log.Info("Saved" + fileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
