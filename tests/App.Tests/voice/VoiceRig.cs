@@ -8,11 +8,11 @@ namespace Trailbook.Tests.voice;
 /// <summary>A recording scene built in code: the folder, the loader with its slots, and the recorder with its display.</summary>
 internal sealed class VoiceRig : IDisposable
 {
-    public VoiceRig(string microphone = "tone:440", int messages = 5, string? dataRoot = null, Action<VoiceRig>? beforeStart = null)
+    public VoiceRig(string microphone = "tone:440", int messages = 5, string? dataRoot = null, Action<VoiceRig>? beforeStart = null, Engine.Storage.AppConfig? config = null)
     {
         // A hair over half a counter step, so that each 0.1 s step takes two frames and the
         // counter keeps step with game time.
-        Host = new HeadlessHost(dataRoot) { FrameTime = 0.0502f };
+        Host = new HeadlessHost(dataRoot, config) { FrameTime = 0.0502f };
         Microphone.Of(Host.World).Choose(microphone);
         Host.CreateObject("Defines").AddComponent<RecordingDefines>();
         Loader = Host.CreateObject("Loader").AddComponent<InitializeSoundClips>();
