@@ -2,7 +2,7 @@ using Trailbook.Desktop.Audio;
 using Trailbook.Engine.Audio.Microphones;
 using Trailbook.Engine.Hosting;
 
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 public sealed class MicrophoneTests
 {

@@ -8,7 +8,7 @@ using Trailbook.Engine.Tweens;
 using Trailbook.Engine.UI;
 using Trailbook.Voice;
 
-namespace Trailbook.Tests.voice;
+namespace Trailbook.Tests.Voice;
 
 [Collection(nameof(AppStaticsCollection))]
 public sealed class ControlsTests : IDisposable

@@ -1,7 +1,7 @@
 using Trailbook.Engine.Audio;
 using Trailbook.Voice;
 
-namespace Trailbook.Tests.voice;
+namespace Trailbook.Tests.Voice;
 
 [Collection(nameof(AppStaticsCollection))]
 public sealed class InitializeSoundClipsTests

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Trailbook.Engine.Audio;
 
-namespace Trailbook.Tests.voice;
+namespace Trailbook.Tests.Voice;
 
 [Collection(nameof(AppStaticsCollection))]
 public sealed class RecordingManagerTests

@@ -3,11 +3,11 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
 using Trailbook.App;
-using Trailbook.ContentServer;
 using Trailbook.Engine.Storage;
+using Trailbook.TestSupport;
 using Trailbook.Voice;
 
-namespace Trailbook.Tests.voice;
+namespace Trailbook.Tests.Voice;
 
 [Collection(nameof(AppStaticsCollection))]
 public sealed partial class UploadTests
@@ -35,28 +35,25 @@ public sealed partial class UploadTests
     [Fact]
     public async Task The_message_saved_last_reaches_the_server_byte_for_byte_under_a_unique_name()
     {
-        var root = Directory.CreateTempSubdirectory("trailbook-upload-").FullName;
-        Directory.CreateDirectory(Path.Combine(root, "served"));
-        await using var server = await ContentServerHost.StartAsync(new ContentServerOptions { ContentFolder = Path.Combine(root, "served"), UploadFolder = Path.Combine(root, "uploads") });
-        var (rig, uploader, toast) = Rig(server.BaseAddress.ToString());
+        await using var server = await TempContentServer.StartAsync();
+        var (rig, uploader, toast) = Rig(server.BaseUrl);
         using (rig)
         {
             rig.Record(2, 15);
             uploader.StartUpload();
             Assert.True(await rig.Host.StepUntilAsync(() => toast.Text == "Finish Upload", TimeSpan.FromSeconds(20)));
-            var stored = Assert.Single(Directory.GetFiles(Path.Combine(root, "uploads")));
+            var stored = Assert.Single(Directory.GetFiles(server.UploadFolder));
             Assert.Matches(UniqueName(), Path.GetFileName(stored));
             Assert.Equal(File.ReadAllBytes(rig.FileOf(2)), File.ReadAllBytes(stored));
             Assert.True(rig.Host.World.Find("ToastText") is { ActiveInHierarchy: true });
 
             uploader.StartUpload();
-            Assert.True(await rig.Host.StepUntilAsync(() => Directory.GetFiles(Path.Combine(root, "uploads")).Length == 2, TimeSpan.FromSeconds(20)));
+            Assert.True(await rig.Host.StepUntilAsync(() => Directory.GetFiles(server.UploadFolder).Length == 2, TimeSpan.FromSeconds(20)));
             rig.Host.StepSeconds(5.5f);
             Assert.True(await rig.Host.StepUntilAsync(() => rig.Host.Log.Count(e => e.Message == "after yield w") == 2, TimeSpan.FromSeconds(20)));
             rig.Host.StepSeconds(0.5f);
             Assert.DoesNotContain(rig.Host.Log, e => e.Message.StartsWith("error", StringComparison.Ordinal));
         }
-        Directory.Delete(root, recursive: true);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
 using Trailbook.Voice;
 
-namespace Trailbook.Tests.voice;
+namespace Trailbook.Tests.Voice;
 
 /// <summary>A recording scene built in code: the folder, the loader with its slots, and the recorder with its display.</summary>
 internal sealed class VoiceRig : IDisposable

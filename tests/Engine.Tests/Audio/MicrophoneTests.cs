@@ -2,7 +2,7 @@ using Trailbook.Engine.Audio;
 using Trailbook.Engine.Audio.Microphones;
 using Trailbook.Engine.Hosting;
 
-namespace Trailbook.Tests.Audio;
+namespace Trailbook.Engine.Tests.Audio;
 
 public sealed class MicrophoneTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Trailbook.Engine.Audio;
 
-namespace Trailbook.Tests.Audio;
+namespace Trailbook.Engine.Tests.Audio;
 
 public sealed class WavWriterTests
 {
