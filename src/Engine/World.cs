@@ -307,9 +307,10 @@ public sealed class World : IDisposable
         Time.DeltaTime = frameDelta;
     }
 
-    /// <summary>The engine's own systems, each at its slot: pointer events, tweens, cameras, UI, GUI, audio.</summary>
+    /// <summary>The engine's own systems, each at its slot: microphone, pointer events, tweens, cameras, UI, GUI, audio.</summary>
     private void InstallEngineSystems()
     {
+        Audio.Microphones.Microphone.Install(this);
         Physics.PhysicsScene.Install(this);
         UI.UiRoot.Install(this);
         Tweens.TweenEngine.Install(this);

@@ -12,6 +12,9 @@ public enum FrameSlot
     /// <summary>Keyboard, mouse and touch read from the device.</summary>
     DeviceInput,
 
+    /// <summary>Recordings take the sound that arrived since the last frame.</summary>
+    Microphone,
+
     /// <summary>The virtual phone moved by keys and mouse, after the input it reads.</summary>
     VirtualCamera,
 

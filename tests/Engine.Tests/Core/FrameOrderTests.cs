@@ -88,7 +88,7 @@ public sealed class FrameOrderTests
     public void Each_phase_runs_its_slots_in_this_order()
     {
         Assert.Equal(
-            ["PollInput: FrameStart Window DeviceInput VirtualCamera Script",
+            ["PollInput: FrameStart Window DeviceInput Microphone VirtualCamera Script",
              "PointerEvents: ColliderPointers UiEvents",
              "ArUpdate: ArSession",
              "Render: FrameOpen Tweens Cameras",
@@ -104,7 +104,7 @@ public sealed class FrameOrderTests
     {
         using var host = new HeadlessHost();
         Assert.Equal(
-            ["PollInput:",
+            ["PollInput: Microphone Microphone",
              "PointerEvents: ColliderPointers ColliderPointerEvents, UiEvents EventSystem",
              "ArUpdate:",
              "Render: Tweens TweenEngine, Cameras CameraRenderSystem",
