@@ -26,9 +26,9 @@ log="$(mktemp)"
 status=0
 dotnet test Trailbook.sln -c Release --no-build -nologo -v quiet "$@" 2>&1 | tee "$log" || status=$?
 
-# One line of totals over every test project.
+# The last line sums every test project, so CI reads the count and not just the exit code.
 awk '/(Passed|Failed)! +- +Failed:/ {
-  gsub(",", ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1); if ($i == "Total:") t += $(i+1) }
-} END { printf "test totals: %d run, %d passed, %d failed, %d skipped\n", t, p, f, s }' "$log"
+  gsub(",", ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) }
+} END { printf "totals: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
 rm -f "$log"
 exit $status

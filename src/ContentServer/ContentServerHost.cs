@@ -1,13 +1,7 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using Trailbook.ContentServer.Faults;
 using Trailbook.ContentServer.Uploads;
 
@@ -18,14 +12,14 @@ public sealed class ContentServerHost : IAsyncDisposable
 {
     private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(2);
 
-    private readonly WebApplication app;
-    private readonly PhysicalFileProvider contentFiles;
-    private int stopped;
+    private readonly WebApplication _app;
+    private readonly PhysicalFileProvider _contentFiles;
+    private int _stopped;
 
     private ContentServerHost(WebApplication app, PhysicalFileProvider contentFiles, Uri baseAddress, string uploadFolder)
     {
-        this.app = app;
-        this.contentFiles = contentFiles;
+        _app = app;
+        _contentFiles = contentFiles;
         BaseAddress = baseAddress;
         UploadFolder = uploadFolder;
     }
@@ -33,7 +27,7 @@ public sealed class ContentServerHost : IAsyncDisposable
     /// <summary>The first bound address, ending in "/"; also the sharing base URL.</summary>
     public Uri BaseAddress { get; }
 
-    public string ContentFolder => contentFiles.Root;
+    public string ContentFolder => _contentFiles.Root;
 
     public string UploadFolder { get; }
 
@@ -92,17 +86,17 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
-        if (Interlocked.Exchange(ref stopped, 1) == 0)
+        if (Interlocked.Exchange(ref _stopped, 1) == 0)
         {
-            await app.StopAsync(cancellationToken).ConfigureAwait(false);
+            await _app.StopAsync(cancellationToken).ConfigureAwait(false);
         }
     }
 
     public async ValueTask DisposeAsync()
     {
         await StopAsync().ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
-        contentFiles.Dispose();
+        await _app.DisposeAsync().ConfigureAwait(false);
+        _contentFiles.Dispose();
     }
 
     private static void BuildPipeline(WebApplication app, PhysicalFileProvider contentFiles, FaultPlan? faults)

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Trailbook.ContentServer.Faults;
 
 namespace Trailbook.ContentServer;

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Hosting;
-
 namespace Trailbook.ContentServer;
 
 /// <summary>Keeps the server from taking over Ctrl+C and SIGTERM of the process that embeds it.</summary>

@@ -8,7 +8,7 @@ namespace Trailbook.Desktop;
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
-    private static DesktopWindow? _open;
+    private static DesktopWindow? OpenWindow;
 
     private DesktopWindow(DesktopOptions options)
     {
@@ -17,14 +17,14 @@ public sealed class DesktopWindow : IDisposable
 
     public DesktopOptions Options { get; }
 
-    public static bool IsOpen => _open is not null;
+    public static bool IsOpen => OpenWindow is not null;
 
     /// <summary>The open window, or a new one; the options of an already open window stay.</summary>
     public static DesktopWindow Open(DesktopOptions? options = null)
     {
-        if (_open is not null)
+        if (OpenWindow is not null)
         {
-            return _open;
+            return OpenWindow;
         }
         options ??= new DesktopOptions();
         if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -48,8 +48,8 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 context?)");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        _open = new DesktopWindow(options);
-        return _open;
+        OpenWindow = new DesktopWindow(options);
+        return OpenWindow;
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -62,11 +62,11 @@ public sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
-        if (_open != this)
+        if (OpenWindow != this)
         {
             return;
         }
         Raylib.CloseWindow();
-        _open = null;
+        OpenWindow = null;
     }
 }

@@ -36,8 +36,10 @@ public sealed class World : IDisposable
         ObscuredSettings = new ObscuredSettingsStore(Path.Combine(Folders.PersistentData, "settings.obscured"), Options.Config.Contains("obscuredKey") ? Options.Config["obscuredKey"] : null, Log);
         Scenes = new SceneManager(this);
         Rendering.RenderingAssets.Register(Scenes.Assets);
+        Video.VideoAssets.Register(Scenes.Assets, Folders.TemporaryCache);
         Input = new Input.Input();
         Config = Options.Config;
+        Random = Options.RandomSeed is { } seed ? new Random(seed) : new Random();
     }
 
     public WorldOptions Options { get; }
@@ -74,6 +76,12 @@ public sealed class World : IDisposable
     public BundleCache Bundles => _bundles ??= new BundleCache(this);
 
     public bool IsPaused => _paused;
+
+    /// <summary>The app keeps running while its window is in the background (the desktop does not pause it on focus loss).</summary>
+    public bool RunInBackground { get; set; }
+
+    /// <summary>The world's random source; seeded from the options in tests so that draws repeat.</summary>
+    public Random Random { get; }
 
     public bool QuitRequested { get; private set; }
 

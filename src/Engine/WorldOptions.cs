@@ -11,4 +11,7 @@ public sealed class WorldOptions
     public bool DebugLog { get; init; }
 
     public AppConfig Config { get; init; } = new();
+
+    /// <summary>Seeds <see cref="World.Random"/> so that shuffles and other draws repeat; null draws a new seed.</summary>
+    public int? RandomSeed { get; init; }
 }

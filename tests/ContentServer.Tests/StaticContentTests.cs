@@ -5,11 +5,11 @@ namespace Trailbook.Tests;
 
 public sealed class StaticContentTests : IAsyncLifetime
 {
-    private ServerScope server = null!;
+    private ServerScope _server = null!;
 
-    public async Task InitializeAsync() => server = await ServerScope.StartAsync();
+    public async Task InitializeAsync() => _server = await ServerScope.StartAsync();
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     public static TheoryData<string, bool> Files => new()
     {
@@ -23,28 +23,28 @@ public sealed class StaticContentTests : IAsyncLifetime
     [MemberData(nameof(Files))]
     public async Task Serves_content_files_byte_exact_with_single_or_doubled_slash(string path, bool asTheAppJoinsIt)
     {
-        var url = asTheAppJoinsIt ? server.AppUrl(path) : server.Url(path);
+        var url = asTheAppJoinsIt ? _server.AppUrl(path) : _server.Url(path);
 
-        var body = await server.Client.GetByteArrayAsync(url);
+        var body = await _server.Client.GetByteArrayAsync(url);
 
-        Assert.Equal(await File.ReadAllBytesAsync(Path.Combine(server.Host.ContentFolder, path.TrimStart('/'))), body);
+        Assert.Equal(await File.ReadAllBytesAsync(Path.Combine(_server.Host.ContentFolder, path.TrimStart('/'))), body);
     }
 
     [Fact]
     public async Task Answers_304_to_a_matching_etag_and_206_to_a_range()
     {
-        using var first = await server.Client.GetAsync(server.AppUrl(ServerScope.BundlePath));
+        using var first = await _server.Client.GetAsync(_server.AppUrl(ServerScope.BundlePath));
         var etag = first.Headers.ETag;
         Assert.NotNull(etag);
 
-        using var again = new HttpRequestMessage(HttpMethod.Get, server.AppUrl(ServerScope.BundlePath));
+        using var again = new HttpRequestMessage(HttpMethod.Get, _server.AppUrl(ServerScope.BundlePath));
         again.Headers.IfNoneMatch.Add(etag);
-        using var notModified = await server.Client.SendAsync(again);
+        using var notModified = await _server.Client.SendAsync(again);
         Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
 
-        using var ranged = new HttpRequestMessage(HttpMethod.Get, server.Url(ServerScope.BundlePath));
+        using var ranged = new HttpRequestMessage(HttpMethod.Get, _server.Url(ServerScope.BundlePath));
         ranged.Headers.Range = new RangeHeaderValue(1000, 1999);
-        using var partial = await server.Client.SendAsync(ranged);
+        using var partial = await _server.Client.SendAsync(ranged);
         Assert.Equal(HttpStatusCode.PartialContent, partial.StatusCode);
         Assert.Equal(ServerScope.Bundle[1000..2000], await partial.Content.ReadAsByteArrayAsync());
         Assert.Equal(ServerScope.Bundle.Length, partial.Content.Headers.ContentRange?.Length);
@@ -59,7 +59,7 @@ public sealed class StaticContentTests : IAsyncLifetime
     [InlineData("//root/.local/share/Trailbook/Recordings/missing.wav")]
     public async Task Lists_no_folder_and_answers_404_for_unknown_paths(string path)
     {
-        using var response = await server.Client.GetAsync(server.AppUrl(path));
+        using var response = await _server.Client.GetAsync(_server.AppUrl(path));
 
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
@@ -77,7 +77,7 @@ public sealed class StaticContentTests : IAsyncLifetime
     [InlineData("/..%2f..%2fsecret.wav")]
     public async Task Refuses_paths_that_climb_out_of_the_served_folders(string target)
     {
-        var response = await RawHttp.GetAsync(server.Host.BaseAddress, target);
+        var response = await RawHttp.GetAsync(_server.Host.BaseAddress, target);
 
         Assert.Matches(@"^HTTP/1\.1 4\d\d ", response);
         Assert.DoesNotContain(ServerScope.Secret, response, StringComparison.Ordinal);

@@ -9,25 +9,25 @@ public sealed class UploadTests : IAsyncLifetime
     private static readonly string[] ContentFiles =
         ["content/data/Ostrel.xml", "content/data/android_Ostrel.data", "content/data/data.xml", "secret.txt", "secret.wav"];
 
-    private ServerScope server = null!;
+    private ServerScope _server = null!;
 
-    public async Task InitializeAsync() => server = await ServerScope.StartAsync(maxUploadBytes: MaxUploadBytes);
+    public async Task InitializeAsync() => _server = await ServerScope.StartAsync(maxUploadBytes: MaxUploadBytes);
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Fact]
     public async Task Stores_a_wav_and_serves_it_back_at_the_follow_up_path_and_under_uploads()
     {
         var wav = TestWave.Pcm(1000);
 
-        using var response = await server.Client.PostAsync(server.Url(UploadForm.Path), UploadForm.Create(wav, "msg_0_1_fixed.wav"));
+        using var response = await _server.Client.PostAsync(_server.Url(UploadForm.Path), UploadForm.Create(wav, "msg_0_1_fixed.wav"));
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        Assert.Equal(wav, await File.ReadAllBytesAsync(Path.Combine(server.UploadFolder, "msg_0_1_fixed.wav")));
-        Assert.Contains(server.Logs.Lines, line => line.Contains("msg_0_1_fixed.wav", StringComparison.Ordinal));
+        Assert.Equal(wav, await File.ReadAllBytesAsync(Path.Combine(_server.UploadFolder, "msg_0_1_fixed.wav")));
+        Assert.Contains(_server.Logs.Lines, line => line.Contains("msg_0_1_fixed.wav", StringComparison.Ordinal));
         foreach (var path in new[] { "/root/.local/share/Trailbook/Recordings/msg_0_1_fixed.wav", "/uploads/msg_0_1_fixed.wav" })
         {
-            using var served = await server.Client.GetAsync(server.AppUrl(path));
+            using var served = await _server.Client.GetAsync(_server.AppUrl(path));
             Assert.Equal(HttpStatusCode.OK, served.StatusCode);
             Assert.Equal("audio/wav", served.Content.Headers.ContentType?.MediaType);
             Assert.Equal(wav, await served.Content.ReadAsByteArrayAsync());
@@ -47,12 +47,12 @@ public sealed class UploadTests : IAsyncLifetime
     [InlineData("../../data.xml", null)]
     public async Task Stores_only_a_sanitised_name_inside_the_upload_folder(string sentName, string? storedName)
     {
-        using var response = await server.Client.PostAsync(server.Url(UploadForm.Path), UploadForm.Create(TestWave.Pcm(10), sentName));
+        using var response = await _server.Client.PostAsync(_server.Url(UploadForm.Path), UploadForm.Create(TestWave.Pcm(10), sentName));
 
         Assert.Equal(storedName is null ? HttpStatusCode.BadRequest : HttpStatusCode.OK, response.StatusCode);
         var expected = storedName is null ? ContentFiles : [.. ContentFiles, "uploads/" + storedName];
-        Assert.Equal(expected.Order(StringComparer.Ordinal), server.AllFiles());
-        Assert.Equal(ServerScope.Secret, await File.ReadAllTextAsync(Path.Combine(server.Root, "secret.wav")));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), _server.AllFiles());
+        Assert.Equal(ServerScope.Secret, await File.ReadAllTextAsync(Path.Combine(_server.Root, "secret.wav")));
     }
 
     public static TheoryData<string, byte[], HttpStatusCode> Bodies => new()
@@ -70,10 +70,10 @@ public sealed class UploadTests : IAsyncLifetime
     [MemberData(nameof(Bodies))]
     public async Task Accepts_only_wav_files_by_their_header(string kind, byte[] body, HttpStatusCode expected)
     {
-        using var response = await server.Client.PostAsync(server.Url(UploadForm.Path), UploadForm.Create(body, "m.wav"));
+        using var response = await _server.Client.PostAsync(_server.Url(UploadForm.Path), UploadForm.Create(body, "m.wav"));
 
         Assert.True(expected == response.StatusCode, kind);
-        Assert.Equal(expected == HttpStatusCode.OK ? ["m.wav"] : [], Directory.GetFiles(server.UploadFolder).Select(Path.GetFileName));
+        Assert.Equal(expected == HttpStatusCode.OK ? ["m.wav"] : [], Directory.GetFiles(_server.UploadFolder).Select(Path.GetFileName));
     }
 
     [Theory]
@@ -83,20 +83,20 @@ public sealed class UploadTests : IAsyncLifetime
     {
         var form = UploadForm.Create(TestWave.Pcm((int)MaxUploadBytes), "big.wav", chunked);
 
-        using var response = await server.Client.PostAsync(server.Url(UploadForm.Path), form);
+        using var response = await _server.Client.PostAsync(_server.Url(UploadForm.Path), form);
 
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
-        Assert.Empty(Directory.GetFiles(server.UploadFolder));
+        Assert.Empty(Directory.GetFiles(_server.UploadFolder));
     }
 
     [Fact]
     public async Task Refuses_requests_that_are_not_the_upload_form()
     {
-        using var wrongAction = await server.Client.PostAsync(server.Url(UploadForm.Path), UploadForm.Create(TestWave.Pcm(10), "m.wav", action: "image"));
-        using var bareBody = await server.Client.PostAsync(server.Url(UploadForm.Path), new ByteArrayContent(TestWave.Pcm(10)));
+        using var wrongAction = await _server.Client.PostAsync(_server.Url(UploadForm.Path), UploadForm.Create(TestWave.Pcm(10), "m.wav", action: "image"));
+        using var bareBody = await _server.Client.PostAsync(_server.Url(UploadForm.Path), new ByteArrayContent(TestWave.Pcm(10)));
 
         Assert.Equal(HttpStatusCode.BadRequest, wrongAction.StatusCode);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, bareBody.StatusCode);
-        Assert.Empty(Directory.GetFiles(server.UploadFolder));
+        Assert.Empty(Directory.GetFiles(_server.UploadFolder));
     }
 }

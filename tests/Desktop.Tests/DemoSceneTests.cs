@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trailbook.Behaviours;
 using Trailbook.Engine.Content;
-using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Photo;

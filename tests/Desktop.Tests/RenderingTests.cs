@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trailbook.Engine.Core;
-using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 
 namespace Trailbook.Tests;

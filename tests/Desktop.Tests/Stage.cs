@@ -2,7 +2,6 @@ using System.Numerics;
 using Trailbook.Desktop;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
-using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 
 namespace Trailbook.Tests;

@@ -16,6 +16,9 @@ public sealed class MenuJourneyTests : IDisposable
             expect-text Please Wait
             expect-text ready to download
             screenshot 01-offered
+            click ClearCacheButton
+            expect-text Data cleared.
+            wait 1.5
             click DownloadButton
             expect-text %
             expect-scene loading_generic
@@ -31,7 +34,7 @@ public sealed class MenuJourneyTests : IDisposable
         var menu = first.Screenshot("00-menu");
         Assert.Equal((540, 960), (menu.Width, menu.Height));
         Pixels.Near(menu, 20, 20, "#1B3D5C");
-        Pixels.Near(menu, 400, 212, "#F7F3EA");
+        Pixels.Near(menu, 400, 306, "#F7F3EA");
         Assert.True(Pixels.Detail(menu, 140, 30, 260, 50) > 300, "the app's name is drawn in the header");
         var offered = first.Screenshot("01-offered");
         Pixels.Near(offered, 270, 420, "#F7F3EA");
@@ -60,17 +63,7 @@ public sealed class MenuJourneyTests : IDisposable
             """, "--offline");
         offline.AssertSucceeded();
 
-        var cleared = await AppProcess.RunAsync(_data, """
-            wait 1
-            click ostrel_birds
-            expect-text ready to download
-            click ClearCacheButton
-            expect-text Data cleared.
-            quit
-            """);
-        cleared.AssertSucceeded();
-
-        var noConnection = await AppProcess.RunAsync(_data, """
+        var noConnection = await AppProcess.RunAsync(Path.Combine(_data, "new-visitor"), """
             wait 1
             click ostrel_tower
             expect-text Could not connect to internet

@@ -1,5 +1,4 @@
 using Trailbook.App;
-using Trailbook.ContentServer;
 using Trailbook.Content;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
@@ -69,6 +68,7 @@ public static class AppRunner
         var runner = options.Script is null ? null : Script(options, world, backend);
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
         Desktop.Audio.SdlAudioDevice.Install(world);
+        Desktop.Video.OpenCvVideoDecoders.Install(world);
         world.Scenes.LoadScene(options.Scene ?? world.Scenes.BuildList.NameAt(0));
         desktop.Run();
         return runner?.ExitCode ?? 0;

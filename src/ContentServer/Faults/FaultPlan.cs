@@ -13,18 +13,18 @@ namespace Trailbook.ContentServer.Faults;
 /// </code></example>
 public sealed class FaultPlan
 {
-    private readonly ConcurrentDictionary<string, PathFault> rules = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, PathFault> _rules = new(StringComparer.Ordinal);
 
     /// <summary>The rule for a path ("/data/data.xml"), created empty when missing.</summary>
     public PathFault For(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return rules.GetOrAdd(RequestPath.Collapse(path), static key => new PathFault(key));
+        return _rules.GetOrAdd(RequestPath.Collapse(path), static key => new PathFault(key));
     }
 
-    public bool Remove(string path) => rules.TryRemove(RequestPath.Collapse(path), out _);
+    public bool Remove(string path) => _rules.TryRemove(RequestPath.Collapse(path), out _);
 
-    public void Clear() => rules.Clear();
+    public void Clear() => _rules.Clear();
 
-    internal bool TryGet(string path, [NotNullWhen(true)] out PathFault? fault) => rules.TryGetValue(path, out fault);
+    internal bool TryGet(string path, [NotNullWhen(true)] out PathFault? fault) => _rules.TryGetValue(path, out fault);
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.AspNetCore.Http;
 
 namespace Trailbook.ContentServer.Faults;
 
@@ -8,10 +7,10 @@ internal sealed class FaultyResponseStream(Stream inner, BodyFaults faults, Http
 {
     private static readonly TimeSpan DrainTime = TimeSpan.FromMilliseconds(100);
 
-    private readonly long limit = Math.Min(faults.DropAfter ?? long.MaxValue, faults.TruncateAt ?? long.MaxValue);
-    private readonly Stopwatch clock = new();
-    private long written;
-    private bool discarding;
+    private readonly long _limit = Math.Min(faults.DropAfter ?? long.MaxValue, faults.TruncateAt ?? long.MaxValue);
+    private readonly Stopwatch _clock = new();
+    private long _written;
+    private bool _discarding;
 
     public override bool CanRead => false;
 
@@ -29,21 +28,21 @@ internal sealed class FaultyResponseStream(Stream inner, BodyFaults faults, Http
 
     public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        if (discarding)
+        if (_discarding)
         {
             return;
         }
 
-        var allowed = (int)Math.Min(buffer.Length, limit - written);
+        var allowed = (int)Math.Min(buffer.Length, _limit - _written);
         await SendAsync(buffer[..allowed], cancellationToken).ConfigureAwait(false);
-        if (written < limit)
+        if (_written < _limit)
         {
             return;
         }
 
-        discarding = true;
+        _discarding = true;
         await inner.FlushAsync(cancellationToken).ConfigureAwait(false);
-        if (faults.DropAfter is { } drop && written >= drop)
+        if (faults.DropAfter is { } drop && _written >= drop)
         {
             // A flush only hands the bytes to the transport; aborting at once would lose them, headers included.
             await Task.Delay(DrainTime, cancellationToken).ConfigureAwait(false);
@@ -55,11 +54,11 @@ internal sealed class FaultyResponseStream(Stream inner, BodyFaults faults, Http
         WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
     public override Task FlushAsync(CancellationToken cancellationToken) =>
-        discarding ? Task.CompletedTask : inner.FlushAsync(cancellationToken);
+        _discarding ? Task.CompletedTask : inner.FlushAsync(cancellationToken);
 
-    public override void Flush() => throw new NotSupportedException("Response bodies are written asynchronously.");
+    public override void Flush() => throw new NotSupportedException("Response bodies are _written asynchronously.");
 
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException("Response bodies are written asynchronously.");
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException("Response bodies are _written asynchronously.");
 
     public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
@@ -72,15 +71,15 @@ internal sealed class FaultyResponseStream(Stream inner, BodyFaults faults, Http
         if (faults.BytesPerSecond is not { } rate)
         {
             await inner.WriteAsync(data, cancellationToken).ConfigureAwait(false);
-            written += data.Length;
+            _written += data.Length;
             return;
         }
 
-        clock.Start();
+        _clock.Start();
         var slice = Math.Max(1, rate / 10);
         while (!data.IsEmpty)
         {
-            var due = TimeSpan.FromSeconds((double)written / rate) - clock.Elapsed;
+            var due = TimeSpan.FromSeconds((double)_written / rate) - _clock.Elapsed;
             if (due > TimeSpan.Zero)
             {
                 await Task.Delay(due, cancellationToken).ConfigureAwait(false);
@@ -89,7 +88,7 @@ internal sealed class FaultyResponseStream(Stream inner, BodyFaults faults, Http
             var part = data[..Math.Min(slice, data.Length)];
             await inner.WriteAsync(part, cancellationToken).ConfigureAwait(false);
             await inner.FlushAsync(cancellationToken).ConfigureAwait(false);
-            written += part.Length;
+            _written += part.Length;
             data = data[part.Length..];
         }
     }

@@ -4,28 +4,28 @@ namespace Trailbook.ContentServer.Faults;
 /// that is let through (the real file, or the replacement body). Each setter returns this rule, for chaining.</summary>
 public sealed class PathFault
 {
-    private readonly Lock gate = new();
-    private int failuresLeft;
-    private int failureStatus = 500;
-    private BodyFaults body = BodyFaults.None;
-    private int requests;
+    private readonly Lock _gate = new();
+    private int _failuresLeft;
+    private int _failureStatus = 500;
+    private BodyFaults _body = BodyFaults.None;
+    private int _requests;
 
     internal PathFault(string path) => Path = path;
 
     public string Path { get; }
 
     /// <summary>How many requests for this path reached the server, failed ones included.</summary>
-    public int Requests => Volatile.Read(ref requests);
+    public int Requests => Volatile.Read(ref _requests);
 
     /// <summary>Answer the next <paramref name="count"/> requests with <paramref name="statusCode"/> and no content, then serve normally.</summary>
     public PathFault FailFirst(int count, int statusCode = 500)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         ArgumentOutOfRangeException.ThrowIfLessThan(statusCode, 400);
-        lock (gate)
+        lock (_gate)
         {
-            failuresLeft = count;
-            failureStatus = statusCode;
+            _failuresLeft = count;
+            _failureStatus = statusCode;
         }
 
         return this;
@@ -64,10 +64,10 @@ public sealed class PathFault
     /// <summary>Serve this path faithfully again; the request count stays.</summary>
     public PathFault Reset()
     {
-        lock (gate)
+        lock (_gate)
         {
-            failuresLeft = 0;
-            body = BodyFaults.None;
+            _failuresLeft = 0;
+            _body = BodyFaults.None;
         }
 
         return this;
@@ -76,24 +76,24 @@ public sealed class PathFault
     /// <summary>Counts the request and tells what to do with it: a failure status, or the body faults to apply.</summary>
     internal (int? FailureStatus, BodyFaults Body) Next()
     {
-        Interlocked.Increment(ref requests);
-        lock (gate)
+        Interlocked.Increment(ref _requests);
+        lock (_gate)
         {
-            if (failuresLeft > 0)
+            if (_failuresLeft > 0)
             {
-                failuresLeft--;
-                return (failureStatus, body);
+                _failuresLeft--;
+                return (_failureStatus, _body);
             }
 
-            return (null, body);
+            return (null, _body);
         }
     }
 
     private PathFault Update(Func<BodyFaults, BodyFaults> change)
     {
-        lock (gate)
+        lock (_gate)
         {
-            body = change(body);
+            _body = change(_body);
         }
 
         return this;

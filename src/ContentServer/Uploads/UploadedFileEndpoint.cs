@@ -1,6 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-
 namespace Trailbook.ContentServer.Uploads;
 
 /// <summary>Serves stored uploads back, at "/uploads/name" and, for the app's follow-up request, at any path whose

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.ComponentModel;
+using System.Diagnostics;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Device;
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Trailbook.Engine.Rendering;
 using Mesh = Trailbook.Engine.Rendering.Mesh;
 
 namespace Trailbook.Desktop.Rendering;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
 using Material = Trailbook.Engine.Rendering.Material;
 using Mesh = Trailbook.Engine.Rendering.Mesh;

@@ -6,7 +6,7 @@ namespace Trailbook.Desktop.Windowing;
 
 /// <summary>
 /// Keeps the world's screen in step with the window: its size, the orientation (F2 turns the
-/// phone) and the app's pause while the window is unfocused or minimised.
+/// phone) and the app's pause while the window is unfocused or minimised, unless the world runs in the background.
 /// </summary>
 internal sealed class WindowSystem : IFrameSystem
 {
@@ -52,7 +52,7 @@ internal sealed class WindowSystem : IFrameSystem
             if (active != _active)
             {
                 _active = active;
-                world.SetPaused(!active);
+                world.SetPaused(!active && !world.RunInBackground);
             }
         }
     }

@@ -14,6 +14,9 @@ public sealed class FolderContentSource : IContentSource
 
     public string Description => $"content folder {_root}";
 
+    /// <summary>Where a content path lies on disk; null when it would lead outside the folder.</summary>
+    public string? FullPathOf(string path) => Resolve(path);
+
     public bool Exists(string path) => Resolve(path) is { } full && File.Exists(full);
 
     public Stream Open(string path) =>

@@ -9,13 +9,14 @@ namespace Trailbook.Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window for tests: frames are stepped by hand at a fixed frame time,
-/// input is injected, scenes come from memory or folders and files go to a temporary folder.
+/// input is injected, scenes come from memory or folders and files go to a temporary folder;
+/// the world's random source is seeded so that draws repeat.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly string? _ownedRoot;
 
-    public HeadlessHost(string? dataRoot = null, AppConfig? config = null, bool debugLog = true)
+    public HeadlessHost(string? dataRoot = null, AppConfig? config = null, bool debugLog = true, int randomSeed = 1)
     {
         if (dataRoot is null)
         {
@@ -23,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
             dataRoot = _ownedRoot;
         }
         DataRoot = dataRoot;
-        World = new World(new WorldOptions { Folders = AppFolders.Under(dataRoot), DebugLog = debugLog, Config = config ?? new AppConfig() });
+        World = new World(new WorldOptions { Folders = AppFolders.Under(dataRoot), DebugLog = debugLog, Config = config ?? new AppConfig(), RandomSeed = randomSeed });
         World.Scenes.AddSource(Scenes);
     }
 

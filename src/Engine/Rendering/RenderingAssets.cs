@@ -7,6 +7,8 @@ namespace Trailbook.Engine.Rendering;
 
 /// <summary>
 /// Loaders for the rendering assets scene files name: images (PNG, JPEG) as <see cref="Texture2D"/>,
+/// or as a <see cref="Sprite"/> of the whole picture (pivot at its centre) where a field takes a sprite
+/// (a field of the base type <see cref="Texture"/> takes an image or a render texture),
 /// glTF models as <see cref="ModelAsset"/> (a <see cref="Mesh"/> asset is a model's first mesh),
 /// render textures (".rendertexture.json": "width", "height", optional "depth"; every reference to
 /// one path is the same texture, so a camera and a material can share it), and material files
@@ -18,6 +20,8 @@ public static class RenderingAssets
     public static void Register(AssetDatabase assets)
     {
         assets.AddLoader(typeof(Texture2D), (source, path) => LoadTexture(source, path));
+        assets.AddLoader(typeof(Texture), (source, path) => LoadAnyTexture(assets, source, path));
+        assets.AddLoader(typeof(Sprite), (source, path) => WholePicture(assets.Load<Texture2D>(source, path)));
         assets.AddLoader(typeof(ModelAsset), GltfReader.Read);
         assets.AddLoader(typeof(Mesh), (source, path) =>
             assets.Load<ModelAsset>(source, path).Parts.FirstOrDefault()?.Mesh ?? throw new InvalidDataException($"{path} holds no mesh"));
@@ -38,6 +42,13 @@ public static class RenderingAssets
             throw new InvalidDataException($"{path}: a render texture needs a positive \"width\" and \"height\"");
         }
         return new RenderTexture(width, height, Size("depth", 24)) { Name = Path.GetFileName(path) };
+    }
+
+    private static Sprite WholePicture(Texture2D texture)
+    {
+        var sprite = Sprite.Create(texture, new RectF(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f));
+        sprite.Name = texture.Name;
+        return sprite;
     }
 
     private static Texture LoadAnyTexture(AssetDatabase assets, IContentSource source, string path) =>

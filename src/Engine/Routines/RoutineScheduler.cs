@@ -1,5 +1,4 @@
 using System.Collections;
-using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
 
 namespace Trailbook.Engine.Routines;

@@ -10,15 +10,15 @@ public sealed class ContentBuildTests : IDisposable
 {
     private const string Base = "http://10.0.0.5:8080/";
 
-    private readonly string root = Directory.CreateTempSubdirectory("trailbook-build-").FullName;
+    private readonly string _root = Directory.CreateTempSubdirectory("trailbook-build-").FullName;
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Fact]
     public void The_sample_content_builds_the_same_bytes_twice_and_covers_every_kind_of_product()
     {
-        var first = ContentBuild.Run(DeliveryRig.RepositoryContent(), Path.Combine(root, "a"), Base);
-        var second = ContentBuild.Run(DeliveryRig.RepositoryContent(), Path.Combine(root, "b"), Base);
+        var first = ContentBuild.Run(DeliveryRig.RepositoryContent(), Path.Combine(_root, "a"), Base);
+        var second = ContentBuild.Run(DeliveryRig.RepositoryContent(), Path.Combine(_root, "b"), Base);
 
         var files = Files(first.ServerFolder);
         Assert.Equal(files, Files(second.ServerFolder));
@@ -68,14 +68,14 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("""{ "title": "no product string" }""", "\"product\" is missing")]
     public void A_source_that_cannot_be_built_is_reported_with_the_file_it_concerns(string productJson, string expected)
     {
-        var content = Path.Combine(root, "content");
+        var content = Path.Combine(_root, "content");
         Directory.CreateDirectory(Path.Combine(content, "catalogue"));
         Directory.CreateDirectory(Path.Combine(content, "products", "p", "scenes"));
         File.WriteAllText(Path.Combine(content, "catalogue", "catalogue.json"), """{ "products": [ "p" ] }""");
         File.WriteAllText(Path.Combine(content, "products", "p", "product.json"), productJson);
         File.WriteAllText(Path.Combine(content, "products", "p", "scenes", "present.scene.json"), """{ "objects": [] }""");
 
-        var failure = Assert.Throws<ContentBuildException>(() => ContentBuild.Run(content, Path.Combine(root, "out"), Base));
+        var failure = Assert.Throws<ContentBuildException>(() => ContentBuild.Run(content, Path.Combine(_root, "out"), Base));
 
         Assert.Contains(expected, failure.Message);
     }

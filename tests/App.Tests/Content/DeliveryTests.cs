@@ -1,6 +1,5 @@
 using Trailbook.App;
 using Trailbook.Content;
-using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Web;
 

@@ -8,60 +8,60 @@ namespace Trailbook.Tests.Content;
 [Collection(nameof(AppStaticsCollection))]
 public sealed class DownloaderTests : IAsyncDisposable
 {
-    private DeliveryRig? rig;
+    private DeliveryRig? _rig;
 
     public async ValueTask DisposeAsync()
     {
-        if (rig is not null)
+        if (_rig is not null)
         {
-            await rig.DisposeAsync();
+            await _rig.DisposeAsync();
         }
     }
 
     [Fact]
     public async Task A_level_download_stores_its_four_files_in_the_device_folder_and_the_next_click_finds_them()
     {
-        rig = await DeliveryRig.StartAsync("ostrel_birds");
-        var downloader = MakeDownloader(rig.Host);
-        downloader.url = rig.BaseUrl + "/data/targets/ostrel_birds_pair0.dat";
-        downloader.urlDat = rig.BaseUrl + "/data/targets/ostrel_birds_pair0.dat";
-        downloader.urlXML = rig.BaseUrl + "/data/targets/ostrel_birds_pair0.xml";
-        downloader.urlAB = rig.BaseUrl + "/data/android_ostrel_birds.data";
-        var folder = rig.Host.World.Folders.MapDevicePath("/mnt/sdcard/levels/")!;
-        rig.Host.Step();
+        _rig = await DeliveryRig.StartAsync("ostrel_birds");
+        var downloader = MakeDownloader(_rig.Host);
+        downloader.url = _rig.BaseUrl + "/data/targets/ostrel_birds_pair0.dat";
+        downloader.urlDat = _rig.BaseUrl + "/data/targets/ostrel_birds_pair0.dat";
+        downloader.urlXML = _rig.BaseUrl + "/data/targets/ostrel_birds_pair0.xml";
+        downloader.urlAB = _rig.BaseUrl + "/data/android_ostrel_birds.data";
+        var folder = _rig.Host.World.Folders.MapDevicePath("/mnt/sdcard/levels/")!;
+        _rig.Host.Step();
 
         Assert.False(downloader.ClickButton());
         Assert.False(downloader.button!.interactable);
         Assert.True(downloader.download_text!.SceneObject.ActiveSelf);
-        Assert.True(await rig.UntilAsync(() => downloader.www is null));
+        Assert.True(await _rig.UntilAsync(() => downloader.www is null));
 
         Assert.True(downloader.button.interactable);
         Assert.False(downloader.download_text.SceneObject.ActiveSelf);
         Assert.StartsWith("Downloading..Please Wait..", downloader.download_text.text);
-        Assert.Equal(File.ReadAllBytes(rig.ServerFile("/data/android_ostrel_birds.data")), File.ReadAllBytes(Path.Combine(folder, "data", "tower")));
-        Assert.Equal(File.ReadAllBytes(rig.ServerFile("/data/targets/ostrel_birds_pair0.xml")), File.ReadAllBytes(Path.Combine(folder, "data", "tower.xml")));
+        Assert.Equal(File.ReadAllBytes(_rig.ServerFile("/data/android_ostrel_birds.data")), File.ReadAllBytes(Path.Combine(folder, "data", "tower")));
+        Assert.Equal(File.ReadAllBytes(_rig.ServerFile("/data/targets/ostrel_birds_pair0.xml")), File.ReadAllBytes(Path.Combine(folder, "data", "tower.xml")));
         Assert.True(File.Exists(Path.Combine(folder, "tower.mp4")));
         Assert.True(File.Exists(Path.Combine(folder, "data", "tower.dat")));
         Assert.True(downloader.ClickButton());
-        Assert.Equal("/mnt/sdcard/levels/tower", rig.Host.World.Settings.GetString("tower"));
+        Assert.Equal("/mnt/sdcard/levels/tower", _rig.Host.World.Settings.GetString("tower"));
     }
 
     [Fact]
     public async Task A_failed_request_writes_nothing_and_keeps_the_button_disabled_with_its_text()
     {
-        rig = await DeliveryRig.StartAsync("ostrel_birds");
-        var downloader = MakeDownloader(rig.Host);
-        downloader.url = rig.BaseUrl + "/data/android_ostrel_birds.data";
-        downloader.urlDat = rig.BaseUrl + "/data/missing.dat";
-        rig.Host.Step();
+        _rig = await DeliveryRig.StartAsync("ostrel_birds");
+        var downloader = MakeDownloader(_rig.Host);
+        downloader.url = _rig.BaseUrl + "/data/android_ostrel_birds.data";
+        downloader.urlDat = _rig.BaseUrl + "/data/missing.dat";
+        _rig.Host.Step();
 
         downloader.ClickButton();
-        Assert.True(await rig.UntilAsync(() => downloader.www is null));
+        Assert.True(await _rig.UntilAsync(() => downloader.www is null));
 
         Assert.False(downloader.button!.interactable);
         Assert.True(downloader.download_text!.SceneObject.ActiveSelf);
-        Assert.Contains(rig.Host.Log, e => e.Message.Contains("HTTP/1.1 404 Not Found", StringComparison.Ordinal));
-        Assert.False(Directory.Exists(Path.Combine(rig.Host.World.Folders.MapDevicePath("/mnt/sdcard/levels/")!, "data")));
+        Assert.Contains(_rig.Host.Log, e => e.Message.Contains("HTTP/1.1 404 Not Found", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(Path.Combine(_rig.Host.World.Folders.MapDevicePath("/mnt/sdcard/levels/")!, "data")));
     }
 
     [Theory]

@@ -7,11 +7,11 @@ namespace Trailbook.Tests.Content;
 [Collection(nameof(AppStaticsCollection))]
 public sealed class InternetCheckerTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost _host = new();
 
     public void Dispose()
     {
-        host.Dispose();
+        _host.Dispose();
         InternetChecker.instance = null;
     }
 
@@ -24,11 +24,11 @@ public sealed class InternetCheckerTests : IDisposable
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, "http://127.0.0.1:9/never", "Offline")]
     public async Task The_status_follows_reachability_first_then_the_verifier(NetworkReachability reachability, string probe, string expected)
     {
-        var folder = Path.Combine(host.DataRoot, "served");
+        var folder = Path.Combine(_host.DataRoot, "served");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "probe.txt"), "ok");
-        host.World.Web.ReachabilityOverride = reachability;
-        var scripts = host.CreateObject("ScriptsContainer");
+        _host.World.Web.ReachabilityOverride = reachability;
+        var scripts = _host.CreateObject("ScriptsContainer");
         scripts.SetActive(false);
         var checker = scripts.AddComponent<InternetChecker>();
         var verifier = scripts.AddComponent<ConnectivityVerifier>();
@@ -37,13 +37,13 @@ public sealed class InternetCheckerTests : IDisposable
         scripts.SetActive(true);
         if (probe.Length > 0)
         {
-            Assert.True(await host.StepUntilAsync(() => verifier.Status != ConnectivityStatus.Pending, TimeSpan.FromSeconds(20)));
+            Assert.True(await _host.StepUntilAsync(() => verifier.Status != ConnectivityStatus.Pending, TimeSpan.FromSeconds(20)));
         }
 
         Assert.Null(checker.status);
         Assert.Equal(expected, checker.CheckStatus());
         Assert.Equal(expected, checker.status);
         Assert.Same(checker, InternetChecker.instance);
-        Assert.True(host.Logged("Reachability: " + reachability));
+        Assert.True(_host.Logged("Reachability: " + reachability));
     }
 }

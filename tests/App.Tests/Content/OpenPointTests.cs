@@ -1,4 +1,3 @@
-using Trailbook.App;
 using Trailbook.Content;
 using Trailbook.Engine.Web;
 

@@ -8,13 +8,13 @@ namespace Trailbook.Tests.Content;
 [Collection(nameof(AppStaticsCollection))]
 public sealed class ProgressBarTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost _host = new();
 
     public ProgressBarTests() => DownloadOnClick.ResetSelection();
 
     public void Dispose()
     {
-        host.Dispose();
+        _host.Dispose();
         DownloadOnClick.ResetSelection();
         AppManager2.instance = null;
     }
@@ -35,7 +35,7 @@ public sealed class ProgressBarTests : IDisposable
         manager.bundleProgress = bundle;
         manager.bundleDownloadStarted = manager.xmlDownloadStarted = manager.datDownloadStarted = true;
 
-        host.Step();
+        _host.Step();
 
         Assert.Equal(shown, manager.downloadLabel!.text);
         Assert.Equal("Download4", StatusLabel.KeyOf(manager.downloadLabel2));
@@ -45,18 +45,18 @@ public sealed class ProgressBarTests : IDisposable
     private AppManager2 MakeManager(int pairs)
     {
         DownloadOnClick.noOfPairs = pairs;
-        var parser = host.CreateObject("CatalogueReader");
+        var parser = _host.CreateObject("CatalogueReader");
         parser.SetActive(false);
         var reader = parser.AddComponent<myxmlParser>();
         reader.totalPairs = pairs;
         var labels = new Label[2];
         for (var i = 0; i < labels.Length; i++)
         {
-            var o = host.CreateObject("Status" + i);
+            var o = _host.CreateObject("Status" + i);
             labels[i] = o.AddComponent<Label>();
             o.AddComponent<Localised>();
         }
-        var managerObject = host.CreateObject("DownloadManager");
+        var managerObject = _host.CreateObject("DownloadManager");
         var manager = managerObject.AddComponent<AppManager2>();
         manager.xmlParser = reader;
         manager.downloadLabel = labels[0];

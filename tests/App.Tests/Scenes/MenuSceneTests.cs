@@ -4,6 +4,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.Storage;
 using Trailbook.Engine.UI;
+using Trailbook.Navigation;
 using Trailbook.Startup;
 
 namespace Trailbook.Tests.Scenes;
@@ -45,5 +46,30 @@ public sealed class MenuSceneTests
         var rect = EventSystem.ScreenRectOf(host.World.Find("ostrel_tower")!)!.Value;
         host.Click(rect.Center);
         Assert.True(host.Logged("OnClick"), string.Join("\n", host.Log.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void Cards_of_books_still_to_come_say_so_and_open_nothing_and_the_others_tell_whether_the_book_is_here()
+    {
+        using var host = Host();
+        host.World.Scenes.LoadScene("Menu0");
+        host.StepUntil(() => host.World.Bundles.IsReady);
+        host.Step(2);
+        var cards = host.World.FindObjectsOfType<BookCard>().ToList();
+        Assert.Equal(7, cards.Count);
+        foreach (var card in cards)
+        {
+            var controller = card.GetComponent<ButtonController>()!;
+            var here = controller.local || controller.IsOnline;
+            var expected = card.comingSoon ? BookCard.ComingSoonText : here ? BookCard.OnDeviceText : "";
+            Assert.Equal(expected, card.note!.text);
+            Assert.Equal(!card.comingSoon, card.GetComponent<Button>()!.IsInteractable());
+        }
+        foreach (var card in cards.Where(c => c.comingSoon))
+        {
+            host.Click(EventSystem.ScreenRectOf(card.SceneObject)!.Value.Center);
+        }
+        Assert.False(host.Logged("OnClick"));
+        Assert.Equal("ostrel_welcome", cards.MaxBy(c => EventSystem.ScreenRectOf(c.SceneObject)!.Value.Y)!.SceneObject.Name);
     }
 }

@@ -3,7 +3,6 @@ using Trailbook.Engine.Animation;
 using Trailbook.Engine.Audio;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Physics;
-using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Tracking.Sdk;
 

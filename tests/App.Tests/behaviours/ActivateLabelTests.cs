@@ -1,6 +1,5 @@
 using Trailbook.Behaviours;
 using Trailbook.Engine.Hosting;
-using Trailbook.Engine.Objects;
 using Trailbook.Engine.UI;
 
 namespace Trailbook.Tests.behaviours;

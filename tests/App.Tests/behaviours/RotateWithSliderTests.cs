@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trailbook.Behaviours;
 using Trailbook.Engine.Hosting;
-using Trailbook.Engine.Objects;
 using Trailbook.Engine.UI;
 
 namespace Trailbook.Tests.behaviours;

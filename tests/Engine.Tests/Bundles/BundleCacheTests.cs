@@ -11,33 +11,33 @@ public sealed class BundleCacheTests : IAsyncLifetime
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private static readonly byte[] Bundle = TestBundles.Make("pack", "packscene");
 
-    private readonly string root = Directory.CreateTempSubdirectory("trailbook-cache-").FullName;
-    private HeadlessHost host = null!;
-    private LocalServer server = null!;
+    private readonly string _root = Directory.CreateTempSubdirectory("trailbook-cache-").FullName;
+    private HeadlessHost _host = null!;
+    private LocalServer _server = null!;
 
-    private string Url => server.Url(BundlePath);
+    private string Url => _server.Url(BundlePath);
 
-    private BundleCache Cache => host.World.Bundles;
+    private BundleCache Cache => _host.World.Bundles;
 
     public async Task InitializeAsync()
     {
-        host = new HeadlessHost(root);
-        server = await LocalServer.StartAsync();
-        server.Put(BundlePath, Bundle);
+        _host = new HeadlessHost(_root);
+        _server = await LocalServer.StartAsync();
+        _server.Put(BundlePath, Bundle);
     }
 
     public async Task DisposeAsync()
     {
-        host.Dispose();
-        await server.DisposeAsync();
-        Directory.Delete(root, recursive: true);
+        _host.Dispose();
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
     }
 
     [Fact]
     public async Task A_download_is_kept_under_its_url_and_version_and_survives_a_restart()
     {
-        var rule = server.Faults.For(BundlePath);
-        Assert.True(await host.StepUntilAsync(() => Cache.IsReady, Patience));
+        var rule = _server.Faults.For(BundlePath);
+        Assert.True(await _host.StepUntilAsync(() => Cache.IsReady, Patience));
 
         using (var first = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 3)))
         {
@@ -50,15 +50,15 @@ public sealed class BundleCacheTests : IAsyncLifetime
         Assert.False(Cache.IsVersionCached(Url, 4));
         Assert.False(Cache.IsVersionCached(Url + "?other", 3));
         Assert.True(Cache.LoadFromCacheOrDownload(Url, 3).FromCache);
-        host.Dispose();
-        host = new HeadlessHost(root);
-        Assert.True(await host.StepUntilAsync(() => Cache.IsReady, Patience));
+        _host.Dispose();
+        _host = new HeadlessHost(_root);
+        Assert.True(await _host.StepUntilAsync(() => Cache.IsReady, Patience));
         Assert.True(Cache.IsVersionCached(Url, 3));
         Assert.Equal(1, rule.Requests);
 
         Assert.NotNull(Cache.LoadBundle(Url, 3));
-        host.World.Scenes.LoadScene("packscene");
-        Assert.Equal("packscene", host.World.Find("Title")!.GetComponent<Label>()!.text);
+        _host.World.Scenes.LoadScene("packscene");
+        Assert.Equal("packscene", _host.World.Find("Title")!.GetComponent<Label>()!.text);
     }
 
     [Theory]
@@ -67,7 +67,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
     [InlineData("record lost")]
     public async Task A_damaged_stored_bundle_is_removed_and_downloaded_again(string damage)
     {
-        var rule = server.Faults.For(BundlePath);
+        var rule = _server.Faults.For(BundlePath);
         (await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1))).Dispose();
         var stored = Directory.GetFiles(Cache.Folder, "*.bundle").Single();
         switch (damage)
@@ -87,7 +87,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
 
         Assert.False(Cache.IsVersionCached(Url, 1));
         Assert.False(File.Exists(stored));
-        Assert.Contains(host.Log, e => e.Message.Contains("will be downloaded again", StringComparison.Ordinal));
+        Assert.Contains(_host.Log, e => e.Message.Contains("will be downloaded again", StringComparison.Ordinal));
 
         using var again = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
         Assert.False(again.FromCache);
@@ -103,7 +103,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
     [InlineData("not a bundle")]
     public async Task A_failed_or_damaged_download_is_reported_and_leaves_nothing_in_the_cache(string fault)
     {
-        var rule = server.Faults.For(BundlePath);
+        var rule = _server.Faults.For(BundlePath);
         _ = fault switch
         {
             "dropped at half" => rule.DropAfter(Bundle.Length / 2),
@@ -128,13 +128,13 @@ public sealed class BundleCacheTests : IAsyncLifetime
     {
         (await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1))).Dispose();
         var bundle = Cache.LoadBundle(Url, 1)!;
-        server.Faults.For(BundlePath).Throttle(Bundle.Length * 4);
+        _server.Faults.For(BundlePath).Throttle(Bundle.Length * 4);
         using var running = Cache.LoadFromCacheOrDownload(Url, 2);
 
         Assert.True(Cache.ClearCache());
 
         Assert.False(bundle.IsLoaded);
-        Assert.False(host.World.Scenes.Exists("packscene"));
+        Assert.False(_host.World.Scenes.Exists("packscene"));
         Assert.False(Cache.IsVersionCached(Url, 1));
         await CompleteAsync(running);
         Assert.Equal("the bundle cache was cleared during the download", running.Error);
@@ -144,7 +144,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
 
     private async Task<BundleRequest> CompleteAsync(BundleRequest request)
     {
-        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
         return request;
     }
 }

@@ -10,16 +10,16 @@ public sealed class BundleManagerTests : IAsyncLifetime
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private static readonly byte[] Panel = TestBundles.Make("dovrin park", "panel_intro", "panel_main");
 
-    private readonly HeadlessHost host = new();
-    private LocalServer server = null!;
+    private readonly HeadlessHost _host = new();
+    private LocalServer _server = null!;
 
-    private string Packaged => Path.Combine(host.DataRoot, "packaged");
+    private string Packaged => Path.Combine(_host.DataRoot, "packaged");
 
     public async Task InitializeAsync()
     {
-        server = await LocalServer.StartAsync();
+        _server = await LocalServer.StartAsync();
         var manifest = new PackageManifest { Bundles = [new PackagedBundle("dovrin park", "dovrinpark.data", 2, Convert.ToHexStringLower(SHA256.HashData(Panel)))] }.ToJson();
-        foreach (var write in new Action<string, byte[]>[] { (n, b) => TestBundles.WriteFile(Packaged, n, b), (n, b) => server.Put("/12panel/" + n, b) })
+        foreach (var write in new Action<string, byte[]>[] { (n, b) => TestBundles.WriteFile(Packaged, n, b), (n, b) => _server.Put("/12panel/" + n, b) })
         {
             write(PackageManifest.FileName, manifest);
             write("dovrinpark.data", Panel);
@@ -28,14 +28,14 @@ public sealed class BundleManagerTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        host.Dispose();
-        await server.DisposeAsync();
+        _host.Dispose();
+        await _server.DisposeAsync();
     }
 
     [Fact]
     public async Task A_packaged_folder_replaces_the_base_url_and_hands_out_a_bundle_whose_last_scene_loads()
     {
-        using var manager = new BundleManager(host.World);
+        using var manager = new BundleManager(_host.World);
         manager.SetBaseUrl("http://127.0.0.1:9/unreachable/");
         manager.SetBaseFolder(Packaged);
 
@@ -43,27 +43,27 @@ public sealed class BundleManagerTests : IAsyncLifetime
 
         Assert.NotNull(bundle);
         Assert.Null(manager.BaseUrl);
-        var load = host.World.Scenes.LoadSceneAsync(SceneBundle.SceneNameOfPath(bundle.GetAllScenePaths()[^1]));
-        Assert.True(await host.StepUntilAsync(() => load.IsDone, Patience));
+        var load = _host.World.Scenes.LoadSceneAsync(SceneBundle.SceneNameOfPath(bundle.GetAllScenePaths()[^1]));
+        Assert.True(await _host.StepUntilAsync(() => load.IsDone, Patience));
         Assert.Null(load.Error);
-        Assert.Equal("panel_main", host.World.ActiveScene.Name);
+        Assert.Equal("panel_main", _host.World.ActiveScene.Name);
         manager.UnloadBundle(bundle);
-        Assert.False(host.World.Scenes.Exists("panel_intro"));
+        Assert.False(_host.World.Scenes.Exists("panel_intro"));
     }
 
     [Fact]
     public async Task A_base_url_downloads_the_bundle_into_the_bundle_cache()
     {
-        using var manager = new BundleManager(host.World);
-        manager.SetBaseUrl(server.Url("//12panel/"));
+        using var manager = new BundleManager(_host.World);
+        manager.SetBaseUrl(_server.Url("//12panel/"));
 
         var bundle = await RequestAsync(manager, "dovrin park");
 
         Assert.NotNull(bundle);
-        Assert.True(host.World.Bundles.IsVersionCached(server.Url("//12panel/") + "dovrinpark.data", 2));
-        Assert.True(host.World.Scenes.Exists("panel_intro"));
+        Assert.True(_host.World.Bundles.IsVersionCached(_server.Url("//12panel/") + "dovrinpark.data", 2));
+        Assert.True(_host.World.Scenes.Exists("panel_intro"));
         manager.Dispose();
-        Assert.False(host.World.Scenes.Exists("panel_intro"));
+        Assert.False(_host.World.Scenes.Exists("panel_intro"));
     }
 
     [Theory]
@@ -83,11 +83,11 @@ public sealed class BundleManagerTests : IAsyncLifetime
         {
             File.Delete(Path.Combine(Packaged, PackageManifest.FileName));
         }
-        using var manager = new BundleManager(host.World);
+        using var manager = new BundleManager(_host.World);
         manager.SetBaseFolder(Packaged);
 
         var init = manager.Initialize();
-        Assert.True(await host.StepUntilAsync(() => init.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => init.IsDone, Patience));
         if (problem == "no manifest")
         {
             Assert.False(init.Result);
@@ -95,7 +95,7 @@ public sealed class BundleManagerTests : IAsyncLifetime
             return;
         }
         var request = manager.RequestBundle(name);
-        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
 
         Assert.Null(request.Result);
         Assert.Contains(problem == "unknown name" ? "no bundle named" : "does not match its hash", request.Error);
@@ -104,10 +104,10 @@ public sealed class BundleManagerTests : IAsyncLifetime
     private async Task<SceneBundle?> RequestAsync(BundleManager manager, string name)
     {
         var init = manager.Initialize();
-        Assert.True(await host.StepUntilAsync(() => init.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => init.IsDone, Patience));
         Assert.True(init.Result, init.Error);
         var request = manager.RequestBundle(name);
-        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
         return request.Result;
     }
 }

@@ -11,11 +11,11 @@ namespace Trailbook.Tests.Bundles;
 
 public sealed class SceneBundleTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost _host = new();
 
-    private string Folder => Path.Combine(host.DataRoot, "bundles-under-test");
+    private string Folder => Path.Combine(_host.DataRoot, "bundles-under-test");
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     /// <summary>A behaviour the app never registered: scene files inside bundles must not be able to create it.</summary>
     public sealed class Unregistered : Behaviour
@@ -30,20 +30,20 @@ public sealed class SceneBundleTests : IDisposable
         Assert.Equal(bytes, TestBundles.Make("pack", "first", "second"));
         var path = TestBundles.WriteFile(Folder, "pack.data", bytes);
 
-        var bundle = SceneBundle.Load(host.World.Scenes, path);
-        host.World.Scenes.LoadScene("second");
+        var bundle = SceneBundle.Load(_host.World.Scenes, path);
+        _host.World.Scenes.LoadScene("second");
 
         Assert.Equal(["scenes/first.scene.json", "scenes/second.scene.json"], bundle.GetAllScenePaths());
         Assert.Equal("second", SceneBundle.SceneNameOfPath(bundle.GetAllScenePaths()[^1]));
-        Assert.Equal("second", host.World.Find("Title")!.GetComponent<Label>()!.text);
+        Assert.Equal("second", _host.World.Find("Title")!.GetComponent<Label>()!.text);
         Assert.Equal(TestBundles.Picture, ReadAll(bundle, "/assets/picture.png"));
         Assert.False(bundle.Exists("assets/../bundle.json"));
-        Assert.Same(bundle, SceneBundle.Load(host.World.Scenes, path));
+        Assert.Same(bundle, SceneBundle.Load(_host.World.Scenes, path));
 
         bundle.Unload(unloadAllLoadedObjects: false);
 
-        Assert.False(host.World.Scenes.Exists("first"));
-        Assert.NotNull(host.World.Find("Title"));
+        Assert.False(_host.World.Scenes.Exists("first"));
+        Assert.NotNull(_host.World.Find("Title"));
     }
 
     public static TheoryData<string> Damages => new() { "truncated", "unlisted entry", "escaping path", "backslash path", "missing scene", "wrong length", "not a zip" };
@@ -57,7 +57,7 @@ public sealed class SceneBundleTests : IDisposable
         var failure = Assert.Throws<InvalidDataException>(() => SceneBundle.OpenFile(path));
 
         Assert.StartsWith("damaged.data: ", failure.Message);
-        Assert.False(File.Exists(Path.Combine(host.DataRoot, "evil.txt")));
+        Assert.False(File.Exists(Path.Combine(_host.DataRoot, "evil.txt")));
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class SceneBundleTests : IDisposable
         var path = TestBundles.WriteFile(Folder, "altered.data", bytes);
 
         Assert.Throws<InvalidDataException>(() => SceneBundle.Verify(path));
-        var bundle = SceneBundle.Load(host.World.Scenes, path);
+        var bundle = SceneBundle.Load(_host.World.Scenes, path);
         Assert.Throws<InvalidDataException>(() => bundle.Open("assets/picture.png"));
     }
 
@@ -82,13 +82,13 @@ public sealed class SceneBundleTests : IDisposable
     {
         var files = new Dictionary<string, byte[]> { [SceneManager.PathOf("evil")] = Encoding.UTF8.GetBytes(TestBundles.SceneJson("evil", type)) };
         var path = TestBundles.WriteFile(Folder, "evil.data", SceneBundleWriter.Write("evil", ["evil"], files));
-        SceneBundle.Load(host.World.Scenes, path);
+        SceneBundle.Load(_host.World.Scenes, path);
 
-        var load = host.World.Scenes.LoadSceneAsync("evil");
-        Assert.True(await host.StepUntilAsync(() => load.IsDone, TimeSpan.FromSeconds(20)));
+        var load = _host.World.Scenes.LoadSceneAsync("evil");
+        Assert.True(await _host.StepUntilAsync(() => load.IsDone, TimeSpan.FromSeconds(20)));
 
         Assert.Contains("unknown component class", load.Error);
-        Assert.Empty(host.World.FindObjectsOfType<Unregistered>(includeInactive: true));
+        Assert.Empty(_host.World.FindObjectsOfType<Unregistered>(includeInactive: true));
     }
 
     private static byte[] Damaged(string damage)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trailbook.Engine.Hosting;
-using Trailbook.Engine.Objects;
 using Trailbook.Engine.Physics;
 using Trailbook.Engine.Rendering;
 

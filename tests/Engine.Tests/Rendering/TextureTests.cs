@@ -1,6 +1,8 @@
 using StbImageSharp;
 using Trailbook.Engine.Core;
+using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Rendering;
+using Trailbook.Engine.UI;
 
 namespace Trailbook.Tests.Rendering;
 
@@ -48,6 +50,29 @@ public sealed class TextureTests
         Assert.False(texture.LoadImage([1, 2, 3]));
         Assert.Equal((4, 4), (texture.Width, texture.Height));
         Assert.Equal(Color.Green, texture.GetPixel(1, 1));
+    }
+
+    [Fact]
+    public void Scene_files_name_a_picture_as_an_images_sprite_and_one_file_is_one_texture()
+    {
+        using var host = new HeadlessHost();
+        var picture = new Texture2D(4, 2);
+        picture.SetPixel(3, 1, Color.Red);
+        host.Scenes.Add("ui/logo.png", picture.EncodeToPNG());
+        host.AddScene("Look", """
+            { "objects": [
+              { "name": "Logo", "components": [ { "type": "Image", "fields": { "sprite": { "asset": "ui/logo.png" } } } ] },
+              { "name": "Icon", "components": [ { "type": "Image", "fields": { "sprite": { "asset": "ui/logo.png" } } } ] },
+              { "name": "Raw", "components": [ { "type": "RawImage", "fields": { "texture": { "asset": "ui/logo.png" } } } ] } ] }
+            """);
+        host.World.Scenes.LoadScene("Look");
+
+        var logo = host.World.Find("Logo")!.GetComponent<Image>()!.sprite!;
+        Assert.Equal((new RectF(0, 0, 4, 2), "logo"), (logo.Rect, logo.Name));
+        Assert.Equal(new RectF(0, 0, 1, 1), logo.UvFromTop);
+        Assert.Equal(Color.Red, ((Texture2D)logo.Texture).GetPixel(3, 1));
+        Assert.Same(logo, host.World.Find("Icon")!.GetComponent<Image>()!.sprite);
+        Assert.Same(logo.Texture, host.World.Find("Raw")!.GetComponent<RawImage>()!.texture);
     }
 
     [Fact]

@@ -10,15 +10,15 @@ public sealed class ConnectivityTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private LocalServer server = null!;
+    private LocalServer _server = null!;
 
     public async Task InitializeAsync()
     {
-        server = await LocalServer.StartAsync();
-        server.Put("/probe.txt", "ostrel-ok\n"u8.ToArray());
+        _server = await LocalServer.StartAsync();
+        _server.Put("/probe.txt", "ostrel-ok\n"u8.ToArray());
     }
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Theory]
     [InlineData("offline", NetworkReachability.NotReachable)]
@@ -55,7 +55,7 @@ public sealed class ConnectivityTests : IAsyncLifetime
     {
         using var host = new HeadlessHost();
         host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        var verifier = AddVerifier(host, server.Url(path), expected);
+        var verifier = AddVerifier(host, _server.Url(path), expected);
 
         Assert.Equal(ConnectivityStatus.Pending, verifier.Status);
         Assert.True(await host.StepUntilAsync(() => verifier.Status != ConnectivityStatus.Pending, Patience));
@@ -69,7 +69,7 @@ public sealed class ConnectivityTests : IAsyncLifetime
         using var host = new HeadlessHost();
         host.World.Web.ReachabilityOverride = NetworkReachability.NotReachable;
         var dead = AddVerifier(host, $"http://127.0.0.1:{ClosedPort()}/probe.txt", "");
-        var live = AddVerifier(host, server.Url("/probe.txt"), "ostrel-ok");
+        var live = AddVerifier(host, _server.Url("/probe.txt"), "ostrel-ok");
         host.Step();
         Assert.Equal(ConnectivityStatus.Offline, live.Status);
 

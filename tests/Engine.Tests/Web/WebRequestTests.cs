@@ -11,20 +11,20 @@ public sealed class WebRequestTests : IAsyncLifetime
     private static readonly byte[] Body = LocalServer.RandomBytes(300_000, seed: 7);
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private readonly HeadlessHost host = new();
-    private LocalServer server = null!;
+    private readonly HeadlessHost _host = new();
+    private LocalServer _server = null!;
 
     public async Task InitializeAsync()
     {
-        server = await LocalServer.StartAsync();
-        server.Put("/data/body.bin", Body);
-        server.Put("/data/text.xml", Encoding.UTF8.GetBytes("\uFEFF<a>é</a>"));
+        _server = await LocalServer.StartAsync();
+        _server.Put("/data/body.bin", Body);
+        _server.Put("/data/text.xml", Encoding.UTF8.GetBytes("\uFEFF<a>é</a>"));
     }
 
     public async Task DisposeAsync()
     {
-        host.Dispose();
-        await server.DisposeAsync();
+        _host.Dispose();
+        await _server.DisposeAsync();
     }
 
     public sealed class Fetcher : Behaviour
@@ -43,21 +43,21 @@ public sealed class WebRequestTests : IAsyncLifetime
     [Fact]
     public async Task A_routine_waits_for_the_request_and_then_reads_the_whole_body_with_a_doubled_slash_in_the_path()
     {
-        var fetcher = host.CreateObject("fetcher").AddComponent<Fetcher>();
+        var fetcher = _host.CreateObject("fetcher").AddComponent<Fetcher>();
 
-        fetcher.StartRoutine(fetcher.Fetch(server.Url("//data/body.bin")));
+        fetcher.StartRoutine(fetcher.Fetch(_server.Url("//data/body.bin")));
 
         Assert.Equal(["sent"], fetcher.steps);
-        Assert.True(await host.StepUntilAsync(() => fetcher.steps.Count == 2, Patience));
+        Assert.True(await _host.StepUntilAsync(() => fetcher.steps.Count == 2, Patience));
         Assert.Equal($"done True {Body.Length} ", fetcher.steps[1]);
     }
 
     [Fact]
     public async Task Text_is_decoded_with_its_byte_order_mark_removed_and_progress_ends_at_one()
     {
-        using var request = host.World.Web.Get(server.Url("/data/text.xml"));
+        using var request = _host.World.Web.Get(_server.Url("/data/text.xml"));
 
-        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
 
         Assert.Null(request.Error);
         Assert.Equal(200, request.StatusCode);
@@ -69,9 +69,9 @@ public sealed class WebRequestTests : IAsyncLifetime
     [Fact]
     public async Task An_http_error_gives_its_status_line_as_the_error_text()
     {
-        using var request = host.World.Web.Get(server.Url("/data/missing.xml"));
+        using var request = _host.World.Web.Get(_server.Url("/data/missing.xml"));
 
-        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
 
         Assert.Equal("HTTP/1.1 404 Not Found", request.Error);
         Assert.Equal(404, request.StatusCode);
@@ -87,7 +87,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     [InlineData("")]
     public void Other_urls_are_refused_with_an_error_text_and_never_requested(string url)
     {
-        using var request = host.World.Web.Get(url);
+        using var request = _host.World.Web.Get(url);
 
         Assert.True(request.IsDone);
         Assert.StartsWith("Unsupported URL", request.Error);
@@ -97,14 +97,14 @@ public sealed class WebRequestTests : IAsyncLifetime
     [Fact]
     public async Task The_local_loader_reads_files_and_reports_a_missing_one()
     {
-        var path = Path.Combine(host.DataRoot, "local file.bin");
-        Directory.CreateDirectory(host.DataRoot);
+        var path = Path.Combine(_host.DataRoot, "local file.bin");
+        Directory.CreateDirectory(_host.DataRoot);
         await File.WriteAllBytesAsync(path, Body);
-        using var present = host.World.Web.Get(new Uri(path).AbsoluteUri);
-        using var missing = host.World.Web.Get(new Uri(path + ".gone").AbsoluteUri);
-        using var posted = host.World.Web.Post(new Uri(path).AbsoluteUri, new WebForm().AddField("a", "b"));
+        using var present = _host.World.Web.Get(new Uri(path).AbsoluteUri);
+        using var missing = _host.World.Web.Get(new Uri(path + ".gone").AbsoluteUri);
+        using var posted = _host.World.Web.Post(new Uri(path).AbsoluteUri, new WebForm().AddField("a", "b"));
 
-        Assert.True(await host.StepUntilAsync(() => present.IsDone && missing.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => present.IsDone && missing.IsDone, Patience));
 
         Assert.Equal(Body, present.Bytes);
         Assert.Contains("file not found", missing.Error);
@@ -117,13 +117,13 @@ public sealed class WebRequestTests : IAsyncLifetime
     [InlineData("truncate")]
     public async Task A_body_cut_short_is_an_error_and_a_download_leaves_no_file(string fault)
     {
-        var rule = server.Faults.For("/data/body.bin");
+        var rule = _server.Faults.For("/data/body.bin");
         _ = fault == "drop" ? rule.DropAfter(Body.Length / 2) : rule.Truncate(Body.Length / 2);
-        var file = Path.Combine(host.DataRoot, "out", "body.bin");
-        using var inMemory = host.World.Web.Get(server.Url("/data/body.bin"));
-        using var toFile = host.World.Web.Download(server.Url("/data/body.bin"), file);
+        var file = Path.Combine(_host.DataRoot, "out", "body.bin");
+        using var inMemory = _host.World.Web.Get(_server.Url("/data/body.bin"));
+        using var toFile = _host.World.Web.Download(_server.Url("/data/body.bin"), file);
 
-        Assert.True(await host.StepUntilAsync(() => inMemory.IsDone && toFile.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => inMemory.IsDone && toFile.IsDone, Patience));
 
         Assert.NotNull(inMemory.Error);
         Assert.Empty(inMemory.Bytes);
@@ -134,12 +134,12 @@ public sealed class WebRequestTests : IAsyncLifetime
     [Fact]
     public async Task A_slow_body_shows_progress_between_zero_and_one_before_it_completes()
     {
-        server.Faults.For("/data/body.bin").Throttle(600_000);
-        var file = Path.Combine(host.DataRoot, "slow.bin");
-        using var request = host.World.Web.Download(server.Url("/data/body.bin"), file);
+        _server.Faults.For("/data/body.bin").Throttle(600_000);
+        var file = Path.Combine(_host.DataRoot, "slow.bin");
+        using var request = _host.World.Web.Download(_server.Url("/data/body.bin"), file);
         var seen = new List<float>();
 
-        Assert.True(await host.StepUntilAsync(() =>
+        Assert.True(await _host.StepUntilAsync(() =>
         {
             seen.Add(request.DownloadProgress);
             return request.IsDone;
@@ -154,15 +154,15 @@ public sealed class WebRequestTests : IAsyncLifetime
     [Fact]
     public async Task A_time_limit_ends_a_stalled_request_and_release_abandons_a_running_download()
     {
-        server.Faults.For("/data/body.bin").Throttle(2_000);
-        var file = Path.Combine(host.DataRoot, "abandoned.bin");
-        using var limited = host.World.Web.Get(server.Url("/data/body.bin"), TimeSpan.FromMilliseconds(200));
-        var abandoned = host.World.Web.Download(server.Url("/data/body.bin"), file);
-        Assert.True(await host.StepUntilAsync(() => File.Exists(file), Patience));
+        _server.Faults.For("/data/body.bin").Throttle(2_000);
+        var file = Path.Combine(_host.DataRoot, "abandoned.bin");
+        using var limited = _host.World.Web.Get(_server.Url("/data/body.bin"), TimeSpan.FromMilliseconds(200));
+        var abandoned = _host.World.Web.Download(_server.Url("/data/body.bin"), file);
+        Assert.True(await _host.StepUntilAsync(() => File.Exists(file), Patience));
 
         abandoned.Dispose();
 
-        Assert.True(await host.StepUntilAsync(() => limited.IsDone && abandoned.IsDone && !File.Exists(file), Patience));
+        Assert.True(await _host.StepUntilAsync(() => limited.IsDone && abandoned.IsDone && !File.Exists(file), Patience));
         Assert.Equal("Request timeout", limited.Error);
         Assert.Equal("Request aborted", abandoned.Error);
         Assert.Throws<ObjectDisposedException>(() => abandoned.Bytes);
@@ -173,13 +173,13 @@ public sealed class WebRequestTests : IAsyncLifetime
     {
         var wav = TestWave();
         var form = new WebForm().AddField("action", "audio").AddBinaryData("file", wav, "message.wav", "audio/wav");
-        using var request = host.World.Web.Post(server.Url("/uploadaudio.php"), form);
+        using var request = _host.World.Web.Post(_server.Url("/uploadaudio.php"), form);
 
-        Assert.True(await host.StepUntilAsync(() => request.IsDone, Patience));
+        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
 
         Assert.Null(request.Error);
         Assert.Equal(1f, request.UploadProgress);
-        var stored = Directory.EnumerateFiles(server.Host.UploadFolder, "*", SearchOption.AllDirectories).Select(File.ReadAllBytes);
+        var stored = Directory.EnumerateFiles(_server.Host.UploadFolder, "*", SearchOption.AllDirectories).Select(File.ReadAllBytes);
         Assert.Contains(stored, bytes => bytes.SequenceEqual(wav));
     }
 

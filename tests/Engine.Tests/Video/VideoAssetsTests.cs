@@ -1,0 +1,81 @@
+using Trailbook.Engine.Audio;
+using Trailbook.Engine.Content;
+using Trailbook.Engine.Video;
+
+namespace Trailbook.Tests.Video;
+
+public sealed class VideoAssetsTests
+{
+    [Fact]
+    public void A_video_from_a_bundle_is_written_to_the_cache_once_and_takes_its_sidecar_sound()
+    {
+        var root = Directory.CreateTempSubdirectory("trailbook-video-").FullName;
+        try
+        {
+            var bundle = new MemoryContentSource("bundle");
+            bundle.Add("videos/birds.avi", [1, 2, 3, 4]);
+            bundle.Add("videos/birds.wav", TestWave());
+
+            var first = Load(bundle, root);
+            var written = File.GetLastWriteTimeUtc(first.FilePath!);
+            Thread.Sleep(20);
+            var again = Load(bundle, root);
+
+            Assert.StartsWith(Path.Combine(root, VideoAssets.CacheSubfolder), first.FilePath);
+            Assert.Equal(first.FilePath, again.FilePath);
+            Assert.Equal(written, File.GetLastWriteTimeUtc(again.FilePath!));
+            Assert.Equal(new byte[] { 1, 2, 3, 4 }, File.ReadAllBytes(first.FilePath!));
+            Assert.Equal(8000, first.Sound!.Frequency);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_video_in_a_content_folder_is_read_in_place_and_may_have_no_sound()
+    {
+        var root = Directory.CreateTempSubdirectory("trailbook-video-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(root, "clip.avi"), [9]);
+            var clip = Load(new FolderContentSource(root), Path.Combine(root, "cache"), "clip.avi");
+
+            Assert.Equal(Path.Combine(root, "clip.avi"), clip.FilePath);
+            Assert.Null(clip.Sound);
+            Assert.False(Directory.Exists(Path.Combine(root, "cache")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static VideoClip Load(IContentSource source, string cache, string path = "videos/birds.avi")
+    {
+        var assets = new AssetDatabase();
+        VideoAssets.Register(assets, cache);
+        return assets.Load<VideoClip>(source, path);
+    }
+
+    private static byte[] TestWave()
+    {
+        using var stream = new MemoryStream();
+        using var writer = new BinaryWriter(stream);
+        writer.Write("RIFF"u8);
+        writer.Write(36 + 16);
+        writer.Write("WAVEfmt "u8);
+        writer.Write(16);
+        writer.Write((ushort)1);
+        writer.Write((ushort)1);
+        writer.Write(8000);
+        writer.Write(16000);
+        writer.Write((ushort)2);
+        writer.Write((ushort)16);
+        writer.Write("data"u8);
+        writer.Write(16);
+        writer.Write(new byte[16]);
+        return stream.ToArray();
+    }
+}
