@@ -1,4 +1,3 @@
-using Trailbook.Engine.Audio;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Video;
 
