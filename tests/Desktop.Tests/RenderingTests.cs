@@ -126,5 +126,33 @@ public sealed class RenderingTests(WindowFixture fixture)
         Assert.Equal(Color32.FromColor(Stage.Background), Pixel(first, onLine + new Vector3(0, 30, 0)));
     }
 
+    public static TheoryData<TextureWrapMode> WrapModes => new() { TextureWrapMode.Clamp, TextureWrapMode.Repeat };
+
+    [WindowTheory]
+    [MemberData(nameof(WrapModes))]
+    public void Texture_coordinates_rewritten_in_place_past_the_image_clamp_to_its_edge_or_repeat_it(TextureWrapMode wrap)
+    {
+        using var stage = new Stage(fixture);
+        var camera = stage.Camera("Main", new Vector3(0, 0, -2), Stage.Background);
+        camera.orthographic = true;
+        camera.orthographicSize = 0.5f;
+        var halves = new Texture2D(2, 1) { WrapMode = wrap };
+        halves.SetPixels32([new Color32(255, 0, 0), new Color32(0, 0, 255)]);
+        halves.Apply();
+        var quad = stage.Shape("Quad", Mesh.Quad(), new Material(Shader.Find("Unlit/Texture")!) { MainTexture = halves }, Vector3.Zero);
+        var mesh = quad.GetComponent<MeshFilter>()!.SharedMesh!;
+        var leftQuarter = camera.WorldToScreenPoint(new Vector3(-0.4f, 0, 0));
+        var across = mesh.Vertices.Select(v => new Vector2(v.X + 0.5f, v.Y + 0.5f)).ToArray();
+        mesh.SetUVs(across);
+        var before = Pixel(stage.Photograph(), leftQuarter);
+        Assert.True(before.R > 200 && before.B < 55, $"at u 0.1 the quad shows {before}");
+
+        mesh.SetUVs(across.Select(uv => uv with { X = 1.25f + uv.X * 0.5f }).ToArray());
+        var shot = stage.Photograph();
+
+        var left = Pixel(shot, leftQuarter);
+        Assert.True(wrap == TextureWrapMode.Clamp ? left.B > 240 && left.R < 15 : left.R > 150 && left.R > 2 * left.B, $"{wrap}: the quad's left quarter at u 1.3 shows {left}");
+    }
+
     private static Color32 Pixel(Texture2D image, Vector3 screen) => image.GetPixel32((int)screen.X, (int)screen.Y);
 }

@@ -21,4 +21,7 @@ public sealed record AppOptions
 
     /// <summary>Open this scene instead of the first of the build.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>Print frame time, memory and tracking time once a second.</summary>
+    public bool Stats { get; init; }
 }

@@ -24,8 +24,16 @@ namespace Trailbook.Startup;
 /// </summary>
 public static class AppRunner
 {
+    public const string NoDisplayMessage = "Trailbook can't start: no display (run it on a desktop, or under xvfb-run)";
+
     public static async Task<int> RunAsync(AppOptions options, TextWriter output, TextWriter error)
     {
+        if (!DesktopWindow.HasDisplay)
+        {
+            error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        Desktop.Audio.AlsaMessages.Silence();
         var contentDir = ContentLocation.Find();
         var folders = options.DataDir is { } dataDir ? AppFolders.Under(Path.GetFullPath(dataDir)) : AppFolders.FromEnvironment();
         var config = DeploymentSettings.Read(Path.Combine(contentDir, "settings.json"));
@@ -62,6 +70,10 @@ public static class AppRunner
         using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera));
         ArSession.Install(world, backend);
         world.AddSystem(new VirtualCameraControls(backend));
+        if (options.Stats)
+        {
+            world.AddSystem(new StatsReporter(output, backend));
+        }
         ProductTargets.Attach(world);
         world.Scenes.SceneLoaded += FirstSceneHook(world);
 

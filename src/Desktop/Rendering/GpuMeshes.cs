@@ -9,6 +9,7 @@ namespace Trailbook.Desktop.Rendering;
 /// Attribute locations follow raylib's shader loader: 0 position, 1 texture coordinate, 2 normal.
 /// Engine front faces wind clockwise on screen, OpenGL's counter-clockwise, so each triangle's
 /// last two corners are swapped here and culling keeps OpenGL's defaults.
+/// Texture coordinates that changed alone are written into the existing buffer.
 /// Meshes have no owner that frees them, so arrays not drawn for a while are freed.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
@@ -27,6 +28,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
                 Unload(entry);
             }
             entry = Upload(mesh);
+        }
+        else if (entry.UvVersion != mesh.UvVersion)
+        {
+            RewriteCoords(mesh, entry);
+            entry = entry with { UvVersion = mesh.UvVersion };
         }
         _entries[mesh] = entry with { LastUsed = _frame };
         Rlgl.EnableVertexArray(entry.Vao);
@@ -60,23 +66,18 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         var triangles = mesh.TriangleData;
         var vertices = mesh.VertexData;
-        var uv = mesh.UvData;
         var normals = mesh.NormalData;
         var count = triangles.Length;
         var positions = new float[count * 3];
         var coords = new float[count * 2];
         var directions = new float[count * 3];
+        UnrollCoords(mesh, coords);
         for (var i = 0; i < count; i++)
         {
-            var v = triangles[i % 3 == 0 ? i : i % 3 == 1 ? i + 1 : i - 1];
+            var v = Corner(triangles, i);
             positions[i * 3] = vertices[v].X;
             positions[i * 3 + 1] = vertices[v].Y;
             positions[i * 3 + 2] = vertices[v].Z;
-            if (!uv.IsEmpty)
-            {
-                coords[i * 2] = uv[v].X;
-                coords[i * 2 + 1] = uv[v].Y;
-            }
             if (!normals.IsEmpty)
             {
                 directions[i * 3] = normals[v].X;
@@ -86,10 +87,39 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
         var vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        var entry = new Entry(vao, Attribute(0, positions, 3), Attribute(1, coords, 2), Attribute(2, directions, 3), count, mesh.Version, 0);
+        var entry = new Entry(vao, Attribute(0, positions, 3), Attribute(1, coords, 2), Attribute(2, directions, 3), count, mesh.Version, mesh.UvVersion, 0, coords);
         Rlgl.DisableVertexArray();
         return entry;
     }
+
+    private static void RewriteCoords(Mesh mesh, Entry entry)
+    {
+        UnrollCoords(mesh, entry.CoordData);
+        fixed (float* p = entry.CoordData)
+        {
+            Rlgl.UpdateVertexBuffer(entry.Coords, p, entry.CoordData.Length * sizeof(float), 0);
+        }
+    }
+
+    private static void UnrollCoords(Mesh mesh, float[] coords)
+    {
+        var triangles = mesh.TriangleData;
+        var uv = mesh.UvData;
+        if (uv.IsEmpty)
+        {
+            Array.Clear(coords);
+            return;
+        }
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            var v = Corner(triangles, i);
+            coords[i * 2] = uv[v].X;
+            coords[i * 2 + 1] = uv[v].Y;
+        }
+    }
+
+    /// <summary>The vertex of unrolled corner i, with each triangle's last two corners swapped.</summary>
+    private static int Corner(ReadOnlySpan<int> triangles, int i) => triangles[i % 3 == 0 ? i : i % 3 == 1 ? i + 1 : i - 1];
 
     private static uint Attribute(uint location, float[] data, int components)
     {
@@ -111,5 +141,5 @@ internal sealed unsafe class GpuMeshes : IDisposable
         Rlgl.UnloadVertexArray(entry.Vao);
     }
 
-    private record struct Entry(uint Vao, uint Positions, uint Coords, uint Normals, int Count, int Version, long LastUsed);
+    private record struct Entry(uint Vao, uint Positions, uint Coords, uint Normals, int Count, int Version, int UvVersion, long LastUsed, float[] CoordData);
 }

@@ -32,7 +32,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             case { IsDisposed: true }:
                 return White();
             case RenderTexture target:
-                return _targets.Get(target).Texture.Id;
+                return Wrapped(_targets.Get(target).Texture.Id, target.WrapMode);
             case Engine.Rendering.Texture2D pixels:
                 return Upload(pixels);
             default:
@@ -71,7 +71,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
         {
-            return entry.Id;
+            return Wrapped(entry.Id, texture.WrapMode);
         }
         fixed (Color32* pixels = texture.PixelData)
         {
@@ -89,7 +89,16 @@ internal sealed unsafe class GpuTextures : IDisposable
             }
         }
         _entries[texture] = entry with { Version = texture.Version, Width = texture.Width, Height = texture.Height };
-        return entry.Id;
+        return Wrapped(entry.Id, texture.WrapMode);
+    }
+
+    /// <summary>Sets the GL wrap parameters each time: texture ids are reused once freed, and two calls cost next to nothing.</summary>
+    private static uint Wrapped(uint id, TextureWrapMode mode)
+    {
+        var gl = mode == TextureWrapMode.Clamp ? Rlgl.TEXTURE_WRAP_CLAMP : Rlgl.TEXTURE_WRAP_REPEAT;
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, gl);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, gl);
+        return id;
     }
 
     private uint White()

@@ -6,7 +6,8 @@ namespace Trailbook.Engine.Rendering;
 /// Triangles over vertices with texture coordinates and normals, in the object's own space.
 /// Front faces wind clockwise when seen from the side their normal points to (left-handed world).
 /// The array properties hand out and take copies; every change bumps <see cref="Version"/> so the
-/// renderer uploads again.
+/// renderer uploads again, except texture coordinates, which bump <see cref="UvVersion"/> so the
+/// renderer rewrites them in the buffers it has.
 /// </summary>
 public sealed class Mesh
 {
@@ -18,6 +19,9 @@ public sealed class Mesh
     public string Name { get; set; } = "";
 
     public int Version { get; private set; }
+
+    /// <summary>Bumped when only the texture coordinates changed.</summary>
+    public int UvVersion { get; private set; }
 
     public bool IsReadable => true;
 
@@ -46,8 +50,23 @@ public sealed class Mesh
         set
         {
             _uv = PerVertex(value, "texture coordinates");
-            Version++;
+            UvVersion++;
         }
+    }
+
+    /// <summary>Overwrites the texture coordinates in place, one per vertex, for meshes whose mapping changes every frame.</summary>
+    public void SetUVs(ReadOnlySpan<Vector2> uv)
+    {
+        if (uv.Length != _vertices.Length)
+        {
+            throw new ArgumentException($"{uv.Length} texture coordinates for {_vertices.Length} vertices");
+        }
+        if (_uv.Length != uv.Length)
+        {
+            _uv = new Vector2[uv.Length];
+        }
+        uv.CopyTo(_uv);
+        UvVersion++;
     }
 
     public Vector3[] Normals

@@ -18,6 +18,7 @@ public sealed class RenderTexture : Texture
         Width = width;
         Height = height;
         Depth = depth;
+        WrapMode = TextureWrapMode.Clamp;
     }
 
     public override int Width { get; }

@@ -9,6 +9,9 @@ public abstract class Texture : IDisposable
 
     public string Name { get; set; } = "";
 
+    /// <summary>How texture coordinates outside 0..1 sample the image.</summary>
+    public TextureWrapMode WrapMode { get; set; }
+
     /// <summary>Bumped whenever the pixels a renderer should show change, so uploads happen once per change.</summary>
     public int Version { get; private set; }
 

@@ -66,6 +66,19 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>
+    /// Takes the array as the texture's pixels without a copy and hands back the one it replaces,
+    /// for producers that fill buffers elsewhere (a camera's thread). The array must hold one pixel
+    /// per texel, opaque for <see cref="TextureFormat.RGB24"/>. Call <see cref="Apply"/> to show it.
+    /// </summary>
+    public Color32[] ExchangePixels(Color32[] pixels)
+    {
+        CheckLength(pixels.Length);
+        var previous = _pixels;
+        _pixels = pixels;
+        return previous;
+    }
+
     public void Fill(Color32 color) => Array.Fill(_pixels, Stored(color));
 
     /// <summary>

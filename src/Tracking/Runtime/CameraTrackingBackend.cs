@@ -10,9 +10,10 @@ namespace Trailbook.Tracking.Runtime;
 
 /// <summary>
 /// The real AR backend: a worker thread takes frames from the camera source at its frame rate and
-/// hands them to the image tracker, which works on its own thread. The main thread only picks up
-/// the newest results and the newest image, so slow detection never stalls drawing. The virtual
-/// desk is rebuilt with the pages of the loaded databases.
+/// hands them to the image tracker, which works on its own thread; the same worker converts each
+/// image for upload. The main thread only picks up the newest results and shows the image they
+/// were measured on, so the background and the content's pose always come from one frame and slow
+/// detection never stalls drawing. The virtual desk is rebuilt with the pages of the loaded databases.
 /// </summary>
 public sealed class CameraTrackingBackend : ITrackingBackend
 {
@@ -21,15 +22,17 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly ImageTracker _tracker = new();
     private readonly List<TargetDatabase> _databases = new();
     private readonly Thread _worker;
-    private readonly Texture2D _texture = new(16, 16, TextureFormat.RGB24) { Name = "camera image" };
+    private readonly Texture2D _texture = new(16, 16, TextureFormat.RGB24) { Name = "camera image", WrapMode = TextureWrapMode.Clamp };
     private ICameraSource? _source;
-    private CameraFrame? _latestFrame;
-    private CameraFrame? _shownFrame;
-    private Color32[] _pixels = [];
+    private readonly CameraImageQueue _images = new();
+    private bool _shown;
     private IReadOnlyList<TargetObservation> _observations = [];
     private volatile bool _cameraOn;
     private volatile bool _disposed;
     private string? _problem;
+
+    /// <summary>Queued images after which the newest is shown without waiting for the tracker.</summary>
+    private const int StalledAfterFrames = 5;
 
     public CameraTrackingBackend(CameraChoice choice, double framesPerSecond = 30)
     {
@@ -46,7 +49,10 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     public string? Problem => _problem;
 
-    public Texture? CameraTexture => _shownFrame is null ? null : _texture;
+    /// <summary>The tracker's time over its last camera frame.</summary>
+    public TimeSpan TrackingTime => _tracker.LastFrameTime;
+
+    public Texture? CameraTexture => _shown ? _texture : null;
 
     public CameraImageInfo ImageInfo
     {
@@ -126,8 +132,13 @@ public sealed class CameraTrackingBackend : ITrackingBackend
                 .Where(t => t.Status != TrackableStatus.NoPose)
                 .Select(t => new TargetObservation(t.Name, t.Status, t.CameraFromTargetYUp.ToMatrix()))
                 .ToList();
+            Show(_images.Take(results.FrameTimestamp));
         }
-        ShowLatestFrame();
+        else if (_images.Count >= StalledAfterFrames || !_shown)
+        {
+            // A tracker far behind (or not yet started) must not freeze the picture.
+            Show(_images.Take(null));
+        }
         return _cameraOn ? _observations : [];
     }
 
@@ -203,44 +214,25 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             {
                 continue;
             }
-            Volatile.Write(ref _latestFrame, frame);
+            _images.Add(frame);
             _tracker.Submit(frame);
         }
     }
 
-    /// <summary>Copies the newest camera image into the background texture, rows flipped to bottom-up.</summary>
-    private void ShowLatestFrame()
+    /// <summary>Puts a converted image into the background texture; its old buffer goes back to the queue.</summary>
+    private void Show(ConvertedImage? image)
     {
-        var frame = Volatile.Read(ref _latestFrame);
-        if (frame is null || ReferenceEquals(frame, _shownFrame))
+        if (image is null)
         {
             return;
         }
-        _shownFrame = frame;
-        if (_texture.Width != frame.Width || _texture.Height != frame.Height)
+        if (_texture.Width != image.Width || _texture.Height != image.Height)
         {
-            _texture.Reinitialize(frame.Width, frame.Height, TextureFormat.RGB24);
+            _texture.Reinitialize(image.Width, image.Height, TextureFormat.RGB24);
         }
-        if (_pixels.Length != frame.Width * frame.Height)
-        {
-            _pixels = new Color32[frame.Width * frame.Height];
-        }
-        var pixels = _pixels;
-        var bgr = frame.Format == FramePixelFormat.Bgr24;
-        for (var y = 0; y < frame.Height; y++)
-        {
-            var source = (frame.Height - 1 - y) * frame.Stride;
-            var target = y * frame.Width;
-            for (var x = 0; x < frame.Width; x++, source += 3)
-            {
-                var a = frame.Pixels[source];
-                var b = frame.Pixels[source + 1];
-                var c = frame.Pixels[source + 2];
-                pixels[target + x] = bgr ? new Color32(c, b, a, 255) : new Color32(a, b, c, 255);
-            }
-        }
-        _texture.SetPixels32(pixels);
+        _images.Return(_texture.ExchangePixels(image.Pixels));
         _texture.Apply();
+        _shown = true;
     }
 
     public void Dispose()

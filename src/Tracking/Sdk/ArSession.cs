@@ -61,6 +61,23 @@ public sealed class ArSession : IFrameSystem, IDisposable
 
     public CameraImageInfo ImageInfo => _backend.ImageInfo;
 
+    /// <summary>Whether the video texture is turned against the screen; the colouring capture swaps its axes only then.</summary>
+    public CameraTextureRotation VideoTextureRotation => _backend.TextureRotation;
+
+    /// <summary>Texture and camera image size of the video background; the texture's own size before the first frame is the image size.</summary>
+    public VideoTextureInfo VideoTextureInfo
+    {
+        get
+        {
+            var image = _backend.ImageInfo;
+            var texture = _backend.CameraTexture;
+            return new VideoTextureInfo(texture?.Width ?? image.Width, texture?.Height ?? image.Height, image.Width, image.Height);
+        }
+    }
+
+    /// <summary>Where the video background lies on the screen, in pixels from the bottom-left; it may reach past the edges.</summary>
+    public RectF VideoBackgroundScreenRect => VideoBackgroundLayout.ScreenRect(_backend.ImageInfo, _world.Screen.Width, _world.Screen.Height);
+
     public void RegisterStartedCallback(Action callback) => _started.Add(callback);
 
     public void UnregisterStartedCallback(Action callback) => _started.Remove(callback);
@@ -80,7 +97,15 @@ public sealed class ArSession : IFrameSystem, IDisposable
 
     public void UnregisterInitializedCallback(Action callback) => _initialized.Remove(callback);
 
-    public void RegisterVideoBackgroundChangedCallback(Action callback) => _backgroundChanged.Add(callback);
+    /// <summary>A listener that comes after the background was set up (a later scene) hears of it at once.</summary>
+    public void RegisterVideoBackgroundChangedCallback(Action callback)
+    {
+        _backgroundChanged.Add(callback);
+        if (_lastBackground is not null)
+        {
+            callback();
+        }
+    }
 
     public void UnregisterVideoBackgroundChangedCallback(Action callback) => _backgroundChanged.Remove(callback);
 

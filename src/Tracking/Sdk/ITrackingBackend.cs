@@ -37,4 +37,7 @@ public interface ITrackingBackend : IDisposable
 
     /// <summary>Camera image size and the intrinsics the AR view's projection follows.</summary>
     CameraImageInfo ImageInfo { get; }
+
+    /// <summary>How the image lies in <see cref="CameraTexture"/>; desktop cameras deliver it upright.</summary>
+    CameraTextureRotation TextureRotation => CameraTextureRotation.Upright;
 }

@@ -27,6 +27,8 @@ public sealed class ScriptedTrackingBackend : ITrackingBackend
 
     public CameraImageInfo ImageInfo { get; set; } = new(1280, 720, 1108, 1108, 640, 360);
 
+    public CameraTextureRotation TextureRotation { get; set; }
+
     /// <summary>Sets a page's status; the pose defaults to 30 cm straight ahead, facing the camera.</summary>
     public void Set(string name, TrackableStatus status, Matrix4x4? targetToCamera = null) =>
         _observations[name] = new TargetObservation(name, status, targetToCamera ?? FacingCamera(0.3f));

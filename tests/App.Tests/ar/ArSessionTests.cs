@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Sdk;
 
 namespace Trailbook.Tests.ar;
@@ -72,5 +73,33 @@ public sealed class ArSessionTests
         rig.Session.StartTracker();
         rig.Host.Step();
         Assert.Equal(TrackableStatus.Tracked, page.CurrentStatus);
+    }
+
+    [Fact]
+    public void A_background_listener_that_registers_after_the_background_was_set_up_hears_of_it_at_once()
+    {
+        using var rig = new ArTestRig();
+        var early = 0;
+        rig.Session.RegisterVideoBackgroundChangedCallback(() => early++);
+        rig.Backend.CameraTexture = new Texture2D(640, 480);
+        rig.Host.Step(2);
+        var late = 0;
+        rig.Session.RegisterVideoBackgroundChangedCallback(() => late++);
+        rig.Host.Step(2);
+        Assert.Equal((1, 1), (early, late));
+    }
+
+    [Fact]
+    public void The_video_background_tells_its_texture_and_image_sizes_its_place_on_screen_and_its_rotation()
+    {
+        using var rig = new ArTestRig();
+        (rig.Host.World.Screen.Width, rig.Host.World.Screen.Height) = (540, 960);
+        rig.Backend.ImageInfo = new CameraImageInfo(640, 480, 550, 550, 320, 240);
+        rig.Backend.CameraTexture = new Texture2D(1024, 512);
+        rig.Backend.TextureRotation = CameraTextureRotation.Sensor;
+
+        Assert.Equal(new VideoTextureInfo(1024, 512, 640, 480), rig.Session.VideoTextureInfo);
+        Assert.Equal(new RectF(-370, 0, 1280, 960), rig.Session.VideoBackgroundScreenRect);
+        Assert.Equal(CameraTextureRotation.Sensor, rig.Session.VideoTextureRotation);
     }
 }

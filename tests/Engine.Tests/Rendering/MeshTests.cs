@@ -72,16 +72,21 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void Arrays_are_copies_and_changes_bump_the_version_while_bad_indices_are_refused()
+    public void Arrays_are_copies_and_changes_bump_the_version_texture_coordinates_their_own_while_bad_indices_are_refused()
     {
         var mesh = Mesh.Quad();
-        var version = mesh.Version;
+        var (version, uvVersion) = (mesh.Version, mesh.UvVersion);
         var uv = mesh.Uv;
         uv[0] = new Vector2(9, 9);
         Assert.NotEqual(new Vector2(9, 9), mesh.Uv[0]);
         mesh.Uv = uv;
         Assert.Equal(new Vector2(9, 9), mesh.Uv[0]);
+        mesh.SetUVs(new Vector2[mesh.VertexCount]);
+        Assert.Equal(Vector2.Zero, mesh.Uv[0]);
+        Assert.Equal((version, uvVersion + 2), (mesh.Version, mesh.UvVersion));
+        mesh.Normals = mesh.Normals;
         Assert.True(mesh.Version > version);
+        Assert.Throws<ArgumentException>(() => mesh.SetUVs([Vector2.Zero]));
         Assert.Throws<ArgumentException>(() => mesh.Triangles = [0, 1, 4]);
         Assert.Throws<ArgumentException>(() => mesh.Uv = [Vector2.Zero]);
         Assert.Throws<ArgumentException>(() => mesh.Vertices = [Vector3.Zero]);
