@@ -1,9 +1,10 @@
 using System.Security.Cryptography;
+using Trailbook.ContentServer.Faults;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Hosting;
-using Trailbook.Tests.Web;
+using Trailbook.TestSupport;
 
-namespace Trailbook.Tests.Bundles;
+namespace Trailbook.Engine.Tests.Bundles;
 
 public sealed class BundleManagerTests : IAsyncLifetime
 {
@@ -11,13 +12,13 @@ public sealed class BundleManagerTests : IAsyncLifetime
     private static readonly byte[] Panel = TestBundles.Make("dovrin park", "panel_intro", "panel_main");
 
     private readonly HeadlessHost _host = new();
-    private LocalServer _server = null!;
+    private TempContentServer _server = null!;
 
     private string Packaged => Path.Combine(_host.DataRoot, "packaged");
 
     public async Task InitializeAsync()
     {
-        _server = await LocalServer.StartAsync();
+        _server = await TempContentServer.StartAsync(faults: new FaultPlan());
         var manifest = new PackageManifest { Bundles = [new PackagedBundle("dovrin park", "dovrinpark.data", 2, Convert.ToHexStringLower(SHA256.HashData(Panel)))] }.ToJson();
         foreach (var write in new Action<string, byte[]>[] { (n, b) => TestBundles.WriteFile(Packaged, n, b), (n, b) => _server.Put("/12panel/" + n, b) })
         {
