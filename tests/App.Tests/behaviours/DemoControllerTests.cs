@@ -8,7 +8,7 @@ using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using AnimationComponent = Trailbook.Engine.Animation.Animation;
 
-namespace Trailbook.Tests.behaviours;
+namespace Trailbook.Tests.Behaviours;
 
 public sealed class DemoControllerTests : IDisposable
 {

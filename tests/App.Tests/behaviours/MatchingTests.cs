@@ -5,7 +5,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.behaviours;
+namespace Trailbook.Tests.Behaviours;
 
 [Collection(nameof(AppStaticsCollection))]
 public sealed class MatchingTests : IDisposable
