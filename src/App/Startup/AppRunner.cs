@@ -4,6 +4,7 @@ using Trailbook.ContentPipeline;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
 using Trailbook.Engine;
+using Trailbook.Engine.Audio.Microphones;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Device;
 using Trailbook.Engine.Rendering;
@@ -81,6 +82,10 @@ public static class AppRunner
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
         Desktop.Audio.SdlAudioDevice.Install(world);
         Desktop.Video.OpenCvVideoDecoders.Install(world);
+        var microphone = Microphone.Of(world);
+        microphone.AddBackend(Desktop.Audio.SdlMicrophones.Open(world.Log));
+        microphone.Choose(options.Microphone);
+        output.WriteLine($"Microphone: {microphone.ChosenDevice}");
         world.Scenes.LoadScene(options.Scene ?? world.Scenes.BuildList.NameAt(0));
         desktop.Run();
         return runner?.ExitCode ?? 0;

@@ -120,6 +120,20 @@ internal sealed class DeliveryRig : IAsyncDisposable
         document.Save(path);
     }
 
+    /// <summary>Rewrites one URL of a pair in the served catalogue ("XMLdata" or "DATdata"), as a hostile server would.</summary>
+    public void SetPairUrl(string product, int pair, string element, string url)
+    {
+        var path = ServerFile("/data/data.xml");
+        var document = new System.Xml.XmlDocument();
+        document.Load(path);
+        var pairs = document.SelectNodes($"DataCollection/ButtonsData/*[@name='{product}']/Pair")!;
+        pairs[pair]![element]!.InnerText = url;
+        document.Save(path);
+    }
+
+    /// <summary>The content root's files, temporary ones included.</summary>
+    public string[] ContentFilesOnDisk() => Directory.Exists(ContentRoot) ? Directory.GetFiles(ContentRoot, "*", SearchOption.AllDirectories) : [];
+
     public string PairUrlPath(string product, int pair, string extension) => $"/{ContentBuild.TargetsFolder}/{product}_pair{pair}{extension}";
 
     public string BundleUrlPath(string product) => $"/data/android_{product}.data";

@@ -67,6 +67,24 @@ public sealed class BundleManagerTests : IAsyncLifetime
         Assert.False(_host.World.Scenes.Exists("panel_intro"));
     }
 
+    [Fact]
+    public async Task A_base_url_bundle_whose_body_differs_from_its_listing_is_refused_and_not_cached()
+    {
+        _server.Put("/12panel/dovrinpark.data", TestBundles.Make("dovrin park", "panel_other"));
+        using var manager = new BundleManager(_host.World);
+        manager.SetBaseUrl(_server.Url("//12panel/"));
+
+        var init = manager.Initialize();
+        Assert.True(await _host.StepUntilAsync(() => init.IsDone, Patience));
+        var request = manager.RequestBundle("dovrin park");
+        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+
+        Assert.Null(request.Result);
+        Assert.Contains("does not match the hash its listing names", request.Error);
+        Assert.False(_host.World.Bundles.IsVersionCached(_server.Url("//12panel/") + "dovrinpark.data", 2));
+        Assert.Empty(Directory.GetFiles(_host.World.Bundles.Folder));
+    }
+
     [Theory]
     [InlineData("unknown name")]
     [InlineData("altered file")]
