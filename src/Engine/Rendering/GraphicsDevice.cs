@@ -26,7 +26,7 @@ public sealed class GraphicsDevice
         Backend = new HeadlessGraphicsBackend(world.Screen);
     }
 
-    public static GraphicsDevice Of(World world) => world.GetService<GraphicsDevice>() ?? Install(world);
+    public static GraphicsDevice Of(World world) => world.RequireService<GraphicsDevice>();
 
     public IGraphicsBackend Backend { get; set; }
 
@@ -251,7 +251,7 @@ public sealed class GraphicsDevice
         }
     }
 
-    private static GraphicsDevice Install(World world)
+    internal static GraphicsDevice Install(World world)
     {
         var device = new GraphicsDevice(world);
         world.AddService(device);
