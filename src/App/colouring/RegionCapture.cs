@@ -13,7 +13,8 @@ namespace Trailbook.Colouring;
 /// there: the mesh takes the video texture, and every pass gives each vertex the texture
 /// coordinate of the camera pixel where that vertex is seen. A camera looking straight at the mesh
 /// thus sees the coloured region flattened. Raises <see cref="OutOfBounds"/> when part of the region
-/// leaves the camera image and <see cref="ReturnInBounds"/> when all of it is back.
+/// leaves the camera image and <see cref="ReturnInBounds"/> when all of it is back, from the pass
+/// that sees it, before that frame is drawn.
 /// </summary>
 public sealed class RegionCapture : Behaviour
 {
@@ -134,11 +135,13 @@ public sealed class RegionCapture : Behaviour
             outside |= p.Z <= 0 || u > 1 || v > 1 || u < 0 || v < 0;
             uvs[k] = new Vector2(u, v);
         }
+        RegionMesh.SetUVs(uvs);
         if (Check_OutOfBounds)
         {
             PlaneIsOutOfBounds = outside;
+            // Reported at once, so that a freeze bound to the event holds before this frame is rendered.
+            On_OutOfBounds();
         }
-        RegionMesh.SetUVs(uvs);
     }
 
     private IEnumerator Check_StateLoop()

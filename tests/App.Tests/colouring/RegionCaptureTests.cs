@@ -91,7 +91,7 @@ public sealed class RegionCaptureTests
     }
 
     [Fact]
-    public void Leaving_and_reentering_the_image_each_raise_their_event_once_and_a_disabled_capture_reports_when_enabled_again()
+    public void Leaving_and_reentering_the_image_each_raise_their_event_once_in_the_frame_seen_and_a_disabled_capture_reports_when_enabled_again()
     {
         using var rig = new ColouringRig();
         var (outs, ins) = (0, 0);
@@ -101,14 +101,14 @@ public sealed class RegionCaptureTests
         Assert.Equal((0, 0), (outs, ins));
 
         rig.CaptureObject.Transform.Position = new Vector3(0.3f, 0, 0.5f);
-        rig.Step(0.12f);
+        rig.Step();
         Assert.True(rig.Capture.IsOutOfBounds);
         Assert.Equal((1, 0), (outs, ins));
         rig.Step(0.5f);
         Assert.Equal((1, 0), (outs, ins));
 
         rig.CaptureObject.Transform.Position = new Vector3(0, 0, 0.5f);
-        rig.Step(0.12f);
+        rig.Step();
         Assert.Equal((1, 1), (outs, ins));
 
         rig.Capture.Enabled = false;
@@ -116,7 +116,7 @@ public sealed class RegionCaptureTests
         rig.Step(0.3f);
         Assert.Equal((1, 1), (outs, ins));
         rig.Capture.Enabled = true;
-        rig.Step(0.12f);
+        rig.Step();
         Assert.Equal((2, 1), (outs, ins));
     }
 
