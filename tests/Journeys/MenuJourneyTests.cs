@@ -42,6 +42,10 @@ public sealed class MenuJourneyTests : IDisposable
         Pixels.Near(first.Screenshot("02-loading"), 20, 440, "#2A9D8F");
         Assert.Contains("[Info] Download", first.Output, StringComparison.Ordinal);
         Assert.Contains("[Info] Activating scene", first.Output, StringComparison.Ordinal);
+        foreach (var noise in new[] { "[Error]", "ALSA lib", "WARNING: FONT" })
+        {
+            Assert.DoesNotContain(noise, first.Output, StringComparison.Ordinal);
+        }
 
         var again = await AppProcess.RunAsync(_data, """
             wait 1
@@ -85,6 +89,18 @@ public sealed class MenuJourneyTests : IDisposable
         run.AssertSucceeded();
         Assert.Contains("Back pressed in the first scene: quitting", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("script: quit", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_app_says_so_in_one_line_and_ends_with_code_1()
+    {
+        var run = await AppProcess.RunAsync(_data, "quit", environment =>
+        {
+            environment.Remove("DISPLAY");
+            environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("Trailbook can't start: no display (run it on a desktop, or under xvfb-run)", run.Output.Trim());
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

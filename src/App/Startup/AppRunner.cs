@@ -1,8 +1,10 @@
 using Trailbook.App;
 using Trailbook.Content;
+using Trailbook.ContentPipeline;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
 using Trailbook.Engine;
+using Trailbook.Engine.Audio.Microphones;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Device;
 using Trailbook.Engine.Rendering;
@@ -11,7 +13,6 @@ using Trailbook.Engine.Storage;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Web;
 using Trailbook.Scripting;
-using Trailbook.Tools.ContentBuilder;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 
@@ -24,8 +25,16 @@ namespace Trailbook.Startup;
 /// </summary>
 public static class AppRunner
 {
+    public const string NoDisplayMessage = "Trailbook can't start: no display (run it on a desktop, or under xvfb-run)";
+
     public static async Task<int> RunAsync(AppOptions options, TextWriter output, TextWriter error)
     {
+        if (!DesktopWindow.HasDisplay)
+        {
+            error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        Desktop.Audio.AlsaMessages.Silence();
         var contentDir = ContentLocation.Find();
         var folders = options.DataDir is { } dataDir ? AppFolders.Under(Path.GetFullPath(dataDir)) : AppFolders.FromEnvironment();
         var config = DeploymentSettings.Read(Path.Combine(contentDir, "settings.json"));
@@ -62,6 +71,10 @@ public static class AppRunner
         using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera));
         ArSession.Install(world, backend);
         world.AddSystem(new VirtualCameraControls(backend));
+        if (options.Stats)
+        {
+            world.AddSystem(new StatsReporter(output, backend));
+        }
         ProductTargets.Attach(world);
         world.Scenes.SceneLoaded += FirstSceneHook(world);
 
@@ -69,6 +82,10 @@ public static class AppRunner
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
         Desktop.Audio.SdlAudioDevice.Install(world);
         Desktop.Video.OpenCvVideoDecoders.Install(world);
+        var microphone = Microphone.Of(world);
+        microphone.AddBackend(Desktop.Audio.SdlMicrophones.Open(world.Log));
+        microphone.Choose(options.Microphone);
+        output.WriteLine($"Microphone: {microphone.ChosenDevice}");
         world.Scenes.LoadScene(options.Scene ?? world.Scenes.BuildList.NameAt(0));
         desktop.Run();
         return runner?.ExitCode ?? 0;

@@ -49,6 +49,9 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     public string? Problem => _problem;
 
+    /// <summary>The tracker's time over its last camera frame.</summary>
+    public TimeSpan TrackingTime => _tracker.LastFrameTime;
+
     public Texture? CameraTexture => _shown ? _texture : null;
 
     public CameraImageInfo ImageInfo

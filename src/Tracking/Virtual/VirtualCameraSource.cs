@@ -26,6 +26,8 @@ public sealed class VirtualCameraSource : ICameraSource
     private readonly SensorEffects _effects;
     private (Vector3 Position, Quaternion Orientation)? _previous;
     private long _frameIndex;
+    private SceneLight? _light;
+    private Mat? _lightRamp;
 
     public VirtualCameraSource(DeskLayout layout, int width = 1280, int height = 720, double horizontalFieldOfViewDegrees = 60, int seed = 1)
     {
@@ -57,6 +59,18 @@ public sealed class VirtualCameraSource : ICameraSource
     public float ExposureFraction { get; set; } = 0.5f;
 
     public List<HandOccluder> Hands { get; } = [];
+
+    /// <summary>Uneven light or haze over the desk; null for the plain room light.</summary>
+    public SceneLight? Light
+    {
+        get => _light;
+        set
+        {
+            _lightRamp?.Dispose();
+            _lightRamp = value?.Ramp(Width, Height);
+            _light = value;
+        }
+    }
 
     public IEnumerable<string> PageNames => _order.Select(p => p.Name);
 
@@ -116,6 +130,7 @@ public sealed class VirtualCameraSource : ICameraSource
         }
         _desk.Dispose();
         _effects.Dispose();
+        _lightRamp?.Dispose();
     }
 
     private (PagePlacement Placement, PageTexture Texture) Page(string name) =>
@@ -142,6 +157,7 @@ public sealed class VirtualCameraSource : ICameraSource
         {
             ExposureBlur.Apply(image, previous, Device, Intrinsics, ExposureFraction);
         }
+        _light?.Apply(image, _lightRamp!);
         _effects.Apply(image);
     }
 

@@ -5,7 +5,7 @@ using Trailbook.Engine.Scenes;
 using Trailbook.Engine.UI;
 using Trailbook.Navigation;
 
-namespace Trailbook.Tests.navigation;
+namespace Trailbook.Tests.Navigation;
 
 public sealed class LoadingScreenTests
 {
@@ -61,7 +61,7 @@ public sealed class LoadingScreenTests
         Assert.InRange(slider.value, 0.0015f, 0.0035f);
         Assert.True(host.World.Find("Background")!.ActiveSelf);
         Assert.True(await host.StepUntilAsync(() => host.World.ActiveScene.Name == "Product", TimeSpan.FromSeconds(60)));
-        Assert.Contains(host.Log, e => e.Level == Engine.Core.LogLevel.Error && e.Message == "Product");
+        Assert.Contains(host.Log, e => e.Level == Engine.Core.LogLevel.Info && e.Message == "Product");
     }
 
     [Fact]

@@ -1,0 +1,20 @@
+using Xunit.Abstractions;
+
+namespace Trailbook.Tracking.Tests.TestBed;
+
+public sealed class TestBedTests(TestBedRun run, ITestOutputHelper output) : IClassFixture<TestBedRun>
+{
+    private static readonly HashSet<string> NotReachedYet =
+    [
+        "close-up 3x, page partly in view", "close-up 4x, page partly in view", "close-up 5x, page partly in view",
+        "grazing view at 75 degrees", "look-alike pages, one-frame jumps",
+    ];
+
+    [Fact]
+    public void HardConditionsMeetTheirGoalsAndNoOutlineIsWrong()
+    {
+        output.WriteLine(run.Table);
+        Assert.All(run.Scores.Where(s => !NotReachedYet.Contains(s.Name)),
+            s => Assert.True(s.MeetsGoal, $"{s.Name}: {s.WithinFivePixels:P0} within 5 px, {s.WrongOutlines} wrong outlines"));
+    }
+}
