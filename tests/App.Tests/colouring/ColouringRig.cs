@@ -2,10 +2,10 @@ using System.Numerics;
 using Trailbook.Colouring;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
-using Trailbook.Tests.ar;
+using Trailbook.Tests.AR;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.colouring;
+namespace Trailbook.Tests.Colouring;
 
 /// <summary>
 /// An AR view (the camera at the origin looking along +z, its video background sized by the real

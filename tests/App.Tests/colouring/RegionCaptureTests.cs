@@ -4,7 +4,7 @@ using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.colouring;
+namespace Trailbook.Tests.Colouring;
 
 public sealed class RegionCaptureTests
 {

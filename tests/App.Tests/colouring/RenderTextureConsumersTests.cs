@@ -6,7 +6,7 @@ using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.colouring;
+namespace Trailbook.Tests.Colouring;
 
 public sealed class RenderTextureConsumersTests
 {
