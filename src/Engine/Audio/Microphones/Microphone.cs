@@ -23,7 +23,7 @@ public sealed class Microphone : IFrameSystem, IDisposable
         _world = world;
     }
 
-    public static Microphone Of(World world) => world.GetService<Microphone>() ?? Install(world);
+    public static Microphone Of(World world) => world.RequireService<Microphone>();
 
     /// <summary>The device recordings use when none is named.</summary>
     public string ChosenDevice => _chosen ??= Resolve(SystemDevice);
@@ -31,8 +31,6 @@ public sealed class Microphone : IFrameSystem, IDisposable
     /// <summary>The chosen device first, then every other device the backends list.</summary>
     public string[] devices =>
         new[] { ChosenDevice }.Concat(_backends.SelectMany(b => b.Devices).Where(d => d != ChosenDevice)).Distinct().ToArray();
-
-    public int Order => 100;
 
     /// <summary>Adds a backend whose devices come before the virtual ones; the microphone disposes it at the end.</summary>
     public void AddBackend(IMicrophoneBackend backend) => _backends.Insert(_backends.Count - 1, backend);
@@ -94,9 +92,9 @@ public sealed class Microphone : IFrameSystem, IDisposable
         return stream is { Refused: false };
     }
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.PollInput;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Microphone];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         foreach (var recording in _recordings.Values)
         {
@@ -154,7 +152,7 @@ public sealed class Microphone : IFrameSystem, IDisposable
         return VirtualMicrophones.Silence;
     }
 
-    private static Microphone Install(World world)
+    internal static Microphone Install(World world)
     {
         var microphone = new Microphone(world);
         world.AddService(microphone);
