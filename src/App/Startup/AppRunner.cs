@@ -66,6 +66,7 @@ public static class AppRunner
         world.Scenes.BuildList = BuildList.Parse(File.ReadAllText(Path.Combine(contentDir, "buildlist.txt")));
         world.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(contentDir, "localisation", "English.json")), "English"));
         world.AddService<IBrowser>(new SystemBrowser(world.Log));
+        world.AddService<IShareSheet>(new DesktopShareSheet(world.Log));
         world.AddService(new Analytics());
 
         using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera));
