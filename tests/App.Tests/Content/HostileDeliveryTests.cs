@@ -77,7 +77,7 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal)));
+        await rig.WaitUntilAsync("the not-enough-space text", () => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal));
         Assert.Equal("There is not enough space on this device: about 20 MB are needed.", rig.Status2.text);
         rig.Host.StepSeconds(3);
         Assert.Equal(1, bundle.Requests);
@@ -95,7 +95,7 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal)));
+        await rig.WaitUntilAsync("the not-enough-space text", () => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal));
         rig.Host.StepSeconds(3);
         Assert.Equal(1, pair.Requests);
         Assert.DoesNotContain(rig.ContentFilesOnDisk(), f => f.EndsWith(".tmp", StringComparison.Ordinal));

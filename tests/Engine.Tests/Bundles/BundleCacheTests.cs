@@ -40,7 +40,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
     public async Task A_bundle_announcing_a_huge_file_is_refused_naming_the_bundle_and_leaves_no_temporary_file(long length)
     {
         _server.Put(BundlePath, TestBundles.Announcing(length));
-        Assert.True(await _host.StepUntilAsync(() => Cache.IsReady, Patience));
+        await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
 
         using var request = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
 
