@@ -120,6 +120,7 @@ public static class AppRunner
         {
             new BasicCommands([new UiElementLocator(), new ColliderLocator()], (w, path) => GraphicsDevice.Of(w).CaptureScreenshot(path)),
             new CameraCommands(backend),
+            new TexelCommands(),
         };
         var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), Console.Out);
         world.AddSystem(runner);
