@@ -147,7 +147,7 @@ public sealed class HostileDeliveryTests
 
         rig.StartManager();
 
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
         Assert.Equal(1, rig.Stored.GetInt("ostrel_birdsVersion"));
         Assert.Equal(3, rig.Stored.GetInt("ostrel_birdsNoOfPairs"));
     }
