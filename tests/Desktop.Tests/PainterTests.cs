@@ -3,7 +3,7 @@ using Trailbook.Engine;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 [Collection(nameof(WindowCollection))]
 public sealed class PainterTests(WindowFixture fixture)

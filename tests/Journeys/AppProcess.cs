@@ -58,7 +58,7 @@ public static class AppProcess
         }
     }
 
-    /// <summary>The app built beside this test assembly's configuration (the test script builds the whole solution first).</summary>
+    /// <summary>The app built beside this test assembly's configuration (this project builds it).</summary>
     private static string AppDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);

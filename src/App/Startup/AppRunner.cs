@@ -1,5 +1,6 @@
 using Trailbook.App;
 using Trailbook.Content;
+using Trailbook.ContentPipeline;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
 using Trailbook.Engine;
@@ -11,7 +12,6 @@ using Trailbook.Engine.Storage;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Web;
 using Trailbook.Scripting;
-using Trailbook.Tools.ContentBuilder;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 

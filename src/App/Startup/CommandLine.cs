@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Trailbook.ContentPipeline;
 
 namespace Trailbook.Startup;
 

@@ -20,7 +20,7 @@ public sealed class DeliveryFaultTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text == AppManager2.BundleFailedText));
+        Assert.True(await rig.UntilAsync(() => rig.Status2.text == DeliveryRules.FailedText));
         rig.Host.StepSeconds(1);
         Assert.False(rig.HandedOver);
         Assert.False(rig.Manager.bundleDownload);

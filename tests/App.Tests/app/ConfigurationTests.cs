@@ -2,7 +2,7 @@ using Trailbook.App;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Storage;
 
-namespace Trailbook.Tests.app;
+namespace Trailbook.Tests.App;
 
 [Collection(nameof(AppStaticsCollection))]
 public sealed class ConfigurationTests

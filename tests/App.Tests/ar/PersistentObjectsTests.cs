@@ -6,7 +6,7 @@ using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 /// <summary>
 /// An AR scene as content sets it up: the AR camera leaves out layer 11, the persistent-objects

@@ -7,7 +7,7 @@ using Trailbook.Engine.UI;
 using Trailbook.Navigation;
 using Trailbook.Startup;
 
-namespace Trailbook.Tests.navigation;
+namespace Trailbook.Tests.Navigation;
 
 [Collection(nameof(AppStaticsCollection))]
 public sealed class ButtonControllerTests

@@ -5,7 +5,7 @@ using Trailbook.Engine.Scenes;
 using Trailbook.Engine.UI;
 using Trailbook.Navigation;
 
-namespace Trailbook.Tests.navigation;
+namespace Trailbook.Tests.Navigation;
 
 public sealed class LoadingScreenTests
 {

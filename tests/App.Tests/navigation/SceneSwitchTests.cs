@@ -2,7 +2,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Scenes;
 using Trailbook.Navigation;
 
-namespace Trailbook.Tests.navigation;
+namespace Trailbook.Tests.Navigation;
 
 public sealed class SceneSwitchTests
 {

@@ -1,9 +1,10 @@
+using Trailbook.ContentServer.Faults;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
-using Trailbook.Tests.Web;
+using Trailbook.TestSupport;
 
-namespace Trailbook.Tests.Bundles;
+namespace Trailbook.Engine.Tests.Bundles;
 
 public sealed class BundleCacheTests : IAsyncLifetime
 {
@@ -13,7 +14,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
 
     private readonly string _root = Directory.CreateTempSubdirectory("trailbook-cache-").FullName;
     private HeadlessHost _host = null!;
-    private LocalServer _server = null!;
+    private TempContentServer _server = null!;
 
     private string Url => _server.Url(BundlePath);
 
@@ -22,7 +23,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _host = new HeadlessHost(_root);
-        _server = await LocalServer.StartAsync();
+        _server = await TempContentServer.StartAsync(faults: new FaultPlan());
         _server.Put(BundlePath, Bundle);
     }
 

@@ -2,7 +2,7 @@ using System.Text;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Scenes;
 
-namespace Trailbook.Tests.Bundles;
+namespace Trailbook.Engine.Tests.Bundles;
 
 /// <summary>Small scene bundles for tests: each scene holds one object with a label naming the scene.</summary>
 internal static class TestBundles

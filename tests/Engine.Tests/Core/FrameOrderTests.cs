@@ -1,11 +1,10 @@
 using System.Collections;
-using Trailbook.Engine;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
 
-namespace Trailbook.Tests.Core;
+namespace Trailbook.Engine.Tests.Core;
 
 public sealed class FrameOrderTests
 {

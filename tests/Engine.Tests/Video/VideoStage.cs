@@ -4,7 +4,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Video;
 
-namespace Trailbook.Tests.Video;
+namespace Trailbook.Engine.Tests.Video;
 
 /// <summary>A headless world with one quad that plays a synthetic clip at 30 frames a second.</summary>
 internal sealed class VideoStage : IDisposable

@@ -1,20 +1,22 @@
 using System.Net;
 using System.Net.Sockets;
+using Trailbook.ContentServer.Faults;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Storage;
 using Trailbook.Engine.Web;
+using Trailbook.TestSupport;
 
-namespace Trailbook.Tests.Web;
+namespace Trailbook.Engine.Tests.Web;
 
 public sealed class ConnectivityTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private LocalServer _server = null!;
+    private TempContentServer _server = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await LocalServer.StartAsync();
+        _server = await TempContentServer.StartAsync(faults: new FaultPlan());
         _server.Put("/probe.txt", "ostrel-ok\n"u8.ToArray());
     }
 

@@ -1,22 +1,24 @@
 using System.Collections;
 using System.Text;
+using Trailbook.ContentServer.Faults;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Web;
+using Trailbook.TestSupport;
 
-namespace Trailbook.Tests.Web;
+namespace Trailbook.Engine.Tests.Web;
 
 public sealed class WebRequestTests : IAsyncLifetime
 {
-    private static readonly byte[] Body = LocalServer.RandomBytes(300_000, seed: 7);
+    private static readonly byte[] Body = TestBytes.Random(300_000, seed: 7);
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly HeadlessHost _host = new();
-    private LocalServer _server = null!;
+    private TempContentServer _server = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await LocalServer.StartAsync();
+        _server = await TempContentServer.StartAsync(faults: new FaultPlan());
         _server.Put("/data/body.bin", Body);
         _server.Put("/data/text.xml", Encoding.UTF8.GetBytes("\uFEFF<a>é</a>"));
     }

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Input;
-using Trailbook.Tests.Tracking.Fixtures;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
+using Trailbook.Tracking.Tests.Fixtures;
 
-namespace Trailbook.Tests.Tracking.Runtime;
+namespace Trailbook.Tracking.Tests.Runtime;
 
 [Collection(PageCollection.Name)]
 public sealed class CameraTrackingBackendTests(PageFixture pages)

@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
-using Trailbook.Tests.Tracking.Fixtures;
 using Trailbook.Tracking.Targets;
+using Trailbook.Tracking.Tests.Fixtures;
 
-namespace Trailbook.Tests.Tracking.Targets;
+namespace Trailbook.Tracking.Tests.Targets;
 
 [Collection(PageCollection.Name)]
 public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable

@@ -8,7 +8,7 @@ using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Video;
 
-namespace Trailbook.Tests.behaviours.video;
+namespace Trailbook.Tests.Behaviours.Video;
 
 public sealed class VideoBehaviourTests
 {

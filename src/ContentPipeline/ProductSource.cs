@@ -1,4 +1,4 @@
-namespace Trailbook.Tools.ContentBuilder;
+namespace Trailbook.ContentPipeline;
 
 /// <summary>
 /// A product's "product.json". Its scenes are the files in its "scenes" folder (in <see cref="Scenes"/> order

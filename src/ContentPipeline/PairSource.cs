@@ -1,4 +1,4 @@
-namespace Trailbook.Tools.ContentBuilder;
+namespace Trailbook.ContentPipeline;
 
 /// <summary>
 /// One pair of a product: its page image (relative to the product folder), or a pattern page made from the seed

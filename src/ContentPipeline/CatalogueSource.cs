@@ -1,4 +1,4 @@
-namespace Trailbook.Tools.ContentBuilder;
+namespace Trailbook.ContentPipeline;
 
 /// <summary>"content/catalogue/catalogue.json": the product folders to build, in catalogue order.</summary>
 public sealed record CatalogueSource

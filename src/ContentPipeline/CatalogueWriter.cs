@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 
-namespace Trailbook.Tools.ContentBuilder;
+namespace Trailbook.ContentPipeline;
 
 /// <summary>
 /// Writes the catalogue "data.xml": one ButtonsData with an entry per product, each with its bundle URL,

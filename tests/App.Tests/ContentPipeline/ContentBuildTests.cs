@@ -1,10 +1,10 @@
 using Trailbook.App;
 using Trailbook.Content;
+using Trailbook.ContentPipeline;
 using Trailbook.Engine.Bundles;
-using Trailbook.Tools.ContentBuilder;
 using Trailbook.Tracking.Targets;
 
-namespace Trailbook.Tests.Content;
+namespace Trailbook.Tests.ContentPipeline;
 
 public sealed class ContentBuildTests : IDisposable
 {
@@ -17,8 +17,8 @@ public sealed class ContentBuildTests : IDisposable
     [Fact]
     public void The_sample_content_builds_the_same_bytes_twice_and_covers_every_kind_of_product()
     {
-        var first = ContentBuild.Run(DeliveryRig.RepositoryContent(), Path.Combine(_root, "a"), Base);
-        var second = ContentBuild.Run(DeliveryRig.RepositoryContent(), Path.Combine(_root, "b"), Base);
+        var first = ContentBuild.Run(ContentLocation.Find(), Path.Combine(_root, "a"), Base);
+        var second = ContentBuild.Run(ContentLocation.Find(), Path.Combine(_root, "b"), Base);
 
         var files = Files(first.ServerFolder);
         Assert.Equal(files, Files(second.ServerFolder));

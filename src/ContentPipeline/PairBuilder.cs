@@ -2,7 +2,7 @@ using OpenCvSharp;
 using Trailbook.Tracking.Targets;
 using Trailbook.Tracking.Virtual;
 
-namespace Trailbook.Tools.ContentBuilder;
+namespace Trailbook.ContentPipeline;
 
 /// <summary>
 /// Makes a pair's target database (XML and DAT) with one target: its page image, named after the image file,

@@ -1,4 +1,4 @@
-namespace Trailbook.Tools.ContentBuilder;
+namespace Trailbook.ContentPipeline;
 
 /// <summary>The source content cannot be built: a file is missing or malformed. The message names the file.</summary>
 public sealed class ContentBuildException : Exception

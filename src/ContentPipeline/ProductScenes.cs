@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Trailbook.Engine.Scenes;
 
-namespace Trailbook.Tools.ContentBuilder;
+namespace Trailbook.ContentPipeline;
 
 /// <summary>A product's scenes: its scene files, or a title scene with a home button while the product has none of its own.</summary>
 internal static class ProductScenes

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Trailbook.Tools.ContentBuilder;
+namespace Trailbook.ContentPipeline;
 
 /// <summary>Reads the source content's JSON files; an unknown key is an error, so a misspelt setting is not silently ignored.</summary>
 internal static class ContentJson

@@ -3,7 +3,7 @@ using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.Storage;
 
-namespace Trailbook.Tools.ContentBuilder;
+namespace Trailbook.ContentPipeline;
 
 /// <summary>
 /// Turns content/ into the content server's folder. The same sources and base URL always give the same bytes.

@@ -1,4 +1,4 @@
-namespace Trailbook.Tools.ContentBuilder;
+namespace Trailbook.ContentPipeline;
 
 /// <summary>
 /// What a build wrote. <see cref="ServerFolder"/> is served as it is: "data/data.xml", the bundles
