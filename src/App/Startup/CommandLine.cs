@@ -17,13 +17,14 @@ public static class CommandLine
         var script = new Option<string?>("--script") { Description = "Run the commands of this script file, then quit" };
         var screenshots = new Option<string?>("--screenshots") { Description = "Folder for the screenshots a script takes (default: ./screenshots)" };
         var camera = new Option<string>("--camera") { Description = "Camera: virtual, webcam[:index] or file:<video path>", DefaultValueFactory = _ => "virtual" };
+        var microphone = new Option<string>("--microphone") { Description = "Microphone: system, a listed device's name, tone[:Hz], wav:<file>, silence or denied", DefaultValueFactory = _ => "system" };
         var wantsHelp = args.Any(a => a is "--help" or "-h" or "-?");
         var sceneList = wantsHelp ? ": " + string.Join(", ", scenes ?? OpenableScenes.In(ContentLocation.Find())) : "";
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu" + sceneList };
         var stats = new Option<bool>("--stats") { Description = "Print the frame time, memory and tracking time once a second" };
         var root = new RootCommand("Trailbook, the AR companion of the Ostrel visitor attraction")
         {
-            contentServer, dataDir, offline, debugLog, script, screenshots, camera, scene, stats,
+            contentServer, dataDir, offline, debugLog, script, screenshots, camera, microphone, scene, stats,
         };
 
         var result = root.Parse(args);
@@ -66,6 +67,7 @@ public static class CommandLine
             Script = result.GetValue(script),
             Screenshots = result.GetValue(screenshots),
             Camera = cameraValue,
+            Microphone = string.IsNullOrWhiteSpace(result.GetValue(microphone)) ? "system" : result.GetValue(microphone)!,
             Scene = result.GetValue(scene),
             Stats = result.GetValue(stats),
         };

@@ -19,7 +19,7 @@ public sealed class CatalogueReaderTests
         await rig.OpenMenuAsync();
 
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => !rig.Parser.SceneObject.ActiveSelf));
+        await rig.WaitUntilAsync("the catalogue reader to finish", () => !rig.Parser.SceneObject.ActiveSelf);
 
         var parser = rig.Parser;
         Assert.Equal(("u2", 2, "T2", 3), (parser.arContentPath, parser.dataVersion, parser.sceneType, parser.totalPairs));
@@ -40,7 +40,7 @@ public sealed class CatalogueReaderTests
         await rig.OpenMenuAsync();
 
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => !rig.Parser.SceneObject.ActiveSelf));
+        await rig.WaitUntilAsync("the catalogue reader to finish", () => !rig.Parser.SceneObject.ActiveSelf);
 
         Assert.DoesNotContain(rig.Host.Log, e => e.Message.StartsWith("processing", StringComparison.Ordinal));
         Assert.Equal(AppManager2.PleaseWait, rig.Status.text);

@@ -26,7 +26,7 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text == DeliveryRules.FailedText));
+        await rig.WaitUntilAsync("the download failure text", () => rig.Status2.text == DeliveryRules.FailedText);
         rig.Host.StepSeconds(3);
         Assert.False(rig.HandedOver);
         Assert.Empty(rig.ContentFilesOnDisk());
@@ -44,7 +44,7 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text == DeliveryRules.FailedText));
+        await rig.WaitUntilAsync("the download failure text", () => rig.Status2.text == DeliveryRules.FailedText);
         Assert.Empty(Directory.GetFiles(rig.Host.World.Bundles.Folder));
     }
 
@@ -60,11 +60,45 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text == DeliveryRules.TooLargeText));
+        await rig.WaitUntilAsync("the too-large text", () => rig.Status2.text == DeliveryRules.TooLargeText);
         rig.Host.StepSeconds(3);
         Assert.Equal(1, pair.Requests);
         Assert.DoesNotContain(rig.ContentFilesOnDisk(), f => f.Contains("-1.dat", StringComparison.Ordinal));
         Assert.False(rig.HandedOver);
+    }
+
+    [RootFact]
+    public async Task A_bundle_larger_than_the_free_space_shows_the_no_space_text_once_without_retries()
+    {
+        using var disk = SmallDisk.Mount(5);
+        await using var rig = await DeliveryRig.StartAsync(Birds, disk.Folder);
+        var bundle = rig.Faults.For(rig.BundleUrlPath(Birds)).Generate(20L << 20);
+        await OfferAsync(rig);
+
+        rig.Manager.StartDownload();
+
+        await rig.WaitUntilAsync("the not-enough-space text", () => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal));
+        Assert.Equal("There is not enough space on this device: about 20 MB are needed.", rig.Status2.text);
+        rig.Host.StepSeconds(3);
+        Assert.Equal(1, bundle.Requests);
+        Assert.Empty(Directory.GetFiles(rig.Host.World.Bundles.Folder));
+        Assert.DoesNotContain(rig.ContentFilesOnDisk(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [RootFact]
+    public async Task A_pair_that_fills_the_disk_on_the_way_stops_with_the_no_space_text_and_leaves_no_temporary_file()
+    {
+        using var disk = SmallDisk.Mount(5);
+        await using var rig = await DeliveryRig.StartAsync(Birds, disk.Folder);
+        var pair = rig.Faults.For(rig.PairUrlPath(Birds, 2, ".dat")).Generate(30L << 20, announced: false);
+        await OfferAsync(rig);
+
+        rig.Manager.StartDownload();
+
+        await rig.WaitUntilAsync("the not-enough-space text", () => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal));
+        rig.Host.StepSeconds(3);
+        Assert.Equal(1, pair.Requests);
+        Assert.DoesNotContain(rig.ContentFilesOnDisk(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -77,7 +111,7 @@ public sealed class HostileDeliveryTests
 
         rig.StartManager();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status.text == AppManager2.TimeoutText, 10));
+        await rig.WaitUntilAsync("the timeout text", () => rig.Status.text == AppManager2.TimeoutText, 10);
         Assert.True(rig.Host.StepUntil(() => !rig.Parser.SceneObject.ActiveSelf, 120));
     }
 
@@ -88,7 +122,7 @@ public sealed class HostileDeliveryTests
         await rig.DownloadAsync();
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.Manager.isLoading));
+        await rig.WaitUntilAsync("the download to start", () => rig.Manager.isLoading);
 
         rig.Manager.Cancel();
         Assert.False(rig.Manager.isLoading);
@@ -98,13 +132,13 @@ public sealed class HostileDeliveryTests
         Assert.False(rig.HandedOver);
 
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
     }
 
     private static async Task OfferAsync(DeliveryRig rig)
     {
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf), "the download was not offered");
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
     }
 }
