@@ -79,7 +79,14 @@ public static class AppRunner
 
         var runner = options.Script is null ? null : Script(options, world, backend);
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
-        Desktop.Audio.SdlAudioDevice.Install(world);
+        if (options.RecordSound is { } recording)
+        {
+            Engine.Audio.AudioMixer.Of(world).UseDevice(new Desktop.Audio.WavRecordingDevice(recording));
+        }
+        else
+        {
+            Desktop.Audio.SdlAudioDevice.Install(world);
+        }
         Desktop.Video.OpenCvVideoDecoders.Install(world);
         world.Scenes.LoadScene(options.Scene ?? world.Scenes.BuildList.NameAt(0));
         desktop.Run();

@@ -21,9 +21,10 @@ public static class CommandLine
         var sceneList = wantsHelp ? ": " + string.Join(", ", scenes ?? OpenableScenes.In(ContentLocation.Find())) : "";
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu" + sceneList };
         var stats = new Option<bool>("--stats") { Description = "Print the frame time, memory and tracking time once a second" };
+        var recordSound = new Option<string?>("--record-sound") { Description = "Write what the app plays to this WAV file instead of the sound card" };
         var root = new RootCommand("Trailbook, the AR companion of the Ostrel visitor attraction")
         {
-            contentServer, dataDir, offline, debugLog, script, screenshots, camera, scene, stats,
+            contentServer, dataDir, offline, debugLog, script, screenshots, camera, scene, stats, recordSound,
         };
 
         var result = root.Parse(args);
@@ -68,6 +69,7 @@ public static class CommandLine
             Camera = cameraValue,
             Scene = result.GetValue(scene),
             Stats = result.GetValue(stats),
+            RecordSound = result.GetValue(recordSound),
         };
     }
 
