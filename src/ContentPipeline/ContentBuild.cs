@@ -53,6 +53,17 @@ public static class ContentBuild
                     {
                         AtomicFile.WriteAllBytes(Path.Combine(builtIn, SceneManager.PathOf(name)), json);
                     }
+                    // The built-in scenes name their assets as a bundle's scenes do, from the product folder.
+                    foreach (var (path, file) in AssetFiles(folder))
+                    {
+                        var target = Path.Combine(builtIn, path);
+                        if (File.Exists(target))
+                        {
+                            throw new ContentBuildException($"{product.Product}: another built-in product already has {path}");
+                        }
+                        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                        File.Copy(file, target);
+                    }
                     break;
                 default:
                     var bundle = BundleOf(folder, product, scenes);
@@ -90,15 +101,22 @@ public static class ContentBuild
     private static byte[] BundleOf(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes)
     {
         var files = scenes.ToDictionary(s => SceneManager.PathOf(s.Name), s => s.Json, StringComparer.Ordinal);
-        var assets = Path.Combine(folder, "assets");
-        if (Directory.Exists(assets))
+        foreach (var (path, file) in AssetFiles(folder))
         {
-            foreach (var file in Directory.GetFiles(assets, "*", SearchOption.AllDirectories))
-            {
-                files[Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/')] = File.ReadAllBytes(file);
-            }
+            files[path] = File.ReadAllBytes(file);
         }
         return SceneBundleWriter.Write(product.Product, scenes.Select(s => s.Name).ToList(), files);
+    }
+
+    /// <summary>The files under a product's "assets" folder, each with its path from the product folder.</summary>
+    private static IEnumerable<(string Path, string File)> AssetFiles(string folder)
+    {
+        var assets = Path.Combine(folder, "assets");
+        return Directory.Exists(assets)
+            ? Directory.GetFiles(assets, "*", SearchOption.AllDirectories)
+                .Order(StringComparer.Ordinal)
+                .Select(file => (Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/'), file))
+            : [];
     }
 
     private static (string Folder, ProductSource Source) Load(string contentDir, string folderName)

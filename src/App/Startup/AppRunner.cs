@@ -4,6 +4,7 @@ using Trailbook.ContentPipeline;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
 using Trailbook.Engine;
+using Trailbook.Engine.Audio.Microphones;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Device;
 using Trailbook.Engine.Rendering;
@@ -65,19 +66,14 @@ public static class AppRunner
         world.Scenes.BuildList = BuildList.Parse(File.ReadAllText(Path.Combine(contentDir, "buildlist.txt")));
         world.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(contentDir, "localisation", "English.json")), "English"));
         world.AddService<IBrowser>(new SystemBrowser(world.Log));
+        world.AddService<IShareSheet>(new DesktopShareSheet(world.Log));
         world.AddService(new Analytics());
 
         using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera));
-        ArSession.Install(world, backend);
-        world.AddSystem(new VirtualCameraControls(backend));
-        if (options.Stats)
-        {
-            world.AddSystem(new StatsReporter(output, backend));
-        }
+        var runner = AddFrameSystems(world, backend, options, output);
         ProductTargets.Attach(world);
         world.Scenes.SceneLoaded += FirstSceneHook(world);
 
-        var runner = options.Script is null ? null : Script(options, world, backend);
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
         if (options.RecordSound is { } recording)
         {
@@ -88,9 +84,26 @@ public static class AppRunner
             Desktop.Audio.SdlAudioDevice.Install(world);
         }
         Desktop.Video.OpenCvVideoDecoders.Install(world);
+        var microphone = Microphone.Of(world);
+        microphone.AddBackend(Desktop.Audio.SdlMicrophones.Open(world.Log));
+        microphone.Choose(options.Microphone);
+        output.WriteLine($"Microphone: {microphone.ChosenDevice}");
         world.Scenes.LoadScene(options.Scene ?? world.Scenes.BuildList.NameAt(0));
         desktop.Run();
         return runner?.ExitCode ?? 0;
+    }
+
+    /// <summary>The app's frame systems beside the engine's and the window's: the AR session, the virtual phone's
+    /// controls, and when asked for the frame statistics and the script, which is returned.</summary>
+    public static ScriptRunner? AddFrameSystems(World world, CameraTrackingBackend backend, AppOptions options, TextWriter output)
+    {
+        ArSession.Install(world, backend);
+        world.AddSystem(new VirtualCameraControls(backend));
+        if (options.Stats)
+        {
+            world.AddSystem(new StatsReporter(output, backend));
+        }
+        return options.Script is null ? null : Script(options, world, backend);
     }
 
     private static Action<Engine.Objects.Scene> FirstSceneHook(World world)

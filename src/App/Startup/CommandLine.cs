@@ -17,6 +17,7 @@ public static class CommandLine
         var script = new Option<string?>("--script") { Description = "Run the commands of this script file, then quit" };
         var screenshots = new Option<string?>("--screenshots") { Description = "Folder for the screenshots a script takes (default: ./screenshots)" };
         var camera = new Option<string>("--camera") { Description = "Camera: virtual, webcam[:index] or file:<video path>", DefaultValueFactory = _ => "virtual" };
+        var microphone = new Option<string>("--microphone") { Description = "Microphone: system, a listed device's name, tone[:Hz], wav:<file>, silence or denied", DefaultValueFactory = _ => "system" };
         var wantsHelp = args.Any(a => a is "--help" or "-h" or "-?");
         var sceneList = wantsHelp ? ": " + string.Join(", ", scenes ?? OpenableScenes.In(ContentLocation.Find())) : "";
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu" + sceneList };
@@ -24,7 +25,7 @@ public static class CommandLine
         var recordSound = new Option<string?>("--record-sound") { Description = "Write what the app plays to this WAV file instead of the sound card" };
         var root = new RootCommand("Trailbook, the AR companion of the Ostrel visitor attraction")
         {
-            contentServer, dataDir, offline, debugLog, script, screenshots, camera, scene, stats, recordSound,
+            contentServer, dataDir, offline, debugLog, script, screenshots, camera, microphone, scene, stats, recordSound,
         };
 
         var result = root.Parse(args);
@@ -67,6 +68,7 @@ public static class CommandLine
             Script = result.GetValue(script),
             Screenshots = result.GetValue(screenshots),
             Camera = cameraValue,
+            Microphone = string.IsNullOrWhiteSpace(result.GetValue(microphone)) ? "system" : result.GetValue(microphone)!,
             Scene = result.GetValue(scene),
             Stats = result.GetValue(stats),
             RecordSound = result.GetValue(recordSound),

@@ -23,11 +23,9 @@ public sealed class StatsReporter : IFrameSystem
         _tracking = tracking;
     }
 
-    public int Order => int.MaxValue;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Stats];
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.Present;
-
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         var now = _clock.Elapsed;
         var frame = now - _lastFrame;

@@ -78,6 +78,7 @@ public sealed partial class AppManager2 : Behaviour
 
     private readonly RequestSet _requests = new();
     private readonly HashSet<string> _retrying = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pairTemps = new(StringComparer.Ordinal);
     private bool _restoredFromDevice;
     private int _restoredVersion;
     private bool _handingOver;
@@ -327,6 +328,7 @@ public sealed partial class AppManager2 : Behaviour
                 yield return new WaitForSeconds(Math.Min(LongestRetrySeconds, FirstRetrySeconds * MathF.Pow(2, attempt - 1)));
             }
             var temp = AtomicFile.TempPathBeside(path);
+            _pairTemps.Add(temp);
             var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World)));
             file.MarkStarted(this);
             while (!request.IsDone)
@@ -337,6 +339,7 @@ public sealed partial class AppManager2 : Behaviour
             _requests.Release(request);
             if (request.Error is { } error)
             {
+                _pairTemps.Remove(temp);
                 if (request.IsPermanentFailure)
                 {
                     StopWithFailure($"{file.LogName} pair {i}: {url}: {error}", request.Failure, request.SpaceNeededBytes);
@@ -372,6 +375,7 @@ public sealed partial class AppManager2 : Behaviour
 
     private bool TryCommit(string temp, string path)
     {
+        _pairTemps.Remove(temp);
         try
         {
             AtomicFile.Commit(temp, path);
@@ -432,11 +436,16 @@ public sealed partial class AppManager2 : Behaviour
         }
     }
 
-    /// <summary>Stops every routine of the manager and abandons the requests they were waiting for.</summary>
+    /// <summary>Stops every routine of the manager and abandons the requests they were waiting for, with the files they had received.</summary>
     private void StopDownloads()
     {
         StopAllRoutines();
         _requests.Dispose();
         _retrying.Clear();
+        foreach (var temp in _pairTemps)
+        {
+            AtomicFile.TryDelete(temp);
+        }
+        _pairTemps.Clear();
     }
 }

@@ -77,7 +77,6 @@ public sealed class DeliveryFaultTests
 
         Assert.Equal(AppManager2.RetryingText, rig.Status2.text);
         Assert.Equal(old, File.ReadAllBytes(rig.ContentRoot + "ostrel_birds-1.dat"));
-        Assert.Empty(Directory.GetFiles(rig.ContentRoot, "*.tmp"));
         var gameSeconds = rig.Host.World.Time.Elapsed;
         var requestsBefore = pair.Requests;
         rig.Host.StepSeconds(2);
@@ -85,6 +84,7 @@ public sealed class DeliveryFaultTests
         pair.Reset();
         Assert.True(await rig.UntilAsync(() => rig.HandedOver));
         Assert.Equal(served, File.ReadAllBytes(rig.ContentRoot + "ostrel_birds-1.dat"));
+        Assert.Empty(Directory.GetFiles(rig.ContentRoot, "*.tmp"));
         Assert.True(rig.Host.World.Time.Elapsed > gameSeconds);
     }
 

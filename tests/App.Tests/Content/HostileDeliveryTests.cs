@@ -67,6 +67,40 @@ public sealed class HostileDeliveryTests
         Assert.False(rig.HandedOver);
     }
 
+    [RootFact]
+    public async Task A_bundle_larger_than_the_free_space_shows_the_no_space_text_once_without_retries()
+    {
+        using var disk = SmallDisk.Mount(5);
+        await using var rig = await DeliveryRig.StartAsync(Birds, disk.Folder);
+        var bundle = rig.Faults.For(rig.BundleUrlPath(Birds)).Generate(20L << 20);
+        await OfferAsync(rig);
+
+        rig.Manager.StartDownload();
+
+        Assert.True(await rig.UntilAsync(() => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal)));
+        Assert.Equal("There is not enough space on this device: about 20 MB are needed.", rig.Status2.text);
+        rig.Host.StepSeconds(3);
+        Assert.Equal(1, bundle.Requests);
+        Assert.Empty(Directory.GetFiles(rig.Host.World.Bundles.Folder));
+        Assert.DoesNotContain(rig.ContentFilesOnDisk(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [RootFact]
+    public async Task A_pair_that_fills_the_disk_on_the_way_stops_with_the_no_space_text_and_leaves_no_temporary_file()
+    {
+        using var disk = SmallDisk.Mount(5);
+        await using var rig = await DeliveryRig.StartAsync(Birds, disk.Folder);
+        var pair = rig.Faults.For(rig.PairUrlPath(Birds, 2, ".dat")).Generate(30L << 20, announced: false);
+        await OfferAsync(rig);
+
+        rig.Manager.StartDownload();
+
+        Assert.True(await rig.UntilAsync(() => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal)));
+        rig.Host.StepSeconds(3);
+        Assert.Equal(1, pair.Requests);
+        Assert.DoesNotContain(rig.ContentFilesOnDisk(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task A_catalogue_that_never_answers_times_out_with_the_refresh_text()
     {

@@ -34,6 +34,22 @@ public sealed class BundleCacheTests : IAsyncLifetime
         Directory.Delete(_root, recursive: true);
     }
 
+    [Theory]
+    [InlineData(1_610_612_736L)]
+    [InlineData(10_737_418_240L)]
+    public async Task A_bundle_announcing_a_huge_file_is_refused_naming_the_bundle_and_leaves_no_temporary_file(long length)
+    {
+        _server.Put(BundlePath, TestBundles.Announcing(length));
+        Assert.True(await _host.StepUntilAsync(() => Cache.IsReady, Patience));
+
+        using var request = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
+
+        Assert.StartsWith($"the bundle downloaded from {Url} is damaged", request.Error);
+        Assert.Contains($"\"assets/huge.dat\" at {length} bytes, more than the {SceneBundle.MaxEntryBytes} bytes", request.Error);
+        Assert.True(request.IsPermanentFailure);
+        Assert.Empty(Directory.GetFiles(Cache.Folder));
+    }
+
     [Fact]
     public async Task A_download_is_kept_under_its_url_and_version_and_survives_a_restart()
     {
