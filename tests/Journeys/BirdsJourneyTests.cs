@@ -26,12 +26,14 @@ public sealed class BirdsJourneyTests : IDisposable
             expect-scene ostrel_birds
             wait 0.5
             {LookAt("ostrel_birds_page2")}
+            expect-text The swallow crosses the sky
             wait 3
             screenshot 01-film
             {LiftAway()}
             wait 2
             screenshot 02-looked-away
             {LookAt("ostrel_birds_page2")}
+            expect-text The swallow crosses the sky
             wait 0.5
             screenshot 03-film-back
             wait 2
@@ -41,7 +43,8 @@ public sealed class BirdsJourneyTests : IDisposable
             screenshot 05-film-paused
             {LiftAway()}
             {LookAt("ostrel_birds_page1")}
-            wait 1.5
+            expect-text open it and count the eggs
+            wait 0.5
             click OpenButton
             wait 1.2
             click FireworksButton
@@ -49,7 +52,8 @@ public sealed class BirdsJourneyTests : IDisposable
             screenshot 06-nest-open
             {LiftAway()}
             {LookAt("ostrel_birds_page3", 0.2f, 0.28f)}
-            wait 1.5
+            expect-text Touch the robin's beak
+            wait 0.5
             click Beak
             wait 0.5
             screenshot 07-beak-card
@@ -73,7 +77,8 @@ public sealed class BirdsJourneyTests : IDisposable
         var heard = $"beeps at {string.Join(", ", beeps.Select(b => $"{b:0.00}"))} s";
         Assert.True(Math.Abs(beeps.Length - (marks[3] + 1)) <= 1, $"the film's marker stands at {marks[3]} s but {beeps.Length} beeps were heard; {heard}");
         Assert.True(steps.Count(s => Math.Abs(s - 1) < 0.03) >= 3, $"the beeps do not come once a second; {heard}");
-        Assert.All(steps, s => Assert.True(s > 0.97, $"a beep came early; {heard}"));
+        // The step after a pause may start inside a beep that the pause cut short.
+        Assert.All(steps.Where((_, i) => i == 0 || steps[i - 1] < 1.5), s => Assert.True(s > 0.97, $"a beep came early; {heard}"));
         Assert.Contains(steps, s => s > 2);
 
         var nest = run.Screenshot("06-nest-open");
