@@ -35,6 +35,8 @@ public static class AppRunner
             return 1;
         }
         Desktop.Audio.AlsaMessages.Silence();
+        // OpenCV prints a line for each capture backend it tries; the camera source reports what failed itself.
+        OpenCvSharp.Cv2.SetLogLevel(OpenCvSharp.LogLevel.SILENT);
         var contentDir = ContentLocation.Find();
         var folders = options.DataDir is { } dataDir ? AppFolders.Under(Path.GetFullPath(dataDir)) : AppFolders.FromEnvironment();
         var config = DeploymentSettings.Read(Path.Combine(contentDir, "settings.json"));
@@ -127,6 +129,7 @@ public static class AppRunner
         {
             new BasicCommands([new UiElementLocator(), new ColliderLocator()], (w, path) => GraphicsDevice.Of(w).CaptureScreenshot(path)),
             new CameraCommands(backend),
+            new TexelCommands(),
         };
         var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), Console.Out);
         world.AddSystem(runner);
