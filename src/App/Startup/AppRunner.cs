@@ -83,7 +83,14 @@ public static class AppRunner
         world.Scenes.SceneLoaded += FirstSceneHook(world);
 
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
-        Desktop.Audio.SdlAudioDevice.Install(world);
+        if (options.RecordSound is { } recording)
+        {
+            Engine.Audio.AudioMixer.Of(world).UseDevice(new Desktop.Audio.WavRecordingDevice(recording));
+        }
+        else
+        {
+            Desktop.Audio.SdlAudioDevice.Install(world);
+        }
         Desktop.Video.OpenCvVideoDecoders.Install(world);
         var microphone = Microphone.Of(world);
         microphone.AddBackend(Desktop.Audio.SdlMicrophones.Open(world.Log));
