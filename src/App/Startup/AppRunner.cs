@@ -35,6 +35,8 @@ public static class AppRunner
             return 1;
         }
         Desktop.Audio.AlsaMessages.Silence();
+        // OpenCV prints a line for each capture backend it tries; the camera source reports what failed itself.
+        OpenCvSharp.Cv2.SetLogLevel(OpenCvSharp.LogLevel.SILENT);
         var contentDir = ContentLocation.Find();
         var folders = options.DataDir is { } dataDir ? AppFolders.Under(Path.GetFullPath(dataDir)) : AppFolders.FromEnvironment();
         var config = DeploymentSettings.Read(Path.Combine(contentDir, "settings.json"));
@@ -75,7 +77,14 @@ public static class AppRunner
         world.Scenes.SceneLoaded += FirstSceneHook(world);
 
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
-        Desktop.Audio.SdlAudioDevice.Install(world);
+        if (options.RecordSound is { } recording)
+        {
+            Engine.Audio.AudioMixer.Of(world).UseDevice(new Desktop.Audio.WavRecordingDevice(recording));
+        }
+        else
+        {
+            Desktop.Audio.SdlAudioDevice.Install(world);
+        }
         Desktop.Video.OpenCvVideoDecoders.Install(world);
         var microphone = Microphone.Of(world);
         microphone.AddBackend(Desktop.Audio.SdlMicrophones.Open(world.Log));

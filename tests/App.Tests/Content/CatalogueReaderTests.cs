@@ -46,4 +46,17 @@ public sealed class CatalogueReaderTests
         Assert.Equal(AppManager2.PleaseWait, rig.Status.text);
         Assert.Equal("ostrel_clr_garden", rig.Parser.buttonAttribute);
     }
+
+    [Theory]
+    [InlineData("<DownloadSize>1400000</DownloadSize>", 1_400_000L)]
+    [InlineData("", null)]
+    [InlineData("<DownloadSize>-5</DownloadSize>", null)]
+    [InlineData("<DownloadSize>1e9</DownloadSize>", null)]
+    [InlineData("<DownloadSize>99999999999999</DownloadSize>", null)]
+    public void The_download_size_the_catalogue_announces_is_read_when_it_is_a_believable_byte_count(string element, long? expected)
+    {
+        var catalogue = CatalogueDocument.Parse($"""<DataCollection><ButtonsData><E name="other"><DownloadSize>7</DownloadSize></E><E name="tower">{element}</E></ButtonsData></DataCollection>""");
+        Assert.Equal(expected, CatalogueSizes.DownloadBytes(catalogue, "tower"));
+        Assert.Null(CatalogueSizes.DownloadBytes(null, "tower"));
+    }
 }
