@@ -61,7 +61,13 @@ public static class AppRunner
         Defines.Configure(config);
 
         using var world = new World(new WorldOptions { Folders = folders, DebugLog = options.DebugLog, Config = config });
-        world.Log.Written += entry => (entry.Level == Engine.Core.LogLevel.Info ? output : error).WriteLine($"[{entry.Level}] {entry.Message}");
+        Action<Engine.Core.LogEntry> console = entry => (entry.Level == Engine.Core.LogLevel.Info ? output : error).WriteLine($"[{entry.Level}] {entry.Message}");
+        // The stores report what they found while the world was made, before anything could listen.
+        foreach (var entry in world.Log.Entries)
+        {
+            console(entry);
+        }
+        world.Log.Written += console;
         AppTypes.Register(world);
         world.Scenes.AddSource(new FolderContentSource(build.BuiltInFolder));
         world.Scenes.AddSource(new FolderContentSource(contentDir));
