@@ -5,7 +5,7 @@ using Trailbook.Engine.Rendering;
 
 namespace Trailbook.Scripting;
 
-/// <summary>Finds a 3D object by name: the centre of its box collider as the main camera sees it, when it is in front of the camera.</summary>
+/// <summary>Finds a 3D object by name or path (<see cref="ObjectPath"/>): the centre of its box collider as the main camera sees it, when it is in front of the camera.</summary>
 public sealed class ColliderLocator : IObjectLocator
 {
     public bool TryLocate(World world, string objectName, out Vector2 screenPoint)
@@ -13,7 +13,7 @@ public sealed class ColliderLocator : IObjectLocator
         screenPoint = default;
         var camera = Camera.Main(world);
         var box = world.ActiveScene.AllObjects()
-            .Where(o => o.ActiveInHierarchy && o.Name == objectName)
+            .Where(o => o.ActiveInHierarchy && ObjectPath.Matches(o, objectName))
             .Select(o => o.GetComponent<BoxCollider>())
             .FirstOrDefault(c => c is { IsActiveAndEnabled: true });
         if (camera is null || box is null)
