@@ -4,13 +4,17 @@ using System.Xml;
 
 namespace Trailbook.ContentPipeline;
 
-/// <summary>Writes the catalogue "data.xml": one ButtonsData with an entry per product, each with its bundle URL, version, scene type and pairs.</summary>
+/// <summary>
+/// Writes the catalogue "data.xml": one ButtonsData with an entry per product, each with its bundle URL,
+/// version, scene type, download size ("DownloadSize", bytes of the bundle and every pair file, for the
+/// download offer; readers that do not know it skip it) and pairs.
+/// </summary>
 internal sealed class CatalogueWriter
 {
     private readonly List<Entry> _entries = new();
 
-    public void Add(string product, string bundleUrl, int version, string sceneType, IReadOnlyList<(string Xml, string Dat, int ImgSize, string ContentType)> pairs) =>
-        _entries.Add(new Entry(product, bundleUrl, version, sceneType, pairs));
+    public void Add(string product, string bundleUrl, int version, string sceneType, long downloadBytes, IReadOnlyList<(string Xml, string Dat, int ImgSize, string ContentType)> pairs) =>
+        _entries.Add(new Entry(product, bundleUrl, version, sceneType, downloadBytes, pairs));
 
     public byte[] ToBytes()
     {
@@ -28,6 +32,7 @@ internal sealed class CatalogueWriter
                 writer.WriteElementString("ARContent_Android", entry.BundleUrl);
                 writer.WriteElementString("Version", entry.Version.ToString(CultureInfo.InvariantCulture));
                 writer.WriteElementString("sceneType", entry.SceneType);
+                writer.WriteElementString("DownloadSize", entry.DownloadBytes.ToString(CultureInfo.InvariantCulture));
                 foreach (var pair in entry.Pairs)
                 {
                     writer.WriteStartElement("Pair");
@@ -44,5 +49,5 @@ internal sealed class CatalogueWriter
         return memory.ToArray();
     }
 
-    private sealed record Entry(string Product, string BundleUrl, int Version, string SceneType, IReadOnlyList<(string Xml, string Dat, int ImgSize, string ContentType)> Pairs);
+    private sealed record Entry(string Product, string BundleUrl, int Version, string SceneType, long DownloadBytes, IReadOnlyList<(string Xml, string Dat, int ImgSize, string ContentType)> Pairs);
 }

@@ -80,10 +80,12 @@ public static class ContentBuild
     private static void AddToCatalogue(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer)
     {
         var bundleUrl = "";
+        var files = new List<string>();
         if (product.Bundle)
         {
             var file = "android_" + product.Product + ".data";
-            AtomicFile.WriteAllBytes(Path.Combine(outDir, DataFolder, file), BundleOf(folder, product, scenes));
+            files.Add(Path.Combine(outDir, DataFolder, file));
+            AtomicFile.WriteAllBytes(files[^1], BundleOf(folder, product, scenes));
             bundleUrl = $"{baseUrl}/{DataFolder}/{file}";
         }
         var pairs = new List<(string, string, int, string)>();
@@ -94,8 +96,10 @@ public static class ContentBuild
             PairBuilder.Build(folder, product.Product, i, pair, Path.Combine(outDir, TargetsFolder), stem);
             var url = $"{baseUrl}/{TargetsFolder}/{stem}";
             pairs.Add((url + ".xml", url + ".dat", pair.ImgSize, pair.ContentType));
+            files.Add(Path.Combine(outDir, TargetsFolder, stem + ".xml"));
+            files.Add(Path.Combine(outDir, TargetsFolder, stem + ".dat"));
         }
-        writer.Add(product.Product, bundleUrl, product.Version, product.SceneType, pairs);
+        writer.Add(product.Product, bundleUrl, product.Version, product.SceneType, files.Sum(f => new FileInfo(f).Length), pairs);
     }
 
     private static byte[] BundleOf(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes)

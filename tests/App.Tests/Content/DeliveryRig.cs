@@ -59,7 +59,7 @@ internal sealed class DeliveryRig : IAsyncDisposable
 
     public static async Task<DeliveryRig> StartAsync(string product, string? dataRoot = null)
     {
-        ResetStatics();
+        AppStatics.Reset();
         var server = await TempContentServer.StartAsync(content => CopyFolder(Template.Value, content), new FaultPlan());
         var catalogue = Path.Combine(server.ContentFolder, "data", "data.xml");
         File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(Placeholder, server.BaseUrl, StringComparison.Ordinal));
@@ -86,14 +86,14 @@ internal sealed class DeliveryRig : IAsyncDisposable
         if (Host.World.Web.Reachability != NetworkReachability.NotReachable)
         {
             var verifier = ConnectivityVerifier.Of(Host.World)!;
-            Assert.True(await UntilAsync(() => verifier.Status != ConnectivityStatus.Pending));
+            await WaitUntilAsync("the connectivity verdict", () => verifier.Status != ConnectivityStatus.Pending);
         }
     }
 
     /// <summary>What a menu button does: the manager's object is activated, which starts it.</summary>
     public void StartManager() => Manager.SceneObject.SetActive(true);
 
-    public Task<bool> UntilAsync(Func<bool> condition, double seconds = 30) => Host.StepUntilAsync(condition, TimeSpan.FromSeconds(seconds));
+    public Task WaitUntilAsync(string what, Func<bool> condition, double seconds = 30) => Host.WaitUntilAsync(what, condition, TimeSpan.FromSeconds(seconds));
 
     public bool HandedOver => Host.World.ActiveScene.Name == AppManager2.LoadingScene;
 
@@ -102,9 +102,9 @@ internal sealed class DeliveryRig : IAsyncDisposable
     {
         await OpenMenuAsync();
         StartManager();
-        Assert.True(await UntilAsync(() => DownloadButton.ActiveSelf), "the download was not offered");
+        await WaitUntilAsync("the download button", () => DownloadButton.ActiveSelf);
         Manager.StartDownload();
-        Assert.True(await UntilAsync(() => HandedOver), "the product was not handed over");
+        await WaitUntilAsync("the hand-over to the loading scene", () => HandedOver);
     }
 
     public string ServerFile(string path) => Path.Combine(ServerFolder, path.TrimStart('/'));
@@ -142,17 +142,7 @@ internal sealed class DeliveryRig : IAsyncDisposable
     {
         Host.Dispose();
         await _server.DisposeAsync();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        DownloadOnClick.ResetSelection();
-        myxmlParser.xmlDoc = null;
-        AppManager2.instance = null;
-        InternetChecker.instance = null;
-        AssetBundleSceneLoader.instance = null;
-        Defines.globalURL = "";
+        AppStatics.Reset();
     }
 
     private static string BuildTemplate()

@@ -33,7 +33,7 @@ public sealed class DownloaderTests : IAsyncDisposable
         Assert.False(downloader.ClickButton());
         Assert.False(downloader.button!.interactable);
         Assert.True(downloader.download_text!.SceneObject.ActiveSelf);
-        Assert.True(await _rig.UntilAsync(() => downloader.www is null));
+        await _rig.WaitUntilAsync("the downloader to let its request go", () => downloader.www is null);
 
         Assert.True(downloader.button.interactable);
         Assert.False(downloader.download_text.SceneObject.ActiveSelf);
@@ -56,7 +56,7 @@ public sealed class DownloaderTests : IAsyncDisposable
         _rig.Host.Step();
 
         downloader.ClickButton();
-        Assert.True(await _rig.UntilAsync(() => downloader.www is null));
+        await _rig.WaitUntilAsync("the downloader to let its request go", () => downloader.www is null);
 
         Assert.False(downloader.button!.interactable);
         Assert.True(downloader.download_text!.SceneObject.ActiveSelf);

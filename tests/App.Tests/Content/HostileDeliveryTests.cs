@@ -26,7 +26,7 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text == DeliveryRules.FailedText));
+        await rig.WaitUntilAsync("the download failure text", () => rig.Status2.text == DeliveryRules.FailedText);
         rig.Host.StepSeconds(3);
         Assert.False(rig.HandedOver);
         Assert.Empty(rig.ContentFilesOnDisk());
@@ -44,7 +44,7 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text == DeliveryRules.FailedText));
+        await rig.WaitUntilAsync("the download failure text", () => rig.Status2.text == DeliveryRules.FailedText);
         Assert.Empty(Directory.GetFiles(rig.Host.World.Bundles.Folder));
     }
 
@@ -60,7 +60,7 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text == DeliveryRules.TooLargeText));
+        await rig.WaitUntilAsync("the too-large text", () => rig.Status2.text == DeliveryRules.TooLargeText);
         rig.Host.StepSeconds(3);
         Assert.Equal(1, pair.Requests);
         Assert.DoesNotContain(rig.ContentFilesOnDisk(), f => f.Contains("-1.dat", StringComparison.Ordinal));
@@ -77,7 +77,7 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal)));
+        await rig.WaitUntilAsync("the not-enough-space text", () => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal));
         Assert.Equal("There is not enough space on this device: about 20 MB are needed.", rig.Status2.text);
         rig.Host.StepSeconds(3);
         Assert.Equal(1, bundle.Requests);
@@ -95,7 +95,7 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal)));
+        await rig.WaitUntilAsync("the not-enough-space text", () => rig.Status2.text.StartsWith("There is not enough space", StringComparison.Ordinal));
         rig.Host.StepSeconds(3);
         Assert.Equal(1, pair.Requests);
         Assert.DoesNotContain(rig.ContentFilesOnDisk(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
@@ -111,7 +111,7 @@ public sealed class HostileDeliveryTests
 
         rig.StartManager();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status.text == AppManager2.TimeoutText, 10));
+        await rig.WaitUntilAsync("the timeout text", () => rig.Status.text == AppManager2.TimeoutText, 10);
         Assert.True(rig.Host.StepUntil(() => !rig.Parser.SceneObject.ActiveSelf, 120));
     }
 
@@ -122,7 +122,7 @@ public sealed class HostileDeliveryTests
         await rig.DownloadAsync();
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.Manager.isLoading));
+        await rig.WaitUntilAsync("the download to start", () => rig.Manager.isLoading);
 
         rig.Manager.Cancel();
         Assert.False(rig.Manager.isLoading);
@@ -132,13 +132,30 @@ public sealed class HostileDeliveryTests
         Assert.False(rig.HandedOver);
 
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
+    }
+
+    [Fact]
+    public async Task A_product_on_the_device_whose_stored_records_were_lost_still_opens_offline()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        rig.Stored.DeleteAll();
+        rig.Stored.SetString(Trailbook.App.SettingsKeys.CurrentProduct, Birds);
+        rig.Host.World.Web.ReachabilityOverride = Trailbook.Engine.Web.NetworkReachability.NotReachable;
+        await rig.OpenMenuAsync();
+
+        rig.StartManager();
+
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
+        Assert.Equal(1, rig.Stored.GetInt("ostrel_birdsVersion"));
+        Assert.Equal(3, rig.Stored.GetInt("ostrel_birdsNoOfPairs"));
     }
 
     private static async Task OfferAsync(DeliveryRig rig)
     {
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf), "the download was not offered");
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
     }
 }

@@ -31,7 +31,7 @@ public sealed class ContentBuildTests : IDisposable
         var entries = catalogue.SelectNodes("DataCollection/ButtonsData/*")!.Cast<System.Xml.XmlElement>()
             .ToDictionary(e => e.Attributes[0].Value, e => CatalogueEntry.TryRead(e, out _)!);
         Assert.Equal(["ostrel_tower", "ostrel_messages", "ostrel_birds", "ostrel_map", "ostrel_quiz", "ostrel_clr_garden"], entries.Keys);
-        Assert.Equal([4, 1, 3, 0, 1, 1], entries.Values.Select(e => e.Pairs.Count));
+        Assert.Equal([4, 1, 3, 0, 1, 2], entries.Values.Select(e => e.Pairs.Count));
         Assert.Equal("", entries["ostrel_quiz"].ARContent);
         Assert.Contains(entries.Keys, k => k.Contains("clr", StringComparison.Ordinal));
         foreach (var (product, entry) in entries.Where(e => e.Value.ARContent.Length > 0))
@@ -53,6 +53,7 @@ public sealed class ContentBuildTests : IDisposable
         }
         Assert.Equal(["tower_model", "tower_explode", "tower_sound", "tower_float"], targets["ostrel_tower"]);
         Assert.Equal(["ostrel_birds_page1", "ostrel_birds_page2", "ostrel_birds_page3"], targets["ostrel_birds"]);
+        Assert.Equal(["garden_flower", "garden_butterfly"], targets["ostrel_clr_garden"]);
         Assert.True(File.Exists(Path.Combine(first.BuiltInFolder, "scenes", "ostrel_welcome.scene.json")));
         var panels = PackageManifest.Parse(File.ReadAllBytes(Path.Combine(first.WallPanelFolder, PackageManifest.FileName)));
         var panel = Assert.Single(panels.Bundles);

@@ -36,7 +36,7 @@ public sealed class MatchingTests : IDisposable
 
     public MatchingTests()
     {
-        DragHandeler.itemBeingDragged = null;
+        AppStatics.Reset();
         _host.World.Scenes.Types.Register(typeof(Slot).Assembly);
         _host.AddScene("lesson", Scene);
         _host.World.Scenes.LoadScene("lesson");
@@ -48,7 +48,7 @@ public sealed class MatchingTests : IDisposable
 
     public void Dispose()
     {
-        DragHandeler.itemBeingDragged = null;
+        AppStatics.Reset();
         _host.Dispose();
     }
 

@@ -35,7 +35,7 @@ public sealed class ScreenshotCodeTests : IDisposable
 
     private string Album => Gallery.Of(_host.World).AlbumFolder(ScreenshotCode.Album);
 
-    private Task<bool> Saved() => _host.StepUntilAsync(() => _photo.console!.text == ScreenshotCode.SavedText, TimeSpan.FromSeconds(10));
+    private Task Saved() => _host.WaitUntilAsync("the photo to be saved", () => _photo.console!.text == ScreenshotCode.SavedText, TimeSpan.FromSeconds(10));
 
     [Fact]
     public async Task A_photo_goes_to_the_album_and_the_share_copy_alike_and_the_preview_shows_for_three_seconds()
@@ -43,7 +43,7 @@ public sealed class ScreenshotCodeTests : IDisposable
         Assert.Equal(0, _photo.polaroidCG!.alpha);
         _photo.OnSaveScreenshotPress();
         Assert.Equal(0, _controls.alpha);
-        Assert.True(await Saved());
+        await Saved();
         Assert.Equal(1, _controls.alpha);
         Assert.Equal(1, _photo.polaroidCG.alpha);
         var saved = Assert.Single(Directory.GetFiles(Album));
@@ -67,14 +67,14 @@ public sealed class ScreenshotCodeTests : IDisposable
     public async Task A_second_photo_within_the_preview_keeps_the_first_alive_until_it_replaces_it_and_never_overwrites_it()
     {
         _photo.OnSaveScreenshotPress();
-        Assert.True(await Saved());
+        await Saved();
         var first = _photo.currentTex!;
         _host.Step();
         _photo.OnSaveScreenshotPress();
         Assert.Equal(0, _photo.polaroidCG!.alpha);
         _host.Step();
         Assert.False(first.IsDisposed);
-        Assert.True(await _host.StepUntilAsync(() => _photo.currentTex != first && _photo.screenshot!.sprite!.Texture == _photo.currentTex, TimeSpan.FromSeconds(10)));
+        await _host.WaitUntilAsync("the new photo to be shown", () => _photo.currentTex != first && _photo.screenshot!.sprite!.Texture == _photo.currentTex, TimeSpan.FromSeconds(10));
         Assert.True(first.IsDisposed);
         Assert.Equal(2, Directory.GetFiles(Album).Length);
     }

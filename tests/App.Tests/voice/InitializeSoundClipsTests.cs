@@ -30,7 +30,7 @@ public sealed class InitializeSoundClipsTests
                 r.Loader.objectsToEnable.Add(shown);
             });
             Assert.False(shown!.ActiveSelf);
-            Assert.True(await rig.Host.StepUntilAsync(() => rig.Loader.isInitialized, TimeSpan.FromSeconds(10)));
+            await rig.Host.WaitUntilAsync("the sound clips to load", () => rig.Loader.isInitialized, TimeSpan.FromSeconds(10));
             Assert.True(shown.ActiveSelf);
             var slots = rig.Loader.recordingItems;
             Assert.Equal(0.5f, Sample(slots[1].mainSoundclip!), 3);
@@ -49,7 +49,7 @@ public sealed class InitializeSoundClipsTests
     public async Task An_empty_folder_still_ends_initialised()
     {
         using var rig = new VoiceRig();
-        Assert.True(await rig.Host.StepUntilAsync(() => rig.Loader.isInitialized, TimeSpan.FromSeconds(10)));
+        await rig.Host.WaitUntilAsync("the sound clips to load", () => rig.Loader.isInitialized, TimeSpan.FromSeconds(10));
         Assert.All(rig.Loader.recordingItems, s => Assert.Null(s.mainSoundclip));
         Assert.True(Directory.Exists(rig.Folder));
     }

@@ -96,7 +96,7 @@ public sealed class RecordingManagerTests
             }
             using (var rig = new VoiceRig("silence", dataRoot: root))
             {
-                Assert.True(await rig.Host.StepUntilAsync(() => rig.Loader.isInitialized, TimeSpan.FromSeconds(10)));
+                await rig.Host.WaitUntilAsync("the sound clips to load", () => rig.Loader.isInitialized, TimeSpan.FromSeconds(10));
                 Assert.NotNull(rig.Loader.recordingItems[4].mainSoundclip);
                 rig.Record(4, 15);
                 Assert.True(rig.Host.Logged("No Mic"));
@@ -107,7 +107,7 @@ public sealed class RecordingManagerTests
                 Assert.False(rig.Manager.NoMicrophone.ActiveSelf);
             }
             using var next = new VoiceRig(dataRoot: root);
-            Assert.True(await next.Host.StepUntilAsync(() => next.Loader.isInitialized, TimeSpan.FromSeconds(10)));
+            await next.Host.WaitUntilAsync("the sound clips to load again", () => next.Loader.isInitialized, TimeSpan.FromSeconds(10));
             Assert.Equal((older.Length - 44) / 2, next.Loader.recordingItems[4].mainSoundclip!.Samples);
         }
         finally

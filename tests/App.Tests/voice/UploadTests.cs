@@ -41,16 +41,16 @@ public sealed partial class UploadTests
         {
             rig.Record(2, 15);
             uploader.StartUpload();
-            Assert.True(await rig.Host.StepUntilAsync(() => toast.Text == "Finish Upload", TimeSpan.FromSeconds(20)));
+            await rig.Host.WaitUntilAsync("the upload to finish", () => toast.Text == "Finish Upload", TimeSpan.FromSeconds(20));
             var stored = Assert.Single(Directory.GetFiles(server.UploadFolder));
             Assert.Matches(UniqueName(), Path.GetFileName(stored));
             Assert.Equal(File.ReadAllBytes(rig.FileOf(2)), File.ReadAllBytes(stored));
             Assert.True(rig.Host.World.Find("ToastText") is { ActiveInHierarchy: true });
 
             uploader.StartUpload();
-            Assert.True(await rig.Host.StepUntilAsync(() => Directory.GetFiles(server.UploadFolder).Length == 2, TimeSpan.FromSeconds(20)));
+            await rig.Host.WaitUntilAsync("two uploaded files", () => Directory.GetFiles(server.UploadFolder).Length == 2, TimeSpan.FromSeconds(20));
             rig.Host.StepSeconds(5.5f);
-            Assert.True(await rig.Host.StepUntilAsync(() => rig.Host.Log.Count(e => e.Message == "after yield w") == 2, TimeSpan.FromSeconds(20)));
+            await rig.Host.WaitUntilAsync("both uploads to be answered", () => rig.Host.Log.Count(e => e.Message == "after yield w") == 2, TimeSpan.FromSeconds(20));
             rig.Host.StepSeconds(0.5f);
             Assert.DoesNotContain(rig.Host.Log, e => e.Message.StartsWith("error", StringComparison.Ordinal));
         }
@@ -83,7 +83,7 @@ public sealed partial class UploadTests
             rig.Record(1, 12);
             uploader.StartUpload();
             var accept = listener.AcceptTcpClientAsync();
-            Assert.True(await rig.Host.StepUntilAsync(() => accept.IsCompleted, TimeSpan.FromSeconds(10)));
+            await rig.Host.WaitUntilAsync("the server to take the connection", () => accept.IsCompleted, TimeSpan.FromSeconds(10));
             using var client = await accept;
             var request = await ReadRequest(client.GetStream());
             Assert.StartsWith("POST /share/uploadaudio.php ", request, StringComparison.Ordinal);

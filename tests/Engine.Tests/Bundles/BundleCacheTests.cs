@@ -40,7 +40,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
     public async Task A_bundle_announcing_a_huge_file_is_refused_naming_the_bundle_and_leaves_no_temporary_file(long length)
     {
         _server.Put(BundlePath, TestBundles.Announcing(length));
-        Assert.True(await _host.StepUntilAsync(() => Cache.IsReady, Patience));
+        await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
 
         using var request = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
 
@@ -54,7 +54,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
     public async Task A_download_is_kept_under_its_url_and_version_and_survives_a_restart()
     {
         var rule = _server.Faults.For(BundlePath);
-        Assert.True(await _host.StepUntilAsync(() => Cache.IsReady, Patience));
+        await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
 
         using (var first = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 3)))
         {
@@ -69,7 +69,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
         Assert.True(Cache.LoadFromCacheOrDownload(Url, 3).FromCache);
         _host.Dispose();
         _host = new HeadlessHost(_root);
-        Assert.True(await _host.StepUntilAsync(() => Cache.IsReady, Patience));
+        await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
         Assert.True(Cache.IsVersionCached(Url, 3));
         Assert.Equal(1, rule.Requests);
 
@@ -161,7 +161,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
 
     private async Task<BundleRequest> CompleteAsync(BundleRequest request)
     {
-        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
         return request;
     }
 }

@@ -45,7 +45,7 @@ public sealed class BundleManagerTests : IAsyncLifetime
         Assert.NotNull(bundle);
         Assert.Null(manager.BaseUrl);
         var load = _host.World.Scenes.LoadSceneAsync(SceneBundle.SceneNameOfPath(bundle.GetAllScenePaths()[^1]));
-        Assert.True(await _host.StepUntilAsync(() => load.IsDone, Patience));
+        await _host.WaitUntilAsync("the scene load to finish", () => load.IsDone, Patience);
         Assert.Null(load.Error);
         Assert.Equal("panel_main", _host.World.ActiveScene.Name);
         manager.UnloadBundle(bundle);
@@ -75,9 +75,9 @@ public sealed class BundleManagerTests : IAsyncLifetime
         manager.SetBaseUrl(_server.Url("//12panel/"));
 
         var init = manager.Initialize();
-        Assert.True(await _host.StepUntilAsync(() => init.IsDone, Patience));
+        await _host.WaitUntilAsync("the bundle list to load", () => init.IsDone, Patience);
         var request = manager.RequestBundle("dovrin park");
-        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
 
         Assert.Null(request.Result);
         Assert.Contains("does not match the hash its listing names", request.Error);
@@ -106,7 +106,7 @@ public sealed class BundleManagerTests : IAsyncLifetime
         manager.SetBaseFolder(Packaged);
 
         var init = manager.Initialize();
-        Assert.True(await _host.StepUntilAsync(() => init.IsDone, Patience));
+        await _host.WaitUntilAsync("the bundle list to load", () => init.IsDone, Patience);
         if (problem == "no manifest")
         {
             Assert.False(init.Result);
@@ -114,7 +114,7 @@ public sealed class BundleManagerTests : IAsyncLifetime
             return;
         }
         var request = manager.RequestBundle(name);
-        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
 
         Assert.Null(request.Result);
         Assert.Contains(problem == "unknown name" ? "no bundle named" : "does not match its hash", request.Error);
@@ -123,10 +123,10 @@ public sealed class BundleManagerTests : IAsyncLifetime
     private async Task<SceneBundle?> RequestAsync(BundleManager manager, string name)
     {
         var init = manager.Initialize();
-        Assert.True(await _host.StepUntilAsync(() => init.IsDone, Patience));
+        await _host.WaitUntilAsync("the bundle list to load", () => init.IsDone, Patience);
         Assert.True(init.Result, init.Error);
         var request = manager.RequestBundle(name);
-        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
         return request.Result;
     }
 }

@@ -85,7 +85,7 @@ public sealed class SceneBundleTests : IDisposable
         SceneBundle.Load(_host.World.Scenes, path);
 
         var load = _host.World.Scenes.LoadSceneAsync("evil");
-        Assert.True(await _host.StepUntilAsync(() => load.IsDone, TimeSpan.FromSeconds(20)));
+        await _host.WaitUntilAsync("the scene load to finish", () => load.IsDone, TimeSpan.FromSeconds(20));
 
         Assert.Contains("unknown component class", load.Error);
         Assert.Empty(_host.World.FindObjectsOfType<Unregistered>(includeInactive: true));

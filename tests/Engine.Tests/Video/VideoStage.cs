@@ -37,7 +37,7 @@ internal sealed class VideoStage : IDisposable
     public async Task PrepareAsync()
     {
         Player.Prepare();
-        Assert.True(await Host.StepUntilAsync(() => Player.isPrepared, TimeSpan.FromSeconds(5)));
+        await Host.WaitUntilAsync("the video to be prepared", () => Player.isPrepared, TimeSpan.FromSeconds(5));
     }
 
     /// <summary>Steps frames while giving the decoding worker real time to keep its queue full.</summary>

@@ -60,7 +60,7 @@ public sealed class ConnectivityTests : IAsyncLifetime
         var verifier = AddVerifier(host, _server.Url(path), expected);
 
         Assert.Equal(ConnectivityStatus.Pending, verifier.Status);
-        Assert.True(await host.StepUntilAsync(() => verifier.Status != ConnectivityStatus.Pending, Patience));
+        await host.WaitUntilAsync("the connectivity verdict", () => verifier.Status != ConnectivityStatus.Pending, Patience);
         Assert.Equal(verdict, verifier.Status);
         Assert.Same(verifier, ConnectivityVerifier.Of(host.World));
     }
@@ -77,7 +77,7 @@ public sealed class ConnectivityTests : IAsyncLifetime
 
         host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaCarrierDataNetwork;
 
-        Assert.True(await host.StepUntilAsync(() => dead.Status == ConnectivityStatus.Error && live.Status == ConnectivityStatus.Verified, Patience));
+        await host.WaitUntilAsync("both verdicts", () => dead.Status == ConnectivityStatus.Error && live.Status == ConnectivityStatus.Verified, Patience);
     }
 
     private static ConnectivityVerifier AddVerifier(HeadlessHost host, string url, string expected)
