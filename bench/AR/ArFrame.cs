@@ -1,10 +1,10 @@
 using System.Numerics;
+using Trailbook.ContentPipeline;
 using Trailbook.Desktop;
 using Trailbook.Engine;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Storage;
 using Trailbook.Startup;
-using Trailbook.Tools.ContentBuilder;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 

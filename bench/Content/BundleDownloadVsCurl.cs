@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Hosting;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Bench.Content;
 
@@ -30,7 +31,7 @@ public sealed class BundleDownloadVsCurl : IBenchmark
             Console.Error.WriteLine($"{Name}: skipped, curl is not on this machine");
             return double.NaN;
         }
-        await using var server = await BenchServer.StartAsync(served => WriteBundle(Path.Combine(served, "data", "android_bench.data")));
+        await using var server = await TempContentServer.StartAsync(served => WriteBundle(Path.Combine(served, "data", "android_bench.data")));
         using var host = new HeadlessHost(debugLog: false);
         var url = server.Url(BundlePath);
         for (var i = 0; i < WarmUps; i++)
@@ -90,7 +91,7 @@ public sealed class BundleDownloadVsCurl : IBenchmark
     }
 
     /// <summary>A new file name for each download, as the bundle cache downloads into a new temporary file; earlier ones are removed first.</summary>
-    private static string Fresh(BenchServer server)
+    private static string Fresh(TempContentServer server)
     {
         foreach (var old in Directory.GetFiles(server.Root, "*.download"))
         {

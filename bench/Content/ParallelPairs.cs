@@ -3,6 +3,7 @@ using Trailbook.App;
 using Trailbook.Content;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Bench.Content;
 
@@ -23,7 +24,7 @@ public sealed class ParallelPairs : IBenchmark
 
     private static async Task<double> MeasureAsync()
     {
-        await using var server = await BenchServer.StartAsync(Fill);
+        await using var server = await TempContentServer.StartAsync(Fill);
         await Download(server);
         return await Download(server);
     }
@@ -42,7 +43,7 @@ public sealed class ParallelPairs : IBenchmark
         }
     }
 
-    private static async Task<double> Download(BenchServer server)
+    private static async Task<double> Download(TempContentServer server)
     {
         DownloadOnClick.ResetSelection();
         DownloadOnClick.product = Product;

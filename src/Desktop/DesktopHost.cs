@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     {
         World = world;
         Window = DesktopWindow.Open(options);
+        RaylibMessages.RouteTo(world.Log);
         _fonts = new FontSet(ContentFolder.Resolve(Window.Options.ContentRoot));
         _backend = new RaylibGraphicsBackend(world.Log);
         Painter = new RaylibCanvasPainter(_backend.Textures, _fonts);
@@ -101,5 +102,6 @@ public sealed class DesktopHost : IDisposable
         GraphicsDevice.Of(World).Backend = _previousBackend;
         _backend.Dispose();
         _fonts.Dispose();
+        RaylibMessages.RouteTo(null);
     }
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Trailbook.Desktop.Windowing;
 
 namespace Trailbook.Desktop;
 
@@ -19,6 +20,11 @@ public sealed class DesktopWindow : IDisposable
 
     public static bool IsOpen => OpenWindow is not null;
 
+    /// <summary>Whether there is a screen to open the window on (on Linux: an X or Wayland display).</summary>
+    public static bool HasDisplay =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>The open window, or a new one; the options of an already open window stay.</summary>
     public static DesktopWindow Open(DesktopOptions? options = null)
     {
@@ -27,11 +33,11 @@ public sealed class DesktopWindow : IDisposable
             return OpenWindow;
         }
         options ??= new DesktopOptions();
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay)
         {
             throw new InvalidOperationException("no display: set DISPLAY (for example run under Xvfb) to open the window");
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibMessages.Install();
         var flags = (ConfigFlags)0;
         if (options.Resizable)
         {

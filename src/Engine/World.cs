@@ -15,7 +15,7 @@ namespace Trailbook.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private readonly List<IFrameSystem> _systems = new();
+    private readonly List<IFrameSystem>[] _systems = Enum.GetValues<FrameSlot>().Select(_ => new List<IFrameSystem>()).ToArray();
     private readonly List<object> _pendingDestroy = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<Type, object> _services = new();
@@ -40,6 +40,7 @@ public sealed class World : IDisposable
         Input = new Input.Input();
         Config = Options.Config;
         Random = Options.RandomSeed is { } seed ? new Random(seed) : new Random();
+        InstallEngineSystems();
     }
 
     public WorldOptions Options { get; }
@@ -102,13 +103,26 @@ public sealed class World : IDisposable
 
     public T RequireService<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} is registered");
 
+    /// <summary>Runs the system at each of its slots from the next phase on; see <see cref="FrameOrder"/>.</summary>
     public void AddSystem(IFrameSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        foreach (var slot in system.Slots)
+        {
+            _systems[(int)slot].Add(system);
+        }
     }
 
-    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+    public void RemoveSystem(IFrameSystem system)
+    {
+        foreach (var slot in system.Slots)
+        {
+            _systems[(int)slot].Remove(system);
+        }
+    }
+
+    /// <summary>The systems of a phase in the order they run, each with the slot it runs at.</summary>
+    public IEnumerable<(FrameSlot Slot, IFrameSystem System)> SystemsOf(FramePhase phase) =>
+        FrameOrder.SlotsOf(phase).SelectMany(slot => _systems[(int)slot].Select(system => (slot, system)));
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -262,7 +276,8 @@ public sealed class World : IDisposable
     private void AdvanceTime(float deltaSeconds)
     {
         var delta = Math.Max(0f, deltaSeconds);
-        if (delta > Time.MaximumDeltaTime)
+        Time.IsRunningSlowly = delta > Time.MaximumDeltaTime;
+        if (Time.IsRunningSlowly)
         {
             if (++_slowFrames % 60 == 1)
             {
@@ -292,13 +307,31 @@ public sealed class World : IDisposable
         Time.DeltaTime = frameDelta;
     }
 
+    /// <summary>The engine's own systems, each at its slot: microphone, pointer events, tweens, cameras, UI, GUI, audio.</summary>
+    private void InstallEngineSystems()
+    {
+        Audio.Microphones.Microphone.Install(this);
+        Physics.PhysicsScene.Install(this);
+        UI.UiRoot.Install(this);
+        Tweens.TweenEngine.Install(this);
+        Rendering.GraphicsDevice.Install(this);
+        Gui.ImmediateGui.Install(this);
+        Audio.AudioMixer.Install(this);
+    }
+
     private void RunSystems(FramePhase phase)
     {
-        foreach (var system in _systems.ToArray())
+        foreach (var slot in FrameOrder.SlotsOf(phase))
         {
-            if (system.Handles(phase))
+            var systems = _systems[(int)slot];
+            if (systems.Count == 0)
             {
-                system.Run(phase, this);
+                continue;
+            }
+            // A copy, so that a system may add or remove systems while it runs.
+            foreach (var system in systems.ToArray())
+            {
+                system.Run(slot, this);
             }
         }
     }
@@ -343,11 +376,14 @@ public sealed class World : IDisposable
     {
         Scenes.UnloadAll();
         SaveSettings();
-        foreach (var system in _systems.OfType<IDisposable>().ToArray())
+        foreach (var system in _systems.SelectMany(s => s).Distinct().OfType<IDisposable>().ToArray())
         {
             system.Dispose();
         }
-        _systems.Clear();
+        foreach (var systems in _systems)
+        {
+            systems.Clear();
+        }
         _bundles?.Dispose();
         _web?.Dispose();
     }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Trailbook.ContentServer;
 
-namespace Trailbook.Tests;
+namespace Trailbook.ContentServer.Tests;
 
 public sealed class CommandLineTests
 {

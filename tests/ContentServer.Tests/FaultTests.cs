@@ -1,7 +1,7 @@
 using System.Net;
 using Trailbook.ContentServer.Faults;
 
-namespace Trailbook.Tests;
+namespace Trailbook.ContentServer.Tests;
 
 public sealed class FaultTests : IAsyncLifetime
 {

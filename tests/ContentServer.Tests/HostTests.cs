@@ -1,6 +1,4 @@
-using Trailbook.ContentServer;
-
-namespace Trailbook.Tests;
+namespace Trailbook.ContentServer.Tests;
 
 public sealed class HostTests
 {

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace Trailbook.Tests;
+namespace Trailbook.ContentServer.Tests;
 
 /// <summary>Keeps the server's log lines so that tests can read them.</summary>
 internal sealed class LogCapture : ILoggerProvider

@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 
-namespace Trailbook.Tests;
+namespace Trailbook.ContentServer.Tests;
 
 /// <summary>Sends a request target exactly as written, which HttpClient would normalise first.</summary>
 internal static class RawHttp

@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Logging;
-using Trailbook.ContentServer;
 using Trailbook.ContentServer.Faults;
+using Trailbook.TestSupport;
 
-namespace Trailbook.Tests;
+namespace Trailbook.ContentServer.Tests;
 
 /// <summary>A real server on 127.0.0.1 over a temp folder holding content/, uploads/ and files outside both.</summary>
 internal sealed class ServerScope : IAsyncDisposable
@@ -16,20 +16,19 @@ internal sealed class ServerScope : IAsyncDisposable
         <DataCollection><ButtonsData><Product name="Ostrel"><ARContent_Android>x</ARContent_Android><Version>3</Version></Product></ButtonsData></DataCollection>
         """u8.ToArray();
 
-    public static readonly byte[] Bundle = RandomBytes(100_000, seed: 1);
+    public static readonly byte[] Bundle = TestBytes.Random(100_000, seed: 1);
 
-    public static readonly byte[] PairXml = RandomBytes(1_000, seed: 2);
+    public static readonly byte[] PairXml = TestBytes.Random(1_000, seed: 2);
 
-    private ServerScope(string root, ContentServerHost host, LogCapture logs)
+    private ServerScope(TempContentServer server, LogCapture logs)
     {
-        Root = root;
-        Host = host;
+        Server = server;
         Logs = logs;
     }
 
-    public string Root { get; }
+    public string Root => Server.Root;
 
-    public ContentServerHost Host { get; }
+    public ContentServerHost Host => Server.Host;
 
     public LogCapture Logs { get; }
 
@@ -37,27 +36,13 @@ internal sealed class ServerScope : IAsyncDisposable
 
     public string UploadFolder => Host.UploadFolder;
 
+    private TempContentServer Server { get; }
+
     public static async Task<ServerScope> StartAsync(FaultPlan? faults = null, long maxUploadBytes = ContentServerOptions.DefaultMaxUploadBytes)
     {
-        var root = Directory.CreateTempSubdirectory("trailbook-server-").FullName;
-        var content = Path.Combine(root, "content");
-        Directory.CreateDirectory(Path.Combine(content, "data"));
-        await File.WriteAllBytesAsync(Path.Combine(content, "data", "data.xml"), Catalogue);
-        await File.WriteAllBytesAsync(Path.Combine(content, "data", "android_Ostrel.data"), Bundle);
-        await File.WriteAllBytesAsync(Path.Combine(content, "data", "Ostrel.xml"), PairXml);
-        await File.WriteAllTextAsync(Path.Combine(root, "secret.txt"), Secret);
-        await File.WriteAllTextAsync(Path.Combine(root, "secret.wav"), Secret);
-
         var logs = new LogCapture();
-        var host = await ContentServerHost.StartAsync(new ContentServerOptions
-        {
-            ContentFolder = content,
-            UploadFolder = Path.Combine(root, "uploads"),
-            MaxUploadBytes = maxUploadBytes,
-            Faults = faults,
-            Logging = logging => logging.AddProvider(logs),
-        });
-        return new ServerScope(root, host, logs);
+        var server = await TempContentServer.StartAsync(Fill, faults, maxUploadBytes, logging => logging.AddProvider(logs));
+        return new ServerScope(server, logs);
     }
 
     /// <summary>The URL the app builds: the base address (ending in "/") followed directly by a path.</summary>
@@ -74,14 +59,18 @@ internal sealed class ServerScope : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await Host.DisposeAsync();
-        Directory.Delete(Root, recursive: true);
+        await Server.DisposeAsync();
     }
 
-    private static byte[] RandomBytes(int length, int seed)
+    /// <summary>The served files, and secrets beside the content folder that no request may reach.</summary>
+    private static void Fill(string content)
     {
-        var bytes = new byte[length];
-        new Random(seed).NextBytes(bytes);
-        return bytes;
+        Directory.CreateDirectory(Path.Combine(content, "data"));
+        File.WriteAllBytes(Path.Combine(content, "data", "data.xml"), Catalogue);
+        File.WriteAllBytes(Path.Combine(content, "data", "android_Ostrel.data"), Bundle);
+        File.WriteAllBytes(Path.Combine(content, "data", "Ostrel.xml"), PairXml);
+        var root = Path.GetDirectoryName(content)!;
+        File.WriteAllText(Path.Combine(root, "secret.txt"), Secret);
+        File.WriteAllText(Path.Combine(root, "secret.wav"), Secret);
     }
 }

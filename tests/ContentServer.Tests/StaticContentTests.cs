@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 
-namespace Trailbook.Tests;
+namespace Trailbook.ContentServer.Tests;
 
 public sealed class StaticContentTests : IAsyncLifetime
 {

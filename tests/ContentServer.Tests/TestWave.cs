@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Trailbook.Tests;
+namespace Trailbook.ContentServer.Tests;
 
 /// <summary>Small 16-bit mono PCM WAV files built from RIFF chunks.</summary>
 internal static class TestWave

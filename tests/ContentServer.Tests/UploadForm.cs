@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 
-namespace Trailbook.Tests;
+namespace Trailbook.ContentServer.Tests;
 
 /// <summary>The voice-message form as the app sends it.</summary>
 internal static class UploadForm

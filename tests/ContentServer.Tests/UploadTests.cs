@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Trailbook.Tests;
+namespace Trailbook.ContentServer.Tests;
 
 public sealed class UploadTests : IAsyncLifetime
 {

@@ -5,7 +5,7 @@ using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Photo;
 
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 [Collection(nameof(WindowCollection))]
 public sealed class DemoSceneTests(WindowFixture fixture)

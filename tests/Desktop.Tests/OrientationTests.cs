@@ -1,7 +1,7 @@
 using Trailbook.Desktop.Windowing;
 using Trailbook.Engine.Core;
 
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 public sealed class OrientationTests
 {

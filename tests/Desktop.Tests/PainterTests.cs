@@ -3,7 +3,7 @@ using Trailbook.Engine;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 [Collection(nameof(WindowCollection))]
 public sealed class PainterTests(WindowFixture fixture)
@@ -17,9 +17,9 @@ public sealed class PainterTests(WindowFixture fixture)
             _draw = draw;
         }
 
-        public bool Handles(FramePhase phase) => phase == FramePhase.Gui;
+        public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Overlay];
 
-        public void Run(FramePhase phase, World world) => _draw(world.RequireService<ICanvasPainter>());
+        public void Run(FrameSlot slot, World world) => _draw(world.RequireService<ICanvasPainter>());
     }
 
     public static TheoryData<float, bool> Texts => new() { { 14, false }, { 30, true }, { 52, false } };

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 [Collection(nameof(WindowCollection))]
 public sealed class RenderingTests(WindowFixture fixture)

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Trailbook.Desktop;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 /// <summary>A world drawn in the shared window, with helpers to build a small scene and photograph it.</summary>
 public sealed class Stage : IDisposable

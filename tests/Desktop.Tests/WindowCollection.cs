@@ -1,4 +1,4 @@
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 /// <summary>Windowed tests share the one window and run one at a time.</summary>
 [CollectionDefinition(nameof(WindowCollection), DisableParallelization = true)]

@@ -1,4 +1,4 @@
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 /// <summary>A test that needs the window; skipped, saying why, when there is no display.</summary>
 public sealed class WindowFactAttribute : FactAttribute

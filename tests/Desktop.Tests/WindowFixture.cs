@@ -1,6 +1,4 @@
-using Trailbook.Desktop;
-
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 /// <summary>The process's one window, opened once for every windowed test.</summary>
 public sealed class WindowFixture : IDisposable

@@ -1,4 +1,4 @@
-namespace Trailbook.Tests;
+namespace Trailbook.Desktop.Tests;
 
 /// <summary>A table of window tests; skipped, saying why, when there is no display.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute

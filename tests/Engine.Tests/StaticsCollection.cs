@@ -1,4 +1,4 @@
-namespace Trailbook.Tests;
+namespace Trailbook.Engine.Tests;
 
 /// <summary>Tests that touch process-wide statics run one at a time.</summary>
 [CollectionDefinition(nameof(StaticsCollection), DisableParallelization = true)]

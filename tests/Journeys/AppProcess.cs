@@ -11,7 +11,11 @@ public static class AppProcess
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
 
-    public static async Task<AppRun> RunAsync(string dataDir, string script, params string[] options)
+    public static Task<AppRun> RunAsync(string dataDir, string script, params string[] options) =>
+        RunAsync(dataDir, script, _ => { }, options);
+
+    /// <param name="environment">Changes to the app's environment, such as taking the display away.</param>
+    public static async Task<AppRun> RunAsync(string dataDir, string script, Action<IDictionary<string, string?>> environment, params string[] options)
     {
         var scriptFile = Path.Combine(dataDir, $"script-{Guid.NewGuid():N}.txt");
         var shots = Path.Combine(dataDir, "screenshots");
@@ -28,6 +32,7 @@ public static class AppProcess
             start.ArgumentList.Add(argument);
         }
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        environment(start.Environment);
         var output = new StringBuilder();
         var clock = Stopwatch.StartNew();
         using var process = new Process { StartInfo = start };
@@ -53,7 +58,7 @@ public static class AppProcess
         }
     }
 
-    /// <summary>The app built beside this test assembly's configuration (the test script builds the whole solution first).</summary>
+    /// <summary>The app built beside this test assembly's configuration (this project builds it).</summary>
     private static string AppDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);

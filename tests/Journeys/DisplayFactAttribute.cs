@@ -5,9 +5,6 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Skip = "no DISPLAY: run the suite through scripts/test.sh, which starts Xvfb";
-        }
+        Skip = NoDisplay.Reason;
     }
 }

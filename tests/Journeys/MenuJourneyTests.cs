@@ -15,12 +15,17 @@ public sealed class MenuJourneyTests : IDisposable
             click ostrel_tower
             expect-text Please Wait
             expect-text ready to download
+            expect-text Download size: 0.
             screenshot 01-offered
+            click MoreOptions
+            click ClearCacheAsk
+            expect-text Clear the cache?
             click ClearCacheButton
             expect-text Data cleared.
             wait 1.5
             click DownloadButton
-            expect-text %
+            expect-text 100%
+            screenshot 01-downloaded
             expect-scene loading_generic
             screenshot 02-loading
             expect-scene ostrel_tower
@@ -39,9 +44,17 @@ public sealed class MenuJourneyTests : IDisposable
         var offered = first.Screenshot("01-offered");
         Pixels.Near(offered, 270, 420, "#F7F3EA");
         Pixels.Near(offered, 100, 499, "#2A9D8F");
+        Assert.True(Pixels.Detail(offered, 150, 220, 240, 30) > 100, "the book's name is the panel's title");
+        var downloaded = first.Screenshot("01-downloaded");
+        Pixels.Near(downloaded, 75, 321, "#2A9D8F");
+        Pixels.Near(downloaded, 465, 321, "#2A9D8F");
         Pixels.Near(first.Screenshot("02-loading"), 20, 440, "#2A9D8F");
         Assert.Contains("[Info] Download", first.Output, StringComparison.Ordinal);
         Assert.Contains("[Info] Activating scene", first.Output, StringComparison.Ordinal);
+        foreach (var noise in new[] { "[Error]", "ALSA lib", "WARNING: FONT" })
+        {
+            Assert.DoesNotContain(noise, first.Output, StringComparison.Ordinal);
+        }
 
         var again = await AppProcess.RunAsync(_data, """
             wait 1
@@ -85,6 +98,18 @@ public sealed class MenuJourneyTests : IDisposable
         run.AssertSucceeded();
         Assert.Contains("Back pressed in the first scene: quitting", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("script: quit", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_app_says_so_in_one_line_and_ends_with_code_1()
+    {
+        var run = await AppProcess.RunAsync(_data, "quit", environment =>
+        {
+            environment.Remove("DISPLAY");
+            environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("Trailbook can't start: no display (run it on a desktop, or under xvfb-run)", run.Output.Trim());
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

@@ -3,8 +3,9 @@ using Trailbook.Engine.Rendering;
 namespace Trailbook.Journeys;
 
 /// <summary>
-/// A visitor opens the tower book from the menu and points the virtual phone at each of its pages
-/// in turn, from a hand's height in front of the page, lifting the phone off between pages.
+/// A visitor opens the tower book from the menu, the phone held over its first page, and points
+/// the virtual phone at each of its pages in turn, from a hand's height in front of the page,
+/// lifting the phone off between pages; the hint names each page as it is found.
 /// </summary>
 public sealed class TowerJourneyTests : IDisposable
 {
@@ -14,7 +15,8 @@ public sealed class TowerJourneyTests : IDisposable
     /// <summary>What each screenshot shows: the share of a box (top-left pixels) whose colour passes a test.</summary>
     private static readonly Look[] Looks =
     [
-        new("00-nothing-found", (0, 112, 540, 700), IsRoofRed, 0, 0.001, "no model before a page is found"),
+        new("00-start", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the phone starts over the first page, its tower standing on it"),
+        new("00-nothing-found", (0, 112, 540, 700), IsRoofRed, 0, 0.001, "no model while no page is in view"),
         new("00-nothing-found", ResetButton, IsButtonYellow, 0, 0.05, "the reset button only while something floats"),
         new("01-model", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),
         new("01-model", (230, 470, 80, 100), IsStone, 0.4, 1, "its stone storeys below the roof"),
@@ -45,23 +47,30 @@ public sealed class TowerJourneyTests : IDisposable
             click DownloadButton
             expect-scene loading_generic
             expect-scene ostrel_tower
-            wait 0.5
+            expect-text The Ostrel Tower: move the phone
+            wait 1
+            screenshot 00-start
+            {LiftAway()}
             screenshot 00-nothing-found
             {LookAt("tower_model")}
-            wait 1.5
+            expect-text The Ostrel Tower: move the phone
+            wait 1
             screenshot 01-model
             {LiftAway()}
             screenshot 02-model-gone
             {LookAt("tower_explode", 0.3f, 0.42f)}
+            expect-text The tower comes apart
             wait 2.6
             screenshot 03-exploded
             {LiftAway()}
             {LookAt("tower_sound")}
-            wait 1.5
+            expect-text The bell tower
+            wait 1
             screenshot 04-bell
             {LiftAway()}
             {LookAt("tower_float")}
-            wait 1.5
+            expect-text The balloon: lift the phone away
+            wait 1
             screenshot 05-balloon
             {LiftAway()}
             wait 0.5
@@ -88,6 +97,30 @@ public sealed class TowerJourneyTests : IDisposable
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    [DisplayTheory]
+    [InlineData("webcam:7")]
+    [InlineData("file:/nowhere/pages.avi")]
+    public async Task Without_a_camera_picture_the_book_says_so_and_the_way_back_stays(string camera)
+    {
+        var run = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_tower
+            expect-text ready to download
+            click DownloadButton
+            expect-scene ostrel_tower
+            expect-text No camera picture
+            expect-text go back to the menu
+            screenshot 00-no-camera
+            click HomeButton
+            expect-scene Menu0
+            quit
+            """, "--camera", camera);
+        run.AssertSucceeded();
+        var shot = run.Screenshot("00-no-camera");
+        Pixels.Near(shot, 40, 300, "#14304A");
+        Pixels.Near(shot, 40, 700, "#14304A");
+    }
+
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     /// <summary>The phone held in front of a page: above it and back towards the visitor, aimed at its centre.</summary>
@@ -100,7 +133,8 @@ public sealed class TowerJourneyTests : IDisposable
     /// <summary>The phone tipped up to the wall, so that no page is in view.</summary>
     private static string LiftAway() => """
         camera turn 0 80 0
-        wait 0.5
+        expect-text Point the camera at a page
+        wait 0.3
         """;
 
     private static double Share(Texture2D image, (int X, int Y, int Width, int Height) box, Func<Color32, bool> test)

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Trailbook.ContentPipeline;
 
 namespace Trailbook.Tools.ContentBuilder;
 
@@ -9,7 +10,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var output = new Option<string>("--out") { Description = "Folder to write the content server's files into", Required = true };
-        var content = new Option<string>("--content") { Description = "The source content folder", DefaultValueFactory = _ => FindContent() };
+        var content = new Option<string>("--content") { Description = "The source content folder", DefaultValueFactory = _ => ContentLocation.TryFind() ?? "content" };
         var baseUrl = new Option<string>("--base-url") { Description = "The content server's base URL the app is given (globalURL)", DefaultValueFactory = _ => DefaultBaseUrl };
         var root = new RootCommand("Builds the content server's folder from content/: catalogue, bundles, target databases, wall-panel bundles") { output, content, baseUrl };
         root.SetAction(result =>
@@ -27,18 +28,5 @@ internal static class Program
             }
         });
         return root.Parse(args).Invoke();
-    }
-
-    /// <summary>The content/ folder of the checkout this tool runs from, else ./content.</summary>
-    private static string FindContent()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "content", "catalogue", "catalogue.json")))
-            {
-                return Path.Combine(folder.FullName, "content");
-            }
-        }
-        return "content";
     }
 }

@@ -11,19 +11,20 @@ internal static class Program
         var output = new Option<DirectoryInfo?>("--out") { Description = "folder the <name>.xml and <name>.dat pair is written to" };
         var name = new Option<string?>("--name") { Description = "database name, a plain file name" };
         var samples = new Option<DirectoryInfo?>("--sample-pages") { Description = "write the sample product's page images into this folder instead" };
+        var colouring = new Option<DirectoryInfo?>("--colouring-pages") { Description = "write the colouring book's page images into this folder instead" };
         var targets = new Argument<string[]>("targets") { Arity = ArgumentArity.ZeroOrMore, Description = "<image>=<targetName>:<widthMetres>" };
-        var root = new RootCommand("Trailbook image-target database builder") { output, name, samples, targets };
-        root.SetAction(result => Run(result.GetValue(output), result.GetValue(name), result.GetValue(samples), result.GetValue(targets) ?? []));
+        var root = new RootCommand("Trailbook image-target database builder") { output, name, samples, colouring, targets };
+        root.SetAction(result => Run(result.GetValue(output), result.GetValue(name), result.GetValue(samples) is { } folder ? (folder, SamplePages.Write) : result.GetValue(colouring) is { } pages ? (pages, ColouringPages.Write) : null, result.GetValue(targets) ?? []));
         return root.Parse(args).Invoke();
     }
 
-    private static int Run(DirectoryInfo? output, string? name, DirectoryInfo? samples, string[] targets)
+    private static int Run(DirectoryInfo? output, string? name, (DirectoryInfo Folder, Func<string, IEnumerable<string>> Write)? pages, string[] targets)
     {
         try
         {
-            if (samples is not null)
+            if (pages is var (folder, write))
             {
-                foreach (var written in SamplePages.Write(samples.FullName))
+                foreach (var written in write(folder.FullName))
                 {
                     Console.WriteLine($"wrote {written}");
                 }
@@ -31,7 +32,7 @@ internal static class Program
             }
             if (output is null || string.IsNullOrWhiteSpace(name) || targets.Length == 0)
             {
-                Console.Error.WriteLine("give --out, --name and at least one <image>=<targetName>:<widthMetres>, or --sample-pages <folder>");
+                Console.Error.WriteLine("give --out, --name and at least one <image>=<targetName>:<widthMetres>, or --sample-pages <folder>, or --colouring-pages <folder>");
                 return 2;
             }
             if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name is "." or "..")

@@ -42,7 +42,7 @@ internal static class SamplePages
         }
     }
 
-    private static Mat Paper(int seed)
+    internal static Mat Paper(int seed)
     {
         var page = new Mat(Height, Width, MatType.CV_8UC3);
         for (var y = 0; y < Height; y++)
@@ -77,7 +77,7 @@ internal static class SamplePages
         Centred(page, $"page {number} of 4  -  colour me in!", Height - 62, HersheyFonts.HersheyScriptComplex, 0.9, Ink, 2);
     }
 
-    private static void Centred(Mat page, string text, int baseline, HersheyFonts font, double scale, Scalar colour, int thickness)
+    internal static void Centred(Mat page, string text, int baseline, HersheyFonts font, double scale, Scalar colour, int thickness)
     {
         var size = Cv2.GetTextSize(text, font, scale, thickness, out _);
         Cv2.PutText(page, text, new Point((Width - size.Width) / 2, baseline), font, scale, colour, thickness, LineTypes.AntiAlias);

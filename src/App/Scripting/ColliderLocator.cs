@@ -5,7 +5,10 @@ using Trailbook.Engine.Rendering;
 
 namespace Trailbook.Scripting;
 
-/// <summary>Finds a 3D object by name: the centre of its box collider as the main camera sees it, when it is in front of the camera.</summary>
+/// <summary>
+/// Finds a 3D object by name: the centre of its box collider (or of the first one among its parts, for
+/// a model) as the main camera sees it, when it is in front of the camera.
+/// </summary>
 public sealed class ColliderLocator : IObjectLocator
 {
     public bool TryLocate(World world, string objectName, out Vector2 screenPoint)
@@ -14,8 +17,8 @@ public sealed class ColliderLocator : IObjectLocator
         var camera = Camera.Main(world);
         var box = world.ActiveScene.AllObjects()
             .Where(o => o.ActiveInHierarchy && o.Name == objectName)
-            .Select(o => o.GetComponent<BoxCollider>())
-            .FirstOrDefault(c => c is { IsActiveAndEnabled: true });
+            .Select(o => o.GetComponentsInChildren<BoxCollider>().FirstOrDefault(c => c.IsActiveAndEnabled))
+            .FirstOrDefault(c => c is not null);
         if (camera is null || box is null)
         {
             return false;

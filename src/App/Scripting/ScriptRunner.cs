@@ -26,14 +26,12 @@ public sealed class ScriptRunner : IFrameSystem
         _steps = commands.Select(command => StepFor(command, sets)).ToList();
     }
 
-    public int Order => 1000;
-
     /// <summary>Null while running; 0 when the script ended well, 1 when a command failed.</summary>
     public int? ExitCode { get; private set; }
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.PollInput;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Script];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         if (ExitCode is not null)
         {

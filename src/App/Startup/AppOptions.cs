@@ -19,6 +19,12 @@ public sealed record AppOptions
     /// <summary>"virtual" (default), "webcam", "webcam:N" or "file:PATH".</summary>
     public string Camera { get; init; } = "virtual";
 
+    /// <summary>Recording device: "system" (default), a sound-card device's name, tone[:Hz], wav:PATH, silence or denied.</summary>
+    public string Microphone { get; init; } = "system";
+
     /// <summary>Open this scene instead of the first of the build.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>Print frame time, memory and tracking time once a second.</summary>
+    public bool Stats { get; init; }
 }

@@ -1,8 +1,10 @@
 using Trailbook.App;
 using Trailbook.Content;
+using Trailbook.ContentPipeline;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
 using Trailbook.Engine;
+using Trailbook.Engine.Audio.Microphones;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Device;
 using Trailbook.Engine.Rendering;
@@ -11,7 +13,6 @@ using Trailbook.Engine.Storage;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Web;
 using Trailbook.Scripting;
-using Trailbook.Tools.ContentBuilder;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 
@@ -24,8 +25,18 @@ namespace Trailbook.Startup;
 /// </summary>
 public static class AppRunner
 {
+    public const string NoDisplayMessage = "Trailbook can't start: no display (run it on a desktop, or under xvfb-run)";
+
     public static async Task<int> RunAsync(AppOptions options, TextWriter output, TextWriter error)
     {
+        if (!DesktopWindow.HasDisplay)
+        {
+            error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        Desktop.Audio.AlsaMessages.Silence();
+        // OpenCV prints a line for each capture backend it tries; the camera source reports what failed itself.
+        OpenCvSharp.Cv2.SetLogLevel(OpenCvSharp.LogLevel.SILENT);
         var contentDir = ContentLocation.Find();
         var folders = options.DataDir is { } dataDir ? AppFolders.Under(Path.GetFullPath(dataDir)) : AppFolders.FromEnvironment();
         var config = DeploymentSettings.Read(Path.Combine(contentDir, "settings.json"));
@@ -57,21 +68,37 @@ public static class AppRunner
         world.Scenes.BuildList = BuildList.Parse(File.ReadAllText(Path.Combine(contentDir, "buildlist.txt")));
         world.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(contentDir, "localisation", "English.json")), "English"));
         world.AddService<IBrowser>(new SystemBrowser(world.Log));
+        world.AddService<IShareSheet>(new DesktopShareSheet(world.Log));
         world.AddService(new Analytics());
 
         using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera));
-        ArSession.Install(world, backend);
-        world.AddSystem(new VirtualCameraControls(backend));
+        var runner = AddFrameSystems(world, backend, options, output);
         ProductTargets.Attach(world);
         world.Scenes.SceneLoaded += FirstSceneHook(world);
 
-        var runner = options.Script is null ? null : Script(options, world, backend);
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
         Desktop.Audio.SdlAudioDevice.Install(world);
         Desktop.Video.OpenCvVideoDecoders.Install(world);
+        var microphone = Microphone.Of(world);
+        microphone.AddBackend(Desktop.Audio.SdlMicrophones.Open(world.Log));
+        microphone.Choose(options.Microphone);
+        output.WriteLine($"Microphone: {microphone.ChosenDevice}");
         world.Scenes.LoadScene(options.Scene ?? world.Scenes.BuildList.NameAt(0));
         desktop.Run();
         return runner?.ExitCode ?? 0;
+    }
+
+    /// <summary>The app's frame systems beside the engine's and the window's: the AR session, the virtual phone's
+    /// controls, and when asked for the frame statistics and the script, which is returned.</summary>
+    public static ScriptRunner? AddFrameSystems(World world, CameraTrackingBackend backend, AppOptions options, TextWriter output)
+    {
+        ArSession.Install(world, backend);
+        world.AddSystem(new VirtualCameraControls(backend));
+        if (options.Stats)
+        {
+            world.AddSystem(new StatsReporter(output, backend));
+        }
+        return options.Script is null ? null : Script(options, world, backend);
     }
 
     private static Action<Engine.Objects.Scene> FirstSceneHook(World world)
@@ -95,6 +122,7 @@ public static class AppRunner
         {
             new BasicCommands([new UiElementLocator(), new ColliderLocator()], (w, path) => GraphicsDevice.Of(w).CaptureScreenshot(path)),
             new CameraCommands(backend),
+            new TexelCommands(),
         };
         var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), Console.Out);
         world.AddSystem(runner);

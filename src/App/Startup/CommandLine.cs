@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Trailbook.ContentPipeline;
 
 namespace Trailbook.Startup;
 
@@ -6,7 +7,8 @@ namespace Trailbook.Startup;
 public static class CommandLine
 {
     /// <returns>The options, or null when the run should end at once with <paramref name="exitCode"/> (help shown or a bad option).</returns>
-    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    /// <param name="scenes">The scenes --scene can open, for the help text (default: those of the app's content folder).</param>
+    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode, IReadOnlyList<string>? scenes = null)
     {
         var contentServer = new Option<string?>("--content-server") { Description = "Use this content server (http or https base URL) instead of the embedded one" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for persistent data and the cache (default: ~/.local/share/Trailbook and ~/.cache/Trailbook)" };
@@ -15,10 +17,14 @@ public static class CommandLine
         var script = new Option<string?>("--script") { Description = "Run the commands of this script file, then quit" };
         var screenshots = new Option<string?>("--screenshots") { Description = "Folder for the screenshots a script takes (default: ./screenshots)" };
         var camera = new Option<string>("--camera") { Description = "Camera: virtual, webcam[:index] or file:<video path>", DefaultValueFactory = _ => "virtual" };
-        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu" };
+        var microphone = new Option<string>("--microphone") { Description = "Microphone: system, a listed device's name, tone[:Hz], wav:<file>, silence or denied", DefaultValueFactory = _ => "system" };
+        var wantsHelp = args.Any(a => a is "--help" or "-h" or "-?");
+        var sceneList = wantsHelp ? ": " + string.Join(", ", scenes ?? OpenableScenes.In(ContentLocation.Find())) : "";
+        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu" + sceneList };
+        var stats = new Option<bool>("--stats") { Description = "Print the frame time, memory and tracking time once a second" };
         var root = new RootCommand("Trailbook, the AR companion of the Ostrel visitor attraction")
         {
-            contentServer, dataDir, offline, debugLog, script, screenshots, camera, scene,
+            contentServer, dataDir, offline, debugLog, script, screenshots, camera, microphone, scene, stats,
         };
 
         var result = root.Parse(args);
@@ -31,7 +37,7 @@ public static class CommandLine
             exitCode = 2;
             return null;
         }
-        if (args.Any(a => a is "--help" or "-h" or "-?"))
+        if (wantsHelp)
         {
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
@@ -61,7 +67,9 @@ public static class CommandLine
             Script = result.GetValue(script),
             Screenshots = result.GetValue(screenshots),
             Camera = cameraValue,
+            Microphone = string.IsNullOrWhiteSpace(result.GetValue(microphone)) ? "system" : result.GetValue(microphone)!,
             Scene = result.GetValue(scene),
+            Stats = result.GetValue(stats),
         };
     }
 

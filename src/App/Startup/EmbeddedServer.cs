@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Trailbook.ContentServer;
 
 namespace Trailbook.Startup;
@@ -34,6 +35,8 @@ public static class EmbeddedServer
             ContentFolder = servedFolder,
             UploadFolder = uploadFolder,
             Urls = [$"http://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}"],
+            // The app prints the server's address itself; the server speaks up only about trouble.
+            Logging = logging => logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning),
         });
 
     private static int? ReadPort(string portFile) =>

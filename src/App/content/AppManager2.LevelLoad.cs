@@ -3,6 +3,7 @@ using System.Globalization;
 using Trailbook.App;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.UI;
+using Trailbook.Engine.Web;
 using Trailbook.Navigation;
 
 namespace Trailbook.Content;
@@ -12,8 +13,6 @@ public sealed partial class AppManager2
 {
     public const string LoadingScene = "loading_generic";
     public const string DataClearedText = "Data cleared.";
-    public const string BundleFailedText = "The download failed. Please refresh to try again.";
-    public const string BundleFailedKey = "DownloadFailed";
 
     private string ComposedBundleUrl => ContentFiles.ComposedBundleUrl(Defines.globalURL, Stored.GetString(SettingsKeys.CurrentProduct));
 
@@ -62,6 +61,11 @@ public sealed partial class AppManager2
 
     public IEnumerator DownloadBundle(string bundleURL, int bundleVer)
     {
+        if (DeliveryRules.UrlRefusal(World, bundleURL) is { } refusal)
+        {
+            StopWithFailure("bundle: " + refusal, WebFailure.Refused, 0);
+            yield break;
+        }
         while (!World.Bundles.IsReady)
         {
             yield return null;
@@ -82,9 +86,14 @@ public sealed partial class AppManager2
         }
         if (request.Error is { } error)
         {
-            Log.DebugError(error);
             _requests.Release(request);
-            StatusLabel.Show(downloadLabel2, BundleFailedText, BundleFailedKey);
+            if (request.IsPermanentFailure)
+            {
+                StopWithFailure($"bundle {bundleURL}: {error}", request.Failure, request.SpaceNeededBytes);
+                yield break;
+            }
+            Log.DebugError(error);
+            StatusLabel.Show(downloadLabel2, DeliveryRules.FailedText, DeliveryRules.FailedKey);
             yield break;
         }
         bundleDownload = true;
@@ -115,7 +124,9 @@ public sealed partial class AppManager2
             {
                 o.SetActive(true);
             }
+            _handingOver = true;
             yield return new WaitForSeconds(1f);
+            _handingOver = false;
             SceneLoads.Load(World, LoadingScene);
             yield break;
         }

@@ -25,6 +25,8 @@ public sealed partial class AppManager2 : Behaviour
     public const string RetryingKey = "DownloadRetry";
     public const string UnreadableText = "The content list could not be read. Please try again later.";
     public const string UnreadableKey = "CatalogueUnreadable";
+    public const string TimeoutText = "The content server is not answering. Please refresh to try again.";
+    public const string TimeoutKey = "CatalogueTimeout";
 
     private const float FirstRetrySeconds = 0.5f;
     private const float LongestRetrySeconds = 8f;
@@ -76,8 +78,10 @@ public sealed partial class AppManager2 : Behaviour
 
     private readonly RequestSet _requests = new();
     private readonly HashSet<string> _retrying = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pairTemps = new(StringComparer.Ordinal);
     private bool _restoredFromDevice;
     private int _restoredVersion;
+    private bool _handingOver;
 
     private string Product => DownloadOnClick.product;
 
@@ -97,6 +101,8 @@ public sealed partial class AppManager2 : Behaviour
     {
         ResetState();
         StopDownloads();
+        // A hand-over cut short (refresh, leaving the panel) must not keep the product from opening next time.
+        ClearHandOver();
         if (internet is null)
         {
             internet = World.Find("ScriptsContainer")?.GetComponent<InternetChecker>();
@@ -162,6 +168,15 @@ public sealed partial class AppManager2 : Behaviour
         }
     }
 
+    /// <summary>The content server did not answer in time: the offline fallback, or the refresh text.</summary>
+    public void CatalogueTimedOut()
+    {
+        if (!TryRestoreFromDevice())
+        {
+            StatusLabel.Show(downloadLabel, TimeoutText, TimeoutKey);
+        }
+    }
+
     public void DownloadData()
     {
         if (state == nameof(InternetChecker.Status.Wifi))
@@ -187,6 +202,11 @@ public sealed partial class AppManager2 : Behaviour
         datProgress = new float[pairs];
         videoProgress = new float[pairs];
         imageProgress = new float[pairs];
+        if (RefusedUrl() is { } refusal)
+        {
+            StopWithFailure(refusal, WebFailure.Refused, 0);
+            return;
+        }
         if (string.IsNullOrEmpty(xmlParser?.arContentPath))
         {
             bundleDownload = true;
@@ -255,6 +275,7 @@ public sealed partial class AppManager2 : Behaviour
     {
         ResetState();
         StopDownloads();
+        ClearHandOver();
         SceneObject.SetActive(false);
         downloadLabel?.SceneObject.SetActive(false);
         xmlParser?.SceneObject.SetActive(false);
@@ -279,8 +300,10 @@ public sealed partial class AppManager2 : Behaviour
     }
 
     /// <summary>
-    /// A pair request that fails is started again without limit, after a pause that doubles up to a cap so a
-    /// server answering 404 is not hammered. The body replaces the old file by a rename, never leaving half a file.
+    /// A pair request that fails for a reason that may heal is started again without limit, after a pause that
+    /// doubles up to a cap so a server answering 404 is not hammered; one that cannot heal (a URL outside the
+    /// content server, a body too large, a full disk) stops the download with a text that says so. The body
+    /// streams into a file beside the old one off the main thread and replaces it by a rename.
     /// </summary>
     private IEnumerator DownloadPair(int i, PairFile file)
     {
@@ -288,6 +311,12 @@ public sealed partial class AppManager2 : Behaviour
         if (string.IsNullOrEmpty(url))
         {
             yield return file.NothingToFetch(this, i);
+            yield break;
+        }
+        var path = SafePath.Within(ContentFiles.ContentRoot(PersistentData), file.FileName(Product, i));
+        if (path is null)
+        {
+            StopWithFailure($"{file.LogName} pair {i}: the product name \"{Product}\" leads outside the content folder", WebFailure.Refused, 0);
             yield break;
         }
         var retryKey = file.Extension + i.ToString(CultureInfo.InvariantCulture);
@@ -298,27 +327,32 @@ public sealed partial class AppManager2 : Behaviour
                 SetRetrying(retryKey, true);
                 yield return new WaitForSeconds(Math.Min(LongestRetrySeconds, FirstRetrySeconds * MathF.Pow(2, attempt - 1)));
             }
-            var request = _requests.Track(World.Web.Get(url));
+            var temp = AtomicFile.TempPathBeside(path);
+            _pairTemps.Add(temp);
+            var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World)));
             file.MarkStarted(this);
             while (!request.IsDone)
             {
                 file.Progress(this)[i] = request.DownloadProgress;
                 yield return null;
             }
+            _requests.Release(request);
             if (request.Error is { } error)
             {
+                _pairTemps.Remove(temp);
+                if (request.IsPermanentFailure)
+                {
+                    StopWithFailure($"{file.LogName} pair {i}: {url}: {error}", request.Failure, request.SpaceNeededBytes);
+                    yield break;
+                }
                 Log.Debug(error);
-                _requests.Release(request);
                 continue;
             }
-            var body = request.Bytes;
-            _requests.Release(request);
-            var path = ContentFiles.ContentRoot(PersistentData) + file.FileName(Product, i);
-            yield return new WaitForEndOfFrame();
-            if (!TryWrite(path, body))
+            if (!TryCommit(temp, path))
             {
                 continue;
             }
+            yield return new WaitForEndOfFrame();
             yield return new WaitForEndOfFrame();
             file.Flags(this)[i] = true;
             SetRetrying(retryKey, false);
@@ -327,17 +361,61 @@ public sealed partial class AppManager2 : Behaviour
         }
     }
 
-    private bool TryWrite(string path, byte[] body)
+    /// <summary>The first URL of the product that content may not come from, with why; checked before any request starts.</summary>
+    private string? RefusedUrl()
     {
+        var parser = xmlParser!;
+        var named = new[] { ("bundle", parser.arContentPath ?? "") }
+            .Concat(parser.datPath.Select((u, i) => ($"DAT pair {i}", u)))
+            .Concat(parser.xmlPath.Select((u, i) => ($"XML pair {i}", u)));
+        return named.Where(n => n.Item2.Length > 0)
+            .Select(n => DeliveryRules.UrlRefusal(World, n.Item2) is { } why ? $"{n.Item1}: {why}" : null)
+            .FirstOrDefault(r => r is not null);
+    }
+
+    private bool TryCommit(string temp, string path)
+    {
+        _pairTemps.Remove(temp);
         try
         {
-            AtomicFile.WriteAllBytes(path, body);
+            AtomicFile.Commit(temp, path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            AtomicFile.TryDelete(temp);
             Log.Error($"{path} could not be written: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>A failure that asking again cannot heal: every download stops, and the second label says what happened.</summary>
+    private void StopWithFailure(string reason, WebFailure failure, long spaceNeededBytes)
+    {
+        Log.Error("download stopped: " + reason);
+        StopDownloads();
+        var (text, key) = DeliveryRules.TextFor(failure, spaceNeededBytes);
+        StatusLabel.Show(downloadLabel2, text, key);
+    }
+
+    /// <summary>Clears the flags of a hand-over that did not reach the loading scene, and gives the menu back its objects.</summary>
+    private void ClearHandOver()
+    {
+        isLoading = false;
+        cached = false;
+        _restoredFromDevice = false;
+        if (!_handingOver)
+        {
+            return;
+        }
+        _handingOver = false;
+        foreach (var o in EnableOnLoad)
+        {
+            o.SetActive(false);
+        }
+        foreach (var o in DisableOnLoad)
+        {
+            o.SetActive(true);
         }
     }
 
@@ -358,11 +436,16 @@ public sealed partial class AppManager2 : Behaviour
         }
     }
 
-    /// <summary>Stops every routine of the manager and abandons the requests they were waiting for.</summary>
+    /// <summary>Stops every routine of the manager and abandons the requests they were waiting for, with the files they had received.</summary>
     private void StopDownloads()
     {
         StopAllRoutines();
         _requests.Dispose();
         _retrying.Clear();
+        foreach (var temp in _pairTemps)
+        {
+            AtomicFile.TryDelete(temp);
+        }
+        _pairTemps.Clear();
     }
 }

@@ -97,8 +97,8 @@ public sealed class AssetBundleSceneLoader : Behaviour
     public void OnClickYes()
     {
         var name = GetComponent<ButtonNames>()?.bName ?? "";
-        Log.Error(WallPanelUrl);
-        Log.Error(name);
+        Log.Info(WallPanelUrl);
+        Log.Info(name);
         StartRoutine(DownloadModel(WallPanelUrl, name));
     }
 

@@ -10,8 +10,10 @@ namespace Trailbook.Content;
 
 /// <summary>
 /// On a level button: downloads a video, a target database pair and a bundle into a folder of the device's
-/// shared storage, or opens a web page. Device paths map into the device-storage folder; a folder or file
-/// name that would lead outside it is refused.
+/// shared storage, or opens a web page. Its fields come with downloaded scenes, so they are checked: device
+/// paths map into the device-storage folder, a name or type that would lead outside it is refused, the type
+/// is a plain extension, and the files come only from the content server. Bodies stream into files beside
+/// their places off the main thread and take their names once all four have arrived.
 /// </summary>
 public sealed class Downloader : Behaviour
 {
@@ -73,12 +75,12 @@ public sealed class Downloader : Behaviour
         {
             return false;
         }
-        if (Folder() is not { } folder)
+        if (Places() is not { } places || RefusedUrl() is not null)
         {
             return false;
         }
-        Directory.CreateDirectory(folder);
-        if (File.Exists(Path.Combine(folder, file_name + file_type)))
+        Directory.CreateDirectory(Path.GetDirectoryName(places[0])!);
+        if (File.Exists(places[0]))
         {
             World.Settings.SetString(file_name, path + file_name);
             return true;
@@ -94,32 +96,40 @@ public sealed class Downloader : Behaviour
 
     public IEnumerator DownloadToFile()
     {
-        www = World.Web.Get(url);
-        yield return www;
-        var bodies = new List<byte[]>();
-        if (www.Error is null)
+        if (Places() is not { } places || RefusedUrl() is not null)
         {
-            bodies.Add(www.Bytes);
-            foreach (var next in new[] { urlDat, urlXML, urlAB })
+            yield break;
+        }
+        var urls = new[] { url, urlDat, urlXML, urlAB };
+        // The temporary files sit in the main file's folder, so a failed download leaves no "data/" folder behind.
+        var temps = places.Select(p => AtomicFile.TempPathBeside(Path.Combine(Path.GetDirectoryName(places[0])!, Path.GetFileName(p)))).ToArray();
+        try
+        {
+            for (var i = 0; i < urls.Length; i++)
             {
-                using var request = World.Web.Get(next);
+                using var request = World.Web.Download(urls[i], temps[i]);
+                if (i == 0)
+                {
+                    www = request;
+                }
                 yield return request;
                 if (request.Error is not null)
                 {
                     Fail(request);
                     yield break;
                 }
-                bodies.Add(request.Bytes);
+            }
+            if (!TryStore(temps, places))
+            {
+                yield break;
             }
         }
-        else
+        finally
         {
-            Fail(www);
-            yield break;
-        }
-        if (Folder() is not { } folder || !TryStore(folder, bodies))
-        {
-            yield break;
+            foreach (var temp in temps)
+            {
+                AtomicFile.TryDelete(temp);
+            }
         }
         download_text?.SceneObject.SetActive(false);
         if (button is not null)
@@ -127,33 +137,50 @@ public sealed class Downloader : Behaviour
             button.interactable = true;
             button.GetComponentInChildren<Label>(includeInactive: true)?.Enabled = true;
         }
-        www.Dispose();
         www = null;
     }
 
-    /// <summary>The device folder, or null (logged) when the folder or file name would lead outside the device storage.</summary>
-    private string? Folder()
+    /// <summary>
+    /// The main file, then the DAT, XML and bundle files under "data/", or null (logged) when the folder, name
+    /// or type would lead outside the device storage or the type is not a plain extension.
+    /// </summary>
+    private string[]? Places()
     {
         var folder = World.Folders.MapDevicePath(path);
-        if (folder is null || file_name.Length == 0 || file_name.Contains('/') || file_name.Contains('\\') || file_name is "." or ".."
-            || World.Folders.MapDevicePath(path + file_name) is null)
+        string[]? places = null;
+        if (folder is not null && file_name.Length > 0 && DeliveryRules.IsPlainExtension(file_type) && !file_name.Contains('/') && !file_name.Contains('\\'))
         {
-            Log.Error($"Downloader: \"{path}\" with \"{file_name}\" does not name a place in the device storage");
-            return null;
+            var resolved = new[] { file_name + file_type, "data/" + file_name + ".dat", "data/" + file_name + ".xml", "data/" + file_name }
+                .Select(n => SafePath.Within(folder, n))
+                .ToArray();
+            places = resolved.All(p => p is not null) ? resolved.Select(p => p!).ToArray() : null;
         }
-        return folder;
+        if (places is null)
+        {
+            Log.Error($"Downloader: \"{path}\" with the name \"{file_name}\" and the type \"{file_type}\" does not name a place in the device storage; refused");
+        }
+        return places;
     }
 
-    private bool TryStore(string folder, List<byte[]> bodies)
+    private string? RefusedUrl()
+    {
+        var refusal = new[] { url, urlDat, urlXML, urlAB }.Where(u => u.Length > 0).Select(u => DeliveryRules.UrlRefusal(World, u)).FirstOrDefault(r => r is not null);
+        if (refusal is not null)
+        {
+            Log.Error($"Downloader {file_name}: {refusal}; refused");
+        }
+        return refusal;
+    }
+
+    private bool TryStore(string[] temps, string[] places)
     {
         try
         {
-            var data = Path.Combine(folder, "data");
-            Directory.CreateDirectory(data);
-            AtomicFile.WriteAllBytes(Path.Combine(folder, file_name + file_type), bodies[0]);
-            AtomicFile.WriteAllBytes(Path.Combine(data, file_name + ".dat"), bodies[1]);
-            AtomicFile.WriteAllBytes(Path.Combine(data, file_name + ".xml"), bodies[2]);
-            AtomicFile.WriteAllBytes(Path.Combine(data, file_name), bodies[3]);
+            for (var i = 0; i < places.Length; i++)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(places[i])!);
+                AtomicFile.Commit(temps[i], places[i]);
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -166,7 +193,6 @@ public sealed class Downloader : Behaviour
     private void Fail(WebRequest request)
     {
         Log.Error($"Downloader: {request.Url} failed: {request.Error}");
-        www?.Dispose();
         www = null;
     }
 }

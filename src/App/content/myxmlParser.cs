@@ -14,6 +14,10 @@ namespace Trailbook.Content;
 public sealed class myxmlParser : Behaviour
 {
     public const string CataloguePath = "/data/data.xml";
+
+    /// <summary>Deployment setting: how long one catalogue request may go unanswered, in seconds.</summary>
+    public const string TimeoutSetting = "catalogueTimeoutSeconds";
+    private const int DefaultTimeoutSeconds = 15;
     private const int MaxAttempts = 11;
     private const int PollsBeforeWaiting = 49;
 
@@ -65,7 +69,7 @@ public sealed class myxmlParser : Behaviour
             attempts++;
             var retry = false;
             var url = Defines.globalURL + CataloguePath;
-            var request = World.Web.Get(url);
+            var request = World.Web.Get(url, TimeSpan.FromSeconds(Math.Max(1, World.Config.GetInt(TimeoutSetting, DefaultTimeoutSeconds))));
             while (!request.IsDone)
             {
                 polls++;
@@ -80,6 +84,16 @@ public sealed class myxmlParser : Behaviour
             if (request.Error is null)
             {
                 yield return Read(url, request.Text);
+            }
+            else if (request.TimedOut)
+            {
+                // A server that takes the connection but never answers would hold "Please Wait" for minutes more.
+                Log.Error($"catalogue {url}: {request.Error}");
+                appManager?.CatalogueTimedOut();
+            }
+            else if (request.IsPermanentFailure)
+            {
+                Unreadable($"catalogue {url}: {request.Error}");
             }
             else
             {

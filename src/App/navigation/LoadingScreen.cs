@@ -35,7 +35,7 @@ public sealed class LoadingScreen : Behaviour
         if (settings.HasKey(SettingsKeys.ButtonName))
         {
             nextScene = settings.GetString(SettingsKeys.ButtonName);
-            Log.Error(nextScene);
+            Log.Info(nextScene);
             backgroundImage?.SetActive(true);
             ActivateScene();
         }

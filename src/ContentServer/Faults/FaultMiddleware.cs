@@ -27,6 +27,12 @@ internal sealed class FaultMiddleware(FaultPlan plan)
             return;
         }
 
+        if (faults.Stall)
+        {
+            await StallAsync(context).ConfigureAwait(false);
+            return;
+        }
+
         if (faults.BytesPerSecond is not null && context.Features.Get<IHttpMinResponseDataRateFeature>() is { } rate)
         {
             rate.MinDataRate = null;
@@ -40,6 +46,10 @@ internal sealed class FaultMiddleware(FaultPlan plan)
             {
                 await WriteReplacementAsync(context, replacement).ConfigureAwait(false);
             }
+            else if (faults.Generated is { } generated)
+            {
+                await WriteGeneratedAsync(context, generated).ConfigureAwait(false);
+            }
             else
             {
                 await next(context).ConfigureAwait(false);
@@ -52,6 +62,37 @@ internal sealed class FaultMiddleware(FaultPlan plan)
         finally
         {
             context.Response.Body = original;
+        }
+    }
+
+    private static async Task StallAsync(HttpContext context)
+    {
+        try
+        {
+            await Task.Delay(Timeout.Infinite, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // The client gave up, as a stalled server makes it.
+        }
+    }
+
+    private static async Task WriteGeneratedAsync(HttpContext context, GeneratedBody generated)
+    {
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/octet-stream";
+        if (generated.Announced)
+        {
+            context.Response.ContentLength = generated.Length;
+        }
+        if (HttpMethods.IsHead(context.Request.Method))
+        {
+            return;
+        }
+        var chunk = new byte[256 * 1024];
+        for (var left = generated.Length; left > 0; left -= chunk.Length)
+        {
+            await context.Response.Body.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, left)), context.RequestAborted).ConfigureAwait(false);
         }
     }
 

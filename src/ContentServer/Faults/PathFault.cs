@@ -61,6 +61,17 @@ public sealed class PathFault
         return Update(b => b with { Replacement = new ReplacementBody(content.ToArray(), contentType) });
     }
 
+    /// <summary>Answer 200 with <paramref name="length"/> zero bytes made as they are sent (the path need not exist), so that
+    /// huge bodies cost the server nothing; with <paramref name="announced"/> false the length is not told in advance.</summary>
+    public PathFault Generate(long length, bool announced = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        return Update(b => b with { Generated = new GeneratedBody(length, announced) });
+    }
+
+    /// <summary>Take the request and never answer it, until the client gives up.</summary>
+    public PathFault Stall() => Update(b => b with { Stall = true });
+
     /// <summary>Serve this path faithfully again; the request count stays.</summary>
     public PathFault Reset()
     {

@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Device;
 
@@ -19,16 +17,11 @@ public sealed class SystemBrowser : IBrowser
 
     public void Open(Uri address)
     {
-        var start = new ProcessStartInfo(_opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(address.AbsoluteUri);
-        try
+        if (DesktopOpener.Open(_opener, address.AbsoluteUri) is { } failure)
         {
-            using var process = Process.Start(start);
-            _log.Info($"Opening {address.AbsoluteUri} in the browser");
+            _log.Warning($"No browser could open {address.AbsoluteUri}: {failure}");
+            return;
         }
-        catch (Win32Exception e)
-        {
-            _log.Warning($"No browser could open {address.AbsoluteUri}: {e.Message}");
-        }
+        _log.Info($"Opening {address.AbsoluteUri} in the browser");
     }
 }

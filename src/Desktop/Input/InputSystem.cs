@@ -14,9 +14,9 @@ internal sealed class InputSystem : IFrameSystem
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.PollInput;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.DeviceInput];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         var input = world.Input;
         if (Raylib.GetMouseDelta() != Vector2.Zero || world.Time.FrameCount == 1)

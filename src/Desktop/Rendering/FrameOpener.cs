@@ -7,13 +7,11 @@ namespace Trailbook.Desktop.Rendering;
 /// <summary>Opens the window's frame before any camera renders; the screen starts black.</summary>
 internal sealed class FrameOpener : IFrameSystem
 {
-    public int Order => int.MinValue;
-
     public bool IsOpen { get; set; }
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.Render;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.FrameOpen];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -18,11 +18,9 @@ internal sealed class FramePresenter : IFrameSystem
         _painter = painter;
     }
 
-    public int Order => int.MaxValue;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Present];
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.Present;
-
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         if (!_opener.IsOpen)
         {

@@ -76,8 +76,8 @@ internal sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposab
         if (source is null)
         {
             Rlgl.DisableFramebuffer();
-            imageWidth = Rlgl.GetFramebufferWidth();
-            imageHeight = Rlgl.GetFramebufferHeight();
+            imageWidth = Raylib.GetRenderWidth();
+            imageHeight = Raylib.GetRenderHeight();
             data = Rlgl.ReadScreenPixels(imageWidth, imageHeight);
             topFirst = true;
         }
@@ -138,7 +138,7 @@ internal sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposab
         if (target is null)
         {
             Rlgl.DisableFramebuffer();
-            return (Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            return (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
         Rlgl.EnableFramebuffer(_targets.Get(target).Id);
         return (target.Width, target.Height);
@@ -147,7 +147,7 @@ internal sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposab
     private static void Unbind()
     {
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)

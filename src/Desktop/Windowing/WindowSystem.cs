@@ -20,11 +20,9 @@ internal sealed class WindowSystem : IFrameSystem
         _active = IsActive();
     }
 
-    public int Order => -100;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Window];
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.PollInput;
-
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         var screen = world.Screen;
         if (Raylib.IsKeyPressed(KeyboardKey.F2))

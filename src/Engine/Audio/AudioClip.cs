@@ -64,6 +64,14 @@ public sealed class AudioClip
         return true;
     }
 
+    /// <summary>Writes mono-or-interleaved samples from a frame offset, as many as the clip holds; for recording.</summary>
+    internal void Write(ReadOnlySpan<float> samples, int offsetSamples)
+    {
+        var start = Math.Clamp(offsetSamples, 0, Samples) * Channels;
+        var count = Math.Min(samples.Length, _data.Length - start);
+        samples[..count].CopyTo(_data.AsSpan(start));
+    }
+
     /// <summary>Decoded clips hold their samples from the start.</summary>
     public bool LoadAudioData() => true;
 

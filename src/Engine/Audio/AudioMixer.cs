@@ -19,7 +19,7 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
 
     public IAudioDevice Device { get; private set; }
 
-    public static AudioMixer Of(World world) => world.GetService<AudioMixer>() ?? Install(world);
+    public static AudioMixer Of(World world) => world.RequireService<AudioMixer>();
 
     /// <summary>Sends the sound to another device from the next frame on; the mixer owns it from then.</summary>
     public void UseDevice(IAudioDevice device)
@@ -33,9 +33,9 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
         _carry = 0;
     }
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.Present;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Audio];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         var rate = Device.SampleRate;
         var channels = Device.Channels;
@@ -73,9 +73,9 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
 
     public void Dispose() => Device.Dispose();
 
-    private static AudioMixer Install(World world)
+    internal static AudioMixer Install(World world)
     {
-        var mixer = new AudioMixer(world.GetService<IAudioDevice>() ?? new NullAudioDevice());
+        var mixer = new AudioMixer(new NullAudioDevice());
         world.AddService(mixer);
         world.AddSystem(mixer);
         return mixer;

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Trailbook.Engine.Storage;
+using Trailbook.Engine.Web;
 
 namespace Trailbook.Engine.Bundles;
 
@@ -58,9 +59,10 @@ public sealed class BundleCache : IDisposable
     }
 
     /// <summary>Done at once when the bundle is cached at that version; otherwise downloads, checks and stores it.</summary>
-    public BundleRequest LoadFromCacheOrDownload(string url, int version)
+    /// <param name="expectedSha256">the hash a listing names for the bundle; a download with another hash is refused, a stored one is fetched again</param>
+    public BundleRequest LoadFromCacheOrDownload(string url, int version, string? expectedSha256 = null)
     {
-        if (IsVersionCached(url, version))
+        if (IsVersionCached(url, version) && (expectedSha256 is null || StoredHash(url, version) is { } stored && stored.Equals(expectedSha256, StringComparison.OrdinalIgnoreCase)))
         {
             return BundleRequest.Cached(url, version);
         }
@@ -72,8 +74,11 @@ public sealed class BundleCache : IDisposable
         var (data, entry) = PathsOf(url, version);
         var temp = $"{data}.{Guid.NewGuid():N}{TempExtension}";
         var web = _world.Web.Download(url, temp);
-        return BundleRequest.Download(url, version, web, () => Accept(url, version, temp, data, entry, generation));
+        return BundleRequest.Download(url, version, web, temp, () => Accept(url, version, temp, data, entry, generation, expectedSha256));
     }
+
+    /// <summary>The hash recorded for a stored bundle, or null.</summary>
+    private string? StoredHash(string url, int version) => CacheEntry.TryRead(PathsOf(url, version).Entry)?.Sha256;
 
     /// <summary>
     /// Opens the cached bundle and adds it to the scene sources so its scenes load by name; another loaded
@@ -201,24 +206,30 @@ public sealed class BundleCache : IDisposable
         return data;
     }
 
-    private string? Accept(string url, int version, string temp, string data, string entryPath, int generation)
+    /// <summary>Checks and stores an arrived download; on any failure the temporary file is removed and the failure told.</summary>
+    private BundleFailure? Accept(string url, int version, string temp, string data, string entryPath, int generation, string? expectedSha256)
     {
         try
         {
             if (generation != Volatile.Read(ref _generation))
             {
                 AtomicFile.TryDelete(temp);
-                return ClearedDuringDownload;
+                return new BundleFailure(ClearedDuringDownload, WebFailure.Transient);
+            }
+            var sha = HashFile(temp);
+            if (expectedSha256 is not null && !sha.Equals(expectedSha256, StringComparison.OrdinalIgnoreCase))
+            {
+                AtomicFile.TryDelete(temp);
+                return new BundleFailure($"the bundle downloaded from {url} does not match the hash its listing names", WebFailure.Broken);
             }
             SceneBundle.Verify(temp);
             var length = new FileInfo(temp).Length;
-            var sha = HashFile(temp);
             lock (_gate)
             {
                 if (generation != _generation)
                 {
                     AtomicFile.TryDelete(temp);
-                    return ClearedDuringDownload;
+                    return new BundleFailure(ClearedDuringDownload, WebFailure.Transient);
                 }
                 File.Move(temp, data, overwrite: true);
                 AtomicFile.WriteAllBytes(entryPath, new CacheEntry(url, version, length, sha).ToJson());
@@ -229,12 +240,12 @@ public sealed class BundleCache : IDisposable
         catch (InvalidDataException e)
         {
             AtomicFile.TryDelete(temp);
-            return $"the bundle downloaded from {url} is damaged: {e.Message}";
+            return new BundleFailure($"the bundle downloaded from {url} is damaged: {e.Message}", WebFailure.Broken);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             AtomicFile.TryDelete(temp);
-            return $"the bundle downloaded from {url} could not be stored: {e.Message}";
+            return new BundleFailure($"the bundle downloaded from {url} could not be stored: {e.GetType().Name}: {e.Message}", e is IOException ? WebFailure.Transient : WebFailure.Broken);
         }
     }
 

@@ -127,7 +127,8 @@ public sealed class BundleManager : IDisposable
 
     private BundleOperation<SceneBundle?> RequestThroughCache(string url, PackagedBundle entry)
     {
-        var request = _pending.Track(_world.Bundles.LoadFromCacheOrDownload(url, entry.Version));
+        // Checked against the listing like a packaged bundle: the cache refuses a body whose hash differs.
+        var request = _pending.Track(_world.Bundles.LoadFromCacheOrDownload(url, entry.Version, entry.Sha256));
         return new BundleOperation<SceneBundle?>(null, () => request.IsDone, () =>
         {
             _pending.Release(request);

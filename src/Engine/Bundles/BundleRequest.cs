@@ -1,4 +1,5 @@
 using Trailbook.Engine.Routines;
+using Trailbook.Engine.Storage;
 using Trailbook.Engine.Web;
 
 namespace Trailbook.Engine.Bundles;
@@ -12,7 +13,7 @@ public sealed class BundleRequest : IRoutineWait, IDisposable
 {
     private readonly WebRequest? _web;
     private Task _work = Task.CompletedTask;
-    private volatile string? _error;
+    private volatile BundleFailure? _failure;
 
     private BundleRequest(string url, int version, WebRequest? web)
     {
@@ -33,33 +34,44 @@ public sealed class BundleRequest : IRoutineWait, IDisposable
     public bool KeepWaiting => !IsDone;
 
     /// <summary>The download's progress from 0 to 1; 1 once the bundle is stored.</summary>
-    public float Progress => IsDone && _error is null ? 1f : _web?.DownloadProgress ?? 0f;
+    public float Progress => IsDone && _failure is null ? 1f : _web?.DownloadProgress ?? 0f;
 
     /// <summary>Why the bundle could not be had (a web error text, a damaged download), or null.</summary>
-    public string? Error => IsDone ? _error : null;
+    public string? Error => IsDone ? _failure?.Error : null;
+
+    /// <summary>The kind of failure once done with an error (a damaged or mismatching download is broken); none otherwise.</summary>
+    public WebFailure Failure => IsDone ? _failure?.Kind ?? WebFailure.None : WebFailure.None;
+
+    /// <summary>True once done with a failure that downloading again would meet again.</summary>
+    public bool IsPermanentFailure => Failure is not (WebFailure.None or WebFailure.Transient);
+
+    /// <summary>The bytes the bundle needed on disk when it failed for want of space; 0 otherwise.</summary>
+    public long SpaceNeededBytes => IsDone ? _failure?.SpaceNeededBytes ?? 0 : 0;
 
     public void Dispose() => _web?.Dispose();
 
     internal static BundleRequest Cached(string url, int version) => new(url, version, null);
 
-    /// <param name="accept">checks and stores the arrived file off the main thread; returns an error text or null</param>
-    internal static BundleRequest Download(string url, int version, WebRequest web, Func<string?> accept)
+    /// <param name="temp">the download's temporary file, removed whatever goes wrong</param>
+    /// <param name="accept">checks and stores the arrived file off the main thread; returns the failure or null</param>
+    internal static BundleRequest Download(string url, int version, WebRequest web, string temp, Func<BundleFailure?> accept)
     {
         var request = new BundleRequest(url, version, web);
-        request._work = Task.Run(() => request.FinishAsync(web, accept));
+        request._work = Task.Run(() => request.FinishAsync(web, temp, accept));
         return request;
     }
 
-    private async Task FinishAsync(WebRequest web, Func<string?> accept)
+    private async Task FinishAsync(WebRequest web, string temp, Func<BundleFailure?> accept)
     {
         try
         {
             await web.Completion.ConfigureAwait(false);
-            _error = web.Error ?? accept();
+            _failure = web.Error is { } error ? new BundleFailure(error, web.Failure, web.SpaceNeededBytes) : accept();
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
-            _error = $"{e.GetType().Name}: {e.Message}";
+            AtomicFile.TryDelete(temp);
+            _failure = new BundleFailure($"{e.GetType().Name}: {e.Message}", WebFailure.Broken);
         }
     }
 }

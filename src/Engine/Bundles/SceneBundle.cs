@@ -8,12 +8,17 @@ namespace Trailbook.Engine.Bundles;
 /// <summary>
 /// A scene bundle: a zip file with a manifest, scene files and assets, read in place (nothing is ever
 /// extracted). Opening checks the structure: every entry has a safe relative path and is listed in the
-/// manifest with its length, and every scene is present. Each file's hash is checked when it is read, so
-/// an altered file is refused, never used. Loaded into the scene manager, its scenes load by name.
+/// manifest with its length, no file is larger than <see cref="MaxEntryBytes"/>, and every scene is present.
+/// Each file's hash is checked when it is read, so an altered file is refused, never used; a whole bundle is
+/// verified as streams, never holding an entry in memory. Loaded into the scene manager, its scenes load by name.
 /// </summary>
 public sealed class SceneBundle : IContentSource, IDisposable
 {
+    /// <summary>The largest file a bundle may hold: each one read is held in memory whole.</summary>
+    public const long MaxEntryBytes = 256L << 20;
+
     private const long MaxManifestBytes = 1 << 20;
+    private const int HashChunkBytes = 256 * 1024;
 
     private readonly ZipArchive _zip;
     private readonly Dictionary<string, Item> _items;
@@ -87,7 +92,7 @@ public sealed class SceneBundle : IContentSource, IDisposable
         using var bundle = OpenFile(filePath);
         foreach (var item in bundle._items.Values)
         {
-            bundle.ReadChecked(item);
+            bundle.HashChecked(item);
         }
     }
 
@@ -160,24 +165,46 @@ public sealed class SceneBundle : IContentSource, IDisposable
         return bytes;
     }
 
+    /// <summary>Hashes an entry as it streams, reading no more than one byte past its listed length.</summary>
+    private void HashChecked(Item item)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = new byte[HashChunkBytes];
+        long total = 0;
+        using (var stream = item.Entry.Open())
+        {
+            int n;
+            while (total <= item.File.Length && (n = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, item.File.Length - total + 1))) > 0)
+            {
+                hash.AppendData(buffer, 0, n);
+                total += n;
+            }
+        }
+        CheckLength(item.File, total);
+        if (!Convert.ToHexStringLower(hash.GetHashAndReset()).Equals(item.File.Sha256, StringComparison.OrdinalIgnoreCase))
+        {
+            throw new InvalidDataException($"{Description}: {item.File.Path} does not match its hash; the bundle is damaged");
+        }
+    }
+
     private byte[] ReadExactly(Stream stream, BundleFile file)
     {
         var bytes = new byte[file.Length];
-        var filled = 0;
-        while (filled < bytes.Length)
+        var filled = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        CheckLength(file, filled + (stream.ReadByte() >= 0 ? 1 : 0));
+        return bytes;
+    }
+
+    private void CheckLength(BundleFile file, long read)
+    {
+        if (read < file.Length)
         {
-            var n = stream.Read(bytes, filled, bytes.Length - filled);
-            if (n == 0)
-            {
-                throw new InvalidDataException($"{Description}: {file.Path} ends after {filled} of {file.Length} bytes; the bundle is damaged");
-            }
-            filled += n;
+            throw new InvalidDataException($"{Description}: {file.Path} ends after {read} of {file.Length} bytes; the bundle is damaged");
         }
-        if (stream.ReadByte() >= 0)
+        if (read > file.Length)
         {
             throw new InvalidDataException($"{Description}: {file.Path} is longer than its {file.Length} bytes; the bundle is damaged");
         }
-        return bytes;
     }
 
     private static BundleManifest ReadManifest(ZipArchive zip)
@@ -202,6 +229,10 @@ public sealed class SceneBundle : IContentSource, IDisposable
             {
                 throw new InvalidDataException($"the manifest lists the path \"{file.Path}\", which is unsafe or listed twice");
             }
+            if (file.Length > MaxEntryBytes)
+            {
+                throw new InvalidDataException($"the manifest lists \"{file.Path}\" at {file.Length} bytes, more than the {MaxEntryBytes} bytes a bundle file may have");
+            }
         }
         var items = new Dictionary<string, Item>(StringComparer.Ordinal);
         foreach (var entry in zip.Entries)
@@ -219,7 +250,7 @@ public sealed class SceneBundle : IContentSource, IDisposable
             {
                 throw new InvalidDataException($"the entry \"{name}\" is not in the manifest");
             }
-            if (entry.Length != file.Length)
+            if (entry.Length > MaxEntryBytes || entry.Length != file.Length)
             {
                 throw new InvalidDataException($"the entry \"{name}\" is {entry.Length} bytes, the manifest says {file.Length}");
             }

@@ -1,12 +1,9 @@
 namespace Trailbook.Engine.Core;
 
-/// <summary>A backend or engine service that runs at chosen moments of every frame.</summary>
+/// <summary>A backend or engine service that runs at named points of every frame (see <see cref="FrameOrder"/>).</summary>
 public interface IFrameSystem
 {
-    /// <summary>Lower runs first among systems of the same phase.</summary>
-    int Order => 0;
+    IReadOnlyList<FrameSlot> Slots { get; }
 
-    void Run(FramePhase phase, World world);
-
-    bool Handles(FramePhase phase);
+    void Run(FrameSlot slot, World world);
 }

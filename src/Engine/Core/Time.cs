@@ -20,6 +20,9 @@ public sealed class Time
     /// <summary>Wall-clock seconds since the world started, unaffected by clamping.</summary>
     public double RealtimeSinceStartup { get; internal set; }
 
+    /// <summary>True in a frame that took longer than <see cref="MaximumDeltaTime"/> and was clamped to it.</summary>
+    public bool IsRunningSlowly { get; internal set; }
+
     /// <summary>Longest frame the loop accepts; longer frames are clamped so physics does not spiral.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
 }

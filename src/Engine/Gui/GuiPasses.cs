@@ -9,11 +9,9 @@ namespace Trailbook.Engine.Gui;
 /// </summary>
 internal sealed class GuiPasses(ImmediateGui gui) : IFrameSystem
 {
-    public int Order => 1000;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.ImmediateGui];
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.Gui;
-
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         var input = world.Input;
         var mouse = new Vector2(input.MousePosition.X, world.Screen.Height - input.MousePosition.Y);

@@ -39,7 +39,7 @@ public sealed class ImmediateGui
     /// <summary>Controls drawn while this is off do not react to the pointer.</summary>
     public bool Enabled { get; set; } = true;
 
-    public static ImmediateGui Of(World world) => world.GetService<ImmediateGui>() ?? Install(world);
+    public static ImmediateGui Of(World world) => world.RequireService<ImmediateGui>();
 
     public bool Button(RectF rect, string text, GuiStyle? style = null) => Pressable(rect, text, style ?? Skin.button, false);
 
@@ -246,7 +246,7 @@ public sealed class ImmediateGui
     private static RectF Intersect(RectF a, RectF b) =>
         RectF.FromMinMax(Vector2.Max(a.Min, b.Min), Vector2.Max(Vector2.Max(a.Min, b.Min), Vector2.Min(new Vector2(a.XMax, a.YMax), new Vector2(b.XMax, b.YMax))));
 
-    private static ImmediateGui Install(World world)
+    internal static ImmediateGui Install(World world)
     {
         var gui = new ImmediateGui(world);
         world.AddService(gui);

@@ -14,6 +14,8 @@ namespace Trailbook.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private const int LogLinesOnTimeout = 12;
+
     private readonly string? _ownedRoot;
 
     public HeadlessHost(string? dataRoot = null, AppConfig? config = null, bool debugLog = true, int randomSeed = 1)
@@ -81,6 +83,19 @@ public sealed class HeadlessHost : IDisposable
             await Task.Delay(1).ConfigureAwait(false);
         }
         return condition();
+    }
+
+    /// <summary>Steps frames as <see cref="StepUntilAsync"/> does until the condition holds; otherwise fails with what it
+    /// waited for and the last lines of the log.</summary>
+    /// <exception cref="TimeoutException">The condition did not hold within the timeout.</exception>
+    public async Task WaitUntilAsync(string what, Func<bool> condition, TimeSpan timeout)
+    {
+        if (await StepUntilAsync(condition, timeout).ConfigureAwait(false))
+        {
+            return;
+        }
+        var last = Log.TakeLast(LogLinesOnTimeout).Select(entry => $"  [{entry.Level}] {entry.Message}");
+        throw new TimeoutException($"waited {timeout.TotalSeconds:0.##} s ({World.Time.FrameCount} frames) for {what}; the last log lines:{Environment.NewLine}{string.Join(Environment.NewLine, last)}");
     }
 
     public void MovePointer(Vector2 screenPosition) => World.Input.SetMousePosition(screenPosition);

@@ -13,9 +13,9 @@ internal sealed class ColliderPointerEvents(PhysicsScene physics) : IFrameSystem
 {
     private Collider? _pressed;
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.PointerEvents;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.ColliderPointers];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         var input = world.Input;
         if (input.GetMouseButtonDown(0))

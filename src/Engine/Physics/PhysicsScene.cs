@@ -6,7 +6,7 @@ public sealed class PhysicsScene
 {
     private readonly List<Collider> _colliders = new();
 
-    public static PhysicsScene Of(World world) => world.GetService<PhysicsScene>() ?? Install(world);
+    public static PhysicsScene Of(World world) => world.RequireService<PhysicsScene>();
 
     /// <summary>The nearest hit along the ray within the distance, on the layers of the mask.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers, TriggerHits triggers = TriggerHits.Collide)
@@ -48,7 +48,7 @@ public sealed class PhysicsScene
         }
     }
 
-    private static PhysicsScene Install(World world)
+    internal static PhysicsScene Install(World world)
     {
         var scene = new PhysicsScene();
         world.AddService(scene);

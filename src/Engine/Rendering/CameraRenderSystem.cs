@@ -12,14 +12,11 @@ internal sealed class CameraRenderSystem : IFrameSystem
         _device = device;
     }
 
-    /// <summary>Early among the present-phase systems, so captures read the frame before a window shows it.</summary>
-    public int Order => -1000;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Cameras, FrameSlot.Captures];
 
-    public bool Handles(FramePhase phase) => phase is FramePhase.Render or FramePhase.Present;
-
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
-        if (phase == FramePhase.Render)
+        if (slot == FrameSlot.Cameras)
         {
             _device.RenderFrame();
         }

@@ -17,6 +17,7 @@ public sealed class GraphicsDevice
     private readonly List<Light> _lights = new();
     private readonly Dictionary<Camera, RenderTexture> _handlerImages = new();
     private readonly List<(string Path, int SuperSize)> _captures = new();
+    private readonly List<Task<(bool Written, string Message)>> _writing = new();
     private RenderTexture? _active;
 
     private GraphicsDevice(World world)
@@ -25,7 +26,7 @@ public sealed class GraphicsDevice
         Backend = new HeadlessGraphicsBackend(world.Screen);
     }
 
-    public static GraphicsDevice Of(World world) => world.GetService<GraphicsDevice>() ?? Install(world);
+    public static GraphicsDevice Of(World world) => world.RequireService<GraphicsDevice>();
 
     public IGraphicsBackend Backend { get; set; }
 
@@ -59,7 +60,8 @@ public sealed class GraphicsDevice
 
     /// <summary>
     /// Writes a PNG of the screen once this frame has been drawn; <paramref name="superSize"/>
-    /// multiplies its width and height. Relative paths are under the persistent data folder.
+    /// multiplies its width and height, and such an enlarged capture is encoded and written on
+    /// a worker, appearing whole some frames later. Relative paths are under the persistent data folder.
     /// </summary>
     public void CaptureScreenshot(string path, int superSize = 1) => _captures.Add((path, Math.Max(1, superSize)));
 
@@ -118,6 +120,7 @@ public sealed class GraphicsDevice
 
     internal void WriteCaptures()
     {
+        ReportFinishedCaptures();
         if (_captures.Count == 0)
         {
             return;
@@ -130,17 +133,49 @@ public sealed class GraphicsDevice
         foreach (var (path, superSize) in due)
         {
             var full = Path.IsPathRooted(path) ? path : Path.Combine(_world.Folders.PersistentData, path);
-            try
+            if (superSize == 1)
             {
-                var png = ImageCodec.EncodePng(Enlarge(frame, width, height, superSize), width * superSize, height * superSize, withAlpha: false);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                Storage.AtomicFile.WriteAllBytes(full, png);
-                _world.Log.Info($"screenshot written to {full}");
+                Report(WriteCapture(frame, width, height, superSize, full));
+                continue;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _world.Log.Error($"screenshot {full} could not be written: {e.Message}");
-            }
+            // Enlarged captures take long to encode; the frame goes on while a worker writes them.
+            _writing.Add(Task.Run(() => WriteCapture(frame, width, height, superSize, full)));
+        }
+    }
+
+    private static (bool Written, string Message) WriteCapture(Color32[] frame, int width, int height, int superSize, string full)
+    {
+        try
+        {
+            var png = ImageCodec.EncodePng(Enlarge(frame, width, height, superSize), width * superSize, height * superSize, withAlpha: false);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Storage.AtomicFile.WriteAllBytes(full, png);
+            return (true, $"screenshot written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (false, $"screenshot {full} could not be written: {e.Message}");
+        }
+    }
+
+    private void ReportFinishedCaptures()
+    {
+        foreach (var done in _writing.Where(t => t.IsCompleted).ToArray())
+        {
+            _writing.Remove(done);
+            Report(done.GetAwaiter().GetResult());
+        }
+    }
+
+    private void Report((bool Written, string Message) result)
+    {
+        if (result.Written)
+        {
+            _world.Log.Info(result.Message);
+        }
+        else
+        {
+            _world.Log.Error(result.Message);
         }
     }
 
@@ -216,7 +251,7 @@ public sealed class GraphicsDevice
         }
     }
 
-    private static GraphicsDevice Install(World world)
+    internal static GraphicsDevice Install(World world)
     {
         var device = new GraphicsDevice(world);
         world.AddService(device);

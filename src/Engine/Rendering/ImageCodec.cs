@@ -4,7 +4,7 @@ using StbImageWriteSharp;
 namespace Trailbook.Engine.Rendering;
 
 /// <summary>PNG and JPEG files to and from bottom-up pixel rows (image files store the top row first).</summary>
-internal static class ImageCodec
+public static class ImageCodec
 {
     public readonly record struct Decoded(int Width, int Height, bool HasAlpha, Color32[] Pixels);
 

@@ -18,11 +18,9 @@ public sealed class TweenEngine : IFrameSystem
         _world = world;
     }
 
-    public int Order => -1000;
-
     internal long Frame => _world.Time.FrameCount;
 
-    public static TweenEngine Of(World world) => world.GetService<TweenEngine>() ?? Install(world);
+    public static TweenEngine Of(World world) => world.RequireService<TweenEngine>();
 
     public Tween MoveLocal(Transform target, Vector3 to, float seconds) => Add(new Tween(this, target, TweenProperty.LocalPosition, to, seconds, Frame));
 
@@ -50,9 +48,9 @@ public sealed class TweenEngine : IFrameSystem
 
     public void Cancel(string id) => ForId(id, t => t.Cancel());
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.Render;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Tweens];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         var frame = Frame;
         foreach (var tween in _tweens.ToArray())
@@ -102,7 +100,7 @@ public sealed class TweenEngine : IFrameSystem
         }
     }
 
-    private static TweenEngine Install(World world)
+    internal static TweenEngine Install(World world)
     {
         var engine = new TweenEngine(world);
         world.AddService(engine);

@@ -25,8 +25,6 @@ public sealed class EventSystem : IFrameSystem
         _root = root;
     }
 
-    public int Order => 100;
-
     /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10;
 
@@ -62,9 +60,9 @@ public sealed class EventSystem : IFrameSystem
         return null;
     }
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.PointerEvents;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.UiEvents];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         var input = world.Input;
         _data.Position = input.MousePosition;

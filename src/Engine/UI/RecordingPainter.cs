@@ -23,8 +23,6 @@ public sealed class RecordingPainter : ICanvasPainter, IFrameSystem
 
     public IEnumerable<PaintCall> Texts => _calls.Where(c => c.Kind == PaintKind.Text);
 
-    public int Order => int.MinValue;
-
     /// <summary>Becomes the world's painter and starts each frame with an empty record.</summary>
     public static RecordingPainter Install(World world)
     {
@@ -34,9 +32,9 @@ public sealed class RecordingPainter : ICanvasPainter, IFrameSystem
         return painter;
     }
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.PollInput;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.FrameStart];
 
-    public void Run(FramePhase phase, World world) => Clear();
+    public void Run(FrameSlot slot, World world) => Clear();
 
     public void Clear()
     {

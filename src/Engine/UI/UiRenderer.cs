@@ -6,9 +6,9 @@ namespace Trailbook.Engine.UI;
 /// <summary>Draws the canvases through the world's 2D painter after the cameras, before the immediate-mode GUI.</summary>
 internal sealed class UiRenderer(UiRoot root) : IFrameSystem
 {
-    public bool Handles(FramePhase phase) => phase == FramePhase.Gui;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Ui];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         foreach (var selectable in root.Selectables.ToArray())
         {

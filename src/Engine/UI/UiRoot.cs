@@ -21,7 +21,7 @@ public sealed class UiRoot
 
     internal List<Selectable> Selectables { get; } = new();
 
-    public static UiRoot Of(World world) => world.GetService<UiRoot>() ?? Install(world);
+    public static UiRoot Of(World world) => world.RequireService<UiRoot>();
 
     /// <summary>Brings every element's position up to date with its parent's size, then lists the graphics in drawing order.</summary>
     public IReadOnlyList<UiEntry> Collect()
@@ -79,7 +79,7 @@ public sealed class UiRoot
         }
     }
 
-    private static UiRoot Install(World world)
+    internal static UiRoot Install(World world)
     {
         var root = new UiRoot(world);
         world.AddService(root);

@@ -2,16 +2,30 @@ using System.Buffers;
 
 namespace Trailbook.Engine.Web;
 
-/// <summary>Keeps the body in memory, in one array sized from the announced length when there is one.</summary>
+/// <summary>
+/// Keeps the body in memory, in one array sized from the announced length when there is one. A body longer
+/// than the cap is refused before it is read when its length is announced, and aborted once it grows past it.
+/// </summary>
 internal sealed class MemoryBody : IBodySink
 {
     private const int ChunkBytes = 128 * 1024;
+
+    private readonly long _maxBytes;
+
+    public MemoryBody(long maxBytes)
+    {
+        _maxBytes = Math.Min(maxBytes, Array.MaxLength);
+    }
 
     public byte[] Bytes { get; private set; } = [];
 
     public async Task ReceiveAsync(Stream body, long expectedLength, Action<int> received, CancellationToken cancellation)
     {
-        if (expectedLength >= 0 && expectedLength <= Array.MaxLength)
+        if (expectedLength > _maxBytes)
+        {
+            throw BodyRefusedException.TooLarge(expectedLength, _maxBytes);
+        }
+        if (expectedLength >= 0)
         {
             Bytes = await ReadKnownLengthAsync(body, (int)expectedLength, received, cancellation).ConfigureAwait(false);
             return;
@@ -23,6 +37,10 @@ internal sealed class MemoryBody : IBodySink
             int n;
             while ((n = await body.ReadAsync(buffer, cancellation).ConfigureAwait(false)) > 0)
             {
+                if (memory.Length + n > _maxBytes)
+                {
+                    throw BodyRefusedException.TooLarge(memory.Length + n, _maxBytes);
+                }
                 memory.Write(buffer, 0, n);
                 received(n);
             }

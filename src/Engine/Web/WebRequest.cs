@@ -6,7 +6,8 @@ namespace Trailbook.Engine.Web;
 /// <summary>
 /// One web or local-file request, running off the main thread and polled from the frame loop: done,
 /// progress, error text ("HTTP/1.1 404 Not Found", a connection failure), body. Yield it from a routine
-/// to wait for it. Release it with <see cref="Dispose"/>, which also abandons it while it runs.
+/// to wait for it. Release it with <see cref="Dispose"/>, which also abandons it while it runs. A failure is
+/// permanent when asking again cannot heal it (a refused URL, a body too large or without room on the disk).
 /// </summary>
 public sealed class WebRequest : IRoutineWait, IDisposable
 {
@@ -23,6 +24,9 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     private int _done;
     private int _released;
     private string? _error;
+    private WebFailure _failure;
+    private bool _timedOut;
+    private long _spaceNeeded;
     private string? _charset;
     private byte[] _errorBody = [];
     private string? _text;
@@ -44,6 +48,18 @@ public sealed class WebRequest : IRoutineWait, IDisposable
 
     /// <summary>The error text once done, or null when the request succeeded.</summary>
     public string? Error => IsDone ? _error : null;
+
+    /// <summary>The kind of failure once done with an error; <see cref="WebFailure.None"/> otherwise.</summary>
+    public WebFailure Failure => IsDone && _error is not null ? _failure : WebFailure.None;
+
+    /// <summary>True once done with an error that a new attempt would meet again.</summary>
+    public bool IsPermanentFailure => Failure is not (WebFailure.None or WebFailure.Transient);
+
+    /// <summary>True once done because no answer came within the time limit.</summary>
+    public bool TimedOut => IsDone && _timedOut;
+
+    /// <summary>The bytes the body needed on disk when it failed for want of space; 0 otherwise.</summary>
+    public long SpaceNeededBytes => IsDone ? _spaceNeeded : 0;
 
     /// <summary>The HTTP status code, 0 before an answer and for local files.</summary>
     public long StatusCode => Interlocked.Read(ref _statusCode);
@@ -135,7 +151,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
 
     internal static WebRequest Refused(string url, string method, string error)
     {
-        var request = new WebRequest(url, method, null);
+        var request = new WebRequest(url, method, null) { _failure = WebFailure.Refused };
         request.Finish(error);
         return request;
     }
@@ -194,15 +210,16 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         }
         catch (OperationCanceledException) when (_cancel.IsCancellationRequested)
         {
-            error = Volatile.Read(ref _released) == 1 ? "Request aborted" : "Request timeout";
+            _timedOut = Volatile.Read(ref _released) == 0;
+            error = _timedOut ? "Request timeout" : "Request aborted";
         }
         catch (HttpRequestException e)
         {
             error = e.InnerException is { } inner && inner.Message != e.Message ? $"{e.Message} ({inner.Message})" : e.Message;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e)
         {
-            error = e.Message;
+            error = Failed(e);
         }
         Finish(error);
     }
@@ -231,15 +248,39 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         {
             error = "Request aborted";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            error = $"Cannot read {path}: {e.Message}";
+            error = $"Cannot read {path}: {Failed(e)}";
         }
         Finish(error);
     }
 
+    /// <summary>
+    /// Every other failure of a transfer ends the request (out of memory included), so it is never left undone.
+    /// Refused bodies and errors that are not about the connection are permanent.
+    /// </summary>
+    private string Failed(Exception e)
+    {
+        switch (e)
+        {
+            case BodyRefusedException refused:
+                _failure = refused.Kind;
+                _spaceNeeded = refused.SpaceNeededBytes;
+                return refused.Message;
+            case IOException or InvalidDataException:
+                return e.Message;
+            default:
+                _failure = WebFailure.Broken;
+                return $"{e.GetType().Name}: {e.Message}";
+        }
+    }
+
     private void Finish(string? error)
     {
+        if (error is not null && _failure == WebFailure.None)
+        {
+            _failure = WebFailure.Transient;
+        }
         if (error is not null)
         {
             _sink?.Abandon();

@@ -6,12 +6,22 @@ namespace Trailbook.Engine.Web;
 /// <summary>
 /// The world's web access: requests polled from the frame loop (GET, multipart form POST, the
 /// <c>file://</c> loader, downloads into a file) and the network reachability. Only http, https and
-/// file URLs are requested; anything else comes back as a finished request with an error text.
+/// file URLs are requested; anything else comes back as a finished request with an error text. Bodies kept
+/// in memory are capped by the "maxBodyMB" setting and downloads into files by "maxDownloadMB".
 /// </summary>
 public sealed class WebService : IDisposable
 {
     /// <summary>Deployment setting that fixes the reachability: "offline", "carrier" or "lan".</summary>
     public const string NetworkSetting = "network";
+
+    /// <summary>Deployment setting: the largest body held in memory, in MB.</summary>
+    public const string MaxBodySetting = "maxBodyMB";
+
+    /// <summary>Deployment setting: the largest body downloaded into a file, in MB.</summary>
+    public const string MaxDownloadSetting = "maxDownloadMB";
+
+    public const int DefaultMaxBodyMB = 32;
+    public const int DefaultMaxDownloadMB = 1024;
 
     private readonly HttpClient _client;
     private readonly AppConfig _config;
@@ -38,12 +48,22 @@ public sealed class WebService : IDisposable
     /// <summary>The override, else the "network" setting, else the operating system's network interfaces.</summary>
     public NetworkReachability Reachability => ReachabilityOverride ?? FromSetting() ?? OperatingSystemReachability.Read();
 
-    public WebRequest Get(string url, TimeSpan? timeout = null) => Start(url, HttpMethod.Get, null, new MemoryBody(), timeout);
+    /// <summary>The cap of bodies held in memory.</summary>
+    public long MaxBodyBytes => Megabytes(MaxBodySetting, DefaultMaxBodyMB);
 
-    public WebRequest Post(string url, WebForm form, TimeSpan? timeout = null) => Start(url, HttpMethod.Post, form, new MemoryBody(), timeout);
+    /// <summary>The cap of bodies downloaded into files.</summary>
+    public long MaxDownloadBytes => Megabytes(MaxDownloadSetting, DefaultMaxDownloadMB);
 
-    /// <summary>Streams the body into <paramref name="filePath"/>; the file is removed again when the transfer fails.</summary>
-    public WebRequest Download(string url, string filePath, TimeSpan? timeout = null) => Start(url, HttpMethod.Get, null, new FileBody(filePath), timeout);
+    /// <param name="maxBytes">a cap below the memory cap, for bodies known to be small</param>
+    public WebRequest Get(string url, TimeSpan? timeout = null, long? maxBytes = null) =>
+        Start(url, HttpMethod.Get, null, new MemoryBody(Math.Min(maxBytes ?? long.MaxValue, MaxBodyBytes)), timeout);
+
+    public WebRequest Post(string url, WebForm form, TimeSpan? timeout = null) => Start(url, HttpMethod.Post, form, new MemoryBody(MaxBodyBytes), timeout);
+
+    /// <summary>Streams the body into <paramref name="filePath"/> off the main thread; the file is removed again when the transfer fails.</summary>
+    /// <param name="maxBytes">a cap below the download cap</param>
+    public WebRequest Download(string url, string filePath, TimeSpan? timeout = null, long? maxBytes = null) =>
+        Start(url, HttpMethod.Get, null, new FileBody(filePath, Math.Min(maxBytes ?? long.MaxValue, MaxDownloadBytes)), timeout);
 
     public void Dispose() => _client.Dispose();
 
@@ -82,6 +102,8 @@ public sealed class WebService : IDisposable
         }
         return WebRequest.StartFile(url, uri.LocalPath, sink);
     }
+
+    private long Megabytes(string setting, int fallback) => Math.Max(1, _config.GetInt(setting, fallback)) * (1L << 20);
 
     private NetworkReachability? FromSetting()
     {

@@ -49,6 +49,9 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     public string? Problem => _problem;
 
+    /// <summary>The tracker's time over its last camera frame.</summary>
+    public TimeSpan TrackingTime => _tracker.LastFrameTime;
+
     public Texture? CameraTexture => _shown ? _texture : null;
 
     public CameraImageInfo ImageInfo
@@ -162,14 +165,28 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         {
             var previous = _source;
             var pose = (previous as VirtualCameraSource)?.Device;
-            if (pose is not null && opened is VirtualCameraSource desk)
+            if (opened is VirtualCameraSource desk && desk.PageNames.FirstOrDefault() is { } first
+                && (previous is not VirtualCameraSource before || IsOpeningBook(before, desk)))
             {
-                desk.Device.Set(pose.Position, pose.Orientation);
+                // A book is opening, its pages laid out again as each database comes: the phone starts
+                // in the hand over its first page, not facing the wall.
+                desk.HoldOver(first);
+            }
+            else if (pose is not null && opened is VirtualCameraSource same)
+            {
+                same.Device.Set(pose.Position, pose.Orientation);
             }
             _source = opened;
             _problem = problem;
             previous?.Dispose();
         }
+    }
+
+    /// <summary>Whether the new desk only adds pages to the old one (or the old one had none).</summary>
+    private static bool IsOpeningBook(VirtualCameraSource before, VirtualCameraSource after)
+    {
+        var old = before.PageNames.ToList();
+        return old.Count < after.PageNames.Count() && old.All(after.PageNames.Contains);
     }
 
     /// <summary>The desk with every loaded page printed on it.</summary>

@@ -29,15 +29,13 @@ public sealed class VirtualCameraControls : IFrameSystem
         _backend = backend;
     }
 
-    public int Order => 500;
-
     public bool BrushOn { get; private set; }
 
     public string BrushColour => PaintColours.Palette[_colour].Name;
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.PollInput;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.VirtualCamera];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         if (world.GetService<ArSession>() is not { CameraRunning: true })
         {

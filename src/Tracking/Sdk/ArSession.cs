@@ -157,9 +157,9 @@ public sealed class ArSession : IFrameSystem, IDisposable
         _targets.Clear();
     }
 
-    public bool Handles(FramePhase phase) => phase == FramePhase.ArUpdate;
+    public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.ArSession];
 
-    public void Run(FramePhase phase, World world)
+    public void Run(FrameSlot slot, World world)
     {
         AdvanceInitialisation();
         if (State != InitializationState.Initialized)

@@ -16,7 +16,10 @@ internal static class DatFormat
     public const int MaxNameBytes = 256;
     public const int MaxImageSide = 4096;
     public const int MaxKeypoints = 20_000;
-    public const int MaxTargets = 100_000;
+    public const int MaxTargets = 1_000;
+
+    /// <summary>The most pixels the images of one database may decode to, checked before any is decoded.</summary>
+    public const long MaxDecodedPixels = 64_000_000;
     public const long MaxFileLength = int.MaxValue;
 
     public static ReadOnlySpan<byte> Magic => "TBTD"u8;

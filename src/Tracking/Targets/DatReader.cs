@@ -7,7 +7,9 @@ namespace Trailbook.Tracking.Targets;
 
 /// <summary>
 /// Reads a DAT file whole, checks its checksum before anything else, and bounds every length by what is left,
-/// so a damaged file gives a <see cref="TargetDatabaseException"/> rather than a huge allocation.
+/// so a damaged file gives a <see cref="TargetDatabaseException"/> rather than a huge allocation. Every entry's
+/// header is read before any image is decoded, so a database whose images would decode to more pixels than
+/// allowed (a small file of huge blank pages) is refused before it costs memory.
 /// </summary>
 internal sealed class DatReader
 {
@@ -90,25 +92,51 @@ internal sealed class DatReader
         }
         _position = DatFormat.HeaderLength;
         _end = bodyLength;
-        var entries = new List<DatEntry>();
+        var layout = ReadLayout(count);
+        var entries = new List<DatEntry>(layout.Count);
+        try
+        {
+            entries.AddRange(layout.Select(ReadEntry));
+        }
+        catch
+        {
+            foreach (var entry in entries)
+            {
+                entry.Image.Dispose();
+            }
+            throw;
+        }
+        return entries;
+    }
+
+    /// <summary>Where each target's parts lie, with the sizes checked against the caps; nothing is decoded yet.</summary>
+    private List<EntryLayout> ReadLayout(uint count)
+    {
+        var layout = new List<EntryLayout>();
         var names = new HashSet<string>(StringComparer.Ordinal);
+        long pixels = 0;
         for (var i = 0; i < count; i++)
         {
-            var entry = ReadEntry(i);
+            var entry = ReadEntryLayout(i);
             if (!names.Add(entry.Name))
             {
                 throw Fail($"target '{entry.Name}' appears twice");
             }
-            entries.Add(entry);
+            pixels += (long)entry.Width * entry.Height;
+            if (pixels > DatFormat.MaxDecodedPixels)
+            {
+                throw Fail($"its {count} target images would decode to more than the {DatFormat.MaxDecodedPixels / 1_000_000} Mpx a database may hold (by target '{entry.Name}'); nothing was decoded");
+            }
+            layout.Add(entry);
         }
         if (_position != _end)
         {
             throw Fail($"{_end - _position} bytes left after the last target");
         }
-        return entries;
+        return layout;
     }
 
-    private DatEntry ReadEntry(int index)
+    private EntryLayout ReadEntryLayout(int index)
     {
         var nameLength = ReadUInt16();
         if (nameLength is 0 or > DatFormat.MaxNameBytes)
@@ -134,15 +162,37 @@ internal sealed class DatReader
         {
             throw Fail($"target '{name}': image length {pngLength} out of range");
         }
-        var png = Take((int)pngLength);
-        var image = DecodeImage(name, png, width, height);
+        var png = Skip((int)pngLength);
         var keypointCount = ReadUInt32();
         if (keypointCount > DatFormat.MaxKeypoints)
         {
             throw Fail($"target '{name}': {keypointCount} keypoints is more than allowed");
         }
-        var keypointBytes = Take((int)keypointCount * DatFormat.KeypointLength);
-        var keypoints = new KeyPoint[keypointCount];
+        var keypoints = Skip((int)keypointCount * DatFormat.KeypointLength);
+        var descriptors = Skip((int)keypointCount * ImageTarget.DescriptorBytes);
+        return new EntryLayout(name, width, height, png, (int)keypointCount, keypoints, descriptors);
+    }
+
+    private DatEntry ReadEntry(EntryLayout layout)
+    {
+        var (name, width, height) = (layout.Name, layout.Width, layout.Height);
+        var image = DecodeImage(name, _data.AsSpan(layout.Png.Start, layout.Png.Length), width, height);
+        try
+        {
+            return new DatEntry(name, image, ReadKeypoints(layout), _data.AsSpan(layout.Descriptors.Start, layout.Descriptors.Length).ToArray());
+        }
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+    }
+
+    private KeyPoint[] ReadKeypoints(EntryLayout layout)
+    {
+        var (name, width, height) = (layout.Name, layout.Width, layout.Height);
+        var keypointBytes = _data.AsSpan(layout.Keypoints.Start, layout.Keypoints.Length);
+        var keypoints = new KeyPoint[layout.KeypointCount];
         for (var k = 0; k < keypoints.Length; k++)
         {
             var p = keypointBytes.Slice(k * DatFormat.KeypointLength, DatFormat.KeypointLength);
@@ -160,8 +210,7 @@ internal sealed class DatReader
                 BinaryPrimitives.ReadInt32LittleEndian(p[20..]),
                 view);
         }
-        var descriptors = Take((int)keypointCount * ImageTarget.DescriptorBytes).ToArray();
-        return new DatEntry(name, image, keypoints, descriptors);
+        return keypoints;
     }
 
     private Mat DecodeImage(string name, ReadOnlySpan<byte> png, int width, int height)
@@ -197,5 +246,15 @@ internal sealed class DatReader
         return span;
     }
 
+    /// <summary>Passes over <paramref name="length"/> bytes, checked like <see cref="Take"/>, and tells where they lie.</summary>
+    private (int Start, int Length) Skip(int length)
+    {
+        var start = _position;
+        Take(length);
+        return (start, length);
+    }
+
     private TargetDatabaseException Fail(string reason) => new(_path, reason);
+
+    private readonly record struct EntryLayout(string Name, int Width, int Height, (int Start, int Length) Png, int KeypointCount, (int Start, int Length) Keypoints, (int Start, int Length) Descriptors);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using OpenCvSharp;
 using Trailbook.Tracking.Cameras;
 using Trailbook.Tracking.Targets;
@@ -38,6 +39,9 @@ public sealed class ImageTracker : IDisposable
 
     /// <summary>An error the worker thread met on its last frame, for the caller to log; null once a frame succeeds.</summary>
     public Exception? LastError { get; private set; }
+
+    /// <summary>How long the worker took over the last frame it processed.</summary>
+    public TimeSpan LastFrameTime { get; private set; }
 
     public bool IsRunning => _running;
 
@@ -170,7 +174,9 @@ public sealed class ImageTracker : IDisposable
             }
             try
             {
+                var started = Stopwatch.GetTimestamp();
                 Volatile.Write(ref _latest, Process(frame));
+                LastFrameTime = Stopwatch.GetElapsedTime(started);
                 LastError = null;
             }
             catch (Exception e)

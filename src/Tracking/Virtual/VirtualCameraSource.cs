@@ -79,6 +79,14 @@ public sealed class VirtualCameraSource : ICameraSource
 
     public void LookAt(string page) => Device.LookAt(PageCentre(page));
 
+    /// <summary>The phone as a visitor holds it over a page: a hand's height above it, drawn back towards them, aimed at its centre.</summary>
+    public void HoldOver(string page, float height = 0.22f, float back = 0.32f)
+    {
+        Device.LayFlatOver(PageCentre(page), height);
+        Device.Move(new System.Numerics.Vector3(0, -back, 0));
+        LookAt(page);
+    }
+
     public void LayFlatOver(string page, float height) => Device.LayFlatOver(Page(page).Placement.WorldCentre, height);
 
     /// <summary>The device stands still from here on: the next frame shows no motion, however far it was just moved.</summary>

@@ -19,7 +19,7 @@ public sealed class CatalogueReaderTests
         await rig.OpenMenuAsync();
 
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => !rig.Parser.SceneObject.ActiveSelf));
+        await rig.WaitUntilAsync("the catalogue reader to finish", () => !rig.Parser.SceneObject.ActiveSelf);
 
         var parser = rig.Parser;
         Assert.Equal(("u2", 2, "T2", 3), (parser.arContentPath, parser.dataVersion, parser.sceneType, parser.totalPairs));
@@ -40,10 +40,23 @@ public sealed class CatalogueReaderTests
         await rig.OpenMenuAsync();
 
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => !rig.Parser.SceneObject.ActiveSelf));
+        await rig.WaitUntilAsync("the catalogue reader to finish", () => !rig.Parser.SceneObject.ActiveSelf);
 
         Assert.DoesNotContain(rig.Host.Log, e => e.Message.StartsWith("processing", StringComparison.Ordinal));
         Assert.Equal(AppManager2.PleaseWait, rig.Status.text);
         Assert.Equal("ostrel_clr_garden", rig.Parser.buttonAttribute);
+    }
+
+    [Theory]
+    [InlineData("<DownloadSize>1400000</DownloadSize>", 1_400_000L)]
+    [InlineData("", null)]
+    [InlineData("<DownloadSize>-5</DownloadSize>", null)]
+    [InlineData("<DownloadSize>1e9</DownloadSize>", null)]
+    [InlineData("<DownloadSize>99999999999999</DownloadSize>", null)]
+    public void The_download_size_the_catalogue_announces_is_read_when_it_is_a_believable_byte_count(string element, long? expected)
+    {
+        var catalogue = CatalogueDocument.Parse($"""<DataCollection><ButtonsData><E name="other"><DownloadSize>7</DownloadSize></E><E name="tower">{element}</E></ButtonsData></DataCollection>""");
+        Assert.Equal(expected, CatalogueSizes.DownloadBytes(catalogue, "tower"));
+        Assert.Null(CatalogueSizes.DownloadBytes(null, "tower"));
     }
 }

@@ -16,11 +16,11 @@ public sealed class DeliveryFaultTests
         bundle.DropAfter(new FileInfo(rig.ServerFile(rig.BundleUrlPath(Birds))).Length / 2);
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf));
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
 
         rig.Manager.StartDownload();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status2.text == AppManager2.BundleFailedText));
+        await rig.WaitUntilAsync("the download failure text", () => rig.Status2.text == DeliveryRules.FailedText);
         rig.Host.StepSeconds(1);
         Assert.False(rig.HandedOver);
         Assert.False(rig.Manager.bundleDownload);
@@ -52,7 +52,7 @@ public sealed class DeliveryFaultTests
 
         rig.StartManager();
 
-        Assert.True(await rig.UntilAsync(() => !rig.Parser.SceneObject.ActiveSelf && rig.Manager.downloadLabel!.text != AppManager2.PleaseWait, 60));
+        await rig.WaitUntilAsync("the catalogue reader to finish and the label to change", () => !rig.Parser.SceneObject.ActiveSelf && rig.Manager.downloadLabel!.text != AppManager2.PleaseWait, 60);
         Assert.Equal(AppManager2.NoConnectionText, rig.Status.text);
         rig.Host.StepSeconds(3);
         Assert.Equal(11, catalogue.Requests);
@@ -70,21 +70,21 @@ public sealed class DeliveryFaultTests
         File.WriteAllBytes(rig.ContentRoot + "ostrel_birds-1.dat", old);
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf));
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
 
         rig.Manager.StartDownload();
-        Assert.True(await rig.UntilAsync(() => pair.Requests >= 3));
+        await rig.WaitUntilAsync("three requests for the pair file", () => pair.Requests >= 3);
 
         Assert.Equal(AppManager2.RetryingText, rig.Status2.text);
         Assert.Equal(old, File.ReadAllBytes(rig.ContentRoot + "ostrel_birds-1.dat"));
-        Assert.Empty(Directory.GetFiles(rig.ContentRoot, "*.tmp"));
         var gameSeconds = rig.Host.World.Time.Elapsed;
         var requestsBefore = pair.Requests;
         rig.Host.StepSeconds(2);
         Assert.InRange(pair.Requests - requestsBefore, 0, 2);
         pair.Reset();
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
         Assert.Equal(served, File.ReadAllBytes(rig.ContentRoot + "ostrel_birds-1.dat"));
+        Assert.Empty(Directory.GetFiles(rig.ContentRoot, "*.tmp"));
         Assert.True(rig.Host.World.Time.Elapsed > gameSeconds);
     }
 
@@ -96,18 +96,18 @@ public sealed class DeliveryFaultTests
         rig.Faults.For(rig.BundleUrlPath(Birds)).Throttle((int)(size * 2));
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf));
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
         var shown = new List<int>();
 
         rig.Manager.StartDownload();
-        Assert.True(await rig.UntilAsync(() =>
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () =>
         {
             if (rig.Status.text.EndsWith('%'))
             {
                 shown.Add(int.Parse(rig.Status.text.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture));
             }
             return rig.HandedOver;
-        }));
+        });
 
         Assert.Contains(shown, p => p is > 5 and < 90);
         Assert.Equal(shown.Order(), shown);
@@ -134,7 +134,7 @@ public sealed class DeliveryFaultTests
 
         rig.StartManager();
 
-        Assert.True(await rig.UntilAsync(() => rig.Status.text == AppManager2.UnreadableText));
+        await rig.WaitUntilAsync("the unreadable-catalogue text", () => rig.Status.text == AppManager2.UnreadableText);
         rig.Host.StepSeconds(3);
         Assert.Equal(1, catalogue.Requests);
         Assert.Equal(0, crashes);
@@ -155,7 +155,7 @@ public sealed class DeliveryFaultTests
         await rig.OpenMenuAsync();
         rig.StartManager();
 
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
         Assert.True(rig.Host.Logged("Error in connection, restoring previous data"));
     }
 }

@@ -1,5 +1,6 @@
 using Trailbook.App;
 using Trailbook.Content;
+using Trailbook.ContentPipeline;
 using Trailbook.ContentServer;
 using Trailbook.ContentServer.Faults;
 using Trailbook.Engine.Hosting;
@@ -7,7 +8,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Storage;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Web;
-using Trailbook.Tools.ContentBuilder;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Tests.Content;
 
@@ -23,23 +24,21 @@ internal sealed class DeliveryRig : IAsyncDisposable
 
     private static readonly Lazy<string> Template = new(BuildTemplate);
 
-    private readonly string _root;
+    private readonly TempContentServer _server;
 
-    private DeliveryRig(string root, ContentServerHost server, FaultPlan faults, HeadlessHost host)
+    private DeliveryRig(TempContentServer server, HeadlessHost host)
     {
-        _root = root;
-        Server = server;
-        Faults = faults;
+        _server = server;
         Host = host;
     }
 
     public HeadlessHost Host { get; }
 
-    public ContentServerHost Server { get; }
+    public ContentServerHost Server => _server.Host;
 
-    public FaultPlan Faults { get; }
+    public FaultPlan Faults => _server.Faults;
 
-    public string ServerFolder => Path.Combine(_root, "server");
+    public string ServerFolder => _server.ContentFolder;
 
     /// <summary>The content server's base URL as the app is given it: ending in "/".</summary>
     public string BaseUrl => Server.BaseAddress.ToString();
@@ -58,46 +57,25 @@ internal sealed class DeliveryRig : IAsyncDisposable
 
     public string ContentRoot => ContentFiles.ContentRoot(Host.World.Folders.PersistentData);
 
-    public static string RepositoryContent()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "content", "catalogue", "catalogue.json")))
-            {
-                return Path.Combine(folder.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException("content/ of the repository");
-    }
-
     public static async Task<DeliveryRig> StartAsync(string product, string? dataRoot = null)
     {
-        ResetStatics();
-        var root = Directory.CreateTempSubdirectory("trailbook-delivery-").FullName;
-        CopyFolder(Template.Value, Path.Combine(root, "server"));
-        var faults = new FaultPlan();
-        var server = await ContentServerHost.StartAsync(new ContentServerOptions
-        {
-            ContentFolder = Path.Combine(root, "server"),
-            UploadFolder = Path.Combine(root, "uploads"),
-            Faults = faults,
-            Logging = _ => { },
-        });
-        var catalogue = Path.Combine(root, "server", "data", "data.xml");
-        File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(Placeholder, server.BaseAddress.ToString(), StringComparison.Ordinal));
+        AppStatics.Reset();
+        var server = await TempContentServer.StartAsync(content => CopyFolder(Template.Value, content), new FaultPlan());
+        var catalogue = Path.Combine(server.ContentFolder, "data", "data.xml");
+        File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(Placeholder, server.BaseUrl, StringComparison.Ordinal));
         var config = new AppConfig();
-        File.WriteAllText(Path.Combine(root, "server", "probe.txt"), "ok");
-        config[SettingNames.ProbeUrl] = server.BaseAddress + "/probe.txt";
-        config[AssetBundleSceneLoader.WallPanelFolderSetting] = Path.Combine(root, "server", ContentBuild.WallPanelFolderName);
+        File.WriteAllText(Path.Combine(server.ContentFolder, "probe.txt"), "ok");
+        config[SettingNames.ProbeUrl] = server.BaseUrl + "/probe.txt";
+        config[AssetBundleSceneLoader.WallPanelFolderSetting] = Path.Combine(server.ContentFolder, ContentBuild.WallPanelFolderName);
         var host = new HeadlessHost(dataRoot, config);
         host.World.Scenes.Types.Register(typeof(AppManager2).Assembly);
         host.AddScene(Menu, MenuScene);
         host.AddScene(AppManager2.LoadingScene, """{ "objects": [ { "name": "Loading" } ] }""");
         host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Defines.globalURL = server.BaseAddress.ToString();
+        Defines.globalURL = server.BaseUrl;
         DownloadOnClick.product = product;
         host.World.ObscuredSettings.SetString(SettingsKeys.CurrentProduct, product);
-        return new DeliveryRig(root, server, faults, host);
+        return new DeliveryRig(server, host);
     }
 
     /// <summary>Loads the menu and, unless offline, waits for the connectivity verifier's first verdict.</summary>
@@ -108,14 +86,14 @@ internal sealed class DeliveryRig : IAsyncDisposable
         if (Host.World.Web.Reachability != NetworkReachability.NotReachable)
         {
             var verifier = ConnectivityVerifier.Of(Host.World)!;
-            Assert.True(await UntilAsync(() => verifier.Status != ConnectivityStatus.Pending));
+            await WaitUntilAsync("the connectivity verdict", () => verifier.Status != ConnectivityStatus.Pending);
         }
     }
 
     /// <summary>What a menu button does: the manager's object is activated, which starts it.</summary>
     public void StartManager() => Manager.SceneObject.SetActive(true);
 
-    public Task<bool> UntilAsync(Func<bool> condition, double seconds = 30) => Host.StepUntilAsync(condition, TimeSpan.FromSeconds(seconds));
+    public Task WaitUntilAsync(string what, Func<bool> condition, double seconds = 30) => Host.WaitUntilAsync(what, condition, TimeSpan.FromSeconds(seconds));
 
     public bool HandedOver => Host.World.ActiveScene.Name == AppManager2.LoadingScene;
 
@@ -124,9 +102,9 @@ internal sealed class DeliveryRig : IAsyncDisposable
     {
         await OpenMenuAsync();
         StartManager();
-        Assert.True(await UntilAsync(() => DownloadButton.ActiveSelf), "the download was not offered");
+        await WaitUntilAsync("the download button", () => DownloadButton.ActiveSelf);
         Manager.StartDownload();
-        Assert.True(await UntilAsync(() => HandedOver), "the product was not handed over");
+        await WaitUntilAsync("the hand-over to the loading scene", () => HandedOver);
     }
 
     public string ServerFile(string path) => Path.Combine(ServerFolder, path.TrimStart('/'));
@@ -142,6 +120,20 @@ internal sealed class DeliveryRig : IAsyncDisposable
         document.Save(path);
     }
 
+    /// <summary>Rewrites one URL of a pair in the served catalogue ("XMLdata" or "DATdata"), as a hostile server would.</summary>
+    public void SetPairUrl(string product, int pair, string element, string url)
+    {
+        var path = ServerFile("/data/data.xml");
+        var document = new System.Xml.XmlDocument();
+        document.Load(path);
+        var pairs = document.SelectNodes($"DataCollection/ButtonsData/*[@name='{product}']/Pair")!;
+        pairs[pair]![element]!.InnerText = url;
+        document.Save(path);
+    }
+
+    /// <summary>The content root's files, temporary ones included.</summary>
+    public string[] ContentFilesOnDisk() => Directory.Exists(ContentRoot) ? Directory.GetFiles(ContentRoot, "*", SearchOption.AllDirectories) : [];
+
     public string PairUrlPath(string product, int pair, string extension) => $"/{ContentBuild.TargetsFolder}/{product}_pair{pair}{extension}";
 
     public string BundleUrlPath(string product) => $"/data/android_{product}.data";
@@ -149,25 +141,14 @@ internal sealed class DeliveryRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
-        await Server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        DownloadOnClick.ResetSelection();
-        myxmlParser.xmlDoc = null;
-        AppManager2.instance = null;
-        InternetChecker.instance = null;
-        AssetBundleSceneLoader.instance = null;
-        Defines.globalURL = "";
+        await _server.DisposeAsync();
+        AppStatics.Reset();
     }
 
     private static string BuildTemplate()
     {
         var folder = Directory.CreateTempSubdirectory("trailbook-built-content-").FullName;
-        ContentBuild.Run(RepositoryContent(), folder, Placeholder);
+        ContentBuild.Run(ContentLocation.Find(), folder, Placeholder);
         return folder;
     }
 

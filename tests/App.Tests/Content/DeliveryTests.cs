@@ -17,11 +17,11 @@ public sealed class DeliveryTests
         await rig.OpenMenuAsync();
         rig.StartManager();
 
-        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf));
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
         Assert.Equal("Download3", StatusLabel.KeyOf(rig.Status));
         Assert.False(rig.Manager.refreshButton!.ActiveSelf);
         rig.Manager.StartDownload();
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
 
         foreach (var (file, pair, extension) in new[] { ("ostrel_birds.xml", 0, ".xml"), ("ostrel_birds.dat", 0, ".dat"), ("ostrel_birds-1.xml", 1, ".xml"),
                      ("ostrel_birds-1.dat", 1, ".dat"), ("ostrel_birds-2.xml", 2, ".xml"), ("ostrel_birds-2.dat", 2, ".dat") })
@@ -50,7 +50,7 @@ public sealed class DeliveryTests
 
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
 
         Assert.True(rig.Host.Logged("Version exists"));
         Assert.Equal(0, bundle.Requests + pair.Requests);
@@ -60,9 +60,9 @@ public sealed class DeliveryTests
         myxmlParser.xmlDoc = null;
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf));
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
         rig.Manager.StartDownload();
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
 
         Assert.Equal(2, rig.Stored.GetInt("ostrel_birdsVersion"));
         Assert.Equal(210, rig.Stored.GetInt("ostrel_birdsimgSize0"));
@@ -80,7 +80,7 @@ public sealed class DeliveryTests
 
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
 
         Assert.Equal(1, catalogue.Requests);
         Assert.Equal(1, rig.Parser.dataVersion);
@@ -97,7 +97,7 @@ public sealed class DeliveryTests
         await rig.OpenMenuAsync();
 
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
 
         Assert.Equal(3, DownloadOnClick.noOfPairs);
         Assert.Equal(0, catalogue.Requests);
@@ -129,9 +129,9 @@ public sealed class DeliveryTests
         await using var rig = await DeliveryRig.StartAsync(Birds);
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf));
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
         rig.Manager.StartDownload();
-        Assert.True(await rig.UntilAsync(() => rig.Manager.isLoading));
+        await rig.WaitUntilAsync("the download to start", () => rig.Manager.isLoading);
         await rig.OpenMenuAsync();
         rig.StartManager();
         Directory.CreateDirectory(Path.Combine(rig.ContentRoot, "kept"));
@@ -153,7 +153,7 @@ public sealed class DeliveryTests
     [Theory]
     [InlineData("ostrel_quiz", 1)]
     [InlineData("ostrel_map", 0)]
-    [InlineData("ostrel_clr_garden", 1)]
+    [InlineData("ostrel_clr_garden", 2)]
     public async Task Products_without_bundle_or_without_pairs_are_handed_over_and_then_confirmed_without_a_download(string product, int pairs)
     {
         await using var rig = await DeliveryRig.StartAsync(product);
@@ -163,7 +163,7 @@ public sealed class DeliveryTests
 
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
 
         Assert.Equal(0, pair.Requests);
         Assert.True(rig.Host.Logged("Version exists"));

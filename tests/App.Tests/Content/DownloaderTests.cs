@@ -33,7 +33,7 @@ public sealed class DownloaderTests : IAsyncDisposable
         Assert.False(downloader.ClickButton());
         Assert.False(downloader.button!.interactable);
         Assert.True(downloader.download_text!.SceneObject.ActiveSelf);
-        Assert.True(await _rig.UntilAsync(() => downloader.www is null));
+        await _rig.WaitUntilAsync("the downloader to let its request go", () => downloader.www is null);
 
         Assert.True(downloader.button.interactable);
         Assert.False(downloader.download_text.SceneObject.ActiveSelf);
@@ -56,7 +56,7 @@ public sealed class DownloaderTests : IAsyncDisposable
         _rig.Host.Step();
 
         downloader.ClickButton();
-        Assert.True(await _rig.UntilAsync(() => downloader.www is null));
+        await _rig.WaitUntilAsync("the downloader to let its request go", () => downloader.www is null);
 
         Assert.False(downloader.button!.interactable);
         Assert.True(downloader.download_text!.SceneObject.ActiveSelf);
@@ -65,16 +65,19 @@ public sealed class DownloaderTests : IAsyncDisposable
     }
 
     [Theory]
-    [InlineData("/mnt/sdcard/../../../etc/", "tower")]
-    [InlineData("/mnt/sdcard/levels/", "../../escape")]
-    [InlineData("/mnt/sdcard/levels/", "")]
-    public void Paths_that_would_leave_the_device_storage_are_refused(string path, string fileName)
+    [InlineData("/mnt/sdcard/../../../etc/", "tower", ".mp4")]
+    [InlineData("/mnt/sdcard/levels/", "../../escape", ".mp4")]
+    [InlineData("/mnt/sdcard/levels/", "", ".mp4")]
+    [InlineData("/mnt/sdcard/levels/", "tower", "/../../somewhere/autostart.sh")]
+    [InlineData("/mnt/sdcard/levels/", "tower", "")]
+    public void Paths_that_would_leave_the_device_storage_are_refused(string path, string fileName, string fileType)
     {
         using var host = new HeadlessHost();
         var downloader = MakeDownloader(host);
         downloader.url = "http://127.0.0.1:9/never.mp4";
         downloader.path = path;
         downloader.file_name = fileName;
+        downloader.file_type = fileType;
         host.Step();
 
         Assert.False(downloader.ClickButton());
@@ -82,6 +85,27 @@ public sealed class DownloaderTests : IAsyncDisposable
         Assert.True(downloader.button!.interactable);
         Assert.Null(downloader.www);
         Assert.Contains(host.Log, e => e.Message.Contains("does not name a place in the device storage", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("http://content.invalid/tower.mp4")]
+    public async Task A_url_off_the_content_server_is_refused_before_anything_is_fetched_or_written(string foreign)
+    {
+        _rig = await DeliveryRig.StartAsync("ostrel_birds");
+        var downloader = MakeDownloader(_rig.Host);
+        downloader.url = _rig.BaseUrl + "/data/targets/ostrel_birds_pair0.dat";
+        downloader.urlDat = foreign;
+        downloader.urlXML = _rig.BaseUrl + "/data/targets/ostrel_birds_pair0.xml";
+        downloader.urlAB = _rig.BaseUrl + "/data/android_ostrel_birds.data";
+        _rig.Host.Step();
+
+        Assert.False(downloader.ClickButton());
+
+        Assert.Null(downloader.www);
+        Assert.True(downloader.button!.interactable);
+        Assert.Contains(_rig.Host.Log, e => e.Message.Contains("is not", StringComparison.Ordinal) && e.Message.EndsWith("; refused", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(_rig.Host.World.Folders.DeviceStorage));
     }
 
     [Theory]

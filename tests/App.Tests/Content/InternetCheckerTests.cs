@@ -12,7 +12,7 @@ public sealed class InternetCheckerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        InternetChecker.instance = null;
+        AppStatics.Reset();
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public sealed class InternetCheckerTests : IDisposable
         scripts.SetActive(true);
         if (probe.Length > 0)
         {
-            Assert.True(await _host.StepUntilAsync(() => verifier.Status != ConnectivityStatus.Pending, TimeSpan.FromSeconds(20)));
+            await _host.WaitUntilAsync("the connectivity verdict", () => verifier.Status != ConnectivityStatus.Pending, TimeSpan.FromSeconds(20));
         }
 
         Assert.Null(checker.status);

@@ -18,11 +18,11 @@ public sealed class OpenPointTests
 
         await rig.OpenMenuAsync();
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.DownloadButton.ActiveSelf));
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
         rig.Host.Step(30);
         Assert.False(rig.Host.Logged("Version exists"));
         rig.Manager.StartDownload();
-        Assert.True(await rig.UntilAsync(() => rig.HandedOver));
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
 
         Assert.True(File.Exists(rig.ContentRoot + "ostrel_birds-2.xml"));
         Assert.Equal(0, bundle.Requests);
@@ -38,7 +38,7 @@ public sealed class OpenPointTests
         await rig.OpenMenuAsync();
 
         rig.StartManager();
-        Assert.True(await rig.UntilAsync(() => rig.Status.text == AppManager2.NoConnectionText));
+        await rig.WaitUntilAsync("the no-connection text", () => rig.Status.text == AppManager2.NoConnectionText);
         var processing = rig.Host.Log.Count(e => e.Message.StartsWith("processing", StringComparison.Ordinal));
         rig.Host.StepSeconds(3);
 

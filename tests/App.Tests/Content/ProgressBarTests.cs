@@ -10,13 +10,12 @@ public sealed class ProgressBarTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public ProgressBarTests() => DownloadOnClick.ResetSelection();
+    public ProgressBarTests() => AppStatics.Reset();
 
     public void Dispose()
     {
         _host.Dispose();
-        DownloadOnClick.ResetSelection();
-        AppManager2.instance = null;
+        AppStatics.Reset();
     }
 
     [Theory]

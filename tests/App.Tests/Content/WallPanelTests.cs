@@ -18,14 +18,14 @@ public sealed class WallPanelTests
         var shown = new List<string>();
 
         loader.OnClickYes();
-        Assert.True(await rig.UntilAsync(() =>
+        await rig.WaitUntilAsync("the dovrin park scene", () =>
         {
             if (rig.Host.World.ActiveScene.Name == DeliveryRig.Menu)
             {
                 shown.Add(percent.text);
             }
             return rig.Host.World.ActiveScene.Name == "dovrin park";
-        }));
+        });
 
         Assert.Contains(shown, s => s.EndsWith('%') && s != "%");
         Assert.True(loader.isLoading);
@@ -49,7 +49,7 @@ public sealed class WallPanelTests
 
         loader.StartRoutine(loader.DownloadModel("http://127.0.0.1:9/12panel/", name));
         var noInternet = loader.NointernetConnection!;
-        Assert.True(await rig.UntilAsync(() => noInternet.ActiveSelf));
+        await rig.WaitUntilAsync("the no-internet panel", () => noInternet.ActiveSelf);
 
         Assert.False(loader.InternetDownlaoder!.ActiveSelf);
         Assert.False(loader.ProgressBar!.ActiveSelf);

@@ -1,5 +1,4 @@
-using Trailbook.Startup;
-using Trailbook.Tools.ContentBuilder;
+using Trailbook.ContentPipeline;
 
 namespace Trailbook.Tests.Scenes;
 

@@ -1,4 +1,5 @@
 using Trailbook.App;
+using Trailbook.ContentPipeline;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Scenes;

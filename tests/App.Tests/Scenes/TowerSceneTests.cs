@@ -33,7 +33,7 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     public TowerSceneTests(BuiltTowerContent content)
     {
         _content = content;
-        PersistentObjectManager.instance = null;
+        AppStatics.Reset();
         ArSession.Install(_host.World, _backend);
         AppTypes.Register(_host.World);
         SceneBundle.Load(_host.World.Scenes, content.BundlePath);
@@ -45,7 +45,7 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     public void Dispose()
     {
         _host.Dispose();
-        PersistentObjectManager.instance = null;
+        AppStatics.Reset();
     }
 
     private Camera ViewCamera => Object(ArView).GetComponent<Camera>()!;

@@ -48,7 +48,7 @@ public sealed class CameraCommandsTests : IDisposable
             Assert.Equal(0, runner.ExitCode);
 
             var image = backend.CameraTexture as Engine.Rendering.Texture2D;
-            Assert.True(await host.StepUntilAsync(() => image is not null && IsRed(image.GetPixel32(image.Width / 2, image.Height / 2)), TimeSpan.FromSeconds(5)));
+            await host.WaitUntilAsync("a red camera image", () => image is not null && IsRed(image.GetPixel32(image.Width / 2, image.Height / 2)), TimeSpan.FromSeconds(5));
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class CameraCommandsTests : IDisposable
         {
             var output = new StringWriter();
             var runner = Run(host, backend, "camera look-at nowhere", output);
-            Assert.True(await host.StepUntilAsync(() => runner.ExitCode is not null, TimeSpan.FromSeconds(5)));
+            await host.WaitUntilAsync("the script to end", () => runner.ExitCode is not null, TimeSpan.FromSeconds(5));
             Assert.Equal(1, runner.ExitCode);
             Assert.Contains("no page named 'nowhere' on the desk; pages: page0", output.ToString(), StringComparison.Ordinal);
         }

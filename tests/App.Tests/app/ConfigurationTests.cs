@@ -2,7 +2,7 @@ using Trailbook.App;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Storage;
 
-namespace Trailbook.Tests.app;
+namespace Trailbook.Tests.App;
 
 [Collection(nameof(AppStaticsCollection))]
 public sealed class ConfigurationTests
@@ -62,7 +62,7 @@ public sealed class ConfigurationTests
         host.AddScene("Menu0", """{ "objects": [ { "name": "ostrel_tower", "components": [ { "type": "ButtonNames" } ] } ] }""");
         host.AddScene("Other", """{ "objects": [ { "name": "Nothing" } ] }""");
         host.World.Scenes.LoadScene("Menu0");
-        DownloadOnClick.ResetSelection();
+        AppStatics.Reset();
         DownloadOnClick.product = "ostrel_tower";
         DownloadOnClick.noOfPairs = 4;
         DownloadOnClick.textureData.Add(new DownloadOnClick.MultiTextures());
@@ -75,6 +75,6 @@ public sealed class ConfigurationTests
         host.World.Scenes.LoadScene("Other");
         Assert.Equal(("ostrel_tower", 4, 1), (DownloadOnClick.product, DownloadOnClick.noOfPairs, DownloadOnClick.textureData.Count));
         Assert.Empty(DownloadOnClick.textureData[0].textures);
-        DownloadOnClick.ResetSelection();
+        AppStatics.Reset();
     }
 }

@@ -6,7 +6,7 @@ using Trailbook.Engine.Input;
 using Trailbook.Engine.Scenes;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.app;
+namespace Trailbook.Tests.App;
 
 public sealed class LifecycleHelperTests
 {

@@ -1,7 +1,7 @@
 using Trailbook.AR;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 public sealed class ARManagerTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 public sealed class ArSessionTests
 {

@@ -4,7 +4,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 /// <summary>A headless world with an AR session on a scripted tracker and an "ARCamera" object.</summary>
 internal sealed class ArTestRig : IDisposable

@@ -5,7 +5,7 @@ using Trailbook.Engine.Physics;
 using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 /// <summary>The main camera sits at the origin looking along +z; corners one metre ahead at x, y = ±0.2 are well inside its view.</summary>
 public sealed class ColorTrackabkleTests : IDisposable

@@ -1,6 +1,6 @@
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 /// <summary>A graphics backend that keeps, per camera object, which objects it drew in the last frame.</summary>
 internal sealed class DrawLog : IGraphicsBackend

@@ -6,7 +6,7 @@ using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 /// <summary>
 /// An AR scene as content sets it up: the AR camera leaves out layer 11, the persistent-objects
@@ -60,7 +60,7 @@ public sealed class PersistentObjectsTests : IDisposable
 
     public PersistentObjectsTests()
     {
-        PersistentObjectManager.instance = null;
+        AppStatics.Reset();
         _rig = new ArTestRig(Scene);
         GraphicsDevice.Of(_rig.Host.World).Backend = _draws;
         foreach (var source in _rig.Host.World.FindObjectsOfType<AudioSource>(includeInactive: true))
@@ -73,7 +73,7 @@ public sealed class PersistentObjectsTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        PersistentObjectManager.instance = null;
+        AppStatics.Reset();
     }
 
     private SceneObject Anchor => _rig.Object("ObjectTarget");

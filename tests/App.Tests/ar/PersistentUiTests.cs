@@ -5,7 +5,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 public sealed class PersistentUiTests : IDisposable
 {

@@ -6,7 +6,7 @@ using Trailbook.Engine.Physics;
 using Trailbook.Engine.UI;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 public sealed class RevealFamilyTests
 {

@@ -3,7 +3,7 @@ using Trailbook.AR;
 using Trailbook.Engine.Objects;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.ar;
+namespace Trailbook.Tests.AR;
 
 public sealed class TimerTrackableTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Trailbook.Behaviours;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.behaviours;
+namespace Trailbook.Tests.Behaviours;
 
 public sealed class ActivateLabelTests
 {

@@ -5,7 +5,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests.behaviours;
+namespace Trailbook.Tests.Behaviours;
 
 public sealed class DrawLineTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.behaviours;
+namespace Trailbook.Tests.Behaviours;
 
 public sealed class FillingUpUITests : IDisposable
 {

@@ -3,7 +3,7 @@ using Trailbook.Behaviours;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 
-namespace Trailbook.Tests.behaviours;
+namespace Trailbook.Tests.Behaviours;
 
 public sealed class LabellingHandlerTests : IDisposable
 {

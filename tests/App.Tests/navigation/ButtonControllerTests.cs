@@ -7,7 +7,7 @@ using Trailbook.Engine.UI;
 using Trailbook.Navigation;
 using Trailbook.Startup;
 
-namespace Trailbook.Tests.navigation;
+namespace Trailbook.Tests.Navigation;
 
 [Collection(nameof(AppStaticsCollection))]
 public sealed class ButtonControllerTests
@@ -107,7 +107,7 @@ public sealed class ButtonControllerTests
         host.StepSeconds(0.6f);
         Assert.Equal(before + 1, counter.enables);
         Assert.Equal("Menu0", host.World.ActiveScene.Name);
-        DownloadOnClick.ResetSelection();
+        AppStatics.Reset();
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public sealed class ButtonControllerTests
         button.OnClick("");
         Assert.True(canvas.Enabled);
         Assert.Equal("Tower", host.World.ObscuredSettings.GetString(SettingsKeys.CurrLevel));
-        Assert.True(await host.StepUntilAsync(() => host.World.ActiveScene.Name == "Tower", TimeSpan.FromSeconds(30)));
+        await host.WaitUntilAsync("the tower scene", () => host.World.ActiveScene.Name == "Tower", TimeSpan.FromSeconds(30));
     }
 
     [Theory]

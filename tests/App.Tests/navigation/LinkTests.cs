@@ -4,7 +4,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Storage;
 using Trailbook.Navigation;
 
-namespace Trailbook.Tests.navigation;
+namespace Trailbook.Tests.Navigation;
 
 public sealed class LinkTests
 {

@@ -5,7 +5,7 @@ using Trailbook.Engine.Scenes;
 using Trailbook.Engine.UI;
 using Trailbook.Navigation;
 
-namespace Trailbook.Tests.navigation;
+namespace Trailbook.Tests.Navigation;
 
 public sealed class LoadingScreenTests
 {
@@ -43,7 +43,7 @@ public sealed class LoadingScreenTests
         using var host = Host();
         host.World.Scenes.LoadScene("loading_generic");
         var start = host.World.Time.Elapsed;
-        Assert.True(await host.StepUntilAsync(() => host.World.ActiveScene.Name == "Product", TimeSpan.FromSeconds(30)));
+        await host.WaitUntilAsync("the product scene", () => host.World.ActiveScene.Name == "Product", TimeSpan.FromSeconds(30));
         Assert.True(host.World.Time.Elapsed - start >= 2f);
         Assert.True(host.Logged("Scene load complete"));
         Assert.Equal(LoadPriority.Normal, host.World.Scenes.BackgroundLoadingPriority);
@@ -60,8 +60,8 @@ public sealed class LoadingScreenTests
         Assert.Equal(LoadPriority.BelowNormal, host.World.Scenes.BackgroundLoadingPriority);
         Assert.InRange(slider.value, 0.0015f, 0.0035f);
         Assert.True(host.World.Find("Background")!.ActiveSelf);
-        Assert.True(await host.StepUntilAsync(() => host.World.ActiveScene.Name == "Product", TimeSpan.FromSeconds(60)));
-        Assert.Contains(host.Log, e => e.Level == Engine.Core.LogLevel.Error && e.Message == "Product");
+        await host.WaitUntilAsync("the product scene", () => host.World.ActiveScene.Name == "Product", TimeSpan.FromSeconds(60));
+        Assert.Contains(host.Log, e => e.Level == Engine.Core.LogLevel.Info && e.Message == "Product");
     }
 
     [Fact]

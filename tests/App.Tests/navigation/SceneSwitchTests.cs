@@ -2,7 +2,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Scenes;
 using Trailbook.Navigation;
 
-namespace Trailbook.Tests.navigation;
+namespace Trailbook.Tests.Navigation;
 
 public sealed class SceneSwitchTests
 {
@@ -51,7 +51,7 @@ public sealed class SceneSwitchTests
         var panel = manager.loadingCanvas!;
         manager.LoadSceneStringWithLoadingPanel("B");
         Assert.True(panel.ActiveSelf);
-        Assert.True(await host.StepUntilAsync(() => host.World.ActiveScene.Name == "B", TimeSpan.FromSeconds(30)));
+        await host.WaitUntilAsync("scene B", () => host.World.ActiveScene.Name == "B", TimeSpan.FromSeconds(30));
         Assert.Contains(host.Log, e => e.Message == "Loading scene");
     }
 

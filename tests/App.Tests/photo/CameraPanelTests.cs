@@ -6,7 +6,7 @@ using Trailbook.Engine.Tweens;
 using Trailbook.Engine.UI;
 using Trailbook.Photo;
 
-namespace Trailbook.Tests.photo;
+namespace Trailbook.Tests.Photo;
 
 public sealed class CameraPanelTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Tweens;
 using Trailbook.Voice;
 
-namespace Trailbook.Tests.voice;
+namespace Trailbook.Tests.Voice;
 
 public sealed class MoveUpDownTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Trailbook.Desktop.Video;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Video;
 
-namespace Trailbook.Tests.Desktop.Video;
+namespace Trailbook.Desktop.Tests.Video;
 
 public sealed class OpenCvVideoDecoderTests : IDisposable
 {

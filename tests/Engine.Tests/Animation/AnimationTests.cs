@@ -3,7 +3,7 @@ using Trailbook.Engine.Animation;
 using Trailbook.Engine.Hosting;
 using AnimationComponent = Trailbook.Engine.Animation.Animation;
 
-namespace Trailbook.Tests.Animation;
+namespace Trailbook.Engine.Tests.Animation;
 
 public sealed class AnimationTests
 {

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Trailbook.Engine.Audio;
 
-namespace Trailbook.Tests.Audio;
+namespace Trailbook.Engine.Tests.Audio;
 
 public sealed class AudioDecodingTests
 {

@@ -1,7 +1,7 @@
 using Trailbook.Engine.Audio;
 using Trailbook.Engine.Hosting;
 
-namespace Trailbook.Tests.Audio;
+namespace Trailbook.Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable
 {

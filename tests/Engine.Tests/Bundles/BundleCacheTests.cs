@@ -1,9 +1,10 @@
+using Trailbook.ContentServer.Faults;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
-using Trailbook.Tests.Web;
+using Trailbook.TestSupport;
 
-namespace Trailbook.Tests.Bundles;
+namespace Trailbook.Engine.Tests.Bundles;
 
 public sealed class BundleCacheTests : IAsyncLifetime
 {
@@ -13,7 +14,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
 
     private readonly string _root = Directory.CreateTempSubdirectory("trailbook-cache-").FullName;
     private HeadlessHost _host = null!;
-    private LocalServer _server = null!;
+    private TempContentServer _server = null!;
 
     private string Url => _server.Url(BundlePath);
 
@@ -22,7 +23,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _host = new HeadlessHost(_root);
-        _server = await LocalServer.StartAsync();
+        _server = await TempContentServer.StartAsync(faults: new FaultPlan());
         _server.Put(BundlePath, Bundle);
     }
 
@@ -33,11 +34,27 @@ public sealed class BundleCacheTests : IAsyncLifetime
         Directory.Delete(_root, recursive: true);
     }
 
+    [Theory]
+    [InlineData(1_610_612_736L)]
+    [InlineData(10_737_418_240L)]
+    public async Task A_bundle_announcing_a_huge_file_is_refused_naming_the_bundle_and_leaves_no_temporary_file(long length)
+    {
+        _server.Put(BundlePath, TestBundles.Announcing(length));
+        await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
+
+        using var request = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
+
+        Assert.StartsWith($"the bundle downloaded from {Url} is damaged", request.Error);
+        Assert.Contains($"\"assets/huge.dat\" at {length} bytes, more than the {SceneBundle.MaxEntryBytes} bytes", request.Error);
+        Assert.True(request.IsPermanentFailure);
+        Assert.Empty(Directory.GetFiles(Cache.Folder));
+    }
+
     [Fact]
     public async Task A_download_is_kept_under_its_url_and_version_and_survives_a_restart()
     {
         var rule = _server.Faults.For(BundlePath);
-        Assert.True(await _host.StepUntilAsync(() => Cache.IsReady, Patience));
+        await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
 
         using (var first = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 3)))
         {
@@ -52,7 +69,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
         Assert.True(Cache.LoadFromCacheOrDownload(Url, 3).FromCache);
         _host.Dispose();
         _host = new HeadlessHost(_root);
-        Assert.True(await _host.StepUntilAsync(() => Cache.IsReady, Patience));
+        await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
         Assert.True(Cache.IsVersionCached(Url, 3));
         Assert.Equal(1, rule.Requests);
 
@@ -144,7 +161,7 @@ public sealed class BundleCacheTests : IAsyncLifetime
 
     private async Task<BundleRequest> CompleteAsync(BundleRequest request)
     {
-        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
         return request;
     }
 }

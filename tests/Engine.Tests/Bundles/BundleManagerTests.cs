@@ -1,9 +1,10 @@
 using System.Security.Cryptography;
+using Trailbook.ContentServer.Faults;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Hosting;
-using Trailbook.Tests.Web;
+using Trailbook.TestSupport;
 
-namespace Trailbook.Tests.Bundles;
+namespace Trailbook.Engine.Tests.Bundles;
 
 public sealed class BundleManagerTests : IAsyncLifetime
 {
@@ -11,13 +12,13 @@ public sealed class BundleManagerTests : IAsyncLifetime
     private static readonly byte[] Panel = TestBundles.Make("dovrin park", "panel_intro", "panel_main");
 
     private readonly HeadlessHost _host = new();
-    private LocalServer _server = null!;
+    private TempContentServer _server = null!;
 
     private string Packaged => Path.Combine(_host.DataRoot, "packaged");
 
     public async Task InitializeAsync()
     {
-        _server = await LocalServer.StartAsync();
+        _server = await TempContentServer.StartAsync(faults: new FaultPlan());
         var manifest = new PackageManifest { Bundles = [new PackagedBundle("dovrin park", "dovrinpark.data", 2, Convert.ToHexStringLower(SHA256.HashData(Panel)))] }.ToJson();
         foreach (var write in new Action<string, byte[]>[] { (n, b) => TestBundles.WriteFile(Packaged, n, b), (n, b) => _server.Put("/12panel/" + n, b) })
         {
@@ -44,7 +45,7 @@ public sealed class BundleManagerTests : IAsyncLifetime
         Assert.NotNull(bundle);
         Assert.Null(manager.BaseUrl);
         var load = _host.World.Scenes.LoadSceneAsync(SceneBundle.SceneNameOfPath(bundle.GetAllScenePaths()[^1]));
-        Assert.True(await _host.StepUntilAsync(() => load.IsDone, Patience));
+        await _host.WaitUntilAsync("the scene load to finish", () => load.IsDone, Patience);
         Assert.Null(load.Error);
         Assert.Equal("panel_main", _host.World.ActiveScene.Name);
         manager.UnloadBundle(bundle);
@@ -64,6 +65,24 @@ public sealed class BundleManagerTests : IAsyncLifetime
         Assert.True(_host.World.Scenes.Exists("panel_intro"));
         manager.Dispose();
         Assert.False(_host.World.Scenes.Exists("panel_intro"));
+    }
+
+    [Fact]
+    public async Task A_base_url_bundle_whose_body_differs_from_its_listing_is_refused_and_not_cached()
+    {
+        _server.Put("/12panel/dovrinpark.data", TestBundles.Make("dovrin park", "panel_other"));
+        using var manager = new BundleManager(_host.World);
+        manager.SetBaseUrl(_server.Url("//12panel/"));
+
+        var init = manager.Initialize();
+        await _host.WaitUntilAsync("the bundle list to load", () => init.IsDone, Patience);
+        var request = manager.RequestBundle("dovrin park");
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
+
+        Assert.Null(request.Result);
+        Assert.Contains("does not match the hash its listing names", request.Error);
+        Assert.False(_host.World.Bundles.IsVersionCached(_server.Url("//12panel/") + "dovrinpark.data", 2));
+        Assert.Empty(Directory.GetFiles(_host.World.Bundles.Folder));
     }
 
     [Theory]
@@ -87,7 +106,7 @@ public sealed class BundleManagerTests : IAsyncLifetime
         manager.SetBaseFolder(Packaged);
 
         var init = manager.Initialize();
-        Assert.True(await _host.StepUntilAsync(() => init.IsDone, Patience));
+        await _host.WaitUntilAsync("the bundle list to load", () => init.IsDone, Patience);
         if (problem == "no manifest")
         {
             Assert.False(init.Result);
@@ -95,7 +114,7 @@ public sealed class BundleManagerTests : IAsyncLifetime
             return;
         }
         var request = manager.RequestBundle(name);
-        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
 
         Assert.Null(request.Result);
         Assert.Contains(problem == "unknown name" ? "no bundle named" : "does not match its hash", request.Error);
@@ -104,10 +123,10 @@ public sealed class BundleManagerTests : IAsyncLifetime
     private async Task<SceneBundle?> RequestAsync(BundleManager manager, string name)
     {
         var init = manager.Initialize();
-        Assert.True(await _host.StepUntilAsync(() => init.IsDone, Patience));
+        await _host.WaitUntilAsync("the bundle list to load", () => init.IsDone, Patience);
         Assert.True(init.Result, init.Error);
         var request = manager.RequestBundle(name);
-        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
         return request.Result;
     }
 }

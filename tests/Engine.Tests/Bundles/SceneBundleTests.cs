@@ -7,7 +7,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.Bundles;
+namespace Trailbook.Engine.Tests.Bundles;
 
 public sealed class SceneBundleTests : IDisposable
 {
@@ -76,7 +76,7 @@ public sealed class SceneBundleTests : IDisposable
 
     [Theory]
     [InlineData(nameof(Unregistered))]
-    [InlineData("Trailbook.Tests.Bundles.SceneBundleTests+Unregistered")]
+    [InlineData("Trailbook.Engine.Tests.Bundles.SceneBundleTests+Unregistered")]
     [InlineData("System.Diagnostics.Process")]
     public async Task A_bundle_scene_can_only_create_registered_component_classes(string type)
     {
@@ -85,7 +85,7 @@ public sealed class SceneBundleTests : IDisposable
         SceneBundle.Load(_host.World.Scenes, path);
 
         var load = _host.World.Scenes.LoadSceneAsync("evil");
-        Assert.True(await _host.StepUntilAsync(() => load.IsDone, TimeSpan.FromSeconds(20)));
+        await _host.WaitUntilAsync("the scene load to finish", () => load.IsDone, TimeSpan.FromSeconds(20));
 
         Assert.Contains("unknown component class", load.Error);
         Assert.Empty(_host.World.FindObjectsOfType<Unregistered>(includeInactive: true));

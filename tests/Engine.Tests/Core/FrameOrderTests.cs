@@ -1,21 +1,29 @@
 using System.Collections;
-using Trailbook.Engine;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
+using Trailbook.TestSupport;
 
-namespace Trailbook.Tests.Core;
+namespace Trailbook.Engine.Tests.Core;
 
 public sealed class FrameOrderTests
 {
     private static readonly List<string> Calls = new();
 
+    /// <summary>Notes each phase as it begins.</summary>
     private sealed class PhaseRecorder : IFrameSystem
     {
-        public bool Handles(FramePhase phase) => true;
+        public IReadOnlyList<FrameSlot> Slots { get; } = FrameOrder.Table.Select(row => row.Slots[0]).ToArray();
 
-        public void Run(FramePhase phase, World world) => Calls.Add(phase.ToString());
+        public void Run(FrameSlot slot, World world) => Calls.Add(FrameOrder.PhaseOf(slot).ToString());
+    }
+
+    private sealed class SlotRecorder(FrameSlot slot, List<string> calls) : IFrameSystem
+    {
+        public IReadOnlyList<FrameSlot> Slots { get; } = [slot];
+
+        public void Run(FrameSlot at, World world) => calls.Add(at.ToString());
     }
 
     public sealed class Recorder : Behaviour
@@ -65,15 +73,77 @@ public sealed class FrameOrderTests
             Assert.Equal(
                 ["Awake", "OnEnable",
                  "PollInput", "FixedUpdate", "PointerEvents", "Start", "ArUpdate", "Update", "LateUpdate",
-                 "Render", "Gui", "OnGUI", "routine at end of frame", "Present"],
+                 "Render", "Gui", "OnGUI", "OnGUI", "routine at end of frame", "Present"],
                 Calls);
             Calls.Clear();
             host.Step();
             Assert.Equal(
                 ["PollInput", "FixedUpdate", "PointerEvents", "ArUpdate", "Update", "routine after next frame", "LateUpdate",
-                 "Render", "Gui", "OnGUI", "Present"],
+                 "Render", "Gui", "OnGUI", "OnGUI", "Present"],
                 Calls);
         }
+    }
+
+    [Fact]
+    public void Each_phase_runs_its_slots_in_this_order()
+    {
+        Assert.Equal(
+            ["PollInput: FrameStart Window DeviceInput Microphone VirtualCamera Script",
+             "PointerEvents: ColliderPointers UiEvents",
+             "ArUpdate: ArSession",
+             "Render: FrameOpen Tweens Cameras",
+             "Gui: Ui Overlay ImmediateGui",
+             "Present: Captures Audio Present Stats"],
+            FrameOrder.Table.Select(row => $"{row.Phase}: {string.Join(' ', row.Slots)}"));
+        Assert.Equal(Enum.GetValues<FramePhase>(), FrameOrder.Table.Select(row => row.Phase));
+        Assert.Equal(Enum.GetValues<FrameSlot>().Order(), FrameOrder.Table.SelectMany(row => row.Slots).Order());
+    }
+
+    [Fact]
+    public void A_new_world_has_the_engine_systems_in_place_before_any_of_them_is_used()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(
+            ["PollInput: Microphone Microphone",
+             "PointerEvents: ColliderPointers ColliderPointerEvents, UiEvents EventSystem",
+             "ArUpdate:",
+             "Render: Tweens TweenEngine, Cameras CameraRenderSystem",
+             "Gui: Ui UiRenderer, ImmediateGui GuiPasses",
+             "Present: Captures CameraRenderSystem, Audio AudioMixer"],
+            FrameSystemListing.Of(host.World));
+    }
+
+    [Fact]
+    public void Systems_run_in_the_order_of_the_table_whatever_order_they_were_added_in()
+    {
+        var slots = FrameOrder.Table.SelectMany(row => row.Slots).ToArray();
+        Assert.Equal(slots.Select(s => s.ToString()), FrameRunWith(slots));
+        Assert.Equal(slots.Select(s => s.ToString()), FrameRunWith(slots.Reverse()));
+    }
+
+    [Theory]
+    [InlineData(0.05f, false)]
+    [InlineData(0.25f, true)]
+    public void A_frame_longer_than_the_longest_accepted_is_flagged_as_running_slowly(float frameTime, bool slow)
+    {
+        using var host = new HeadlessHost { FrameTime = frameTime };
+        host.Step();
+        Assert.Equal(slow, host.World.Time.IsRunningSlowly);
+        host.FrameTime = 0.02f;
+        host.Step();
+        Assert.False(host.World.Time.IsRunningSlowly);
+    }
+
+    private static List<string> FrameRunWith(IEnumerable<FrameSlot> addedInOrder)
+    {
+        var calls = new List<string>();
+        using var host = new HeadlessHost();
+        foreach (var slot in addedInOrder)
+        {
+            host.World.AddSystem(new SlotRecorder(slot, calls));
+        }
+        host.Step();
+        return calls;
     }
 
     public sealed class FixedCounter : Behaviour

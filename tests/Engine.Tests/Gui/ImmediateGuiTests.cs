@@ -6,7 +6,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.Gui;
+namespace Trailbook.Engine.Tests.Gui;
 
 public sealed class ImmediateGuiTests : IDisposable
 {

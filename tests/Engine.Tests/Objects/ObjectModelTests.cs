@@ -1,7 +1,7 @@
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 
-namespace Trailbook.Tests.Objects;
+namespace Trailbook.Engine.Tests.Objects;
 
 public sealed class ObjectModelTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 
-namespace Trailbook.Tests.Objects;
+namespace Trailbook.Engine.Tests.Objects;
 
 public sealed class TransformTests
 {

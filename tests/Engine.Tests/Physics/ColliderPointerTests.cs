@@ -4,7 +4,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Physics;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests.Physics;
+namespace Trailbook.Engine.Tests.Physics;
 
 public sealed class ColliderPointerTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Physics;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests.Physics;
+namespace Trailbook.Engine.Tests.Physics;
 
 public sealed class RaycastTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests.Rendering;
+namespace Trailbook.Engine.Tests.Rendering;
 
 public sealed class CameraProjectionTests
 {

@@ -4,7 +4,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests.Rendering;
+namespace Trailbook.Engine.Tests.Rendering;
 
 public sealed class MaterialTests
 {

@@ -4,7 +4,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Rendering.Models;
 
-namespace Trailbook.Tests.Rendering;
+namespace Trailbook.Engine.Tests.Rendering;
 
 public sealed class MeshTests
 {

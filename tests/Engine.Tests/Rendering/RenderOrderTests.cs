@@ -4,7 +4,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Tests.Rendering;
+namespace Trailbook.Engine.Tests.Rendering;
 
 public sealed class RenderOrderTests
 {
@@ -139,6 +139,7 @@ public sealed class RenderOrderTests
         var path = Path.Combine(host.World.Folders.PersistentData, "shots/Ostrel.png");
         Assert.False(File.Exists(path));
         host.Step();
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(path), TimeSpan.FromSeconds(10)));
 
         var image = new Texture2D(1, 1);
         Assert.True(image.LoadImage(File.ReadAllBytes(path)));

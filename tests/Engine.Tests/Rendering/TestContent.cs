@@ -1,4 +1,4 @@
-namespace Trailbook.Tests.Rendering;
+namespace Trailbook.Engine.Tests.Rendering;
 
 /// <summary>The repository's content folder, found above the test binaries.</summary>
 internal static class TestContent

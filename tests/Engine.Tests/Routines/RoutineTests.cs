@@ -3,7 +3,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
 
-namespace Trailbook.Tests.Routines;
+namespace Trailbook.Engine.Tests.Routines;
 
 public sealed class RoutineTests
 {

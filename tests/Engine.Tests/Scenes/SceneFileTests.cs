@@ -5,7 +5,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.Storage;
 
-namespace Trailbook.Tests.Scenes;
+namespace Trailbook.Engine.Tests.Scenes;
 
 public enum Mood
 {

@@ -3,7 +3,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Scenes;
 
-namespace Trailbook.Tests.Scenes;
+namespace Trailbook.Engine.Tests.Scenes;
 
 public sealed class Survivor : Behaviour
 {

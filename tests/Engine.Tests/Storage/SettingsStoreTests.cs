@@ -1,8 +1,7 @@
 using System.Text;
-using Trailbook.Engine;
 using Trailbook.Engine.Storage;
 
-namespace Trailbook.Tests.Storage;
+namespace Trailbook.Engine.Tests.Storage;
 
 public sealed class SettingsStoreTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Tweens;
 
-namespace Trailbook.Tests.Tweens;
+namespace Trailbook.Engine.Tests.Tweens;
 
 public sealed class TweenTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.UI;
+namespace Trailbook.Engine.Tests.UI;
 
 [Collection(nameof(StaticsCollection))]
 public sealed class DragDropTests : IDisposable

@@ -3,7 +3,7 @@ using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.UI;
+namespace Trailbook.Engine.Tests.UI;
 
 [Collection(nameof(StaticsCollection))]
 public sealed class ImageTests : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.UI;
+namespace Trailbook.Engine.Tests.UI;
 
 [Collection(nameof(StaticsCollection))]
 public sealed class SliderTests : IDisposable

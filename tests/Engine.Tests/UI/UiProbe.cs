@@ -1,7 +1,7 @@
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.UI;
+namespace Trailbook.Engine.Tests.UI;
 
 /// <summary>A behaviour that scene callbacks and pointer events write into, for the UI tests.</summary>
 public sealed class UiProbe : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler

@@ -3,7 +3,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Tests.UI;
+namespace Trailbook.Engine.Tests.UI;
 
 /// <summary>A headless world with a recording painter, the probe registered and helpers to press at elements.</summary>
 public sealed class UiSceneFixture : IDisposable

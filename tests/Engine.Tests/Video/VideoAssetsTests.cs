@@ -1,7 +1,7 @@
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Video;
 
-namespace Trailbook.Tests.Video;
+namespace Trailbook.Engine.Tests.Video;
 
 public sealed class VideoAssetsTests
 {

@@ -1,7 +1,7 @@
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Video;
 
-namespace Trailbook.Tests.Video;
+namespace Trailbook.Engine.Tests.Video;
 
 public sealed class VideoPlayerTests
 {

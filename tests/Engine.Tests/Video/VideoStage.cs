@@ -4,7 +4,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Video;
 
-namespace Trailbook.Tests.Video;
+namespace Trailbook.Engine.Tests.Video;
 
 /// <summary>A headless world with one quad that plays a synthetic clip at 30 frames a second.</summary>
 internal sealed class VideoStage : IDisposable
@@ -37,7 +37,7 @@ internal sealed class VideoStage : IDisposable
     public async Task PrepareAsync()
     {
         Player.Prepare();
-        Assert.True(await Host.StepUntilAsync(() => Player.isPrepared, TimeSpan.FromSeconds(5)));
+        await Host.WaitUntilAsync("the video to be prepared", () => Player.isPrepared, TimeSpan.FromSeconds(5));
     }
 
     /// <summary>Steps frames while giving the decoding worker real time to keep its queue full.</summary>

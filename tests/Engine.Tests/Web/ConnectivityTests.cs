@@ -1,20 +1,22 @@
 using System.Net;
 using System.Net.Sockets;
+using Trailbook.ContentServer.Faults;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Storage;
 using Trailbook.Engine.Web;
+using Trailbook.TestSupport;
 
-namespace Trailbook.Tests.Web;
+namespace Trailbook.Engine.Tests.Web;
 
 public sealed class ConnectivityTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    private LocalServer _server = null!;
+    private TempContentServer _server = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await LocalServer.StartAsync();
+        _server = await TempContentServer.StartAsync(faults: new FaultPlan());
         _server.Put("/probe.txt", "ostrel-ok\n"u8.ToArray());
     }
 
@@ -58,7 +60,7 @@ public sealed class ConnectivityTests : IAsyncLifetime
         var verifier = AddVerifier(host, _server.Url(path), expected);
 
         Assert.Equal(ConnectivityStatus.Pending, verifier.Status);
-        Assert.True(await host.StepUntilAsync(() => verifier.Status != ConnectivityStatus.Pending, Patience));
+        await host.WaitUntilAsync("the connectivity verdict", () => verifier.Status != ConnectivityStatus.Pending, Patience);
         Assert.Equal(verdict, verifier.Status);
         Assert.Same(verifier, ConnectivityVerifier.Of(host.World));
     }
@@ -75,7 +77,7 @@ public sealed class ConnectivityTests : IAsyncLifetime
 
         host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaCarrierDataNetwork;
 
-        Assert.True(await host.StepUntilAsync(() => dead.Status == ConnectivityStatus.Error && live.Status == ConnectivityStatus.Verified, Patience));
+        await host.WaitUntilAsync("both verdicts", () => dead.Status == ConnectivityStatus.Error && live.Status == ConnectivityStatus.Verified, Patience);
     }
 
     private static ConnectivityVerifier AddVerifier(HeadlessHost host, string url, string expected)

@@ -1,22 +1,24 @@
 using System.Collections;
 using System.Text;
+using Trailbook.ContentServer.Faults;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Web;
+using Trailbook.TestSupport;
 
-namespace Trailbook.Tests.Web;
+namespace Trailbook.Engine.Tests.Web;
 
 public sealed class WebRequestTests : IAsyncLifetime
 {
-    private static readonly byte[] Body = LocalServer.RandomBytes(300_000, seed: 7);
+    private static readonly byte[] Body = TestBytes.Random(300_000, seed: 7);
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly HeadlessHost _host = new();
-    private LocalServer _server = null!;
+    private TempContentServer _server = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await LocalServer.StartAsync();
+        _server = await TempContentServer.StartAsync(faults: new FaultPlan());
         _server.Put("/data/body.bin", Body);
         _server.Put("/data/text.xml", Encoding.UTF8.GetBytes("\uFEFF<a>é</a>"));
     }
@@ -48,7 +50,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         fetcher.StartRoutine(fetcher.Fetch(_server.Url("//data/body.bin")));
 
         Assert.Equal(["sent"], fetcher.steps);
-        Assert.True(await _host.StepUntilAsync(() => fetcher.steps.Count == 2, Patience));
+        await _host.WaitUntilAsync("the fetching routine to finish", () => fetcher.steps.Count == 2, Patience);
         Assert.Equal($"done True {Body.Length} ", fetcher.steps[1]);
     }
 
@@ -57,7 +59,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     {
         using var request = _host.World.Web.Get(_server.Url("/data/text.xml"));
 
-        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
 
         Assert.Null(request.Error);
         Assert.Equal(200, request.StatusCode);
@@ -71,7 +73,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     {
         using var request = _host.World.Web.Get(_server.Url("/data/missing.xml"));
 
-        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
 
         Assert.Equal("HTTP/1.1 404 Not Found", request.Error);
         Assert.Equal(404, request.StatusCode);
@@ -104,7 +106,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         using var missing = _host.World.Web.Get(new Uri(path + ".gone").AbsoluteUri);
         using var posted = _host.World.Web.Post(new Uri(path).AbsoluteUri, new WebForm().AddField("a", "b"));
 
-        Assert.True(await _host.StepUntilAsync(() => present.IsDone && missing.IsDone, Patience));
+        await _host.WaitUntilAsync("both requests to finish", () => present.IsDone && missing.IsDone, Patience);
 
         Assert.Equal(Body, present.Bytes);
         Assert.Contains("file not found", missing.Error);
@@ -123,7 +125,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         using var inMemory = _host.World.Web.Get(_server.Url("/data/body.bin"));
         using var toFile = _host.World.Web.Download(_server.Url("/data/body.bin"), file);
 
-        Assert.True(await _host.StepUntilAsync(() => inMemory.IsDone && toFile.IsDone, Patience));
+        await _host.WaitUntilAsync("both downloads to finish", () => inMemory.IsDone && toFile.IsDone, Patience);
 
         Assert.NotNull(inMemory.Error);
         Assert.Empty(inMemory.Bytes);
@@ -139,11 +141,11 @@ public sealed class WebRequestTests : IAsyncLifetime
         using var request = _host.World.Web.Download(_server.Url("/data/body.bin"), file);
         var seen = new List<float>();
 
-        Assert.True(await _host.StepUntilAsync(() =>
+        await _host.WaitUntilAsync("the request to finish", () =>
         {
             seen.Add(request.DownloadProgress);
             return request.IsDone;
-        }, Patience));
+        }, Patience);
 
         Assert.Null(request.Error);
         Assert.Contains(seen, p => p is > 0f and < 1f);
@@ -158,11 +160,11 @@ public sealed class WebRequestTests : IAsyncLifetime
         var file = Path.Combine(_host.DataRoot, "abandoned.bin");
         using var limited = _host.World.Web.Get(_server.Url("/data/body.bin"), TimeSpan.FromMilliseconds(200));
         var abandoned = _host.World.Web.Download(_server.Url("/data/body.bin"), file);
-        Assert.True(await _host.StepUntilAsync(() => File.Exists(file), Patience));
+        await _host.WaitUntilAsync("the downloaded file", () => File.Exists(file), Patience);
 
         abandoned.Dispose();
 
-        Assert.True(await _host.StepUntilAsync(() => limited.IsDone && abandoned.IsDone && !File.Exists(file), Patience));
+        await _host.WaitUntilAsync("both requests to end and the abandoned file to go", () => limited.IsDone && abandoned.IsDone && !File.Exists(file), Patience);
         Assert.Equal("Request timeout", limited.Error);
         Assert.Equal("Request aborted", abandoned.Error);
         Assert.Throws<ObjectDisposedException>(() => abandoned.Bytes);
@@ -175,7 +177,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         var form = new WebForm().AddField("action", "audio").AddBinaryData("file", wav, "message.wav", "audio/wav");
         using var request = _host.World.Web.Post(_server.Url("/uploadaudio.php"), form);
 
-        Assert.True(await _host.StepUntilAsync(() => request.IsDone, Patience));
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
 
         Assert.Null(request.Error);
         Assert.Equal(1f, request.UploadProgress);

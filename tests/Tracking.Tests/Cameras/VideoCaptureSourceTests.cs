@@ -1,9 +1,9 @@
 using OpenCvSharp;
-using Trailbook.Tests.Tracking.Fixtures;
 using Trailbook.Tracking.Cameras;
+using Trailbook.Tracking.Tests.Fixtures;
 using Trailbook.Tracking.Tracker;
 
-namespace Trailbook.Tests.Tracking.Cameras;
+namespace Trailbook.Tracking.Tests.Cameras;
 
 [Collection(PageCollection.Name)]
 public sealed class VideoCaptureSourceTests(PageFixture pages) : IDisposable

@@ -1,4 +1,4 @@
-namespace Trailbook.Tests.Tracking.Fixtures;
+namespace Trailbook.Tracking.Tests.Fixtures;
 
 /// <summary>Tests that share the generated pages; they run one after another since each keeps every core busy.</summary>
 [CollectionDefinition(Name)]

@@ -3,7 +3,7 @@ using OpenCvSharp;
 using Trailbook.Tracking.Targets;
 using Trailbook.Tracking.Virtual;
 
-namespace Trailbook.Tests.Tracking.Fixtures;
+namespace Trailbook.Tracking.Tests.Fixtures;
 
 /// <summary>Four generated A4 pages and their database, written as a pair file in a temp folder and loaded back.</summary>
 public sealed class PageFixture : IDisposable

@@ -3,7 +3,7 @@ using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Tracker;
 using Trailbook.Tracking.Virtual;
 
-namespace Trailbook.Tests.Tracking.Fixtures;
+namespace Trailbook.Tracking.Tests.Fixtures;
 
 /// <summary>One frame of a rendered sequence: where the page truly was and what the tracker said.</summary>
 public sealed record SequenceFrame(int Index, PageTruth Truth, TargetResult? Result)

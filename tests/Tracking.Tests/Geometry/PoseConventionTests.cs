@@ -1,9 +1,9 @@
 using System.Numerics;
 using OpenCvSharp;
-using Trailbook.Tests.Tracking.Fixtures;
 using Trailbook.Tracking.Geometry;
+using Trailbook.Tracking.Tests.Fixtures;
 
-namespace Trailbook.Tests.Tracking.Geometry;
+namespace Trailbook.Tracking.Tests.Geometry;
 
 [Collection(PageCollection.Name)]
 public sealed class PoseConventionTests(PageFixture pages)

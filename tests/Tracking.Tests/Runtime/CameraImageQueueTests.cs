@@ -2,7 +2,7 @@ using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Cameras;
 using Trailbook.Tracking.Runtime;
 
-namespace Trailbook.Tests.Tracking.Runtime;
+namespace Trailbook.Tracking.Tests.Runtime;
 
 public sealed class CameraImageQueueTests
 {

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Input;
-using Trailbook.Tests.Tracking.Fixtures;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
+using Trailbook.Tracking.Tests.Fixtures;
 
-namespace Trailbook.Tests.Tracking.Runtime;
+namespace Trailbook.Tracking.Tests.Runtime;
 
 [Collection(PageCollection.Name)]
 public sealed class CameraTrackingBackendTests(PageFixture pages)
@@ -28,7 +28,7 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
         Assert.Equal(PageFixture.PageWidth, page.Size.X, 4);
 
         Assert.True(backend.WithVirtualCamera(desk => desk.LayFlatOver(PageFixture.Name(0), 0.3f)));
-        Assert.True(await host.StepUntilAsync(() => page.CurrentStatus is TrackableStatus.Tracked, TimeSpan.FromSeconds(20)));
+        await host.WaitUntilAsync("the page to be tracked", () => page.CurrentStatus is TrackableStatus.Tracked, TimeSpan.FromSeconds(20));
         Assert.Equal(InitializationState.Initialized, session.State);
         Assert.NotNull(session.VideoBackgroundTexture);
         Assert.Equal((1280, 720), (session.VideoBackgroundTexture!.Width, session.VideoBackgroundTexture.Height));
@@ -38,7 +38,7 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
         Assert.True(Vector3.Dot(camera.Forward, -Vector3.UnitY) > 0.95f, $"the camera looks down at the page, forward {camera.Forward}");
 
         backend.WithVirtualCamera(desk => desk.Device.Turn(0, 80));
-        Assert.True(await host.StepUntilAsync(() => page.CurrentStatus is not TrackableStatus.Tracked and not TrackableStatus.Detected, TimeSpan.FromSeconds(20)));
+        await host.WaitUntilAsync("the page to be lost", () => page.CurrentStatus is not TrackableStatus.Tracked and not TrackableStatus.Detected, TimeSpan.FromSeconds(20));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.Tracking.Runtime;
+namespace Trailbook.Tracking.Tests.Runtime;
 
 public sealed class VideoBackgroundLayoutTests
 {

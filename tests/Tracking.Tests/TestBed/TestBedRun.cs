@@ -2,7 +2,7 @@ using Trailbook.Tracking.TestBed;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-namespace Trailbook.Tests.Tracking.TestBed;
+namespace Trailbook.Tracking.Tests.TestBed;
 
 /// <summary>Plays every condition once and puts the table in the run's log, where it shows whether or not a test fails.</summary>
 public sealed class TestBedRun

@@ -1,6 +1,6 @@
 using Xunit.Abstractions;
 
-namespace Trailbook.Tests.Tracking.TestBed;
+namespace Trailbook.Tracking.Tests.TestBed;
 
 public sealed class TestBedTests(TestBedRun run, ITestOutputHelper output) : IClassFixture<TestBedRun>
 {

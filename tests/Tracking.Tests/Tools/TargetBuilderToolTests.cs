@@ -3,7 +3,7 @@ using OpenCvSharp;
 using Trailbook.Tracking.Targets;
 using Trailbook.Tracking.Virtual;
 
-namespace Trailbook.Tests.Tracking.Tools;
+namespace Trailbook.Tracking.Tests.Tools;
 
 /// <summary>The builder tool run as it is from the command line, on files in a temp folder.</summary>
 public sealed class TargetBuilderToolTests : IDisposable

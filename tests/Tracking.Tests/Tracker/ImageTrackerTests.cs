@@ -1,11 +1,11 @@
 using System.Numerics;
-using Trailbook.Tests.Tracking.Fixtures;
 using Trailbook.Tracking.Sdk;
+using Trailbook.Tracking.Tests.Fixtures;
 using Trailbook.Tracking.Tracker;
 using Trailbook.Tracking.Virtual;
 using Xunit.Abstractions;
 
-namespace Trailbook.Tests.Tracking.Tracker;
+namespace Trailbook.Tracking.Tests.Tracker;
 
 [Collection(PageCollection.Name)]
 public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper output)

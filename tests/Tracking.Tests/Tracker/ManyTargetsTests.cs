@@ -1,12 +1,12 @@
 using System.Numerics;
 using OpenCvSharp;
-using Trailbook.Tests.Tracking.Fixtures;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Targets;
+using Trailbook.Tracking.Tests.Fixtures;
 using Trailbook.Tracking.Tracker;
 using Trailbook.Tracking.Virtual;
 
-namespace Trailbook.Tests.Tracking.Tracker;
+namespace Trailbook.Tracking.Tests.Tracker;
 
 [Collection(PageCollection.Name)]
 public sealed class ManyTargetsTests(PageFixture pages)

@@ -4,7 +4,7 @@ using Trailbook.Tracking.TestBed;
 using Trailbook.Tracking.Tracker;
 using Trailbook.Tracking.Virtual;
 
-namespace Trailbook.Tests.Tracking.Tracker;
+namespace Trailbook.Tracking.Tests.Tracker;
 
 public sealed class SamplePageTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Trailbook.Tests.Tracking.Fixtures;
+using Trailbook.Tracking.Tests.Fixtures;
 using Trailbook.Tracking.Tracker;
 using Trailbook.Tracking.Virtual;
 using Xunit.Abstractions;
 
-namespace Trailbook.Tests.Tracking.Tracker;
+namespace Trailbook.Tracking.Tests.Tracker;
 
 [Collection(PageCollection.Name)]
 public sealed class TrackingSequenceTests(PageFixture pages, ITestOutputHelper output)

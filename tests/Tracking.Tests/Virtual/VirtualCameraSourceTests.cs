@@ -4,7 +4,7 @@ using Trailbook.Tracking.Cameras;
 using Trailbook.Tracking.Geometry;
 using Trailbook.Tracking.Virtual;
 
-namespace Trailbook.Tests.Tracking.Virtual;
+namespace Trailbook.Tracking.Tests.Virtual;
 
 public sealed class VirtualCameraSourceTests
 {

@@ -8,15 +8,15 @@ namespace Trailbook.Behaviours.Video;
 public sealed class ShowWHenPlay : Behaviour
 {
     public AudioSource? audio;
-    private Image? image;
+    private Image? _image;
 
-    protected override void Start() => image = GetComponent<Image>();
+    protected override void Start() => _image = GetComponent<Image>();
 
     protected override void Update()
     {
-        if (image is not null)
+        if (_image is not null)
         {
-            image.Enabled = audio is { isPlaying: true };
+            _image.Enabled = audio is { isPlaying: true };
         }
     }
 }

@@ -8,7 +8,7 @@ using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Video;
 
-namespace Trailbook.Tests.behaviours.video;
+namespace Trailbook.Tests.Behaviours.Video;
 
 public sealed class VideoBehaviourTests
 {
@@ -42,7 +42,7 @@ public sealed class VideoBehaviourTests
         using var host = new HeadlessHost();
         var video = Screen(host, Synthetic(2.5));
 
-        Assert.True(await host.StepUntilAsync(() => host.Logged("Done Playing Video"), TimeSpan.FromSeconds(20)));
+        await host.WaitUntilAsync("the video to end", () => host.Logged("Done Playing Video"), TimeSpan.FromSeconds(20));
         host.Step(30);
 
         var lines = Folded(host);
@@ -73,7 +73,7 @@ public sealed class VideoBehaviourTests
         }
         Screen(host, VideoClip.FromFile(path));
 
-        Assert.True(await host.StepUntilAsync(() => host.Log.Any(e => e.Level == LogLevel.Error), TimeSpan.FromSeconds(10)));
+        await host.WaitUntilAsync("an error in the log", () => host.Log.Any(e => e.Level == LogLevel.Error), TimeSpan.FromSeconds(10));
         var preparing = host.Log.Count(e => e.Message == "Preparing Video");
         host.Step(120);
 
@@ -102,7 +102,7 @@ public sealed class VideoBehaviourTests
         var button = host.CreateObject("Button").AddComponent<VideoPlayPaused>();
         (button.vid, button.spriteContainer, button.playSprite, button.pauseSprite) = (player, icon, Icon("play"), Icon("pause"));
 
-        Assert.True(await host.StepUntilAsync(() => player.isPlaying, TimeSpan.FromSeconds(5)));
+        await host.WaitUntilAsync("the video to play", () => player.isPlaying, TimeSpan.FromSeconds(5));
         host.Step(30);
         var states = new List<(bool Playing, string Icon)> { (player.isPlaying, icon.sprite!.Name) };
         for (var press = 0; press < 2; press++)

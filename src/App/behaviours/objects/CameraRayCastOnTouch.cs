@@ -1,0 +1,46 @@
+using Trailbook.Engine.Audio;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Physics;
+using Trailbook.Engine.Rendering;
+
+namespace Trailbook.Behaviours.Objects;
+
+/// <summary>
+/// A touch on a part of the model named in <see cref="PartsName"/> hides that part, shows its
+/// panel and clicks. The ray comes from the second camera when it is enabled, else the AR camera.
+/// </summary>
+public sealed class CameraRayCastOnTouch : Behaviour
+{
+    public SceneObject[] panel = [];
+    public SceneObject[] PartsName = [];
+    public AudioSource? buttonPush;
+    public Camera? persistCam;
+    public Camera? arCam;
+    private Ray _ray;
+    private RaycastHit _hit;
+
+    protected override void Update()
+    {
+        var camera = persistCam is { Enabled: true } ? persistCam : arCam;
+        if (camera is null)
+        {
+            return;
+        }
+        _ray = camera.ScreenPointToRay(Input.MousePosition);
+        if (!Input.GetMouseButtonDown(0) || !PhysicsScene.Of(World).Raycast(_ray, out _hit))
+        {
+            return;
+        }
+        var touched = _hit.SceneObject;
+        Log.Info(touched.Name);
+        for (var i = 0; i < Math.Min(PartsName.Length, panel.Length); i++)
+        {
+            if (touched.Name == PartsName[i].Name)
+            {
+                buttonPush?.Play();
+                touched.SetActive(false);
+                panel[i].SetActive(true);
+            }
+        }
+    }
+}

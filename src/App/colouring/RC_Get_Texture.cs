@@ -1,0 +1,61 @@
+using System.Collections;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Rendering;
+using Trailbook.Engine.Routines;
+
+namespace Trailbook.Colouring;
+
+/// <summary>
+/// Puts the render-texture camera's picture of the colouring region on this model, and holds the
+/// colours while frozen by stopping that camera. A rebuilt render texture is taken up as well.
+/// The camera also rests while its capture mesh is hidden (the page not found), so the model keeps
+/// the last colours seen instead of an empty picture.
+/// </summary>
+public sealed class RC_Get_Texture : Behaviour
+{
+    public Camera? RenderCamera;
+    public bool FreezeEnable;
+    public bool inBounds;
+
+    private bool _warned;
+
+    protected override void Start() => StartRoutine(WaitForTexture());
+
+    public void FreezeTexture() => FreezeEnable = true;
+
+    public void UnfreezeTexture() => FreezeEnable = false;
+
+    public void EnableColouring() => inBounds = true;
+
+    /// <summary>What the model wears now, for checks and tools.</summary>
+    public Texture? ShownTexture => GetComponent<Renderer>()?.SharedMaterial?.GetTexture(Material.MainTextureProperty);
+
+    private IEnumerator WaitForTexture()
+    {
+        while (true)
+        {
+            yield return new WaitForEndOfFrame();
+            if (RenderCamera?.targetTexture is { } target && !inBounds && GetComponent<Renderer>() is { } renderer
+                && !ReferenceEquals(renderer.SharedMaterial?.GetTexture(Material.MainTextureProperty), target))
+            {
+                renderer.Material.SetTexture(Material.MainTextureProperty, target);
+            }
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (RenderCamera is null)
+        {
+            if (!_warned)
+            {
+                _warned = true;
+                Log.Warning($"{Name}: RC_Get_Texture.RenderCamera is not set in the scene");
+            }
+            return;
+        }
+        RenderCamera.Enabled = !FreezeEnable && RenderCamera.targetTexture is not null && CaptureShown(RenderCamera);
+    }
+
+    private static bool CaptureShown(Camera camera) => camera.Transform.Parent?.SceneObject.GetComponent<Renderer>() is not { } capture || capture.IsActiveAndEnabled;
+}

@@ -1,0 +1,23 @@
+using System.Collections;
+using Trailbook.Engine.Audio.Microphones;
+using Trailbook.Engine.Objects;
+
+namespace Trailbook.Voice;
+
+/// <summary>Asks for the microphone when a recording scene opens and logs the answer; nothing else depends on it.</summary>
+public sealed class PermissionRequester : Behaviour
+{
+    protected override void Start() => StartRoutine(Ask());
+
+    private IEnumerator Ask()
+    {
+        var microphone = Microphone.Of(World);
+        foreach (var device in microphone.devices)
+        {
+            Log.Info("Name: " + device);
+        }
+        var granted = microphone.RequestPermission();
+        yield return null;
+        Log.Info(granted ? "Microphone found" : "Microphone not found");
+    }
+}

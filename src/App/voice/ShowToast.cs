@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Numerics;
+using Trailbook.Engine.Core;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Routines;
+using Trailbook.Engine.UI;
+
+namespace Trailbook.Voice;
+
+/// <summary>
+/// Shows a short text near the bottom of the screen for two seconds, over everything else, as
+/// the phone's system toast does; a new text replaces the one showing.
+/// </summary>
+public sealed class ShowToast : Behaviour
+{
+    public const float ShortSeconds = 2f;
+
+    private string toastString = "";
+    private SceneObject? _overlay;
+    private Label? _label;
+
+    public string Text => toastString;
+
+    public void MyShowToastMethod(string msg)
+    {
+        toastString = msg;
+        Log.Info("Running on UI thread");
+        var label = Overlay();
+        label.text = msg;
+        _overlay!.SetActive(true);
+        StopRoutine(nameof(HideLater));
+        StartRoutine(nameof(HideLater));
+    }
+
+    private IEnumerator HideLater()
+    {
+        yield return new WaitForSeconds(ShortSeconds);
+        _overlay?.SetActive(false);
+    }
+
+    private Label Overlay()
+    {
+        if (_label is not null)
+        {
+            return _label;
+        }
+        _overlay = World.CreateObject("Toast", Transform);
+        _overlay.AddComponent<Canvas>().sortingOrder = 1000;
+        var box = World.CreateObject("ToastBox", _overlay.Transform);
+        var rect = RectLayout.Of(box);
+        rect.SetAnchors(new Vector2(0.5f, 0.12f), new Vector2(0.5f, 0.12f));
+        rect.SizeDelta = new Vector2(360, 56);
+        box.AddComponent<Image>().color = new Color(0.12f, 0.12f, 0.12f, 0.85f);
+        var text = World.CreateObject("ToastText", box.Transform);
+        RectLayout.Of(text).SetAnchors(Vector2.Zero, Vector2.One);
+        _label = text.AddComponent<Label>();
+        _label.fontSize = 22;
+        _label.color = Color.White;
+        _label.raycastTarget = false;
+        return _label;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Security.Cryptography;
+using Trailbook.Engine.Bundles;
+using Trailbook.Engine.Scenes;
+using Trailbook.Engine.Storage;
+
+namespace Trailbook.ContentPipeline;
+
+/// <summary>
+/// Turns content/ into the content server's folder. The same sources and base URL always give the same bytes.
+/// The catalogue's URLs are the base URL followed directly by their path, as the app composes them.
+/// </summary>
+public static class ContentBuild
+{
+    public const string DataFolder = "data";
+    public const string TargetsFolder = "data/targets";
+    public const string WallPanelFolderName = "12panel";
+    public const string BuiltInFolderName = "builtin";
+
+    /// <exception cref="ContentBuildException">a source file is missing or malformed</exception>
+    public static ContentBuildReport Run(string contentDir, string outDir, string baseUrl)
+    {
+        var catalogue = ContentJson.Read<CatalogueSource>(Path.Combine(contentDir, "catalogue", "catalogue.json"));
+        var products = catalogue.Products.Select(folder => Load(contentDir, folder)).ToList();
+        var duplicate = products.GroupBy(p => p.Source.Product).FirstOrDefault(g => g.Count() > 1);
+        if (duplicate is not null)
+        {
+            throw new ContentBuildException($"two product folders name the product \"{duplicate.Key}\"");
+        }
+        var outFull = Path.GetFullPath(outDir);
+        var wallPanels = Path.Combine(outFull, WallPanelFolderName);
+        var builtIn = Path.Combine(outFull, BuiltInFolderName);
+        foreach (var folder in new[] { Path.Combine(outFull, DataFolder), wallPanels, builtIn })
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            Directory.CreateDirectory(folder);
+        }
+        Directory.CreateDirectory(Path.Combine(outFull, TargetsFolder));
+        var writer = new CatalogueWriter();
+        var packaged = new List<PackagedBundle>();
+        foreach (var (folder, product) in products)
+        {
+            var scenes = ProductScenes.Collect(folder, product);
+            switch (product.Delivery)
+            {
+                case Delivery.Catalogue:
+                    AddToCatalogue(folder, product, scenes, outFull, baseUrl, writer);
+                    break;
+                case Delivery.BuiltIn:
+                    foreach (var (name, json) in scenes)
+                    {
+                        AtomicFile.WriteAllBytes(Path.Combine(builtIn, SceneManager.PathOf(name)), json);
+                    }
+                    // The built-in scenes name their assets as a bundle's scenes do, from the product folder.
+                    foreach (var (path, file) in AssetFiles(folder))
+                    {
+                        var target = Path.Combine(builtIn, path);
+                        if (File.Exists(target))
+                        {
+                            throw new ContentBuildException($"{product.Product}: another built-in product already has {path}");
+                        }
+                        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                        File.Copy(file, target);
+                    }
+                    break;
+                default:
+                    var bundle = BundleOf(folder, product, scenes);
+                    AtomicFile.WriteAllBytes(Path.Combine(wallPanels, product.WallPanelFile), bundle);
+                    packaged.Add(new PackagedBundle(product.Product, product.WallPanelFile, product.Version, Convert.ToHexStringLower(SHA256.HashData(bundle))));
+                    break;
+            }
+        }
+        AtomicFile.WriteAllBytes(Path.Combine(wallPanels, PackageManifest.FileName), new PackageManifest { Bundles = packaged }.ToJson());
+        AtomicFile.WriteAllBytes(Path.Combine(outFull, DataFolder, "data.xml"), writer.ToBytes());
+        return new ContentBuildReport(outFull, wallPanels, builtIn, products.Select(p => p.Source.Product).ToList());
+    }
+
+    private static void AddToCatalogue(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer)
+    {
+        var bundleUrl = "";
+        var files = new List<string>();
+        if (product.Bundle)
+        {
+            var file = "android_" + product.Product + ".data";
+            files.Add(Path.Combine(outDir, DataFolder, file));
+            AtomicFile.WriteAllBytes(files[^1], BundleOf(folder, product, scenes));
+            bundleUrl = $"{baseUrl}/{DataFolder}/{file}";
+        }
+        var pairs = new List<(string, string, int, string)>();
+        for (var i = 0; i < product.Pairs.Count; i++)
+        {
+            var pair = product.Pairs[i];
+            var stem = $"{product.Product}_pair{i}";
+            PairBuilder.Build(folder, product.Product, i, pair, Path.Combine(outDir, TargetsFolder), stem);
+            var url = $"{baseUrl}/{TargetsFolder}/{stem}";
+            pairs.Add((url + ".xml", url + ".dat", pair.ImgSize, pair.ContentType));
+            files.Add(Path.Combine(outDir, TargetsFolder, stem + ".xml"));
+            files.Add(Path.Combine(outDir, TargetsFolder, stem + ".dat"));
+        }
+        writer.Add(product.Product, bundleUrl, product.Version, product.SceneType, files.Sum(f => new FileInfo(f).Length), pairs);
+    }
+
+    private static byte[] BundleOf(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes)
+    {
+        var files = scenes.ToDictionary(s => SceneManager.PathOf(s.Name), s => s.Json, StringComparer.Ordinal);
+        foreach (var (path, file) in AssetFiles(folder))
+        {
+            files[path] = File.ReadAllBytes(file);
+        }
+        return SceneBundleWriter.Write(product.Product, scenes.Select(s => s.Name).ToList(), files);
+    }
+
+    /// <summary>The files under a product's "assets" folder, each with its path from the product folder.</summary>
+    private static IEnumerable<(string Path, string File)> AssetFiles(string folder)
+    {
+        var assets = Path.Combine(folder, "assets");
+        return Directory.Exists(assets)
+            ? Directory.GetFiles(assets, "*", SearchOption.AllDirectories)
+                .Order(StringComparer.Ordinal)
+                .Select(file => (Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/'), file))
+            : [];
+    }
+
+    private static (string Folder, ProductSource Source) Load(string contentDir, string folderName)
+    {
+        var folder = Path.Combine(contentDir, "products", folderName);
+        var source = ContentJson.Read<ProductSource>(Path.Combine(folder, "product.json"));
+        if (string.IsNullOrWhiteSpace(source.Product))
+        {
+            throw new ContentBuildException($"{folder}/product.json: \"product\" is missing");
+        }
+        return (folder, source);
+    }
+}

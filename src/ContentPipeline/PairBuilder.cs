@@ -1,0 +1,45 @@
+using OpenCvSharp;
+using Trailbook.Tracking.Targets;
+using Trailbook.Tracking.Virtual;
+
+namespace Trailbook.ContentPipeline;
+
+/// <summary>
+/// Makes a pair's target database (XML and DAT) with one target: its page image, named after the image file,
+/// or the pattern page made from its seed, named after the product and the page number.
+/// </summary>
+internal static class PairBuilder
+{
+    public static void Build(string productFolder, string product, int index, PairSource pair, string folder, string stem)
+    {
+        var (image, target) = PageImage(productFolder, product, index, pair);
+        using (image)
+        {
+            using var database = new TargetDatabaseBuilder().Add(target, image, pair.WidthMetres).Build(stem);
+            database.Save(folder, stem);
+        }
+    }
+
+    private static (Mat Image, string Target) PageImage(string productFolder, string product, int index, PairSource pair)
+    {
+        if (pair.Page is { } page)
+        {
+            var path = Path.GetFullPath(Path.Combine(productFolder, page));
+            if (!path.StartsWith(Path.GetFullPath(productFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                throw new ContentBuildException($"{product} pair {index}: the page \"{page}\" lies outside the product folder");
+            }
+            if (!File.Exists(path))
+            {
+                throw new ContentBuildException($"{path}: file not found");
+            }
+            var image = Cv2.ImRead(path, ImreadModes.Color);
+            return image.Empty() ? throw new ContentBuildException($"{path}: not a readable image") : (image, Path.GetFileNameWithoutExtension(path));
+        }
+        if (pair.Pattern is not { } seed)
+        {
+            throw new ContentBuildException($"{product} pair {index}: gives neither a page nor a pattern");
+        }
+        return (PatternPage.Create(seed), $"{product}_page{index + 1}");
+    }
+}

@@ -1,0 +1,88 @@
+using Trailbook.App;
+using Trailbook.Content;
+using Trailbook.ContentPipeline;
+using Trailbook.Engine.Bundles;
+using Trailbook.Tracking.Targets;
+
+namespace Trailbook.Tests.ContentPipeline;
+
+public sealed class ContentBuildTests : IDisposable
+{
+    private const string Base = "http://10.0.0.5:8080/";
+
+    private readonly string _root = Directory.CreateTempSubdirectory("trailbook-build-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public void The_sample_content_builds_the_same_bytes_twice_and_covers_every_kind_of_product()
+    {
+        var first = ContentBuild.Run(ContentLocation.Find(), Path.Combine(_root, "a"), Base);
+        var second = ContentBuild.Run(ContentLocation.Find(), Path.Combine(_root, "b"), Base);
+
+        var files = Files(first.ServerFolder);
+        Assert.Equal(files, Files(second.ServerFolder));
+        foreach (var file in files)
+        {
+            Assert.Equal(File.ReadAllBytes(Path.Combine(first.ServerFolder, file)), File.ReadAllBytes(Path.Combine(second.ServerFolder, file)));
+        }
+
+        var catalogue = CatalogueDocument.Parse(File.ReadAllText(Path.Combine(first.ServerFolder, "data", "data.xml")));
+        var entries = catalogue.SelectNodes("DataCollection/ButtonsData/*")!.Cast<System.Xml.XmlElement>()
+            .ToDictionary(e => e.Attributes[0].Value, e => CatalogueEntry.TryRead(e, out _)!);
+        Assert.Equal(["ostrel_tower", "ostrel_birds", "ostrel_map", "ostrel_quiz", "ostrel_clr_garden"], entries.Keys);
+        Assert.Equal([4, 3, 0, 1, 2], entries.Values.Select(e => e.Pairs.Count));
+        Assert.Equal("", entries["ostrel_quiz"].ARContent);
+        Assert.Contains(entries.Keys, k => k.Contains("clr", StringComparison.Ordinal));
+        foreach (var (product, entry) in entries.Where(e => e.Value.ARContent.Length > 0))
+        {
+            Assert.Equal(ContentFiles.ComposedBundleUrl(Base, product), entry.ARContent);
+            SceneBundle.Verify(Local(first.ServerFolder, entry.ARContent));
+            using var bundle = SceneBundle.OpenFile(Local(first.ServerFolder, entry.ARContent));
+            Assert.Equal([product], bundle.SceneNames);
+        }
+        var targets = new Dictionary<string, List<string>>();
+        foreach (var (product, entry) in entries)
+        {
+            foreach (var pair in entry.Pairs)
+            {
+                using var database = TargetDatabase.Load(Local(first.ServerFolder, pair.XmlUrl), Local(first.ServerFolder, pair.DatUrl));
+                targets.TryAdd(product, []);
+                targets[product].Add(Assert.Single(database.Targets).Name);
+            }
+        }
+        Assert.Equal(["tower_model", "tower_explode", "tower_sound", "tower_float"], targets["ostrel_tower"]);
+        Assert.Equal(["ostrel_birds_page1", "ostrel_birds_page2", "ostrel_birds_page3"], targets["ostrel_birds"]);
+        Assert.Equal(["garden_flower", "garden_butterfly"], targets["ostrel_clr_garden"]);
+        Assert.True(File.Exists(Path.Combine(first.BuiltInFolder, "scenes", "ostrel_welcome.scene.json")));
+        var panels = PackageManifest.Parse(File.ReadAllBytes(Path.Combine(first.WallPanelFolder, PackageManifest.FileName)));
+        var panel = Assert.Single(panels.Bundles);
+        Assert.Equal(("dovrin park", "dovrinpark.data"), (panel.Name, panel.File));
+        SceneBundle.Verify(Path.Combine(first.WallPanelFolder, panel.File));
+    }
+
+    [Theory]
+    [InlineData("""{ "product": "p", "pairs": [ { "pattern": 1, "imgsize": 3 } ] }""", "product.json")]
+    [InlineData("""{ "product": "p", "pairs": [ { "page": "../../../secret.png" } ] }""", "outside the product folder")]
+    [InlineData("""{ "product": "p", "pairs": [ { "page": "pages/none.png" } ] }""", "none.png: file not found")]
+    [InlineData("""{ "product": "p", "scenes": [ "absent" ] }""", "no scene file")]
+    [InlineData("""{ "title": "no product string" }""", "\"product\" is missing")]
+    public void A_source_that_cannot_be_built_is_reported_with_the_file_it_concerns(string productJson, string expected)
+    {
+        var content = Path.Combine(_root, "content");
+        Directory.CreateDirectory(Path.Combine(content, "catalogue"));
+        Directory.CreateDirectory(Path.Combine(content, "products", "p", "scenes"));
+        File.WriteAllText(Path.Combine(content, "catalogue", "catalogue.json"), """{ "products": [ "p" ] }""");
+        File.WriteAllText(Path.Combine(content, "products", "p", "product.json"), productJson);
+        File.WriteAllText(Path.Combine(content, "products", "p", "scenes", "present.scene.json"), """{ "objects": [] }""");
+
+        var failure = Assert.Throws<ContentBuildException>(() => ContentBuild.Run(content, Path.Combine(_root, "out"), Base));
+
+        Assert.Contains(expected, failure.Message);
+    }
+
+    private static List<string> Files(string folder) =>
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder, f)).Order(StringComparer.Ordinal).ToList();
+
+    private static string Local(string serverFolder, string url) => Path.Combine(serverFolder, url[(Base.Length + 1)..]);
+}

@@ -1,0 +1,99 @@
+using Trailbook.Engine.Rendering;
+
+namespace Trailbook.Journeys;
+
+/// <summary>
+/// A visitor opens the colouring book, holds the virtual phone over page 1 and colours it with the
+/// brush: the colours appear on the garden model, a freeze holds them, the page out of view keeps them,
+/// and Save leaves the coloured region as a picture in the device's DCIM/RegionCapture folder.
+/// </summary>
+public sealed class ColouringJourneyTests : IDisposable
+{
+    /// <summary>Where the model's top petal stands on screen (top-left pixels), for the phone pose below.</summary>
+    private static readonly (int X, int Y, int Width, int Height) TopPetal = (165, 215, 30, 60);
+
+    /// <summary>The flower's head and leaves on screen.</summary>
+    private static readonly (int X, int Y, int Width, int Height) Flower = (50, 200, 270, 280);
+
+    private readonly string _data = Directory.CreateTempSubdirectory("trailbook-colouring-journey-").FullName;
+
+    [DisplayFact]
+    public async Task Colours_painted_on_page_one_appear_on_the_model_hold_when_frozen_or_out_of_view_and_save_as_a_picture()
+    {
+        var run = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_clr_garden
+            expect-text ready to download
+            click DownloadButton
+            expect-scene loading_generic
+            expect-scene ostrel_clr_garden
+            wait 0.5
+            camera lay-flat garden_flower 0.3
+            camera move 0 -0.3 0
+            camera look-at garden_flower
+            wait 1.5
+            screenshot 01-found
+            paint garden_flower 0.4039 0.2908 0.03 red
+            expect-texel Garden 0.375 0.8125 #dc2828 60
+            screenshot 02-red
+            click FreezeButton
+            paint garden_flower 0.4877 0.3251 0.03 blue
+            wait 0.5
+            expect-texel Garden 0.375 0.8125 #dc2828 60
+            expect-texel Garden 0.4833 0.7292 #f0f3f3 40
+            click UnfreezeButton
+            expect-texel Garden 0.4833 0.7292 #285ad2 60
+            paint garden_flower 0.4877 0.3935 0.03 orange
+            paint garden_flower 0.4039 0.4277 0.03 red
+            paint garden_flower 0.3201 0.3935 0.03 blue
+            paint garden_flower 0.3201 0.3251 0.03 orange
+            paint garden_flower 0.4039 0.3593 0.03 yellow
+            paint garden_flower 0.3313 0.4962 0.03 green
+            paint garden_flower 0.4764 0.4705 0.03 green
+            paint garden_flower 0.7666 0.2951 0.05 yellow
+            paint garden_flower 0.6638 0.4448 0.03 purple
+            paint garden_flower 0.7485 0.4448 0.03 purple
+            wait 0.5
+            screenshot 03-coloured
+            camera turn 0 80 0
+            wait 1
+            expect-texel Garden 0.4833 0.7292 #285ad2 60
+            click SaveButton
+            wait 0.5
+            quit
+            """);
+        run.AssertSucceeded();
+
+        Assert.Equal(0, Share(run.Screenshot("01-found"), TopPetal, IsRed));
+        Assert.True(Share(run.Screenshot("02-red"), TopPetal, IsRed) > 0.6, "the model's top petal turns red");
+        Assert.True(Share(run.Screenshot("03-coloured"), Flower, IsColoured) > 0.35, "the flower wears the visitor's colours");
+
+        var saved = Directory.GetFiles(Path.Combine(_data, "data", "device-storage", "DCIM", "RegionCapture"), "screen_*.png");
+        var picture = new Texture2D(1, 1);
+        Assert.True(picture.LoadImage(File.ReadAllBytes(Assert.Single(saved))));
+        Assert.Equal((512, 384), (picture.Width, picture.Height));
+        Assert.True(IsRed(picture.GetPixel32(192, 312)), $"the saved picture shows the red petal, saw {picture.GetPixel32(192, 312)}");
+        Assert.True(IsBlue(picture.GetPixel32(247, 280)), $"and the blue one, saw {picture.GetPixel32(247, 280)}");
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static double Share(Texture2D image, (int X, int Y, int Width, int Height) box, Func<Color32, bool> test)
+    {
+        var passed = 0;
+        for (var y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (var x = box.X; x < box.X + box.Width; x++)
+            {
+                passed += test(Pixels.At(image, x, y)) ? 1 : 0;
+            }
+        }
+        return passed / (double)(box.Width * box.Height);
+    }
+
+    private static bool IsRed(Color32 c) => c.R > 120 && c.R - c.G > 70 && c.R - c.B > 70;
+
+    private static bool IsBlue(Color32 c) => c.B > 120 && c.B - c.R > 70;
+
+    private static bool IsColoured(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 80;
+}

@@ -1,0 +1,74 @@
+using Trailbook.Engine.Rendering;
+
+namespace Trailbook.Journeys;
+
+/// <summary>A visitor opens the welcome book's model viewer, picks a model, drops the pick, looks at one model alone and goes back to all four.</summary>
+public sealed class ViewerJourneyTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("trailbook-viewer-journey-").FullName;
+
+    [DisplayFact]
+    public async Task The_viewer_outlines_the_picked_model_drops_it_on_empty_space_and_shows_it_alone_and_with_the_others()
+    {
+        var run = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_welcome
+            expect-scene ostrel_welcome
+            wait 1.5
+            screenshot 00-viewer
+            click Ostrel Tower
+            wait 0.3
+            screenshot 01-picked
+            tap 700 420
+            wait 0.3
+            screenshot 02-dropped
+            click Ostrel Tower
+            wait 0.2
+            tap 462 28
+            wait 0.5
+            screenshot 03-single
+            tap 462 28
+            wait 0.5
+            screenshot 04-all
+            click HomeButton
+            expect-scene Menu0
+            quit
+            """);
+        run.AssertSucceeded();
+
+        var start = run.Screenshot("00-viewer");
+        Assert.Equal((960, 540), (start.Width, start.Height));
+        Assert.Equal(0, Green(start));
+        Assert.True(Green(run.Screenshot("01-picked"), 220, 120, 100, 210) > 150, "a green outline around the tower");
+        Assert.Equal(0, Green(run.Screenshot("02-dropped")));
+        var single = run.Screenshot("03-single");
+        Assert.True(Green(single) > 2000, "the tower alone, close up and outlined");
+        Pixels.Near(single, 700, 300, "#3E5C4A", 40);
+        var all = run.Screenshot("04-all");
+        foreach (var (x, y) in new[] { (262, 180), (407, 165), (552, 210), (700, 285), (700, 420) })
+        {
+            var expected = Pixels.At(start, x, y);
+            Pixels.Near(all, x, y, $"#{expected.R:X2}{expected.G:X2}{expected.B:X2}");
+        }
+    }
+
+    /// <summary>Pixels of the outline's green in a box (top-left pixels), the whole image by default.</summary>
+    private static int Green(Texture2D image, int x = 0, int y = 0, int width = -1, int height = -1)
+    {
+        var count = 0;
+        for (var py = y; py < y + (height < 0 ? image.Height : height); py++)
+        {
+            for (var px = x; px < x + (width < 0 ? image.Width : width); px++)
+            {
+                var c = Pixels.At(image, px, py);
+                if (c.G > 200 && c.R < 100 && c.B < 100)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+}

@@ -1,7 +1,0 @@
-namespace Trailbook.Tools.ContentBuilder;
-
-/// <summary>"content/catalogue/catalogue.json": the product folders to build, in catalogue order.</summary>
-public sealed record CatalogueSource
-{
-    public IReadOnlyList<string> Products { get; init; } = [];
-}
