@@ -111,7 +111,7 @@ public static class AppRunner
         {
             world.AddSystem(new StatsReporter(output, backend));
         }
-        return options.Script is null ? null : Script(options, world, backend);
+        return options.Script is null ? null : Script(options, world, backend, output);
     }
 
     private static Action<Engine.Objects.Scene> FirstSceneHook(World world)
@@ -127,7 +127,7 @@ public static class AppRunner
         };
     }
 
-    private static ScriptRunner Script(AppOptions options, World world, CameraTrackingBackend backend)
+    private static ScriptRunner Script(AppOptions options, World world, CameraTrackingBackend backend, TextWriter output)
     {
         var commands = ScriptParser.Parse(File.ReadAllText(options.Script!));
         var screenshots = Path.GetFullPath(options.Screenshots ?? "screenshots");
@@ -137,7 +137,7 @@ public static class AppRunner
             new CameraCommands(backend),
             new TexelCommands(),
         };
-        var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), Console.Out);
+        var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), output);
         world.AddSystem(runner);
         return runner;
     }
