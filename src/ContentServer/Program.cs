@@ -4,20 +4,18 @@ namespace Trailbook.ContentServer;
 
 internal static class Program
 {
-    private const int UsageError = 2;
-
     private static async Task<int> Main(string[] args)
     {
-        if (!ServerArguments.TryParse(args, out var options, out var error))
+        var options = ServerArguments.Parse(args, Console.Out, Console.Error, out var exitCode);
+        if (options is null)
         {
-            await Console.Error.WriteLineAsync(error + Environment.NewLine + ServerArguments.Usage).ConfigureAwait(false);
-            return UsageError;
+            return exitCode;
         }
 
         if (!Directory.Exists(options.ContentFolder))
         {
             await Console.Error.WriteLineAsync($"Content folder not found: {Path.GetFullPath(options.ContentFolder)}").ConfigureAwait(false);
-            return UsageError;
+            return ServerArguments.UsageError;
         }
 
         ContentServerHost host;
@@ -27,8 +25,8 @@ internal static class Program
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
         {
-            await Console.Error.WriteLineAsync(e.Message + Environment.NewLine + ServerArguments.Usage).ConfigureAwait(false);
-            return UsageError;
+            await Console.Error.WriteLineAsync(e.Message + Environment.NewLine + "(--help lists the options)").ConfigureAwait(false);
+            return ServerArguments.UsageError;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

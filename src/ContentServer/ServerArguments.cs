@@ -1,59 +1,58 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
+using System.CommandLine;
 
 namespace Trailbook.ContentServer;
 
-/// <summary>The command line of the standalone server. Faults are deliberately not reachable from here.</summary>
+/// <summary>The command line of the standalone server; --help lists it. Faults are deliberately not reachable from here.</summary>
 internal static class ServerArguments
 {
-    public const string Usage =
-        "usage: Trailbook.ContentServer --content <folder> [--urls http://127.0.0.1:<port>[;...]] [--uploads <folder>] [--max-upload-bytes <n>]";
+    public const int UsageError = 2;
 
-    public static bool TryParse(string[] args, [NotNullWhen(true)] out ContentServerOptions? options, [NotNullWhen(false)] out string? error)
+    /// <returns>The options, or null when the run should end at once with <paramref name="exitCode"/> (help shown or a bad option).</returns>
+    public static ContentServerOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        options = null;
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Length; i += 2)
+        var content = new Option<string>("--content") { Description = "The folder to serve: catalogue, bundles, pair files", Required = true };
+        var urls = new Option<string?>("--urls") { Description = "Addresses to listen on, separated by ';' (default: http://127.0.0.1:0, a free port)" };
+        var uploads = new Option<string?>("--uploads") { Description = "Folder for voice uploads, outside the content folder (default: trailbook-uploads in the temp folder)" };
+        var maxUploadBytes = new Option<long>("--max-upload-bytes")
         {
-            if (args[i] is not ("--content" or "--urls" or "--uploads" or "--max-upload-bytes"))
+            Description = "Largest request body accepted, which bounds an upload",
+            DefaultValueFactory = _ => ContentServerOptions.DefaultMaxUploadBytes,
+        };
+        var root = new RootCommand("Trailbook's content server: serves a content folder and receives voice uploads")
+        {
+            content, urls, uploads, maxUploadBytes,
+        };
+
+        var result = root.Parse(args);
+        if (args.Any(a => a is "--help" or "-h" or "-?"))
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        var problems = result.Errors.Select(e => e.Message).ToList();
+        if (problems.Count == 0 && result.GetValue(maxUploadBytes) <= 0)
+        {
+            problems.Add("--max-upload-bytes takes a positive whole number");
+        }
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems)
             {
-                error = $"unknown argument '{args[i]}'";
-                return false;
+                error.WriteLine(problem);
             }
-
-            if (i + 1 >= args.Length)
-            {
-                error = $"{args[i]} needs a value";
-                return false;
-            }
-
-            values[args[i]] = args[i + 1];
+            error.WriteLine("(--help lists the options)");
+            exitCode = UsageError;
+            return null;
         }
-
-        if (!values.TryGetValue("--content", out var content))
+        exitCode = 0;
+        return new ContentServerOptions
         {
-            error = "--content is required";
-            return false;
-        }
-
-        var maxUploadBytes = ContentServerOptions.DefaultMaxUploadBytes;
-        if (values.TryGetValue("--max-upload-bytes", out var max)
-            && (!long.TryParse(max, NumberStyles.None, CultureInfo.InvariantCulture, out maxUploadBytes) || maxUploadBytes <= 0))
-        {
-            error = $"--max-upload-bytes takes a positive whole number, not '{max}'";
-            return false;
-        }
-
-        options = new ContentServerOptions
-        {
-            ContentFolder = content,
-            UploadFolder = values.GetValueOrDefault("--uploads"),
-            MaxUploadBytes = maxUploadBytes,
-            Urls = values.TryGetValue("--urls", out var urls)
-                ? urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            ContentFolder = result.GetValue(content)!,
+            UploadFolder = result.GetValue(uploads),
+            MaxUploadBytes = result.GetValue(maxUploadBytes),
+            Urls = result.GetValue(urls) is { } list
+                ? list.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 : ContentServerOptions.DefaultUrls,
         };
-        error = null;
-        return true;
     }
 }

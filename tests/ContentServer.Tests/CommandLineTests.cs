@@ -8,6 +8,7 @@ public sealed class CommandLineTests
     [InlineData("--content", "/no/such/folder")]
     [InlineData("--urls", "http://127.0.0.1:0")]
     [InlineData("--content", ".", "--max-upload-bytes", "lots")]
+    [InlineData("--content", ".", "--max-upload-bytes", "0")]
     [InlineData("--content", ".", "--faults", "drop")]
     [InlineData("--content")]
     [InlineData("--content", ".", "--urls", "not a url")]
@@ -20,6 +21,17 @@ public sealed class CommandLineTests
 
         Assert.Equal(2, process.ExitCode);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public async Task Help_lists_every_option_and_exits_with_0()
+    {
+        using var process = Start("--help");
+        var output = await process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync();
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.All(["--content", "--urls", "--uploads", "--max-upload-bytes"], option => Assert.Contains(option, output, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -27,4 +27,7 @@ public sealed record AppOptions
 
     /// <summary>Print frame time, memory and tracking time once a second.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>Write the app's sound to this WAV file instead of playing it.</summary>
+    public string? RecordSound { get; init; }
 }

@@ -61,7 +61,13 @@ public static class AppRunner
         Defines.Configure(config);
 
         using var world = new World(new WorldOptions { Folders = folders, DebugLog = options.DebugLog, Config = config });
-        world.Log.Written += entry => (entry.Level == Engine.Core.LogLevel.Info ? output : error).WriteLine($"[{entry.Level}] {entry.Message}");
+        Action<Engine.Core.LogEntry> console = entry => (entry.Level == Engine.Core.LogLevel.Info ? output : error).WriteLine($"[{entry.Level}] {entry.Message}");
+        // The stores report what they found while the world was made, before anything could listen.
+        foreach (var entry in world.Log.Entries)
+        {
+            console(entry);
+        }
+        world.Log.Written += console;
         AppTypes.Register(world);
         world.Scenes.AddSource(new FolderContentSource(build.BuiltInFolder));
         world.Scenes.AddSource(new FolderContentSource(contentDir));
@@ -77,7 +83,14 @@ public static class AppRunner
         world.Scenes.SceneLoaded += FirstSceneHook(world);
 
         using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
-        Desktop.Audio.SdlAudioDevice.Install(world);
+        if (options.RecordSound is { } recording)
+        {
+            Engine.Audio.AudioMixer.Of(world).UseDevice(new Desktop.Audio.WavRecordingDevice(recording));
+        }
+        else
+        {
+            Desktop.Audio.SdlAudioDevice.Install(world);
+        }
         Desktop.Video.OpenCvVideoDecoders.Install(world);
         var microphone = Microphone.Of(world);
         microphone.AddBackend(Desktop.Audio.SdlMicrophones.Open(world.Log));
@@ -98,7 +111,7 @@ public static class AppRunner
         {
             world.AddSystem(new StatsReporter(output, backend));
         }
-        return options.Script is null ? null : Script(options, world, backend);
+        return options.Script is null ? null : Script(options, world, backend, output);
     }
 
     private static Action<Engine.Objects.Scene> FirstSceneHook(World world)
@@ -114,17 +127,19 @@ public static class AppRunner
         };
     }
 
-    private static ScriptRunner Script(AppOptions options, World world, CameraTrackingBackend backend)
+    private static ScriptRunner Script(AppOptions options, World world, CameraTrackingBackend backend, TextWriter output)
     {
         var commands = ScriptParser.Parse(File.ReadAllText(options.Script!));
         var screenshots = Path.GetFullPath(options.Screenshots ?? "screenshots");
+        IObjectLocator[] locators = [new UiElementLocator(), new ColliderLocator()];
         var sets = new IScriptCommandSet[]
         {
-            new BasicCommands([new UiElementLocator(), new ColliderLocator()], (w, path) => GraphicsDevice.Of(w).CaptureScreenshot(path)),
+            new BasicCommands(locators, (w, path) => GraphicsDevice.Of(w).CaptureScreenshot(path)),
+            new PointerCommands(locators),
             new CameraCommands(backend),
             new TexelCommands(),
         };
-        var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), Console.Out);
+        var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), output);
         world.AddSystem(runner);
         return runner;
     }

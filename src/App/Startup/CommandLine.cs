@@ -22,9 +22,10 @@ public static class CommandLine
         var sceneList = wantsHelp ? ": " + string.Join(", ", scenes ?? OpenableScenes.In(ContentLocation.Find())) : "";
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu" + sceneList };
         var stats = new Option<bool>("--stats") { Description = "Print the frame time, memory and tracking time once a second" };
+        var recordSound = new Option<string?>("--record-sound") { Description = "Write what the app plays to this WAV file instead of the sound card" };
         var root = new RootCommand("Trailbook, the AR companion of the Ostrel visitor attraction")
         {
-            contentServer, dataDir, offline, debugLog, script, screenshots, camera, microphone, scene, stats,
+            contentServer, dataDir, offline, debugLog, script, screenshots, camera, microphone, scene, stats, recordSound,
         };
 
         var result = root.Parse(args);
@@ -70,6 +71,7 @@ public static class CommandLine
             Microphone = string.IsNullOrWhiteSpace(result.GetValue(microphone)) ? "system" : result.GetValue(microphone)!,
             Scene = result.GetValue(scene),
             Stats = result.GetValue(stats),
+            RecordSound = result.GetValue(recordSound),
         };
     }
 

@@ -17,7 +17,7 @@ public static class DeploymentSettings
                 config[key] = value;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"the settings file {path} can't be read: {e.Message}", e);
         }

@@ -283,6 +283,10 @@ public sealed partial class AppManager2 : Behaviour
 
     private bool TryRestoreFromDevice()
     {
+        if (!Stored.HasKey(SettingsKeys.Version(Product)))
+        {
+            RecoverStoredProduct();
+        }
         var version = Stored.GetInt(SettingsKeys.Version(Product));
         Log.Info("Stored version: " + version.ToString(CultureInfo.InvariantCulture));
         var bundleUrl = Stored.GetString(SettingsKeys.ARcontent(Product));
@@ -297,6 +301,28 @@ public sealed partial class AppManager2 : Behaviour
         StartRoutine(DownloadAndCache(bundleUrl, version));
         Log.Debug("Error in connection, restoring previous data");
         return true;
+    }
+
+    /// <summary>
+    /// The stored version of a product can be lost with a damaged store while its files stay on the device: the
+    /// bundle cache knows the version it holds and the content root the pair files, so the keys are written again.
+    /// </summary>
+    private void RecoverStoredProduct()
+    {
+        var bundleUrl = ComposedBundleUrl;
+        if (World.Bundles.NewestCachedVersion(bundleUrl) is not { } version)
+        {
+            return;
+        }
+        var pairs = 0;
+        while (File.Exists(ContentFiles.PairXmlPath(PersistentData, Product, pairs)) && File.Exists(ContentFiles.PairDatPath(PersistentData, Product, pairs)))
+        {
+            pairs++;
+        }
+        Stored.SetInt(SettingsKeys.Version(Product), version);
+        Stored.SetInt(SettingsKeys.NoOfPairs(Product), pairs);
+        Stored.SetString(SettingsKeys.ARcontent(Product), bundleUrl);
+        Log.Warning($"{Product}: its stored version was lost; the device holds version {version} with {pairs} pairs, which it opens");
     }
 
     /// <summary>

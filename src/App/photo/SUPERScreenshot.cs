@@ -14,7 +14,7 @@ public sealed class SUPERScreenshot : Behaviour
     protected override void Start()
     {
         Log.Info("!");
-        StartRoutine("Capture");
+        StartRoutine(nameof(Capture));
     }
 
     private IEnumerator Capture()

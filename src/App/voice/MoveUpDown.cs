@@ -32,7 +32,7 @@ public sealed class MoveUpDown : Behaviour
     public void MsgisSent()
     {
         Move(msgSentText, new Vector3(0, 50, 0));
-        StartRoutine("WaitSeconds");
+        StartRoutine(nameof(WaitSeconds));
     }
 
     public void HelpDown()
@@ -40,12 +40,12 @@ public sealed class MoveUpDown : Behaviour
         Move(help, new Vector3(50, -100, 0));
         Move(helpMenu, Vector3.Zero);
         Move(cancel, new Vector3(50, 55, 0));
-        StartRoutine("WaitHelpSeconds");
+        StartRoutine(nameof(WaitHelpSeconds));
     }
 
     public void HelpUp()
     {
-        StopRoutine("WaitHelpSeconds");
+        StopRoutine(nameof(WaitHelpSeconds));
         CloseHelp();
     }
 
@@ -53,12 +53,12 @@ public sealed class MoveUpDown : Behaviour
     {
         Move(switchCam, new Vector3(111, 0, 0));
         Move(menu, new Vector3(-74, -56, 0));
-        StartRoutine("WaitFiveSeconds");
+        StartRoutine(nameof(WaitFiveSeconds));
     }
 
     public void SwitchCameraHide()
     {
-        StopRoutine("WaitFiveSeconds");
+        StopRoutine(nameof(WaitFiveSeconds));
         HideSwitchCamera();
     }
 

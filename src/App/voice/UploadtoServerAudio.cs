@@ -24,7 +24,7 @@ public sealed class UploadtoServerAudio : Behaviour
     /// <summary>The name the last upload was sent under.</summary>
     public string? LastUploadName { get; private set; }
 
-    public void StartUpload() => StartRoutine("UploadLevel");
+    public void StartUpload() => StartRoutine(nameof(UploadLevel));
 
     protected override void Awake() => finishUploadText = World.FindObjectOfType<MoveUpDown>(includeInactive: true);
 

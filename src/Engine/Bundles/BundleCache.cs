@@ -44,6 +44,17 @@ public sealed class BundleCache : IDisposable
 
     public bool IsVersionCached(string url, int version) => Check(url, version) is not null;
 
+    /// <summary>The newest version of <paramref name="url"/> the cache holds whole, or null: what the device has when its records of it are lost.</summary>
+    public int? NewestCachedVersion(string url)
+    {
+        var stem = Path.GetFileName(PathsOf(url, 0).Data)[..^(".v0" + DataExtension).Length];
+        return Directory.EnumerateFiles(Folder, stem + ".v*" + EntryExtension)
+            .Select(p => CacheEntry.TryRead(p))
+            .Where(e => e is not null && e.Url == url && Check(url, e.Version) is not null)
+            .Select(e => (int?)e!.Version)
+            .Max();
+    }
+
     /// <summary>Whether a bundle stored under <paramref name="url"/> has content whose hash starts with <paramref name="contentHash"/> (hex).</summary>
     public bool IsCached(string url, string contentHash)
     {

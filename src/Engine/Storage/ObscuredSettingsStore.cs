@@ -9,7 +9,9 @@ namespace Trailbook.Engine.Storage;
 /// <summary>
 /// The obscured key-value store: every value is kept sealed in memory and the whole file is sealed
 /// on disk, so neither a memory dump nor the file shows a stored value. A missing integer reads 0,
-/// a missing string "" and a missing bool false.
+/// a missing string "" and a missing bool false. What cannot be used is kept, never overwritten: a damaged
+/// store or key file is moved aside as ".bad", a store whose key file is gone is moved aside before a new key
+/// is made, and a file this process may not read is left alone while the run keeps its values in memory.
 /// </summary>
 public sealed class ObscuredSettingsStore
 {
@@ -17,20 +19,29 @@ public sealed class ObscuredSettingsStore
     private readonly string _path;
     private readonly Log _log;
     private readonly Scrambler _scrambler;
+    private const int KeyBytes = 32;
 
     /// <param name="passphrase">The store's key; null uses a random key kept beside the file for this installation.</param>
     public ObscuredSettingsStore(string path, string? passphrase, Log log)
     {
         _path = path;
         _log = log;
-        _scrambler = new Scrambler(passphrase ?? InstallationKey(path));
-        Load();
+        _scrambler = new Scrambler(passphrase ?? InstallationKey());
+        if (CanSave)
+        {
+            Load();
+        }
     }
 
     public string FilePath => _path;
 
     /// <summary>True when values changed since the last save.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>False when the store or its key could not be read nor moved aside: this run's values stay in memory.</summary>
+    public bool CanSave { get; private set; } = true;
+
+    private string KeyPath => _path + ".key";
 
     public bool HasKey(string key) => _sealed.ContainsKey(key);
 
@@ -61,6 +72,11 @@ public sealed class ObscuredSettingsStore
 
     public void Save()
     {
+        if (!CanSave)
+        {
+            IsDirty = false;
+            return;
+        }
         var table = _sealed.ToDictionary(p => p.Key, p => Convert.ToBase64String(p.Value), StringComparer.Ordinal);
         AtomicFile.WriteAllBytes(_path, _scrambler.Seal(JsonSerializer.SerializeToUtf8Bytes(table)));
         IsDirty = false;
@@ -82,21 +98,62 @@ public sealed class ObscuredSettingsStore
                 _sealed[key] = Convert.FromBase64String(value);
             }
         }
+        catch (Exception e) when (StoreFile.IsUnreadable(e))
+        {
+            Unreadable(_path, e);
+        }
         catch (Exception e) when (e is JsonException or IOException or CryptographicException or FormatException)
         {
-            _log.Error($"obscured settings {_path} could not be read ({e.GetType().Name}); starting with empty settings");
+            _sealed.Clear();
+            CanSave = StoreFile.MoveAside(_path, $"could not be read ({e.GetType().Name})", _log);
         }
     }
 
-    private static string InstallationKey(string storePath)
+    /// <summary>The installation's key; a new one only once no store sealed with an earlier key is left in place.</summary>
+    private string InstallationKey()
     {
-        var keyPath = storePath + ".key";
-        if (File.Exists(keyPath))
+        try
         {
-            return File.ReadAllText(keyPath).Trim();
+            if (File.Exists(KeyPath))
+            {
+                var key = File.ReadAllText(KeyPath).Trim();
+                if (IsKey(key))
+                {
+                    return key;
+                }
+                StoreFile.MoveAside(KeyPath, "does not hold a key", _log);
+                if (File.Exists(_path) && !StoreFile.MoveAside(_path, "was sealed with a key that is damaged", _log))
+                {
+                    return SessionKey();
+                }
+            }
+            else if (File.Exists(_path) && !StoreFile.MoveAside(_path, $"cannot be read without its key file {KeyPath}, which is gone", _log))
+            {
+                return SessionKey();
+            }
+            var fresh = Convert.ToHexString(RandomNumberGenerator.GetBytes(KeyBytes));
+            AtomicFile.WriteAllText(KeyPath, fresh);
+            return fresh;
         }
-        var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
-        AtomicFile.WriteAllText(keyPath, key);
-        return key;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unreadable(KeyPath, e);
+            return SessionKey();
+        }
     }
+
+    private void Unreadable(string path, Exception e)
+    {
+        CanSave = false;
+        _log.Error($"obscured settings: {path} cannot be used ({e.Message}); the app starts with empty settings and will not save over them");
+    }
+
+    /// <summary>A key for this run only, when nothing may be written.</summary>
+    private string SessionKey()
+    {
+        CanSave = false;
+        return Convert.ToHexString(RandomNumberGenerator.GetBytes(KeyBytes));
+    }
+
+    private static bool IsKey(string text) => text.Length == KeyBytes * 2 && text.All(char.IsAsciiHexDigit);
 }

@@ -6,7 +6,8 @@ namespace Trailbook.Engine.Storage;
 
 /// <summary>
 /// The plain key-value store: strings, integers and floats by key, kept in one JSON file that is
-/// written atomically on <see cref="Save"/>. A missing integer reads 0 and a missing string "".
+/// written atomically on <see cref="Save"/>. A missing integer reads 0 and a missing string "". A damaged file
+/// is kept aside as ".bad"; a file this process may not read is left as it is and not saved over.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -25,6 +26,9 @@ public sealed class SettingsStore
 
     /// <summary>True when values changed since the last save.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>False when the file could be neither read nor moved aside: this run's values stay in memory.</summary>
+    public bool CanSave { get; private set; } = true;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -52,7 +56,10 @@ public sealed class SettingsStore
 
     public void Save()
     {
-        AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_values));
+        if (CanSave)
+        {
+            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_values));
+        }
         IsDirty = false;
     }
 
@@ -64,7 +71,7 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (!File.Exists(_path))
+        if (!File.Exists(_path) && !Directory.Exists(_path))
         {
             return;
         }
@@ -76,9 +83,14 @@ public sealed class SettingsStore
                 _values[key] = value;
             }
         }
+        catch (Exception e) when (StoreFile.IsUnreadable(e))
+        {
+            CanSave = false;
+            _log.Error($"settings file {_path} cannot be read ({e.Message}); the app starts with empty settings and will not save over it");
+        }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            _log.Error($"settings file {_path} could not be read ({e.Message}); starting with empty settings");
+            CanSave = StoreFile.MoveAside(_path, $"could not be read ({e.Message})", _log);
         }
     }
 }

@@ -46,7 +46,8 @@ internal sealed class VideoFrameQueue : IDisposable
     public int FrameCount { get; private set; }
 
     /// <summary>
-    /// The newest ready frame due by <paramref name="seconds"/>; older due frames go back to the pool.
+    /// The ready frame nearest to <paramref name="seconds"/> (a frame is due half a frame before its
+    /// time), or the newest one when the decoder fell behind; older due frames go back to the pool.
     /// Give the frame's buffer back with <see cref="Return"/> when it is no longer shown.
     /// </summary>
     public DecodedFrame? TakeDue(double seconds)
@@ -54,7 +55,7 @@ internal sealed class VideoFrameQueue : IDisposable
         lock (_gate)
         {
             DecodedFrame? due = null;
-            while (_ready.TryPeek(out var head) && head.Index / FramesPerSecond <= seconds + 1e-6)
+            while (_ready.TryPeek(out var head) && (head.Index - 0.5) / FramesPerSecond <= seconds + 1e-6)
             {
                 if (due is { } older)
                 {

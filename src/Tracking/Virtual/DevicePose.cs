@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbook.Engine.Objects;
 
 namespace Trailbook.Tracking.Virtual;
 
@@ -46,26 +47,14 @@ public sealed class DevicePose
         }
         forward = Vector3.Normalize(forward);
         var up = MathF.Abs(forward.Y) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
-        Orientation = FromAxes(forward, up);
+        Orientation = Transform.LookRotation(forward, up);
     }
 
     /// <summary>Holds the phone level, <paramref name="height"/> metres above a desk point, looking straight down, the world's +z up the picture.</summary>
     public void LayFlatOver(Vector3 deskPoint, float height)
     {
         Position = deskPoint + new Vector3(0, height, 0);
-        Orientation = FromAxes(-Vector3.UnitY, Vector3.UnitZ);
-    }
-
-    private static Quaternion FromAxes(Vector3 forward, Vector3 upHint)
-    {
-        var right = Vector3.Normalize(Vector3.Cross(upHint, forward));
-        var up = Vector3.Cross(forward, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0,
-            up.X, up.Y, up.Z, 0,
-            forward.X, forward.Y, forward.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        Orientation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
     }
 
     private static float Radians(float degrees) => degrees * MathF.PI / 180f;

@@ -135,6 +135,23 @@ public sealed class HostileDeliveryTests
         await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
     }
 
+    [Fact]
+    public async Task A_product_on_the_device_whose_stored_records_were_lost_still_opens_offline()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        rig.Stored.DeleteAll();
+        rig.Stored.SetString(Trailbook.App.SettingsKeys.CurrentProduct, Birds);
+        rig.Host.World.Web.ReachabilityOverride = Trailbook.Engine.Web.NetworkReachability.NotReachable;
+        await rig.OpenMenuAsync();
+
+        rig.StartManager();
+
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
+        Assert.Equal(1, rig.Stored.GetInt("ostrel_birdsVersion"));
+        Assert.Equal(3, rig.Stored.GetInt("ostrel_birdsNoOfPairs"));
+    }
+
     private static async Task OfferAsync(DeliveryRig rig)
     {
         await rig.OpenMenuAsync();

@@ -65,6 +65,64 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(2, world.Log.Entries.Count(e => e.Level == Trailbook.Engine.Core.LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("store damaged")]
+    [InlineData("key deleted")]
+    [InlineData("key damaged")]
+    public void A_store_that_cannot_be_read_is_kept_aside_and_never_overwritten(string damage)
+    {
+        var data = Path.Combine(_root, "data");
+        var store = Path.Combine(data, "settings.obscured");
+        using (var first = NewProcess())
+        {
+            first.ObscuredSettings.SetInt("abcVersion", 3);
+            first.Step(0.016f);
+        }
+        switch (damage)
+        {
+            case "store damaged":
+                File.WriteAllBytes(store, File.ReadAllBytes(store)[..^3]);
+                break;
+            case "key deleted":
+                File.Delete(store + ".key");
+                break;
+            default:
+                File.WriteAllText(store + ".key", "not a key");
+                break;
+        }
+        var sealedBefore = File.ReadAllBytes(store);
+
+        using (var next = NewProcess())
+        {
+            Assert.Equal(0, next.ObscuredSettings.GetInt("abcVersion"));
+            Assert.Contains(next.Log.Entries, e => e.Level == Trailbook.Engine.Core.LogLevel.Error && e.Message.Contains($"it was kept as {store}.bad", StringComparison.Ordinal));
+            next.ObscuredSettings.SetInt("abcVersion", 4);
+            next.Step(0.016f);
+        }
+
+        Assert.Equal(sealedBefore, File.ReadAllBytes(store + ".bad"));
+        using var third = NewProcess();
+        Assert.Equal(4, third.ObscuredSettings.GetInt("abcVersion"));
+        Assert.DoesNotContain(third.Log.Entries, e => e.Level == Trailbook.Engine.Core.LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_gives_a_clear_line_and_is_not_saved_over()
+    {
+        var settings = Path.Combine(_root, "data", "settings.json");
+        Directory.CreateDirectory(settings);
+
+        using (var world = NewProcess())
+        {
+            world.Settings.SetInt("FirstRun", 0);
+            world.Step(0.016f);
+            Assert.False(world.Settings.CanSave);
+            Assert.Contains(world.Log.Entries, e => e.Message.StartsWith($"settings file {settings} cannot be read", StringComparison.Ordinal));
+        }
+
+        Assert.True(Directory.Exists(settings));
+    }
+
     [Fact]
     public void Obscured_values_keep_nothing_readable_in_their_fields()
     {

@@ -1,0 +1,202 @@
+using System.Buffers.Binary;
+using Trailbook.Engine.Rendering;
+
+namespace Trailbook.Journeys;
+
+/// <summary>
+/// A visitor opens the birds book: the swallow film plays with its beeps while its page is in
+/// view, waits while the phone looks away, and goes on from there; the play/pause button stops it.
+/// Then the nest box opens and lets off fireworks beside its flip-book robin, and a touch on the
+/// robin's beak swaps the beak for its fact card while the robin sings.
+/// </summary>
+public sealed class BirdsJourneyTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("trailbook-birds-journey-").FullName;
+
+    [DisplayFact]
+    public async Task The_film_plays_with_its_sound_while_its_page_is_in_view_and_the_other_pages_show_their_behaviours()
+    {
+        var sound = Path.Combine(_data, "heard.wav");
+        var run = await AppProcess.RunAsync(_data, $"""
+            wait 1
+            click ostrel_birds
+            expect-text ready to download
+            click DownloadButton
+            expect-scene loading_generic
+            expect-scene ostrel_birds
+            wait 0.5
+            {LookAt("ostrel_birds_page2")}
+            expect-text The swallow crosses the sky
+            wait 3
+            screenshot 01-film
+            {LiftAway()}
+            wait 2
+            screenshot 02-looked-away
+            {LookAt("ostrel_birds_page2")}
+            expect-text The swallow crosses the sky
+            wait 0.5
+            screenshot 03-film-back
+            wait 2
+            screenshot 04-film-on
+            click PlayPauseButton
+            wait 1.5
+            screenshot 05-film-paused
+            {LiftAway()}
+            {LookAt("ostrel_birds_page1")}
+            expect-text open it and count the eggs
+            wait 0.5
+            click OpenButton
+            wait 1.2
+            click FireworksButton
+            wait 0.8
+            screenshot 06-nest-open
+            {LiftAway()}
+            {LookAt("ostrel_birds_page3", 0.2f, 0.28f)}
+            expect-text Touch the robin's beak
+            wait 0.5
+            click Beak
+            wait 0.5
+            screenshot 07-beak-card
+            expect-text A thin, pointed beak
+            {LiftAway()}
+            screenshot 08-robin-gone
+            quit
+            """, "--record-sound", sound);
+        run.AssertSucceeded();
+
+        var marks = new[] { "01-film", "03-film-back", "04-film-on", "05-film-paused" }.Select(s => SecondsShown(run.Screenshot(s))).ToArray();
+        var report = $"seconds on the film's marker: {string.Join(", ", marks)}";
+        Assert.True(marks[0] >= 1, report);
+        Assert.True(marks[1] - marks[0] <= 2, $"the film went on while its page was out of view; {report}");
+        Assert.True(marks[2] - marks[1] is >= 1 and <= 3, $"the film did not go on after its page came back; {report}");
+        Assert.True(marks[3] - marks[2] is >= 0 and <= 1, $"the pause button did not hold the film; {report}");
+        Assert.True(Share(run.Screenshot("02-looked-away"), (0, 112, 540, 700), IsSky) < 0.001, "the film stays on screen after its page went out of view");
+
+        var beeps = BeepStarts(sound);
+        var steps = beeps.Zip(beeps.Skip(1), (a, b) => b - a).ToArray();
+        var heard = $"beeps at {string.Join(", ", beeps.Select(b => $"{b:0.00}"))} s";
+        Assert.True(Math.Abs(beeps.Length - (marks[3] + 1)) <= 1, $"the film's marker stands at {marks[3]} s but {beeps.Length} beeps were heard; {heard}");
+        Assert.True(steps.Count(s => Math.Abs(s - 1) < 0.03) >= 3, $"the beeps do not come once a second; {heard}");
+        // The step after a pause may start inside a beep that the pause cut short.
+        Assert.All(steps.Where((_, i) => i == 0 || steps[i - 1] < 1.5), s => Assert.True(s > 0.97, $"a beep came early; {heard}"));
+        Assert.Contains(steps, s => s > 2);
+
+        var nest = run.Screenshot("06-nest-open");
+        Assert.True(Share(nest, (0, 112, 540, 500), IsEggBlue) > 0.005, "no eggs in the opened nest box");
+        Assert.True(Share(nest, (0, 112, 540, 500), IsSpark) > 0.005, "no fireworks over the nest box");
+        Assert.True(Share(nest, (415, 125, 110, 110), IsRobinBreast) > 0.03, "no flip-book robin");
+        var card = run.Screenshot("07-beak-card");
+        Assert.True(Share(card, (0, 112, 540, 500), IsBeakYellow) < 0.001, "the touched beak is still on the robin");
+        Assert.True(Share(card, (40, 40 + 112, 100, 100), IsRobinBreast) > 0.03, "no singing robin while the page is in view");
+        Assert.True(Share(run.Screenshot("08-robin-gone"), (40, 152, 100, 100), IsRobinBreast) < 0.01, "the singing robin stays after its page went");
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static string LookAt(string page, float height = 0.22f, float back = 0.32f) => $"""
+        camera lay-flat {page} {height}
+        camera move 0 -{back} 0
+        camera look-at {page}
+        """;
+
+    private static string LiftAway() => """
+        camera turn 0 80 0
+        wait 0.5
+        """;
+
+    /// <summary>
+    /// Reads the film's marker: along the screen row with the most marker-cell pixels, the number
+    /// of lit (yellow) cells, counted as runs separated by the cells' gaps.
+    /// </summary>
+    private static int SecondsShown(Texture2D shot)
+    {
+        var best = (Row: -1, Count: 0);
+        for (var y = 112; y < shot.Height - 120; y++)
+        {
+            var count = Enumerable.Range(0, shot.Width).Count(x => IsCell(Pixels.At(shot, x, y)));
+            if (count > best.Count)
+            {
+                best = (y, count);
+            }
+        }
+        Assert.True(best.Count > 100, "no film marker on screen");
+        var runs = 0;
+        var inRun = false;
+        for (var x = 0; x < shot.Width; x++)
+        {
+            var lit = IsLit(Pixels.At(shot, x, best.Row));
+            runs += lit && !inRun ? 1 : 0;
+            inRun = lit;
+        }
+        return runs;
+    }
+
+    /// <summary>Start times of the 1 kHz beeps in the recording: 10 ms windows where that tone stands out, after a quiet stretch.</summary>
+    private static double[] BeepStarts(string wav)
+    {
+        var bytes = File.ReadAllBytes(wav);
+        var channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22));
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24));
+        var frames = (bytes.Length - 44) / (2 * channels);
+        var window = rate / 100;
+        var starts = new List<double>();
+        var quietSince = 0.0;
+        for (var w = 0; w + window <= frames; w += window)
+        {
+            var tone = Goertzel(bytes, channels, w, window, 1000.0 / rate);
+            var time = w / (double)rate;
+            if (tone > 0.1)
+            {
+                if (time - quietSince > 0.3)
+                {
+                    starts.Add(time);
+                }
+                quietSince = time;
+            }
+        }
+        return starts.ToArray();
+    }
+
+    /// <summary>The amplitude of one frequency (cycles per sample) in the first channel of a window.</summary>
+    private static double Goertzel(byte[] wav, int channels, int first, int length, double frequency)
+    {
+        var coefficient = 2 * Math.Cos(2 * Math.PI * frequency);
+        double previous = 0, beforePrevious = 0;
+        for (var i = 0; i < length; i++)
+        {
+            var sample = BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + (first + i) * channels * 2)) / 32768.0;
+            var current = sample + coefficient * previous - beforePrevious;
+            beforePrevious = previous;
+            previous = current;
+        }
+        var power = previous * previous + beforePrevious * beforePrevious - coefficient * previous * beforePrevious;
+        return 2 * Math.Sqrt(Math.Max(0, power)) / length;
+    }
+
+    private static double Share(Texture2D image, (int X, int Y, int Width, int Height) box, Func<Color32, bool> test)
+    {
+        var passed = 0;
+        for (var y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (var x = box.X; x < box.X + box.Width; x++)
+            {
+                passed += test(Pixels.At(image, x, y)) ? 1 : 0;
+            }
+        }
+        return passed / (double)(box.Width * box.Height);
+    }
+
+    private static bool IsLit(Color32 c) => c.R > 200 && c.G > 170 && c.B < 110;
+
+    private static bool IsCell(Color32 c) => IsLit(c) || (c.R is > 30 and < 75 && c.G is > 40 and < 85 && c.B is > 50 and < 95 && c.B > c.R);
+
+    private static bool IsSky(Color32 c) => c.B > 200 && c.G > 150 && c.R < 150;
+
+    private static bool IsEggBlue(Color32 c) => c.B > 170 && c.G > 140 && c.R < 170 && c.B - c.R > 40;
+
+    private static bool IsSpark(Color32 c) => (c.R > 200 && c.G < 110 && c.B < 110) || (c.R > 200 && c.G > 170 && c.B < 90);
+
+    private static bool IsRobinBreast(Color32 c) => c.R > 190 && c.G is > 80 and < 150 && c.B < 80;
+
+    private static bool IsBeakYellow(Color32 c) => c.R > 200 && c.G > 160 && c.B < 90 && c.R - c.G < 60;
+}
