@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
@@ -8,7 +7,7 @@ namespace Trailbook.AR;
 
 /// <summary>
 /// The AR screen's guidance line, on its label: what to do while no page is in view, and the line
-/// of the page in the middle of the picture once one is. When no camera picture can come (no camera, a video file
+/// of the page nearest the middle of the picture once one is (neighbours at its edges are found too). When no camera picture can come (no camera, a video file
 /// that does not open) it shows <see cref="cameraMissing"/> with the reason, so the visitor is not
 /// left looking at an empty screen; the scene keeps its way back to the menu beside it.
 /// </summary>
@@ -27,12 +26,11 @@ public sealed class PageHint : Behaviour
 
     protected override void Update()
     {
-        // Only a page in the picture counts (one followed from memory, extended tracked, is not in
-        // view); of several, the one nearest the middle of the picture is the one looked at.
+        // Only a page in the picture counts: one followed from memory (extended tracked) is not in view.
         var camera = Camera.Main(World);
         var found = pages
             .Where(p => p.page is { } page && TrackableStatusRules.IsFoundNarrow(page.CurrentStatus))
-            .MinBy(p => camera is null ? 0 : OffCentre(camera, p.page!.Transform.Position));
+            .MinBy(p => camera is null ? 0 : OffCentre(camera, p.page!));
         if (_label is not null)
         {
             _label.text = found?.text ?? searchingText;
@@ -48,9 +46,9 @@ public sealed class PageHint : Behaviour
         }
     }
 
-    private static float OffCentre(Camera camera, Vector3 point)
+    private static float OffCentre(Camera camera, Behaviour page)
     {
-        var seen = camera.WorldToViewportPoint(point);
-        return seen.Z <= 0 ? float.MaxValue : Vector2.Distance(new Vector2(seen.X, seen.Y), new Vector2(0.5f, 0.5f));
+        var viewport = camera.WorldToViewportPoint(page.Transform.Position);
+        return viewport.Z <= 0 ? float.MaxValue : new System.Numerics.Vector2(viewport.X - 0.5f, viewport.Y - 0.5f).LengthSquared();
     }
 }
