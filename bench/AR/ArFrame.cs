@@ -3,8 +3,6 @@ using Trailbook.ContentPipeline;
 using Trailbook.Desktop;
 using Trailbook.Engine;
 using Trailbook.Engine.Bundles;
-using Trailbook.Engine.Storage;
-using Trailbook.Startup;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 
@@ -26,36 +24,27 @@ public sealed class ArFrame : IBenchmark
 
     public double Measure()
     {
-        var root = Directory.CreateTempSubdirectory("trailbook-bench-").FullName;
-        try
+        using var content = new BuiltContent();
+        var world = content.World;
+        var build = content.Build;
+        SceneBundle.Load(world.Scenes, Path.Combine(build.ServerFolder, ContentBuild.DataFolder, $"android_{Product}.data"));
+        using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
+        var session = ArSession.Install(world, backend);
+        using var host = new DesktopHost(world, new DesktopOptions { ContentRoot = content.ContentFolder });
+        foreach (var xml in Directory.GetFiles(Path.Combine(build.ServerFolder, ContentBuild.TargetsFolder), $"{Product}_pair*.xml"))
         {
-            var content = ContentLocation.Find();
-            var build = ContentBuild.Run(content, Path.Combine(root, "server"), "http://127.0.0.1:9");
-            using var world = new World(new WorldOptions { Folders = AppFolders.Under(Path.Combine(root, "data")) });
-            AppTypes.Register(world);
-            SceneBundle.Load(world.Scenes, Path.Combine(build.ServerFolder, ContentBuild.DataFolder, $"android_{Product}.data"));
-            using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
-            var session = ArSession.Install(world, backend);
-            using var host = new DesktopHost(world, new DesktopOptions { ContentRoot = content });
-            foreach (var xml in Directory.GetFiles(Path.Combine(build.ServerFolder, ContentBuild.TargetsFolder), $"{Product}_pair*.xml"))
-            {
-                session.LoadDatabase(xml, Path.ChangeExtension(xml, ".dat"));
-            }
-            world.Scenes.LoadScene(Product);
-            backend.WithVirtualCamera(desk =>
-            {
-                desk.LayFlatOver(Page, 0.22f);
-                desk.Device.Move(new Vector3(0, -0.32f, 0));
-                desk.LookAt(Page);
-                desk.HoldStill();
-            });
-            WaitUntilTracked(world, host);
-            return Bench.Measure.MedianMilliseconds(() => host.Step(), warmups: 30, runs: 301);
+            session.LoadDatabase(xml, Path.ChangeExtension(xml, ".dat"));
         }
-        finally
+        world.Scenes.LoadScene(Product);
+        backend.WithVirtualCamera(desk =>
         {
-            Directory.Delete(root, recursive: true);
-        }
+            desk.LayFlatOver(Page, 0.22f);
+            desk.Device.Move(new Vector3(0, -0.32f, 0));
+            desk.LookAt(Page);
+            desk.HoldStill();
+        });
+        WaitUntilTracked(world, host);
+        return Bench.Measure.MedianMilliseconds(() => host.Step(), warmups: 30, runs: 301);
     }
 
     private static void WaitUntilTracked(World world, DesktopHost host)

@@ -2,13 +2,16 @@ using Trailbook.Engine.Rendering;
 
 namespace Trailbook.Journeys;
 
-/// <summary>A visitor opens the welcome book's model viewer, picks a model, drops the pick, looks at one model alone and goes back to all four.</summary>
+/// <summary>
+/// A visitor opens the welcome book's model viewer, picks a model and plays a clip, drops the pick on
+/// empty space, picks the model from the list, looks at it alone and nearer, and goes back to all four.
+/// </summary>
 public sealed class ViewerJourneyTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("trailbook-viewer-journey-").FullName;
 
     [DisplayFact]
-    public async Task The_viewer_outlines_the_picked_model_drops_it_on_empty_space_and_shows_it_alone_and_with_the_others()
+    public async Task The_viewer_outlines_the_picked_model_plays_its_clip_drops_it_on_empty_space_and_shows_it_alone_nearer_and_with_the_others()
     {
         var run = await AppProcess.RunAsync(_data, """
             wait 1
@@ -19,14 +22,23 @@ public sealed class ViewerJourneyTests : IDisposable
             click Ostrel Tower
             wait 0.3
             screenshot 01-picked
+            expect-text ExplodeTower
+            tap 64 52
+            wait 2
+            screenshot 01-exploding
             tap 700 420
             wait 0.3
             screenshot 02-dropped
-            click Ostrel Tower
+            tap 264 28
+            expect-text 4. House
+            tap 264 60
             wait 0.2
             tap 462 28
             wait 0.5
             screenshot 03-single
+            scroll 5
+            wait 0.2
+            screenshot 03-nearer
             tap 462 28
             wait 0.5
             screenshot 04-all
@@ -39,17 +51,40 @@ public sealed class ViewerJourneyTests : IDisposable
         var start = run.Screenshot("00-viewer");
         Assert.Equal((960, 540), (start.Width, start.Height));
         Assert.Equal(0, Green(start));
-        Assert.True(Green(run.Screenshot("01-picked"), 220, 120, 100, 210) > 150, "a green outline around the tower");
+        var picked = run.Screenshot("01-picked");
+        Assert.True(Green(picked, 220, 120, 100, 210) > 150, "a green outline around the tower");
+        Assert.True(Changed(picked, run.Screenshot("01-exploding"), 200, 60, 130, 270) > 1500, "the tower's storeys move apart in its clip");
         Assert.Equal(0, Green(run.Screenshot("02-dropped")));
         var single = run.Screenshot("03-single");
         Assert.True(Green(single) > 2000, "the tower alone, close up and outlined");
         Pixels.Near(single, 700, 300, "#3E5C4A", 40);
+        Assert.True(Green(run.Screenshot("03-nearer")) > Green(single) * 1.1, "the wheel brings the camera nearer");
         var all = run.Screenshot("04-all");
-        foreach (var (x, y) in new[] { (262, 180), (407, 165), (552, 210), (700, 285), (700, 420) })
+        Assert.True(Green(all, 200, 60, 130, 270) > 150, "the tower is still picked among the others");
+        foreach (var (x, y) in new[] { (407, 165), (552, 210), (700, 285), (700, 420) })
         {
             var expected = Pixels.At(start, x, y);
             Pixels.Near(all, x, y, $"#{expected.R:X2}{expected.G:X2}{expected.B:X2}");
         }
+    }
+
+    /// <summary>Pixels of a box (top-left pixels) whose colour moved by more than a little between two screenshots.</summary>
+    private static int Changed(Texture2D before, Texture2D after, int x, int y, int width, int height)
+    {
+        var count = 0;
+        for (var py = y; py < y + height; py++)
+        {
+            for (var px = x; px < x + width; px++)
+            {
+                var a = Pixels.At(before, px, py);
+                var b = Pixels.At(after, px, py);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
     }
 
     /// <summary>Pixels of the outline's green in a box (top-left pixels), the whole image by default.</summary>

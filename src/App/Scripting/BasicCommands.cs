@@ -1,4 +1,5 @@
 using Trailbook.Engine;
+using Trailbook.Engine.Gui;
 using Trailbook.Engine.Input;
 using Trailbook.Engine.UI;
 using Trailbook.Scripting.Steps;
@@ -6,7 +7,8 @@ using Trailbook.Scripting.Steps;
 namespace Trailbook.Scripting;
 
 /// <summary>
-/// The core commands: wait, frames, click, tap, key, screenshot, expect-text, expect-scene, quit.
+/// The core commands: wait, frames, click, tap, key, screenshot, expect-text (labels and the
+/// immediate-mode GUI's texts), expect-log (a line anywhere in the log so far), expect-scene, quit.
 /// </summary>
 public sealed class BasicCommands : IScriptCommandSet
 {
@@ -31,6 +33,7 @@ public sealed class BasicCommands : IScriptCommandSet
         "key" => Key(command),
         "screenshot" => Screenshot(command.Argument(0)),
         "expect-text" => ExpectText(command.Rest),
+        "expect-log" => ExpectLog(command.Rest),
         "expect-scene" => ExpectScene(command.Argument(0)),
         "quit" => new DelegateStep((c, _) =>
         {
@@ -124,12 +127,18 @@ public sealed class BasicCommands : IScriptCommandSet
         c => VisibleTexts(c.World).Any(t => t.Contains(text, StringComparison.Ordinal)),
         c => $"no active label showed \"{text}\" within {_timeouts.Text} s; showing: {string.Join(" | ", VisibleTexts(c.World).Where(t => t.Length > 0).Take(12).Select(t => $"\"{t}\""))}");
 
+    private IScriptStep ExpectLog(string text) => text.Length == 0 ? throw new ScriptFailure("expect-log needs the text of a line") : new ExpectStep(
+        _timeouts.Text,
+        c => c.World.Log.Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal)),
+        c => $"no log line with \"{text}\" within {_timeouts.Text} s; the last lines: {string.Join(" | ", c.World.Log.Entries.TakeLast(5).Select(e => $"\"{e.Message}\""))}");
+
     private IScriptStep ExpectScene(string name) => new ExpectStep(
         _timeouts.Scene,
         c => c.World.ActiveScene.Name == name,
         c => $"scene '{name}' was not active within {_timeouts.Scene} s; the active scene is '{c.World.ActiveScene.Name}'");
 
-    private static IEnumerable<string> VisibleTexts(World world) => world.FindObjectsOfType<Label>().Select(l => l.text);
+    private static IEnumerable<string> VisibleTexts(World world) =>
+        world.FindObjectsOfType<Label>().Select(l => l.text).Concat(world.GetService<ImmediateGui>()?.PaintedTexts ?? []);
 
     private static double Number(ScriptCommand command, int index) =>
         command.Number(index) is var value and >= 0 ? value : throw new ScriptFailure($"'{command.Argument(index)}' is not a number");

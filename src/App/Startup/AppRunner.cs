@@ -131,9 +131,11 @@ public static class AppRunner
     {
         var commands = ScriptParser.Parse(File.ReadAllText(options.Script!));
         var screenshots = Path.GetFullPath(options.Screenshots ?? "screenshots");
+        IObjectLocator[] locators = [new UiElementLocator(), new ColliderLocator()];
         var sets = new IScriptCommandSet[]
         {
-            new BasicCommands([new UiElementLocator(), new ColliderLocator()], (w, path) => GraphicsDevice.Of(w).CaptureScreenshot(path)),
+            new BasicCommands(locators, (w, path) => GraphicsDevice.Of(w).CaptureScreenshot(path)),
+            new PointerCommands(locators),
             new CameraCommands(backend),
             new TexelCommands(),
         };

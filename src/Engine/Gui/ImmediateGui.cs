@@ -15,6 +15,7 @@ public sealed class ImmediateGui
 {
     private readonly World _world;
     private readonly Stack<ScrollFrame> _views = new();
+    private readonly List<string> _painted = new();
     private int _nextId;
     private int _hot;
 
@@ -38,6 +39,9 @@ public sealed class ImmediateGui
 
     /// <summary>Controls drawn while this is off do not react to the pointer.</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>The texts the last paint pass drew, in drawing order, so that scripts and tests can read what the GUI shows.</summary>
+    public IReadOnlyList<string> PaintedTexts => _painted;
 
     public static ImmediateGui Of(World world) => world.RequireService<ImmediateGui>();
 
@@ -173,6 +177,10 @@ public sealed class ImmediateGui
         {
             EndScrollView();
         }
+        if (type == GuiEventType.Repaint)
+        {
+            _painted.Clear();
+        }
         Current.Type = type;
         Current.MousePosition = mouse;
         Current.Delta = delta;
@@ -212,6 +220,10 @@ public sealed class ImmediateGui
 
     private void Text(RectF rect, string text, GuiStyle style, GuiStyleState state)
     {
+        if (text.Length > 0)
+        {
+            _painted.Add(text);
+        }
         if (text.Length > 0 && Painter is { } painter)
         {
             TextLayout.Draw(painter, text, ToScreen(rect), style.fontSize, style.bold, false, style.alignment, state.textColor * ContentColor * Color);

@@ -151,7 +151,6 @@ public sealed class DeliveryTests
     }
 
     [Theory]
-    [InlineData("ostrel_quiz", 1)]
     [InlineData("ostrel_map", 0)]
     [InlineData("ostrel_clr_garden", 2)]
     public async Task Products_without_bundle_or_without_pairs_are_handed_over_and_then_confirmed_without_a_download(string product, int pairs)

@@ -1,13 +1,17 @@
 using System.Numerics;
+using Trailbook.Behaviours.Matching;
 using Trailbook.Engine;
+using Trailbook.Engine.Gui;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Input;
 using Trailbook.Engine.Objects;
+using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Scripting;
 
 namespace Trailbook.Tests.Scripting;
 
+[Collection(nameof(AppStaticsCollection))]
 public sealed class ScriptRunnerTests
 {
     public sealed class InputLog : Behaviour
@@ -28,7 +32,16 @@ public sealed class ScriptRunnerTests
             {
                 seen.Add("escape");
             }
+            if (Input.MouseScrollDelta.Y != 0)
+            {
+                seen.Add($"wheel {Input.MouseScrollDelta.Y}");
+            }
         }
+    }
+
+    public sealed class GuiGreeting : Behaviour
+    {
+        protected override void OnGUI() => ImmediateGui.Of(World).Label(new RectF(10, 10, 200, 24), "Hello from the GUI");
     }
 
     private sealed class FixedLocator(string name, Vector2 point) : IObjectLocator
@@ -43,8 +56,9 @@ public sealed class ScriptRunnerTests
     private static (ScriptRunner Runner, StringWriter Output) Install(HeadlessHost host, string script, params IObjectLocator[] locators)
     {
         var output = new StringWriter();
-        var commands = new BasicCommands(locators, null, new ScriptTimeouts(Text: 0.5, Scene: 0.5, Click: 0.5));
-        var runner = new ScriptRunner(ScriptParser.Parse(script), [commands], new ScriptContext(host.World, host.DataRoot), output);
+        var timeouts = new ScriptTimeouts(Text: 0.5, Scene: 0.5, Click: 0.5);
+        IScriptCommandSet[] sets = [new BasicCommands(locators, null, timeouts), new PointerCommands(locators, timeouts)];
+        var runner = new ScriptRunner(ScriptParser.Parse(script), sets, new ScriptContext(host.World, host.DataRoot), output);
         host.World.AddSystem(runner);
         return (runner, output);
     }
@@ -92,10 +106,46 @@ public sealed class ScriptRunnerTests
     [InlineData("wait soon", "line 1: wait soon: 'soon' is not a number")]
     [InlineData("\nkey Hyper", "line 2: key Hyper: no key named 'Hyper'")]
     [InlineData("screenshot ../x", "line 1: screenshot ../x: '../x' is not a plain file name")]
+    [InlineData("drag Roof", "line 1: drag Roof: drag needs where to start and where to end")]
+    [InlineData("drag a b sideways", "line 1: drag a b sideways: 'sideways' is neither a button (left, right, middle) nor alt")]
     public void A_bad_script_is_refused_before_it_runs(string script, string message)
     {
         using var host = new HeadlessHost();
         var error = Assert.Throws<ScriptFailure>(() => Install(host, script));
         Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void A_drag_carries_a_card_into_its_slot_the_wheel_turns_and_log_lines_and_GUI_texts_are_awaited()
+    {
+        using var host = new HeadlessHost();
+        host.World.Scenes.Types.Register(typeof(Slot).Assembly);
+        host.AddScene("lesson", """
+            { "objects": [
+              { "id": "canvas", "name": "Canvas", "components": [ { "type": "Canvas" } ] },
+              { "name": "Roof", "parent": "canvas", "rect": { "anchor": "center", "pos": [0, -200], "size": [100, 60] },
+                "components": [ { "type": "Image" }, { "type": "CanvasGroup" }, { "type": "DragHandeler" } ] },
+              { "id": "slot", "name": "Roof", "parent": "canvas", "rect": { "anchor": "center", "pos": [0, 200], "size": [120, 80] },
+                "components": [ { "type": "Image" }, { "type": "Slot" } ] }
+            ] }
+            """);
+        host.World.Scenes.LoadScene("lesson");
+        var log = host.CreateObject("log").AddComponent<InputLog>();
+        host.CreateObject("gui").AddComponent<GuiGreeting>();
+        host.World.Log.Info("lesson ready");
+        var (runner, output) = Install(host, """
+            frames 1
+            drag Roof 270,280
+            scroll -2
+            expect-log lesson ready
+            expect-text Hello from the GUI
+            """, new UiElementLocator());
+
+        Assert.True(host.StepUntil(() => runner.ExitCode is not null, 200), output.ToString());
+        Assert.Equal(0, runner.ExitCode);
+        var card = host.World.ActiveScene.AllObjects().First(o => o.GetComponent<DragHandeler>() is not null);
+        Assert.Equal("Roof", card.Transform.Parent!.SceneObject.Name);
+        Assert.Null(DragHandeler.itemBeingDragged);
+        Assert.Equal(["down 270,280", "up", "wheel -2"], log.seen);
     }
 }

@@ -32,10 +32,12 @@ public sealed class Slot : Behaviour, IDropHandler
         {
             dragged.Transform.SetParent(Transform);
             correct?.Play();
+            Log.Debug($"{Name} takes its card: correct");
         }
         else
         {
             error?.Play();
+            Log.Debug($"{Name} refuses the card {dragged.Name}: error");
         }
     }
 }
