@@ -117,6 +117,26 @@ public sealed class ContentServerHost : IAsyncDisposable
             app.Use(middleware.InvokeAsync);
         }
 
+        var realRoot = RealPath.Of(contentFiles.Root) ?? contentFiles.Root;
+        app.Use((context, next) =>
+        {
+            if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
+            {
+                return next(context);
+            }
+
+            // A folder is never listed, and a file is served only from inside the content folder, wherever a link points.
+            var path = context.Request.Path.Value ?? "/";
+            if (path.EndsWith('/') || !TryFollowLinks(contentFiles, realRoot, ref path))
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            }
+
+            context.Request.Path = new PathString(path);
+            return next(context);
+        });
+
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = contentFiles,
@@ -124,6 +144,27 @@ public sealed class ContentServerHost : IAsyncDisposable
             DefaultContentType = "application/octet-stream",
         });
         app.UseRouting();
+    }
+
+    /// <summary>
+    /// Points a request for a file reached through links at the file itself (the file server would send the link's
+    /// own length); false when the links lead outside the content folder or loop.
+    /// </summary>
+    private static bool TryFollowLinks(PhysicalFileProvider files, string realRoot, ref string path)
+    {
+        var file = files.GetFileInfo(path);
+        if (!file.Exists || file.PhysicalPath is not { } physical)
+        {
+            return true;
+        }
+
+        if (RealPath.Of(physical) is not { } real || !RealPath.IsInside(real, realRoot))
+        {
+            return false;
+        }
+
+        path = "/" + Path.GetRelativePath(realRoot, real).Replace(Path.DirectorySeparatorChar, '/');
+        return true;
     }
 
     private static void ConfigureLogging(ILoggingBuilder logging, Action<ILoggingBuilder>? custom)

@@ -52,6 +52,8 @@ public sealed class StaticContentTests : IAsyncLifetime
 
     [Theory]
     [InlineData("/data/")]
+    [InlineData("/data/data.xml/")]
+    [InlineData("/data//")]
     [InlineData("/data")]
     [InlineData("/")]
     [InlineData("/data/missing.xml")]
@@ -81,5 +83,24 @@ public sealed class StaticContentTests : IAsyncLifetime
 
         Assert.Matches(@"^HTTP/1\.1 4\d\d ", response);
         Assert.DoesNotContain(ServerScope.Secret, response, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Files_reached_through_links_that_leave_the_content_folder_are_not_served()
+    {
+        var content = Path.Combine(_server.Root, "content");
+        var outside = Directory.CreateDirectory(Path.Combine(_server.Root, "outside")).FullName;
+        File.WriteAllText(Path.Combine(outside, "passwd"), ServerScope.Secret);
+        File.CreateSymbolicLink(Path.Combine(content, "data", "passwd"), Path.Combine(outside, "passwd"));
+        Directory.CreateSymbolicLink(Path.Combine(content, "data", "elsewhere"), outside);
+        File.CreateSymbolicLink(Path.Combine(content, "data", "catalogue.xml"), Path.Combine(content, "data", "data.xml"));
+
+        foreach (var path in new[] { "/data/passwd", "/data/elsewhere/passwd" })
+        {
+            using var response = await _server.Client.GetAsync(_server.AppUrl(path));
+            Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+            Assert.DoesNotContain(ServerScope.Secret, await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+        Assert.Equal(File.ReadAllBytes(Path.Combine(content, "data", "data.xml")), await _server.Client.GetByteArrayAsync(_server.AppUrl("/data/catalogue.xml")));
     }
 }

@@ -90,6 +90,69 @@ public sealed class UploadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_thousand_concurrent_uploads_under_ten_names_are_all_kept_each_as_sent_under_the_name_returned()
+    {
+        var sent = Enumerable.Range(0, 1000).Select(i => (Name: $"msg_{i % 10}.wav", Body: Numbered(i))).ToArray();
+        using var gate = new SemaphoreSlim(64);
+
+        var stored = await Task.WhenAll(sent.Select(async upload =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                using var response = await _server.Client.PostAsync(_server.Url(UploadForm.Path), UploadForm.Create(upload.Body, upload.Name));
+                Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+                return (await response.Content.ReadAsStringAsync()).Trim()["OK ".Length..];
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }));
+
+        Assert.Equal(1000, stored.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(1000, Directory.GetFiles(_server.UploadFolder).Length);
+        foreach (var (upload, name) in sent.Zip(stored))
+        {
+            Assert.Equal(upload.Body, await File.ReadAllBytesAsync(Path.Combine(_server.UploadFolder, name)));
+        }
+    }
+
+    [Fact]
+    public async Task Names_that_differ_only_outside_ascii_are_kept_apart()
+    {
+        var names = new[] { "Grüße.wav", "Grüsse.wav", "Grü_e.wav", "Gr??e.wav" };
+
+        foreach (var (name, i) in names.Select((n, i) => (n, i)))
+        {
+            using var response = await _server.Client.PostAsync(_server.Url(UploadForm.Path), UploadForm.Create(Numbered(i), name));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+
+        Assert.Equal(names.Length, Directory.GetFiles(_server.UploadFolder).Length);
+    }
+
+    public static TheoryData<string, string> MalformedForms => new()
+    {
+        { "no closing boundary", "--b\r\nContent-Disposition: form-data; name=\"action\"\r\n\r\naudio\r\n--b\r\nContent-Disposition: form-data; name=\"file\"; filename=\"m.wav\"\r\n\r\nRIFF" },
+        { "headers without end", "--b\r\nContent-Disposition: form-data; name=\"action\"" },
+        { "no boundary at all", "just some bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedForms))]
+    public async Task A_malformed_multipart_body_is_a_bad_request(string damage, string body)
+    {
+        var content = new ByteArrayContent(System.Text.Encoding.ASCII.GetBytes(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=b");
+
+        using var response = await _server.Client.PostAsync(_server.Url(UploadForm.Path), content);
+
+        Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{damage}: {response.StatusCode}");
+        Assert.Empty(Directory.GetFiles(_server.UploadFolder));
+    }
+
+    [Fact]
     public async Task Refuses_requests_that_are_not_the_upload_form()
     {
         using var wrongAction = await _server.Client.PostAsync(_server.Url(UploadForm.Path), UploadForm.Create(TestWave.Pcm(10), "m.wav", action: "image"));
@@ -98,5 +161,13 @@ public sealed class UploadTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, wrongAction.StatusCode);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, bareBody.StatusCode);
         Assert.Empty(Directory.GetFiles(_server.UploadFolder));
+    }
+
+    /// <summary>A WAV whose samples carry <paramref name="i"/>, so that every upload is told apart by its content.</summary>
+    private static byte[] Numbered(int i)
+    {
+        var wav = TestWave.Pcm(8);
+        BitConverter.GetBytes(i).CopyTo(wav, wav.Length - 4);
+        return wav;
     }
 }

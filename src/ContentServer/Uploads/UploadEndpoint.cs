@@ -71,9 +71,13 @@ internal sealed class UploadEndpoint(UploadStore store, long maxBytes, ILogger<U
         {
             return Refuse(StatusCodes.Status400BadRequest, e.Message);
         }
+        catch (UploadStorageException e)
+        {
+            return Refuse(StatusCodes.Status500InternalServerError, "upload could not be stored: " + e.Message);
+        }
         catch (IOException e)
         {
-            return Refuse(StatusCodes.Status500InternalServerError, "upload could not be completed: " + e.Message);
+            return Refuse(StatusCodes.Status400BadRequest, "the form is malformed: " + e.Message);
         }
         finally
         {
@@ -98,9 +102,9 @@ internal sealed class UploadEndpoint(UploadStore store, long maxBytes, ILogger<U
             return Refuse(StatusCodes.Status415UnsupportedMediaType, "the file is not a WAV file");
         }
 
-        upload.Commit();
-        logger.LogInformation("Stored upload {Name} ({Bytes} bytes)", upload.Name, upload.Length);
-        return Results.Text("OK " + upload.Name + "\n");
+        var stored = upload.Commit();
+        logger.LogInformation("Stored upload {Name} ({Bytes} bytes)", stored, upload.Length);
+        return Results.Text("OK " + stored + "\n");
     }
 
     private IResult Refuse(int statusCode, string reason)

@@ -1,18 +1,27 @@
 namespace Trailbook.ContentServer.Uploads;
 
-/// <summary>The upload folder: a file appears under its name only once it has been received whole.</summary>
+/// <summary>The upload folder: a file appears under its name only once it has been received whole, and never over another.</summary>
 internal sealed class UploadStore(string folder)
 {
+    private readonly Lock _naming = new();
+
     public async Task<PendingUpload> ReceiveAsync(string name, Stream body, CancellationToken cancellationToken)
     {
         var tempPath = Path.Combine(folder, ".upload-" + Guid.NewGuid().ToString("N") + ".part");
-        var upload = new PendingUpload(tempPath, Path.Combine(folder, name));
+        var upload = new PendingUpload(tempPath, folder, name, _naming);
         try
         {
             var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.Asynchronous);
             await using (stream.ConfigureAwait(false))
             {
-                await body.CopyToAsync(stream, cancellationToken).ConfigureAwait(false);
+                var buffer = new byte[81920];
+                int n;
+                while ((n = await body.ReadAsync(buffer, cancellationToken).ConfigureAwait(false)) > 0)
+                {
+                    await Stored(stream.WriteAsync(buffer.AsMemory(0, n), cancellationToken).AsTask()).ConfigureAwait(false);
+                }
+
+                await Stored(stream.FlushAsync(cancellationToken)).ConfigureAwait(false);
                 stream.Flush(flushToDisk: true);
             }
 
@@ -22,6 +31,19 @@ internal sealed class UploadStore(string folder)
         {
             upload.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>Tells a failure of the upload folder apart from a form that breaks off while it is read.</summary>
+    private static async Task Stored(Task write)
+    {
+        try
+        {
+            await write.ConfigureAwait(false);
+        }
+        catch (IOException e)
+        {
+            throw new UploadStorageException(e);
         }
     }
 
