@@ -1,4 +1,5 @@
 using Trailbook.Engine.Objects;
+using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Tracking.Sdk;
 
@@ -6,7 +7,7 @@ namespace Trailbook.AR;
 
 /// <summary>
 /// The AR screen's guidance line, on its label: what to do while no page is in view, and the line
-/// of the first page in the picture once one is. When no camera picture can come (no camera, a video file
+/// of the page nearest the middle of the picture once one is (neighbours at its edges are found too). When no camera picture can come (no camera, a video file
 /// that does not open) it shows <see cref="cameraMissing"/> with the reason, so the visitor is not
 /// left looking at an empty screen; the scene keeps its way back to the menu beside it.
 /// </summary>
@@ -26,7 +27,10 @@ public sealed class PageHint : Behaviour
     protected override void Update()
     {
         // Only a page in the picture counts: one followed from memory (extended tracked) is not in view.
-        var found = pages.FirstOrDefault(p => p.page is { } page && TrackableStatusRules.IsFoundNarrow(page.CurrentStatus));
+        var camera = Camera.Main(World);
+        var found = pages
+            .Where(p => p.page is { } page && TrackableStatusRules.IsFoundNarrow(page.CurrentStatus))
+            .MinBy(p => camera is null ? 0 : OffCentre(camera, p.page!));
         if (_label is not null)
         {
             _label.text = found?.text ?? searchingText;
@@ -40,5 +44,11 @@ public sealed class PageHint : Behaviour
         {
             cameraReason.text = problem + "\n\nConnect a camera and open the book again, or go back to the menu.";
         }
+    }
+
+    private static float OffCentre(Camera camera, Behaviour page)
+    {
+        var viewport = camera.WorldToViewportPoint(page.Transform.Position);
+        return viewport.Z <= 0 ? float.MaxValue : new System.Numerics.Vector2(viewport.X - 0.5f, viewport.Y - 0.5f).LengthSquared();
     }
 }

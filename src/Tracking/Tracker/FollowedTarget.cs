@@ -23,6 +23,7 @@ internal sealed class FollowedTarget : IDisposable
     private const double MinAliveShare = 0.6;
     private const float SlowPixels = 6;
     private const double SlowMaxError = 12;
+    private const float JumpPixels = 50;
 
     private static readonly Size Window = new(15, 15);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 10, 0.03);
@@ -76,7 +77,7 @@ internal sealed class FollowedTarget : IDisposable
         {
             fit = Match(grey, guesses, 2);
         }
-        if (fit is not { } found)
+        if (fit is not { } found || IsImplausibleJump(found.Homography, found.Inliers, predicted))
         {
             return false;
         }
@@ -89,6 +90,14 @@ internal sealed class FollowedTarget : IDisposable
         NeedsKeyframe = Inliers < MinAliveShare * _keyPoints.Length || smearedKey || ViewChanged();
         return true;
     }
+
+    /// <summary>
+    /// A fit far from where the page should be, held by a minority of the points, is the follower latching onto a
+    /// look-alike page or the page's own repeated pattern after the phone jumped: the page is lost instead.
+    /// </summary>
+    private bool IsImplausibleJump(double[,] found, int inliers, double[,] predicted) =>
+        inliers < MinAliveShare * _keyPoints.Length
+        && PageQuad.Corners(found, Target).Zip(PageQuad.Corners(predicted, Target)).Max(c => System.Numerics.Vector2.Distance(c.First, c.Second)) > JumpPixels;
 
     private (double[,] Homography, int Inliers, double MeanError)? Match(Mat grey, Point2f[] guesses, int levels)
     {

@@ -15,7 +15,8 @@ internal sealed class FrameStep
 {
     private const double AnchorShare = 0.95;
     private const float SteadyPixels = 4;
-    private const double ReacquireShare = 0.9;
+    private const double ReacquireShare = 0.1;
+    private const float ReacquireCorrection = 30;
 
     private readonly CameraFrame _frame;
     private readonly Mat _grey;
@@ -24,10 +25,11 @@ internal sealed class FrameStep
     private readonly TrackerOptions _options;
     private readonly TargetDetector _detector;
     private readonly TemplateRefiner _refiner;
+    private readonly PageIdentity _identity;
     private Keyframe? _keyframe;
 
     public FrameStep(CameraFrame frame, Mat grey, IReadOnlyList<ImageTarget> targets, Dictionary<int, TargetState> states,
-        TrackerOptions options, TargetDetector detector, TemplateRefiner refiner)
+        TrackerOptions options, TargetDetector detector, TemplateRefiner refiner, PageIdentity identity)
     {
         _frame = frame;
         _grey = grey;
@@ -36,6 +38,7 @@ internal sealed class FrameStep
         _options = options;
         _detector = detector;
         _refiner = refiner;
+        _identity = identity;
     }
 
     public TrackingResults Run(long frameIndex)
@@ -97,12 +100,18 @@ internal sealed class FrameStep
         var predicted = Mat3.Multiply(
             Mat3.FromPlane(state.CameraFromTarget.ToMatrix(), _frame.Intrinsics),
             Mat3.PixelToTarget(target.Image.Width, target.Image.Height, target.WidthMetres, target.HeightMetres));
-        if (_refiner.Refine(_grey, target, predicted) is { } found)
+        // The kept pose says where the page is; a refinement that moves it far found something else (a blurred frame, a look-alike).
+        if (_refiner.Refine(_grey, target, predicted) is { } found
+            && PageQuad.Corners(found, target).Zip(PageQuad.Corners(predicted, target)).Max(c => Vector2.Distance(c.First, c.Second)) < ReacquireCorrection
+            && _identity.IsBest(_grey, target, found, _targets.Where(t => t != target && Alike(t, target))))
         {
             state.Followed = new FollowedTarget(index, target, found, refined: true);
             state.Status = TrackableStatus.Detected;
         }
     }
+
+    /// <summary>Pages of about the same shape, which could lie where another one is expected.</summary>
+    private static bool Alike(ImageTarget a, ImageTarget b) => Math.Abs(Math.Log(a.WidthMetres / a.HeightMetres * b.HeightMetres / b.WidthMetres)) < 0.1;
 
     private void DetectNew(int followed)
     {
@@ -113,7 +122,8 @@ internal sealed class FrameStep
             // Feature matches can agree on a wrong outline (repeated shapes, a page mostly coloured over); the page's
             // own patches must then be found where the outline puts them, or the detection is not believed.
             var target = _targets[detection.Target];
-            if (_refiner.Refine(_grey, target, detection.Homography) is not { } confirmed)
+            if (_refiner.Refine(_grey, target, detection.Homography) is not { } confirmed
+                || !_identity.IsBest(_grey, target, confirmed, detection.Rivals.Concat(_states.Keys).Distinct().Select(i => _targets[i])))
             {
                 continue;
             }
@@ -149,6 +159,15 @@ internal sealed class FrameStep
         {
             _keyframe ??= new Keyframe(_grey.Clone());
             target.TakeKeyframe(_grey, _keyframe, budget, _refiner);
+            // A follower that slid onto a look-alike shows it here, where the view has changed enough to need new points.
+            if (_identity.IsOutscored(_grey, target.Target, target.Homography, _targets.Where(t => Alike(t, target.Target))))
+            {
+                var state = _states[target.Index];
+                state.Followed = null;
+                target.Dispose();
+                state.Status = TrackableStatus.NoPose;
+                _states.Remove(target.Index);
+            }
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class ImageTracker : IDisposable
     private readonly Dictionary<int, TargetState> _states = [];
     private readonly TargetDetector _detector = new();
     private readonly TemplateRefiner _refiner = new();
+    private readonly PageIdentity _identity = new();
     private readonly AutoResetEvent _wake = new(false);
     private Thread? _worker;
     private CameraFrame? _pending;
@@ -130,7 +131,7 @@ public sealed class ImageTracker : IDisposable
             using var pixels = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Pixels);
             using var grey = new Mat();
             Cv2.CvtColor(pixels, grey, frame.Format == FramePixelFormat.Bgr24 ? ColorConversionCodes.BGR2GRAY : ColorConversionCodes.RGB2GRAY);
-            var step = new FrameStep(frame, grey, _targets, _states, _options, _detector, _refiner);
+            var step = new FrameStep(frame, grey, _targets, _states, _options, _detector, _refiner, _identity);
             var results = step.Run(_frameIndex);
             _frameIndex++;
             return results;
@@ -194,6 +195,7 @@ public sealed class ImageTracker : IDisposable
         _loaded = _targets.ToArray();
         _detector.SetTargets(_targets);
         _refiner.Clear();
+        _identity.Clear();
     }
 
     private void Reset()

@@ -14,9 +14,16 @@ internal static class PointFit
 
     public static (double[,]? Homography, int Inliers) Fit(IReadOnlyList<Point2f> from, IReadOnlyList<Point2f> to, double threshold, int maxIterations = FewIterations)
     {
+        var (h, inliers) = FitKeeping(from, to, threshold, maxIterations);
+        return (h, inliers.Count);
+    }
+
+    /// <summary>The same fit, with the indices of the pairs that agree with it.</summary>
+    public static (double[,]? Homography, List<int> Inliers) FitKeeping(IReadOnlyList<Point2f> from, IReadOnlyList<Point2f> to, double threshold, int maxIterations = FewIterations)
+    {
         if (from.Count < 6)
         {
-            return (null, 0);
+            return (null, []);
         }
         using var source = Mat.FromArray(from.ToArray());
         using var destination = Mat.FromArray(to.ToArray());
@@ -24,8 +31,9 @@ internal static class PointFit
         using var h = Cv2.FindHomography(source, destination, HomographyMethods.Ransac, threshold, mask, maxIterations, 0.995);
         if (h.Empty())
         {
-            return (null, 0);
+            return (null, []);
         }
-        return (Mat3.FromCv(h), Cv2.CountNonZero(mask));
+        mask.GetArray(out byte[] agree);
+        return (Mat3.FromCv(h), Enumerable.Range(0, agree.Length).Where(i => agree[i] != 0).ToList());
     }
 }

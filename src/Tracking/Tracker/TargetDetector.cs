@@ -12,6 +12,7 @@ internal sealed class TargetDetector : IDisposable
     private const int MaxDistance = 64;
     private const double Ratio = 0.8;
     private const int MinVotes = 10;
+    private const int RivalVotes = 4;
     private const int MinInliers = 15;
     private const double MinInlierShare = 0.3;
     private const double ReprojectionThreshold = 5;
@@ -19,7 +20,7 @@ internal sealed class TargetDetector : IDisposable
     private const double GuidedThreshold = 3;
     private static readonly float[] GuidedRadii = [24, 12, 6];
 
-    private readonly ORB _orb = ORB.Create(2000, 1.25f, 6, 31, 0, 2, ORBScoreType.Harris, 31, 15);
+    private readonly ORB _orb = ORB.Create(2000, 1.25f, 9, 31, 0, 2, ORBScoreType.Harris, 31, 15);
     private IReadOnlyList<ImageTarget> _targets = [];
     private DescriptorIndex _index = new([]);
 
@@ -59,14 +60,15 @@ internal sealed class TargetDetector : IDisposable
             list.Add(m);
         }
         var guided = new GuidedMatcher(keypoints, packed);
+        var voted = byTarget.Where(p => p.Value.Count >= RivalVotes).Select(p => p.Key).ToList();
         var candidates = byTarget.Where(p => p.Value.Count >= MinVotes)
             .OrderByDescending(p => p.Value.Count)
             .Take(maxResults + ExtraCandidates);
         foreach (var (target, matches) in candidates)
         {
-            if (Verify(target, matches, keypoints, guided) is { } detection)
+            if (Verify(target, matches, keypoints, guided) is { } h)
             {
-                found.Add(detection);
+                found.Add(new Detection(target, h, voted.Where(v => v != target).ToList()));
                 if (found.Count == maxResults)
                 {
                     break;
@@ -90,7 +92,7 @@ internal sealed class TargetDetector : IDisposable
         return h is null || inliers < MinInliers || inliers < MinInlierShare * matches.Count || !PageQuad.IsPlausible(h, info) ? null : h;
     }
 
-    private Detection? Verify(int target, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints, GuidedMatcher guided)
+    private double[,]? Verify(int target, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints, GuidedMatcher guided)
     {
         var info = _targets[target];
         // The front view's features sit precisely; the squeezed views' only help once the page is turned far away.
@@ -111,6 +113,6 @@ internal sealed class TargetDetector : IDisposable
                 h = refit;
             }
         }
-        return new Detection(target, h);
+        return h;
     }
 }

@@ -10,7 +10,14 @@ namespace Trailbook.Tracking.Tracker;
 /// </summary>
 internal sealed class TemplateRefiner
 {
-    private const int MaxCorners = 90;
+    private const int MaxCorners = 160;
+    private const int MinInliers = 12;
+    private const double MinInlierShare = 0.3;
+
+    // Patches that agree must spread over the page's part in view: a fit held by one region alone (the sharp middle of a
+    // frame smeared by a fast move, one corner of the page) says nothing of where the rest of the page lies.
+    private const double MinSpread = 0.4;
+    private const int MaxLevel = 3;
     private const int Patch = 15;
     private const int Search = 10;
 
@@ -47,22 +54,37 @@ internal sealed class TemplateRefiner
 
     private static double[,]? Pass(Mat grey, ImageTarget target, Point2f[] points, double[,] targetToImage)
     {
-        using var h = Mat3.ToCv(targetToImage);
+        // A close-up shows the page larger than the target's pixels: sampling the frame sparsely would alias, so the
+        // page is taken from the pyramid level nearest its size.
+        var scale = Math.Sqrt(PageQuad.Area(PageQuad.Corners(targetToImage, target)) / ((double)target.Image.Width * target.Image.Height));
+        var level = Math.Clamp((int)Math.Floor(Math.Log2(Math.Max(1, scale / 1.2))), 0, MaxLevel);
+        using var source = Level(grey, level);
+        var down = 1.0 / (1 << level);
+        // A pyramid level's pixel i sits over the frame's pixel 2^level * i.
+        using var h = Mat3.ToCv(Mat3.Multiply(Mat3.Scale(down), targetToImage));
         using var rectified = new Mat();
-        Cv2.WarpPerspective(grey, rectified, h, target.Image.Size(), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        Cv2.WarpPerspective(source, rectified, h, target.Image.Size(), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
         var from = new List<Point2f>();
         var to = new List<Point2f>();
+        var inView = new List<Point2f>();
         using var scores = new Mat();
         foreach (var p in points)
         {
+            // Only the page's part in view can be judged; patches off the frame are neither for nor against.
+            if (!Mat3.TryApply(targetToImage, p.X, p.Y, out var at) || at.X < 0 || at.Y < 0 || at.X > grey.Width - 1 || at.Y > grey.Height - 1)
+            {
+                continue;
+            }
+            inView.Add(p);
             if (Locate(target.Image, rectified, p, scores) is { } found)
             {
                 from.Add(p);
                 to.Add(found);
             }
         }
-        var (correction, inliers) = PointFit.Fit(from, to, 1.5);
-        if (correction is null || inliers < 20 || inliers < 0.3 * points.Length)
+        var (correction, inliers) = PointFit.FitKeeping(from, to, 1.5);
+        if (correction is null || inliers.Count < MinInliers || inliers.Count < MinInlierShare * inView.Count
+            || HullArea(inliers.Select(i => from[i])) < MinSpread * HullArea(inView))
         {
             return null;
         }
@@ -95,6 +117,26 @@ internal sealed class TemplateRefiner
         return new Point2f((float)(point.X + at.X - Search + dx), (float)(point.Y + at.Y - Search + dy));
     }
 
+    /// <summary>Area of the convex hull of some points.</summary>
+    private static double HullArea(IEnumerable<Point2f> points)
+    {
+        var array = points.ToArray();
+        return array.Length < 3 ? 0 : Cv2.ContourArea(Cv2.ConvexHull(array));
+    }
+
+    private static Mat Level(Mat grey, int level)
+    {
+        var image = grey.Clone();
+        for (var l = 0; l < level; l++)
+        {
+            var next = new Mat();
+            Cv2.PyrDown(image, next);
+            image.Dispose();
+            image = next;
+        }
+        return image;
+    }
+
     /// <summary>Sub-pixel offset of a peak from the parabola through three samples.</summary>
     private static double Peak(double left, double centre, double right)
     {
@@ -106,7 +148,7 @@ internal sealed class TemplateRefiner
     {
         if (!_corners.TryGetValue(target, out var corners))
         {
-            var minDistance = Math.Max(target.Image.Width, target.Image.Height) / 40.0;
+            var minDistance = Math.Max(target.Image.Width, target.Image.Height) / 50.0;
             corners = Cv2.GoodFeaturesToTrack(target.Image, MaxCorners, 0.01, minDistance, null!, 5, false, 0.04);
             _corners[target] = corners;
         }

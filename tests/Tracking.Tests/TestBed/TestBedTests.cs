@@ -6,8 +6,7 @@ public sealed class TestBedTests(TestBedRun run, ITestOutputHelper output) : ICl
 {
     private static readonly HashSet<string> NotReachedYet =
     [
-        "close-up 3x, page partly in view", "close-up 4x, page partly in view", "close-up 5x, page partly in view",
-        "grazing view at 75 degrees", "look-alike pages, one-frame jumps",
+        "close-up 5x, page partly in view", "grazing view at 75 degrees",
     ];
 
     [Fact]

@@ -160,7 +160,8 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
         Assert.False(tracker.IsRunning);
         tracker.Start();
         desk.TryGetFrame(out var started);
-        Assert.Equal(TrackableStatus.Detected, tracker.Process(started).StatusOf(Page));
+        // A frame submitted before the stop may still reach the worker after the start and find the page first.
+        Assert.Contains(tracker.Process(started).StatusOf(Page), new[] { TrackableStatus.Detected, TrackableStatus.Tracked });
         Assert.Equal(pages.Database.Targets.Select(t => t.Name), tracker.Targets.Select(t => t.Name));
         tracker.Unload(pages.Database);
         Assert.Empty(tracker.Targets);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.TestBed;
 using Trailbook.Tracking.Tracker;
 using Trailbook.Tracking.Virtual;
@@ -29,6 +30,35 @@ public sealed class SamplePageTests
             var found = results.Find(page);
             Assert.True(found is not null, $"{page} not found");
             Assert.True(found.Corners.Zip(desk.Truth(page).Corners).All(c => Vector2.Distance(c.First, c.Second) < 5), $"{page} corners off");
+        }
+    }
+
+    [Fact]
+    public void JumpingToALookAlikeNeighbourShowsTheNeighbourNotTheOldPage()
+    {
+        using var pages = TestBedPages.Load();
+        using var desk = pages.Desk();
+        using var tracker = new ImageTracker();
+        tracker.Load(pages.Database);
+        var stops = new[] { ("tower_model", 0.3f), ("tower_model", 0.22f), ("tower_explode", 0.22f), ("tower_float", 0.22f) };
+        const int perStop = 8;
+
+        for (var i = 0; i < stops.Length * perStop; i++)
+        {
+            var (page, height) = stops[i / perStop];
+            desk.LayFlatOver(page, height);
+            desk.TryGetFrame(out var frame);
+            var results = tracker.Process(frame);
+
+            foreach (var result in results.Targets.Where(t => t.Status != TrackableStatus.NoPose))
+            {
+                var error = OutlineError.Pixels(result, desk.Truth(result.Name), desk.Width, desk.Height, desk.Intrinsics);
+                Assert.True(error < 10, $"frame {i}: {result.Name} ({result.Status}) shown {error:F0} px from where it lies");
+            }
+            if (i % perStop == 3)
+            {
+                Assert.True(results.StatusOf(page) is TrackableStatus.Detected or TrackableStatus.Tracked, $"{page} not found 3 frames after the phone came over it");
+            }
         }
     }
 }

@@ -1,0 +1,186 @@
+using System.Numerics;
+using OpenCvSharp;
+using Trailbook.Tracking.Geometry;
+using Trailbook.Tracking.Targets;
+
+namespace Trailbook.Tracking.Tracker;
+
+/// <summary>
+/// Which page an outline holds. Look-alike pages share their frame, title box and layout, so features and patches can
+/// agree on an outline that belongs to the neighbour; the whole visible page, rectified and compared with each
+/// candidate's image by normalised correlation, tells them apart. An outline is believed only when its own page
+/// resembles what is there clearly better than every rival does: where the visible part is the same on two pages,
+/// neither is reported.
+/// </summary>
+internal sealed class PageIdentity
+{
+    private const int Columns = 48;
+    private const int Rows = 64;
+    private const double MinVisibleShare = 0.15;
+    private const double MinScore = 0.5;
+    private const double Margin = 0.08;
+
+    private readonly Dictionary<ImageTarget, float[]> _thumbnails = [];
+    private readonly float[] _seen = new float[Columns * Rows];
+    private readonly bool[] _valid = new bool[Columns * Rows];
+
+    /// <summary>
+    /// True when the outline's own target matches the page under it well, and better by a clear margin than each rival
+    /// (placed on the same outline, page corner on page corner).
+    /// </summary>
+    public bool IsBest(Mat grey, ImageTarget target, double[,] targetToImage, IEnumerable<ImageTarget> rivals)
+    {
+        if (!Rectify(grey, target, targetToImage))
+        {
+            return false;
+        }
+        var own = Correlation(Thumbnail(target));
+        if (own < MinScore)
+        {
+            return false;
+        }
+        foreach (var rival in rivals)
+        {
+            if (rival != target && Correlation(Thumbnail(rival)) > own - Margin)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>True when some rival clearly matches the page under a followed outline better than its own target does.</summary>
+    public bool IsOutscored(Mat grey, ImageTarget target, double[,] targetToImage, IEnumerable<ImageTarget> rivals)
+    {
+        if (!Rectify(grey, target, targetToImage))
+        {
+            return false;
+        }
+        var own = Correlation(Thumbnail(target));
+        return rivals.Any(r => r != target && Correlation(Thumbnail(r)) > own + Margin);
+    }
+
+    public void Clear() => _thumbnails.Clear();
+
+    /// <summary>Samples the frame under a grid over the page (in page UV, so pages of any size compare cell for cell), from a copy shrunk to about the grid's scale.</summary>
+    private bool Rectify(Mat grey, ImageTarget target, double[,] targetToImage)
+    {
+        var uvToImage = Mat3.Multiply(targetToImage, new double[,]
+        {
+            { (double)target.Image.Width / Columns, 0, 0.5 * target.Image.Width / Columns - 0.5 },
+            { 0, (double)target.Image.Height / Rows, 0.5 * target.Image.Height / Rows - 0.5 },
+            { 0, 0, 1 },
+        });
+        var corners = PageQuad.Corners(targetToImage, target);
+        var box = Bounds(corners, grey.Width, grey.Height);
+        if (box.Width < 8 || box.Height < 8)
+        {
+            return false;
+        }
+        var cellPixels = Math.Sqrt(PageQuad.Area(corners) / (Columns * Rows));
+        var shrink = Math.Max(1, cellPixels / 1.5);
+        using var region = new Mat(grey, box);
+        using var small = new Mat();
+        if (shrink > 1)
+        {
+            Cv2.Resize(region, small, new Size(Math.Max(1, (int)(box.Width / shrink)), Math.Max(1, (int)(box.Height / shrink))), 0, 0, InterpolationFlags.Area);
+        }
+        else
+        {
+            region.CopyTo(small);
+        }
+        var sx = (double)small.Width / box.Width;
+        var sy = (double)small.Height / box.Height;
+        var valid = 0;
+        for (var r = 0; r < Rows; r++)
+        {
+            for (var c = 0; c < Columns; c++)
+            {
+                var i = r * Columns + c;
+                _valid[i] = false;
+                if (!Mat3.TryApply(uvToImage, c, r, out var p) || p.X < 0 || p.Y < 0 || p.X > grey.Width - 1 || p.Y > grey.Height - 1)
+                {
+                    continue;
+                }
+                var x = (p.X - box.X + 0.5) * sx - 0.5;
+                var y = (p.Y - box.Y + 0.5) * sy - 0.5;
+                if (x < 0 || y < 0 || x > small.Width - 1 || y > small.Height - 1)
+                {
+                    continue;
+                }
+                _seen[i] = Bilinear(small, x, y);
+                _valid[i] = true;
+                valid++;
+            }
+        }
+        return valid >= MinVisibleShare * Columns * Rows;
+    }
+
+    private double Correlation(float[] thumbnail)
+    {
+        double n = 0, sa = 0, sb = 0;
+        for (var i = 0; i < _seen.Length; i++)
+        {
+            if (_valid[i])
+            {
+                n++;
+                sa += _seen[i];
+                sb += thumbnail[i];
+            }
+        }
+        var ma = sa / n;
+        var mb = sb / n;
+        double ab = 0, aa = 0, bb = 0;
+        for (var i = 0; i < _seen.Length; i++)
+        {
+            if (_valid[i])
+            {
+                var a = _seen[i] - ma;
+                var b = thumbnail[i] - mb;
+                ab += a * b;
+                aa += a * a;
+                bb += b * b;
+            }
+        }
+        return aa <= 0 || bb <= 0 ? 0 : ab / Math.Sqrt(aa * bb);
+    }
+
+    private float[] Thumbnail(ImageTarget target)
+    {
+        if (!_thumbnails.TryGetValue(target, out var thumbnail))
+        {
+            using var small = new Mat();
+            Cv2.Resize(target.Image, small, new Size(Columns, Rows), 0, 0, InterpolationFlags.Area);
+            small.GetArray(out byte[] bytes);
+            thumbnail = bytes.Select(b => (float)b).ToArray();
+            _thumbnails[target] = thumbnail;
+        }
+        return thumbnail;
+    }
+
+    private static float Bilinear(Mat image, double x, double y)
+    {
+        var x0 = (int)x;
+        var y0 = (int)y;
+        var x1 = Math.Min(x0 + 1, image.Width - 1);
+        var y1 = Math.Min(y0 + 1, image.Height - 1);
+        var fx = (float)(x - x0);
+        var fy = (float)(y - y0);
+        var top = image.At<byte>(y0, x0) * (1 - fx) + image.At<byte>(y0, x1) * fx;
+        var bottom = image.At<byte>(y1, x0) * (1 - fx) + image.At<byte>(y1, x1) * fx;
+        return top * (1 - fy) + bottom * fy;
+    }
+
+    private static Rect Bounds(Vector2[] corners, int width, int height)
+    {
+        if (corners.Any(c => !float.IsFinite(c.X) || !float.IsFinite(c.Y)))
+        {
+            return default;
+        }
+        var x0 = Math.Clamp((int)Math.Floor(corners.Min(c => c.X)), 0, width);
+        var y0 = Math.Clamp((int)Math.Floor(corners.Min(c => c.Y)), 0, height);
+        var x1 = Math.Clamp((int)Math.Ceiling(corners.Max(c => c.X)) + 1, 0, width);
+        var y1 = Math.Clamp((int)Math.Ceiling(corners.Max(c => c.Y)) + 1, 0, height);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+}
