@@ -39,13 +39,13 @@ public sealed class BundleCacheTests : IAsyncLifetime
     [InlineData(10_737_418_240L)]
     public async Task A_bundle_announcing_a_huge_file_is_refused_naming_the_bundle_and_leaves_no_temporary_file(long length)
     {
-        _server.Put(BundlePath, TestBundles.Announcing(length));
+        _server.Put(BundlePath, HostileFiles.BundleAnnouncing(length));
         await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
 
         using var request = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
 
         Assert.StartsWith($"the bundle downloaded from {Url} is damaged", request.Error);
-        Assert.Contains($"\"assets/huge.dat\" at {length} bytes, more than the {SceneBundle.MaxEntryBytes} bytes", request.Error);
+        Assert.Contains($"\"{HostileFiles.HugeEntry}\" at {length} bytes, more than the {SceneBundle.MaxEntryBytes} bytes", request.Error);
         Assert.True(request.IsPermanentFailure);
         Assert.Empty(Directory.GetFiles(Cache.Folder));
     }
