@@ -51,7 +51,7 @@ public sealed class ContentBuildTests : IDisposable
             }
         }
         Assert.Equal(["tower_model", "tower_explode", "tower_sound", "tower_float"], targets["ostrel_tower"]);
-        Assert.Equal(["ostrel_birds_page1", "ostrel_birds_page2", "ostrel_birds_page3"], targets["ostrel_birds"]);
+        Assert.Equal(["birds_nest", "birds_film", "birds_robin"], targets["ostrel_birds"]);
         Assert.Equal(["garden_flower", "garden_butterfly"], targets["ostrel_clr_garden"]);
         Assert.True(File.Exists(Path.Combine(first.BuiltInFolder, "scenes", "ostrel_welcome.scene.json")));
         var panels = PackageManifest.Parse(File.ReadAllBytes(Path.Combine(first.WallPanelFolder, PackageManifest.FileName)));
