@@ -5,7 +5,7 @@ namespace Trailbook.Journeys;
 
 /// <summary>
 /// A visitor with a 440 Hz tone for a microphone opens the message book, records message 2 on
-/// the page, hears it, sends it and takes a photo of the view.
+/// the page, hears it, types a code, sends it and takes a photo of the view.
 /// </summary>
 public sealed class MessageJourneyTests : IDisposable
 {
@@ -34,6 +34,15 @@ public sealed class MessageJourneyTests : IDisposable
             click 2/buttonPlay_
             expect-text 1/2s
             wait 2.5
+            click CodeInput
+            key Backspace
+            key Backspace
+            key Backspace
+            key Backspace
+            key Backspace
+            key Backspace
+            type Ana-7
+            key Return
             click UploadButton
             expect-text Finish Upload
             screenshot 01-sent
@@ -50,6 +59,7 @@ public sealed class MessageJourneyTests : IDisposable
         Assert.InRange(clip.Length, 2.4, 2.7);
         Assert.InRange(Frequency(clip), 440 * 0.99, 440 * 1.01);
         var upload = Assert.Single(Directory.GetFiles(Path.Combine(_data, "cache", "uploads")));
+        Assert.StartsWith("Ana-7_", Path.GetFileName(upload), StringComparison.Ordinal);
         Assert.Equal(message, File.ReadAllBytes(upload));
 
         var photo = Assert.Single(Directory.GetFiles(Path.Combine(_data, "data", "device-storage", "Pictures", "Trailbook"), "*.png"));
