@@ -5,7 +5,8 @@ namespace Trailbook.Journeys;
 
 /// <summary>
 /// A visitor with a 440 Hz tone for a microphone opens the message book, records message 2 on
-/// the page, hears it, types a code, sends it and takes a photo of the view.
+/// the page, hears it, types a code, sends it and takes a photo of the view. The recording lasts
+/// the wait and the frames of the two presses, about 2.5 s.
 /// </summary>
 public sealed class MessageJourneyTests : IDisposable
 {
@@ -28,7 +29,7 @@ public sealed class MessageJourneyTests : IDisposable
             camera look-at messages
             wait 2
             click 2/buttonSave_
-            wait 2.5
+            wait 2.4
             click 2/buttonSave_
             wait 0.5
             click 2/buttonPlay_
