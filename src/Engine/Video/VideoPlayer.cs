@@ -278,7 +278,6 @@ public sealed class VideoPlayer : Behaviour
             SyncSound();
             return;
         }
-        _time = Math.Max(_time, length);
         _playing = false;
         Sound()?.Stop();
     }

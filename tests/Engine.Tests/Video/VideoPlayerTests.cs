@@ -96,9 +96,9 @@ public sealed class VideoPlayerTests
         using var stage = new VideoStage(seconds: 1, decoder: () => new Misannounced(announced));
         await stage.PrepareAsync();
         stage.Player.Play();
-        await stage.StepAsync(75);
 
-        Assert.False(stage.Player.isPlaying);
+        Assert.True(await stage.Host.StepUntilAsync(() => !stage.Player.isPlaying, TimeSpan.FromSeconds(10)));
+        Assert.InRange(stage.Player.time, 1, 1.1);
         Assert.Equal(29, stage.ShownFrame);
 
         stage.Player.Play();
