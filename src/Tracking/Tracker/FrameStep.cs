@@ -15,7 +15,8 @@ internal sealed class FrameStep
 {
     private const double AnchorShare = 0.95;
     private const float SteadyPixels = 4;
-    private const double ReacquireShare = 0.1;
+    private const double ReacquireShare = 0.9;
+    private const double ReacquireFrameShare = 0.4;
     private const float ReacquireCorrection = 30;
 
     private readonly CameraFrame _frame;
@@ -92,7 +93,9 @@ internal sealed class FrameStep
     /// </summary>
     private void Reacquire(int index, TargetState state)
     {
-        if (PageQuad.VisibleShare(state.Corners, _frame.Width, _frame.Height) < ReacquireShare)
+        // Most of the page in view, or a close-up filling much of the frame; a neighbour glimpsed at the edge is left to detection.
+        var share = PageQuad.VisibleShare(state.Corners, _frame.Width, _frame.Height);
+        if (share < ReacquireShare && share * PageQuad.Area(state.Corners) < ReacquireFrameShare * _frame.Width * _frame.Height)
         {
             return;
         }
