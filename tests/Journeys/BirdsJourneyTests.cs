@@ -25,14 +25,14 @@ public sealed class BirdsJourneyTests : IDisposable
             expect-scene loading_generic
             expect-scene ostrel_birds
             wait 0.5
-            {LookAt("ostrel_birds_page2")}
+            {LookAt("birds_film")}
             expect-text The swallow crosses the sky
             wait 3
             screenshot 01-film
             {LiftAway()}
             wait 2
             screenshot 02-looked-away
-            {LookAt("ostrel_birds_page2")}
+            {LookAt("birds_film")}
             expect-text The swallow crosses the sky
             wait 0.5
             screenshot 03-film-back
@@ -42,7 +42,7 @@ public sealed class BirdsJourneyTests : IDisposable
             wait 1.5
             screenshot 05-film-paused
             {LiftAway()}
-            {LookAt("ostrel_birds_page1")}
+            {LookAt("birds_nest")}
             expect-text open it and count the eggs
             wait 0.5
             click OpenButton
@@ -51,7 +51,7 @@ public sealed class BirdsJourneyTests : IDisposable
             wait 0.8
             screenshot 06-nest-open
             {LiftAway()}
-            {LookAt("ostrel_birds_page3", 0.2f, 0.28f)}
+            {LookAt("birds_robin", 0.2f, 0.28f)}
             expect-text Touch the robin's beak
             wait 0.5
             click Beak

@@ -34,15 +34,15 @@ public sealed class ColouringJourneyTests : IDisposable
             wait 1.5
             screenshot 01-found
             paint garden_flower 0.4039 0.2908 0.03 red
-            expect-texel Garden 0.375 0.8125 #dc2828 60
+            expect-texel Garden 0.375 0.8125 #dc2828 60 2
             screenshot 02-red
             click FreezeButton
             paint garden_flower 0.4877 0.3251 0.03 blue
             wait 0.5
-            expect-texel Garden 0.375 0.8125 #dc2828 60
-            expect-texel Garden 0.4833 0.7292 #f0f3f3 40
+            expect-texel Garden 0.375 0.8125 #dc2828 60 2
+            expect-texel Garden 0.4833 0.7292 #f0f3f3 40 2
             click UnfreezeButton
-            expect-texel Garden 0.4833 0.7292 #285ad2 60
+            expect-texel Garden 0.4833 0.7292 #285ad2 60 2
             paint garden_flower 0.4877 0.3935 0.03 orange
             paint garden_flower 0.4039 0.4277 0.03 red
             paint garden_flower 0.3201 0.3935 0.03 blue
@@ -57,7 +57,7 @@ public sealed class ColouringJourneyTests : IDisposable
             screenshot 03-coloured
             camera turn 0 80 0
             wait 1
-            expect-texel Garden 0.4833 0.7292 #285ad2 60
+            expect-texel Garden 0.4833 0.7292 #285ad2 60 2
             click SaveButton
             wait 0.5
             quit
@@ -74,6 +74,42 @@ public sealed class ColouringJourneyTests : IDisposable
         Assert.Equal((512, 384), (picture.Width, picture.Height));
         Assert.True(IsRed(picture.GetPixel32(192, 312)), $"the saved picture shows the red petal, saw {picture.GetPixel32(192, 312)}");
         Assert.True(IsBlue(picture.GetPixel32(247, 280)), $"and the blue one, saw {picture.GetPixel32(247, 280)}");
+    }
+
+    [DisplayFact]
+    public async Task Page_two_held_steady_inside_the_guide_gives_the_butterfly_its_paint_and_a_page_seen_at_a_slant_gives_nothing()
+    {
+        var run = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_clr_garden
+            expect-text ready to download
+            click DownloadButton
+            expect-scene loading_generic
+            expect-scene ostrel_clr_garden
+            wait 0.5
+            paint garden_butterfly 0.318 0.445 0.08 red
+            paint garden_butterfly 0.681 0.445 0.08 blue
+            paint garden_butterfly 0.354 0.684 0.06 yellow
+            paint garden_butterfly 0.644 0.684 0.06 green
+            camera lay-flat garden_butterfly 0.55
+            camera move 0 -0.99 0
+            camera look-at garden_butterfly
+            wait 3
+            screenshot 10-slanted
+            camera lay-flat garden_butterfly 1.1
+            expect-texel Wings 0.318 0.555 #dc2828 60 6
+            camera lay-flat garden_butterfly 0.45
+            wait 1
+            screenshot 11-butterfly
+            quit
+            """);
+        run.AssertSucceeded();
+
+        const string extracted = "[Info] EasyARExtractor : Handle texture extracted";
+        Assert.True(run.Output.IndexOf(extracted, StringComparison.Ordinal) > run.Output.IndexOf("script: screenshot 10-slanted", StringComparison.Ordinal), "nothing is extracted from the slanted page");
+        var shot = run.Screenshot("11-butterfly");
+        Assert.True(Share(shot, (80, 360, 90, 90), IsRed) > 0.5, "the upper left wing shows the red paint");
+        Assert.True(Share(shot, (360, 360, 90, 90), IsBlue) > 0.5, "the upper right wing shows the blue paint");
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

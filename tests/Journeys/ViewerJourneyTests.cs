@@ -22,7 +22,7 @@ public sealed class ViewerJourneyTests : IDisposable
             click Ostrel Tower
             wait 0.3
             screenshot 01-picked
-            expect-text ExplodeTower
+            expect-text Explode
             tap 64 52
             wait 2
             screenshot 01-exploding

@@ -12,9 +12,10 @@ internal static class Program
         var name = new Option<string?>("--name") { Description = "database name, a plain file name" };
         var samples = new Option<DirectoryInfo?>("--sample-pages") { Description = "write the sample product's page images into this folder instead" };
         var colouring = new Option<DirectoryInfo?>("--colouring-pages") { Description = "write the colouring book's page images into this folder instead" };
+        var birds = new Option<DirectoryInfo?>("--bird-pages") { Description = "write the birds book's page images into this folder instead" };
         var targets = new Argument<string[]>("targets") { Arity = ArgumentArity.ZeroOrMore, Description = "<image>=<targetName>:<widthMetres>" };
-        var root = new RootCommand("Trailbook image-target database builder") { output, name, samples, colouring, targets };
-        root.SetAction(result => Run(result.GetValue(output), result.GetValue(name), result.GetValue(samples) is { } folder ? (folder, SamplePages.Write) : result.GetValue(colouring) is { } pages ? (pages, ColouringPages.Write) : null, result.GetValue(targets) ?? []));
+        var root = new RootCommand("Trailbook image-target database builder") { output, name, samples, colouring, birds, targets };
+        root.SetAction(result => Run(result.GetValue(output), result.GetValue(name), result.GetValue(samples) is { } folder ? (folder, SamplePages.Write) : result.GetValue(colouring) is { } pages ? (pages, ColouringPages.Write) : result.GetValue(birds) is { } birdPages ? (birdPages, BirdPages.Write) : null, result.GetValue(targets) ?? []));
         return root.Parse(args).Invoke();
     }
 
@@ -32,7 +33,7 @@ internal static class Program
             }
             if (output is null || string.IsNullOrWhiteSpace(name) || targets.Length == 0)
             {
-                Console.Error.WriteLine("give --out, --name and at least one <image>=<targetName>:<widthMetres>, or --sample-pages <folder>, or --colouring-pages <folder>");
+                Console.Error.WriteLine("give --out, --name and at least one <image>=<targetName>:<widthMetres>, or --sample-pages <folder>, or --colouring-pages <folder>, or --bird-pages <folder>");
                 return 2;
             }
             if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name is "." or "..")

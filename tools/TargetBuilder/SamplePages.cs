@@ -218,7 +218,7 @@ internal static class SamplePages
         Cv2.Line(page, new Point(box.X, centre.Y), new Point(box.Right, centre.Y), Cloud, 1, LineTypes.AntiAlias);
     }
 
-    private static void Hills(Mat page)
+    internal static void Hills(Mat page)
     {
         Cv2.Ellipse(page, new Point(180, 1130), new Size(420, 220), 0, 180, 360, Leaf, -1, LineTypes.AntiAlias);
         Cv2.Ellipse(page, new Point(700, 1140), new Size(380, 180), 0, 180, 360, LeafDark, -1, LineTypes.AntiAlias);
@@ -232,7 +232,7 @@ internal static class SamplePages
         }
     }
 
-    private static void Tree(Mat page, Point root, double scale)
+    internal static void Tree(Mat page, Point root, double scale)
     {
         int S(double v) => (int)Math.Round(v * scale);
         Cv2.Rectangle(page, new Rect(root.X - S(10), root.Y - S(90), S(20), S(90)), new Scalar(40, 80, 120), -1, LineTypes.AntiAlias);
@@ -258,7 +258,7 @@ internal static class SamplePages
         Cv2.Circle(page, centre, radius, Ink, 2, LineTypes.AntiAlias);
     }
 
-    private static void CloudAt(Mat page, Point centre, double scale)
+    internal static void CloudAt(Mat page, Point centre, double scale)
     {
         var puffs = new[] { (-60, 10, 35), (-25, -15, 42), (20, -20, 40), (60, 5, 32), (0, 12, 38) };
         foreach (var (dx, dy, r) in puffs)

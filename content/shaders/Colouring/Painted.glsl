@@ -1,5 +1,6 @@
 // A model wearing a visitor's colours: the main texture under soft two-sided light, so that thin
 // paper-like parts read from either side and the colours stay close to the ones on the page.
+// _MainTex_ST (scale xy, offset zw) picks the part of the texture a model part wears.
 uniform mat4 _ModelViewProjection;
 uniform mat4 _NormalMatrix;
 uniform vec3 _LightDirection;
@@ -7,6 +8,7 @@ uniform vec4 _LightColor;
 uniform vec4 _AmbientColor;
 uniform vec4 _Color;
 uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST;
 
 #pass cull=off
 #vertex
@@ -18,7 +20,7 @@ out vec3 normal;
 
 void main()
 {
-    uv = vertexTexCoord;
+    uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
     normal = mat3(_NormalMatrix) * vertexNormal;
     gl_Position = _ModelViewProjection * vec4(vertexPosition, 1.0);
 }

@@ -6,7 +6,7 @@ using Trailbook.Engine.Rendering;
 namespace Trailbook.Scripting;
 
 /// <summary>
-/// Finds a 3D object by name: the centre of its box collider (or of the first one among its parts, for
+/// Finds a 3D object by name or path (<see cref="ObjectPath"/>): the centre of its box collider (or of the first one among its parts, for
 /// a model) as the main camera sees it, when it is in front of the camera.
 /// </summary>
 public sealed class ColliderLocator : IObjectLocator
@@ -16,7 +16,7 @@ public sealed class ColliderLocator : IObjectLocator
         screenPoint = default;
         var camera = Camera.Main(world);
         var box = world.ActiveScene.AllObjects()
-            .Where(o => o.ActiveInHierarchy && o.Name == objectName)
+            .Where(o => o.ActiveInHierarchy && ObjectPath.Matches(o, objectName))
             .Select(o => o.GetComponentsInChildren<BoxCollider>().FirstOrDefault(c => c.IsActiveAndEnabled))
             .FirstOrDefault(c => c is not null);
         if (camera is null || box is null)

@@ -82,7 +82,8 @@ public static class AppRunner
         ProductTargets.Attach(world);
         world.Scenes.SceneLoaded += FirstSceneHook(world);
 
-        using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir });
+        // A scripted visit runs unattended, often beside others on one display: losing the focus must not pause it.
+        using var desktop = new DesktopHost(world, new DesktopOptions { ContentRoot = contentDir, PauseWhenInactive = options.Script is null });
         if (options.RecordSound is { } recording)
         {
             Engine.Audio.AudioMixer.Of(world).UseDevice(new Desktop.Audio.WavRecordingDevice(recording));

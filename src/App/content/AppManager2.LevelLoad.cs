@@ -97,6 +97,10 @@ public sealed partial class AppManager2
             yield break;
         }
         bundleDownload = true;
+        if (request.ResumedBytes > 0)
+        {
+            Log.Info($"bundle {bundleURL}: resumed after {request.ResumedBytes} bytes kept from an interrupted download");
+        }
         Log.Debug("Bundle Downloaded");
         _requests.Release(request);
     }

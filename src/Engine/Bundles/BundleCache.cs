@@ -19,10 +19,12 @@ public sealed class BundleCache : IDisposable
     private const string DataExtension = ".bundle";
     private const string EntryExtension = ".json";
     private const string TempExtension = ".tmp";
+    private const string PartialExtension = ".partial";
     private const string ClearedDuringDownload = "the bundle cache was cleared during the download";
 
     private readonly World _world;
     private readonly ConcurrentDictionary<string, Stamp> _verified = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte> _downloading = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (int Version, SceneBundle Bundle)> _loaded = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
     private readonly Task _startup;
@@ -83,9 +85,13 @@ public sealed class BundleCache : IDisposable
             generation = _generation;
         }
         var (data, entry) = PathsOf(url, version);
-        var temp = $"{data}.{Guid.NewGuid():N}{TempExtension}";
-        var web = _world.Web.Download(url, temp);
-        return BundleRequest.Download(url, version, web, temp, () => Accept(url, version, temp, data, entry, generation, expectedSha256));
+        // One download at a time may use the resumable part; another one at once takes a temporary file of its own.
+        var partial = data + PartialExtension;
+        var resumable = _downloading.TryAdd(partial, 0);
+        var temp = resumable ? partial : $"{data}.{Guid.NewGuid():N}{TempExtension}";
+        var web = _world.Web.Download(url, temp, resumable: resumable);
+        return BundleRequest.Download(url, version, web, temp, () => Accept(url, version, temp, data, entry, generation, expectedSha256),
+            () => _downloading.TryRemove(temp, out _));
     }
 
     /// <summary>The hash recorded for a stored bundle, or null.</summary>
@@ -220,6 +226,7 @@ public sealed class BundleCache : IDisposable
     /// <summary>Checks and stores an arrived download; on any failure the temporary file is removed and the failure told.</summary>
     private BundleFailure? Accept(string url, int version, string temp, string data, string entryPath, int generation, string? expectedSha256)
     {
+        AtomicFile.TryDelete(FileBody.ResumeRecordOf(temp));
         try
         {
             if (generation != Volatile.Read(ref _generation))
@@ -269,13 +276,17 @@ public sealed class BundleCache : IDisposable
         _world.Log.Warning($"cached bundle {url} v{version} was damaged ({reason}); it was removed and will be downloaded again");
     }
 
-    /// <summary>Temporary files of downloads that never finished, and files whose record is gone, are unreachable.</summary>
+    /// <summary>
+    /// Temporary files of downloads that never finished, and files whose record is gone, are unreachable; the
+    /// resumable part of an interrupted download stays, with its record, for the next attempt.
+    /// </summary>
     private void RemoveLeftovers()
     {
         foreach (var path in Directory.EnumerateFiles(Folder))
         {
             var orphan = path.EndsWith(DataExtension, StringComparison.Ordinal) && !File.Exists(Path.ChangeExtension(path, EntryExtension));
-            if (orphan || path.EndsWith(TempExtension, StringComparison.Ordinal))
+            var partWithoutRecord = path.EndsWith(PartialExtension, StringComparison.Ordinal) && !File.Exists(FileBody.ResumeRecordOf(path));
+            if (orphan || partWithoutRecord || path.EndsWith(TempExtension, StringComparison.Ordinal))
             {
                 AtomicFile.TryDelete(path);
             }

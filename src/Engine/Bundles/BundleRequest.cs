@@ -33,6 +33,9 @@ public sealed class BundleRequest : IRoutineWait, IDisposable
 
     public bool KeepWaiting => !IsDone;
 
+    /// <summary>The bytes of an interrupted earlier download that this one kept instead of fetching them again.</summary>
+    public long ResumedBytes => _web?.ResumedBytes ?? 0;
+
     /// <summary>The download's progress from 0 to 1; 1 once the bundle is stored.</summary>
     public float Progress => IsDone && _failure is null ? 1f : _web?.DownloadProgress ?? 0f;
 
@@ -52,16 +55,17 @@ public sealed class BundleRequest : IRoutineWait, IDisposable
 
     internal static BundleRequest Cached(string url, int version) => new(url, version, null);
 
-    /// <param name="temp">the download's temporary file, removed whatever goes wrong</param>
+    /// <param name="temp">the download's temporary file, removed whatever goes wrong but a transfer that broke off</param>
     /// <param name="accept">checks and stores the arrived file off the main thread; returns the failure or null</param>
-    internal static BundleRequest Download(string url, int version, WebRequest web, string temp, Func<BundleFailure?> accept)
+    /// <param name="finished">called once the request has ended, however it ended</param>
+    internal static BundleRequest Download(string url, int version, WebRequest web, string temp, Func<BundleFailure?> accept, Action finished)
     {
         var request = new BundleRequest(url, version, web);
-        request._work = Task.Run(() => request.FinishAsync(web, temp, accept));
+        request._work = Task.Run(() => request.FinishAsync(web, temp, accept, finished));
         return request;
     }
 
-    private async Task FinishAsync(WebRequest web, string temp, Func<BundleFailure?> accept)
+    private async Task FinishAsync(WebRequest web, string temp, Func<BundleFailure?> accept, Action finished)
     {
         try
         {
@@ -71,7 +75,12 @@ public sealed class BundleRequest : IRoutineWait, IDisposable
         catch (Exception e)
         {
             AtomicFile.TryDelete(temp);
+            AtomicFile.TryDelete(FileBody.ResumeRecordOf(temp));
             _failure = new BundleFailure($"{e.GetType().Name}: {e.Message}", WebFailure.Broken);
+        }
+        finally
+        {
+            finished();
         }
     }
 }

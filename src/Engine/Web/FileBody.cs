@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Net.Http.Headers;
 using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Web;
@@ -6,7 +7,9 @@ namespace Trailbook.Engine.Web;
 /// <summary>
 /// Streams the body into a file; a failed transfer removes the file, so no half file stays behind. A body
 /// longer than the cap, or than the free space, is refused before it is read when its length is announced,
-/// and aborted when it grows past the cap or the disk fills.
+/// and aborted when it grows past the cap or the disk fills. A resumable download keeps what arrived when the
+/// transfer breaks off, with the server's entity tag beside it, and asks next time for the rest of that same
+/// file (Range with If-Range); a server that sends the whole file instead starts it over.
 /// </summary>
 internal sealed class FileBody : IBodySink
 {
@@ -16,33 +19,82 @@ internal sealed class FileBody : IBodySink
     private const long SpareBytes = 1 << 20;
 
     private readonly long _maxBytes;
+    private readonly bool _resumable;
+    private long _offered;
 
-    public FileBody(string path, long maxBytes)
+    public FileBody(string path, long maxBytes, bool resumable = false)
     {
         Path = System.IO.Path.GetFullPath(path);
         _maxBytes = maxBytes;
+        _resumable = resumable;
     }
 
     public string Path { get; }
 
-    public async Task ReceiveAsync(Stream body, long expectedLength, Action<int> received, CancellationToken cancellation)
+    /// <summary>The bytes kept from an earlier transfer.</summary>
+    public long ResumedBytes { get; private set; }
+
+    /// <summary>Where a resumable download keeps the entity tag of the file it holds part of.</summary>
+    public static string ResumeRecordOf(string path) => path + ".etag";
+
+    public void Prepare(HttpRequestMessage request)
     {
+        if (!_resumable)
+        {
+            return;
+        }
+        try
+        {
+            var info = new FileInfo(Path);
+            var record = ResumeRecordOf(Path);
+            if (info.Exists && info.Length > 0 && File.Exists(record)
+                && EntityTagHeaderValue.TryParse(File.ReadAllText(record).Trim(), out var tag) && !tag.IsWeak)
+            {
+                request.Headers.Range = new RangeHeaderValue(info.Length, null);
+                request.Headers.IfRange = new RangeConditionHeaderValue(tag);
+                _offered = info.Length;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _offered = 0;
+        }
+    }
+
+    public async Task ReceiveAsync(Stream body, BodyHeaders headers, Action<long> received, CancellationToken cancellation)
+    {
+        var offset = headers.RangeStart ?? 0;
+        if (offset != 0 && offset != _offered)
+        {
+            throw new IOException($"the server sent the file from byte {offset}, not from byte {_offered}");
+        }
+        var expectedLength = offset > 0 ? headers.RangeTotal ?? -1 : headers.Length;
         if (expectedLength > _maxBytes)
         {
             throw BodyRefusedException.TooLarge(expectedLength, _maxBytes);
         }
         var folder = System.IO.Path.GetDirectoryName(Path)!;
         Directory.CreateDirectory(folder);
-        if (expectedLength > 0 && FreeSpace.AvailableBytes(folder) is { } free && free < expectedLength + SpareBytes)
+        if (expectedLength > 0 && FreeSpace.AvailableBytes(folder) is { } free && free < expectedLength - offset + SpareBytes)
         {
-            throw NoSpace(expectedLength, free);
+            throw BodyRefusedException.NoSpace(expectedLength - offset, free);
         }
+        if (_resumable)
+        {
+            KeepRecord(headers.ETag);
+        }
+        ResumedBytes = offset;
+        received(offset);
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkBytes);
-        long total = 0;
+        var total = offset;
         try
         {
             // Plain writes: the transfer already runs off the main thread, and emulated asynchronous file writes cost throughput.
-            using var file = File.OpenHandle(Path, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None);
+            using var file = File.OpenHandle(Path, offset > 0 ? FileMode.Open : FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None);
+            if (offset > 0)
+            {
+                RandomAccess.SetLength(file, offset);
+            }
             int n;
             while ((n = await body.ReadAsync(buffer.AsMemory(0, ChunkBytes), cancellation).ConfigureAwait(false)) > 0)
             {
@@ -61,7 +113,7 @@ internal sealed class FileBody : IBodySink
         }
         catch (IOException e) when (e is not BodyRefusedException && FreeSpace.IsDiskFull(e))
         {
-            throw NoSpace(Math.Max(expectedLength, total + ChunkBytes), FreeSpace.AvailableBytes(folder) ?? 0);
+            throw BodyRefusedException.NoSpace(Math.Max(expectedLength, total + ChunkBytes) - offset, FreeSpace.AvailableBytes(folder) ?? 0);
         }
         finally
         {
@@ -69,7 +121,35 @@ internal sealed class FileBody : IBodySink
         }
     }
 
-    public void Abandon() => AtomicFile.TryDelete(Path);
+    /// <summary>A transfer that broke off keeps its part for resuming; anything else removes it.</summary>
+    public void Abandon(WebFailure failure)
+    {
+        if (!_resumable || failure != WebFailure.Transient)
+        {
+            AtomicFile.TryDelete(Path);
+            AtomicFile.TryDelete(ResumeRecordOf(Path));
+        }
+    }
 
-    private static BodyRefusedException NoSpace(long needed, long free) => BodyRefusedException.NoSpace(needed, free);
+    /// <summary>
+    /// Without a strong entity tag a part cannot be matched to its file later, so it is not kept for resuming; a
+    /// record that cannot be written only costs the resume, never the download.
+    /// </summary>
+    private void KeepRecord(string? etag)
+    {
+        var record = ResumeRecordOf(Path);
+        AtomicFile.TryDelete(record);
+        if (etag is null)
+        {
+            return;
+        }
+        try
+        {
+            AtomicFile.WriteAllText(record, etag);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AtomicFile.TryDelete(record);
+        }
+    }
 }

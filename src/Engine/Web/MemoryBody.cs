@@ -19,8 +19,9 @@ internal sealed class MemoryBody : IBodySink
 
     public byte[] Bytes { get; private set; } = [];
 
-    public async Task ReceiveAsync(Stream body, long expectedLength, Action<int> received, CancellationToken cancellation)
+    public async Task ReceiveAsync(Stream body, BodyHeaders headers, Action<long> received, CancellationToken cancellation)
     {
+        var expectedLength = headers.Length;
         if (expectedLength > _maxBytes)
         {
             throw BodyRefusedException.TooLarge(expectedLength, _maxBytes);
@@ -52,9 +53,9 @@ internal sealed class MemoryBody : IBodySink
         Bytes = memory.ToArray();
     }
 
-    public void Abandon() => Bytes = [];
+    public void Abandon(WebFailure failure) => Bytes = [];
 
-    private static async Task<byte[]> ReadKnownLengthAsync(Stream body, int length, Action<int> received, CancellationToken cancellation)
+    private static async Task<byte[]> ReadKnownLengthAsync(Stream body, int length, Action<long> received, CancellationToken cancellation)
     {
         var bytes = new byte[length];
         var filled = 0;

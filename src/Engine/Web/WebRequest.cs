@@ -94,6 +94,9 @@ public sealed class WebRequest : IRoutineWait, IDisposable
 
     public long DownloadedBytes => Interlocked.Read(ref _received);
 
+    /// <summary>The bytes of a resumed download that were kept from an earlier transfer, not fetched again.</summary>
+    public long ResumedBytes => (_sink as FileBody)?.ResumedBytes ?? 0;
+
     /// <summary>The file a download writes, or null for a request whose body stays in memory.</summary>
     public string? FilePath => (_sink as FileBody)?.Path;
 
@@ -136,7 +139,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         }
         if (IsDone)
         {
-            (_sink as MemoryBody)?.Abandon();
+            (_sink as MemoryBody)?.Abandon(WebFailure.None);
             _errorBody = [];
             return;
         }
@@ -169,6 +172,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         {
             request._cancel.CancelAfter(limit);
         }
+        sink.Prepare(message);
         request.Completion = Task.Run(() => request.RunHttpAsync(client, message));
         return request;
     }
@@ -196,9 +200,9 @@ public sealed class WebRequest : IRoutineWait, IDisposable
                 {
                     if (response.IsSuccessStatusCode)
                     {
-                        var length = response.Content.Headers.ContentLength ?? -1;
-                        Interlocked.Exchange(ref _expected, length);
-                        await _sink!.ReceiveAsync(body, length, n => Interlocked.Add(ref _received, n), _cancel.Token).ConfigureAwait(false);
+                        var headers = HeadersOf(response);
+                        Interlocked.Exchange(ref _expected, headers.RangeStart is null ? headers.Length : headers.RangeTotal ?? -1);
+                        await _sink!.ReceiveAsync(body, headers, n => Interlocked.Add(ref _received, n), _cancel.Token).ConfigureAwait(false);
                     }
                     else
                     {
@@ -240,7 +244,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
                 var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.Asynchronous | FileOptions.SequentialScan);
                 await using (file.ConfigureAwait(false))
                 {
-                    await _sink!.ReceiveAsync(file, info.Length, n => Interlocked.Add(ref _received, n), _cancel.Token).ConfigureAwait(false);
+                    await _sink!.ReceiveAsync(file, new BodyHeaders(info.Length), n => Interlocked.Add(ref _received, n), _cancel.Token).ConfigureAwait(false);
                 }
             }
         }
@@ -283,11 +287,18 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         }
         if (error is not null)
         {
-            _sink?.Abandon();
+            _sink?.Abandon(_failure);
         }
         _error = error;
         Volatile.Write(ref _done, 1);
         _cancel.Dispose();
+    }
+
+    private static BodyHeaders HeadersOf(HttpResponseMessage response)
+    {
+        var range = response.StatusCode == System.Net.HttpStatusCode.PartialContent ? response.Content.Headers.ContentRange : null;
+        var etag = response.Headers.ETag is { IsWeak: false } tag ? tag.Tag : null;
+        return new BodyHeaders(response.Content.Headers.ContentLength ?? -1, range?.From, range?.Length, etag);
     }
 
     private static string StatusLine(HttpResponseMessage response)

@@ -9,7 +9,7 @@ public sealed class DeliveryFaultTests
     private const string Birds = "ostrel_birds";
 
     [Fact]
-    public async Task A_bundle_cut_off_at_half_is_reported_never_stored_and_a_refresh_downloads_it_whole()
+    public async Task A_bundle_cut_off_at_half_is_reported_never_stored_and_a_refresh_fetches_only_the_rest()
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);
         var bundle = rig.Faults.For(rig.BundleUrlPath(Birds));
@@ -24,11 +24,12 @@ public sealed class DeliveryFaultTests
         rig.Host.StepSeconds(1);
         Assert.False(rig.HandedOver);
         Assert.False(rig.Manager.bundleDownload);
-        Assert.Empty(Directory.GetFiles(rig.Host.World.Bundles.Folder));
+        Assert.DoesNotContain(Directory.GetFiles(rig.Host.World.Bundles.Folder), f => f.EndsWith(".bundle", StringComparison.Ordinal));
         bundle.Reset();
         rig.Manager.Cancel();
         await rig.DownloadAsync();
         Assert.True(rig.Host.World.Bundles.IsVersionCached(rig.BaseUrl + "/data/android_ostrel_birds.data", 1));
+        Assert.Contains(rig.Host.Log, e => e.Message.Contains(": resumed after ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -30,8 +30,8 @@ public sealed class ContentBuildTests : IDisposable
         var catalogue = CatalogueDocument.Parse(File.ReadAllText(Path.Combine(first.ServerFolder, "data", "data.xml")));
         var entries = catalogue.SelectNodes("DataCollection/ButtonsData/*")!.Cast<System.Xml.XmlElement>()
             .ToDictionary(e => e.Attributes[0].Value, e => CatalogueEntry.TryRead(e, out _)!);
-        Assert.Equal(["ostrel_tower", "ostrel_birds", "ostrel_map", "ostrel_quiz", "ostrel_clr_garden"], entries.Keys);
-        Assert.Equal([4, 3, 0, 0, 2], entries.Values.Select(e => e.Pairs.Count));
+        Assert.Equal(["ostrel_tower", "ostrel_messages", "ostrel_birds", "ostrel_map", "ostrel_quiz", "ostrel_clr_garden"], entries.Keys);
+        Assert.Equal([4, 1, 3, 0, 0, 2], entries.Values.Select(e => e.Pairs.Count));
         Assert.Contains(entries.Keys, k => k.Contains("clr", StringComparison.Ordinal));
         foreach (var (product, entry) in entries.Where(e => e.Value.ARContent.Length > 0))
         {
@@ -51,7 +51,7 @@ public sealed class ContentBuildTests : IDisposable
             }
         }
         Assert.Equal(["tower_model", "tower_explode", "tower_sound", "tower_float"], targets["ostrel_tower"]);
-        Assert.Equal(["ostrel_birds_page1", "ostrel_birds_page2", "ostrel_birds_page3"], targets["ostrel_birds"]);
+        Assert.Equal(["birds_nest", "birds_film", "birds_robin"], targets["ostrel_birds"]);
         Assert.Equal(["garden_flower", "garden_butterfly"], targets["ostrel_clr_garden"]);
         Assert.True(File.Exists(Path.Combine(first.BuiltInFolder, "scenes", "ostrel_welcome.scene.json")));
         var panels = PackageManifest.Parse(File.ReadAllBytes(Path.Combine(first.WallPanelFolder, PackageManifest.FileName)));

@@ -16,7 +16,10 @@ public sealed class BuiltTowerContent : IDisposable
 
     public ContentBuildReport Report { get; }
 
-    public string BundlePath => Path.Combine(Report.ServerFolder, ContentBuild.DataFolder, $"android_{Product}.data");
+    public string BundlePath => BundleOf(Product);
+
+    /// <summary>Any product's built bundle: the build makes them all.</summary>
+    public string BundleOf(string product) => Path.Combine(Report.ServerFolder, ContentBuild.DataFolder, $"android_{product}.data");
 
     /// <summary>The built pairs of the product, XML and DAT paths in catalogue order.</summary>
     public IEnumerable<(string Xml, string Dat)> Pairs =>

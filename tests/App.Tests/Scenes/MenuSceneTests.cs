@@ -57,7 +57,7 @@ public sealed class MenuSceneTests
         host.StepUntil(() => host.World.Bundles.IsReady);
         host.Step(2);
         var cards = host.World.FindObjectsOfType<BookCard>().ToList();
-        Assert.Equal(7, cards.Count);
+        Assert.Equal(8, cards.Count);
         foreach (var card in cards)
         {
             var controller = card.GetComponent<ButtonController>()!;

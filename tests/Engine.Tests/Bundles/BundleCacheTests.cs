@@ -39,13 +39,13 @@ public sealed class BundleCacheTests : IAsyncLifetime
     [InlineData(10_737_418_240L)]
     public async Task A_bundle_announcing_a_huge_file_is_refused_naming_the_bundle_and_leaves_no_temporary_file(long length)
     {
-        _server.Put(BundlePath, TestBundles.Announcing(length));
+        _server.Put(BundlePath, HostileFiles.BundleAnnouncing(length));
         await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
 
         using var request = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
 
         Assert.StartsWith($"the bundle downloaded from {Url} is damaged", request.Error);
-        Assert.Contains($"\"assets/huge.dat\" at {length} bytes, more than the {SceneBundle.MaxEntryBytes} bytes", request.Error);
+        Assert.Contains($"\"{HostileFiles.HugeEntry}\" at {length} bytes, more than the {SceneBundle.MaxEntryBytes} bytes", request.Error);
         Assert.True(request.IsPermanentFailure);
         Assert.Empty(Directory.GetFiles(Cache.Folder));
     }
@@ -133,11 +133,50 @@ public sealed class BundleCacheTests : IAsyncLifetime
 
         Assert.NotNull(request.Error);
         Assert.False(Cache.IsVersionCached(Url, 1));
-        Assert.Empty(Directory.GetFiles(Cache.Folder));
+        Assert.Empty(StoredFiles());
         Assert.Null(Cache.LoadBundle(Url, 1));
         rule.Reset();
         using var retry = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
         Assert.Null(retry.Error);
+    }
+
+    [Fact]
+    public async Task A_download_cut_off_at_sixty_percent_resumes_in_the_next_run_where_it_stopped_and_stores_the_whole_bundle()
+    {
+        var rule = _server.Faults.For(BundlePath).DropAfter(Bundle.Length * 6 / 10);
+        using (var cut = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1)))
+        {
+            Assert.NotNull(cut.Error);
+            Assert.False(cut.IsPermanentFailure);
+        }
+        rule.Reset();
+        _host.Dispose();
+        _host = new HeadlessHost(_root);
+
+        using var resumed = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
+
+        Assert.Null(resumed.Error);
+        Assert.InRange(resumed.ResumedBytes, Bundle.Length / 2, Bundle.Length * 6 / 10);
+        Assert.True(Cache.IsVersionCached(Url, 1));
+        Assert.Equal(Bundle, File.ReadAllBytes(Assert.Single(StoredFiles(), f => f.EndsWith(".bundle", StringComparison.Ordinal))));
+        Assert.Equal(2, Directory.GetFiles(Cache.Folder).Length);
+    }
+
+    [Fact]
+    public async Task A_bundle_changed_on_the_server_since_the_cut_is_downloaded_from_the_start()
+    {
+        var rule = _server.Faults.For(BundlePath).DropAfter(Bundle.Length * 6 / 10);
+        (await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1))).Dispose();
+        rule.Reset();
+        var changed = TestBundles.Make("pack", "packscene", "another");
+        _server.Put(BundlePath, changed);
+        File.SetLastWriteTimeUtc(Path.Combine(_server.ContentFolder, BundlePath.TrimStart('/')), DateTime.UtcNow.AddMinutes(1));
+
+        using var again = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
+
+        Assert.Null(again.Error);
+        Assert.Equal(0, again.ResumedBytes);
+        Assert.Equal(changed, File.ReadAllBytes(Assert.Single(StoredFiles(), f => f.EndsWith(".bundle", StringComparison.Ordinal))));
     }
 
     [Fact]
@@ -164,4 +203,8 @@ public sealed class BundleCacheTests : IAsyncLifetime
         await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
         return request;
     }
+
+    /// <summary>The cache's finished files: bundles and their records, not the part of a download kept for resuming.</summary>
+    private string[] StoredFiles() =>
+        Directory.GetFiles(Cache.Folder).Where(f => f.EndsWith(".bundle", StringComparison.Ordinal) || f.EndsWith(".json", StringComparison.Ordinal)).ToArray();
 }

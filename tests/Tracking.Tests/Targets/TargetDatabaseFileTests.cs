@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
+using Trailbook.TestSupport;
 using Trailbook.Tracking.Targets;
 using Trailbook.Tracking.Tests.Fixtures;
 
@@ -74,7 +75,9 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
         var xml = Path.Combine(_folder, "blank.xml");
         var dat = Path.Combine(_folder, "blank.dat");
         File.WriteAllText(xml, "<TargetDatabase version=\"1\"><ImageTarget name=\"blank0\" width=\"0.21\" height=\"0.21\"/></TargetDatabase>");
-        File.WriteAllBytes(dat, BlankPages(File.ReadAllBytes(Dat), 100, 4096));
+        using var black = new OpenCvSharp.Mat(4096, 4096, OpenCvSharp.MatType.CV_8UC1, OpenCvSharp.Scalar.Black);
+        OpenCvSharp.Cv2.ImEncode(".png", black, out var png);
+        File.WriteAllBytes(dat, HostileFiles.PagesDat(File.ReadAllBytes(Dat), 100, 4096, png));
 
         var error = Assert.Throws<TargetDatabaseException>(() => TargetDatabase.Load(xml));
 
@@ -143,34 +146,6 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
     {
         SHA256.HashData(data.AsSpan(0, data.Length - 32), data.AsSpan(data.Length - 32));
         return data;
-    }
-
-    /// <summary>A whole, checksummed DAT of black square pages, with the header fields of <paramref name="model"/>: small on disk, huge decoded.</summary>
-    private static byte[] BlankPages(byte[] model, int count, int side)
-    {
-        using var black = new OpenCvSharp.Mat(side, side, OpenCvSharp.MatType.CV_8UC1, OpenCvSharp.Scalar.Black);
-        OpenCvSharp.Cv2.ImEncode(".png", black, out var png);
-        using var payload = new MemoryStream();
-        using (var writer = new BinaryWriter(payload, System.Text.Encoding.UTF8, leaveOpen: true))
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var name = System.Text.Encoding.UTF8.GetBytes("blank" + i);
-                writer.Write((ushort)name.Length);
-                writer.Write(name);
-                writer.Write((ushort)side);
-                writer.Write((ushort)side);
-                writer.Write((uint)png.Length);
-                writer.Write(png);
-                writer.Write(0u);
-            }
-        }
-        var file = new byte[20 + payload.Length + 32];
-        model.AsSpan(0, 8).CopyTo(file);
-        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(8), (uint)count);
-        BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(12), (ulong)payload.Length);
-        payload.ToArray().CopyTo(file, 20);
-        return Rehash(file);
     }
 
     private static int PngLengthOffset(byte[] dat) => 20 + 2 + BinaryPrimitives.ReadUInt16LittleEndian(dat.AsSpan(20)) + 4;

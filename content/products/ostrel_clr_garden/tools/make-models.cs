@@ -10,9 +10,12 @@ using System.Text.Json.Nodes;
 
 var folder = Path.GetFullPath(args.Length > 0 ? args[0] : Path.Combine("..", "assets", "models"));
 Directory.CreateDirectory(folder);
-var path = Path.Combine(folder, "Garden.gltf");
-File.WriteAllText(path, Gltf.Write("Garden", Garden.Build()));
-Console.WriteLine($"wrote {path}");
+foreach (var (name, mesh) in new[] { ("Garden", Garden.Build()), ("ButterflyWings", Butterfly.Wings()) })
+{
+    var path = Path.Combine(folder, name + ".gltf");
+    File.WriteAllText(path, Gltf.Write(name, mesh));
+    Console.WriteLine($"wrote {path}");
+}
 
 internal static class Garden
 {
@@ -64,6 +67,30 @@ internal static class Garden
 
     /// <summary>Texture coordinates of a rectangle of region pixels (v up from the region's bottom).</summary>
     private static UvRect Region(float x0, float y0, float x1, float y1) => new(x0 / 640, 1 - y1 / 480, x1 / 640, 1 - y0 / 480);
+}
+
+/// <summary>
+/// The butterfly of page 2: four wings lifted off the page, each wearing the part of the whole page's
+/// texture where it is drawn (page pixels 827 x 1169, the texture's v up from the page's bottom).
+/// Laid out around the page's centre; the body is a part of the scene of its own.
+/// </summary>
+internal static class Butterfly
+{
+    private const float PixelMetres = 0.21f / 827f;
+
+    public static MeshBuilder Wings()
+    {
+        var mesh = new MeshBuilder();
+        foreach (var (x, y, w, h, angle, lift) in new[] { (263f, 520f, 140f, 170f, -20f, 0.35f), (563f, 520f, 140f, 170f, 20f, -0.35f), (293f, 800f, 100f, 120f, 25f, 0.25f), (533f, 800f, 100f, 120f, -25f, -0.25f) })
+        {
+            var centre = new Vector3((x - 413.5f) * PixelMetres, 0.006f, (584.5f - y) * PixelMetres);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, lift) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180);
+            mesh.Ellipsoid(centre, new Vector3(w, 4, h) * PixelMetres, turn, Page(x - w, y - h, x + w, y + h));
+        }
+        return mesh;
+    }
+
+    private static UvRect Page(float x0, float y0, float x1, float y1) => new(x0 / 827, 1 - y1 / 1169, x1 / 827, 1 - y0 / 1169);
 }
 
 internal readonly record struct UvRect(float U0, float V0, float U1, float V1)

@@ -74,4 +74,34 @@ public sealed class ResetBehaviourTests
 
         Assert.All(poses, p => Assert.Equal((new Vector3(0, 1, 0), 90f, new Vector3(0.5f, 0.5f, 0.5f)), (p.Item1, MathF.Round(p.Item2), p.Item3)));
     }
+
+    [Theory]
+    [InlineData(WorldOrLocal.LocalPosition, 1f, 11f)]
+    [InlineData(WorldOrLocal.WorldPostion, -9f, 1f)]
+    public void Utility_ResetPos_places_its_object_when_created_in_the_space_it_names(WorldOrLocal space, float localX, float worldX)
+    {
+        using var host = new HeadlessHost();
+        var parent = host.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var model = host.CreateObject("Model", parent.Transform);
+        model.SetActive(false);
+        var reset = model.AddComponent<Utility_ResetPos>();
+        (reset.positionType, reset.posSetOnAwake) = (space, new Vector3(1, 0, 0));
+
+        model.SetActive(true);
+
+        Assert.Equal((localX, worldX), (model.Transform.LocalPosition.X, model.Transform.Position.X));
+    }
+
+    [Fact]
+    public void DisableOnAwake_switches_its_object_off_when_it_is_created()
+    {
+        using var host = new HeadlessHost();
+        var popup = host.CreateObject("Popup");
+        popup.AddComponent<DisableOnAwake>();
+
+        host.Step();
+
+        Assert.False(popup.ActiveSelf);
+    }
 }

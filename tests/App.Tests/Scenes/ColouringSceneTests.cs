@@ -1,0 +1,126 @@
+using System.Numerics;
+using Trailbook.Colouring;
+using Trailbook.Colouring.Extraction;
+using Trailbook.Engine.Bundles;
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Rendering;
+using Trailbook.Startup;
+using Trailbook.Tracking.Sdk;
+
+namespace Trailbook.Tests.Scenes;
+
+/// <summary>
+/// The colouring book's scene as its bundle delivers it, on a tracker whose page statuses the tests
+/// set: page 2's whole-page extraction waits for the page to be held steady inside the guide.
+/// </summary>
+[Collection(nameof(AppStaticsCollection))]
+public sealed class ColouringSceneTests : IClassFixture<BuiltTowerContent>, IDisposable
+{
+    private const string Product = "ostrel_clr_garden";
+    private const string Butterfly = "garden_butterfly";
+    private const string Flower = "garden_flower";
+
+    /// <summary>Page 2 a metre ahead, facing the camera: it lies inside the guide rectangle.</summary>
+    private static readonly Matrix4x4 Held = ScriptedTrackingBackend.FacingCamera(1.1f);
+
+    private readonly HeadlessHost _host = new();
+    private readonly ScriptedTrackingBackend _backend = new() { CameraTexture = new Texture2D(1280, 720, TextureFormat.RGB24) };
+
+    public ColouringSceneTests(BuiltTowerContent content)
+    {
+        TextureGrabber.instance = null;
+        var session = ArSession.Install(_host.World, _backend);
+        _backend.DatabaseTargets.AddRange([new ImageTargetInfo(Flower, new Vector2(0.21f, 0.297f)), new ImageTargetInfo(Butterfly, new Vector2(0.21f, 0.297f))]);
+        AppTypes.Register(_host.World);
+        SceneBundle.Load(_host.World.Scenes, content.BundleOf(Product));
+        _host.World.Scenes.LoadScene(Product);
+        session.LoadDatabase("pages.xml", "pages.dat");
+        _host.Step(5);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        TextureGrabber.instance = null;
+    }
+
+    private bool Extracted => TextureGrabber.instance?.extractedTexture is not null;
+
+    private void Hold(string page, Matrix4x4 pose, float seconds)
+    {
+        _backend.Set(page, TrackableStatus.Tracked, pose);
+        _host.StepSeconds(seconds);
+    }
+
+    [Fact]
+    public void A_page_held_steady_inside_the_guide_is_extracted_after_its_time_and_its_model_wears_it_except_the_exceptionpoly()
+    {
+        Hold(Butterfly, Held, 1.25f);
+        Assert.False(Extracted);
+        Hold(Butterfly, Held, 0.5f);
+        Assert.True(Extracted);
+        Assert.True(_host.Logged(EasyARExtractor.LogPrefix + "Handle texture extracted"));
+
+        var texture = TextureGrabber.instance!.extractedTexture!;
+        Assert.Equal((540, 763), (texture.Width, texture.Height));
+        _host.Step();
+        var butterfly = _host.World.Find("Butterfly")!;
+        Assert.Same(texture, butterfly.Transform.Find("Wings")!.GetComponent<Renderer>()!.Material.MainTexture);
+        Assert.NotSame(texture, butterfly.Transform.Find(ApplyARTextureToChildren.ExceptionName)!.GetComponent<Renderer>()!.SharedMaterial!.MainTexture);
+        Assert.Single(_host.Log, e => e.Message == "Applying texture to: Wings");
+    }
+
+    [Fact]
+    public void One_unsteady_frame_starts_the_wait_again()
+    {
+        Hold(Butterfly, Held, 1f);
+        Hold(Butterfly, Matrix4x4.CreateTranslation(0.5f, 0, 0) * Held, _host.FrameTime);
+        Hold(Butterfly, Held, 1.25f);
+        Assert.False(Extracted);
+        Hold(Butterfly, Held, 0.5f);
+        Assert.True(Extracted);
+    }
+
+    [Fact]
+    public void A_page_tilted_sixty_one_degrees_is_never_steady()
+    {
+        Hold(Butterfly, Matrix4x4.CreateRotationX(61 * MathF.PI / 180) * Held, 3f);
+        Assert.False(Extracted);
+        Assert.Equal(0, _host.World.FindObjectOfType<TextureExtractor>()!.StableTime);
+    }
+
+    [Fact]
+    public void Losing_another_page_leaves_the_extraction_of_the_page_in_view_running_and_losing_that_page_cancels_it()
+    {
+        var facade = _host.World.FindObjectOfType<EasyARExtractor>()!;
+        var flower = _host.World.Find("GardenFlowerPage")!.GetComponent<ImageTargetBehaviour>()!;
+        Hold(Butterfly, Held, 0.5f);
+        facade.HandleOnTrackingLost(flower);
+        Hold(Butterfly, Held, 1.3f);
+        Assert.True(Extracted);
+
+        TextureGrabber.instance!.extractedTexture = null;
+        _backend.Clear(Butterfly);
+        _host.Step(2);
+        Hold(Butterfly, Held, 0.8f);
+        _backend.Clear(Butterfly);
+        _host.Step(2);
+        Hold(Butterfly, Held, 1f);
+        Assert.False(Extracted);
+        Hold(Butterfly, Held, 0.8f);
+        Assert.True(Extracted);
+    }
+
+    [Fact]
+    public void A_snapshot_of_another_size_replaces_the_cached_texture()
+    {
+        Hold(Butterfly, Held, 1.8f);
+        var mapper = _host.World.FindObjectOfType<VideoMapper>()!;
+        var first = (Texture2D)TextureGrabber.instance!.extractedTexture!;
+        var second = mapper.GetCroppedTexture(new RenderTexture(270, 480));
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDisposed);
+        Assert.Equal("verticalCroppedTexture", second.Name);
+        Assert.Same(second, mapper.GetCroppedTexture(new RenderTexture(270, 480)));
+    }
+}

@@ -1,0 +1,89 @@
+using Trailbook.Engine.Audio;
+using Trailbook.Engine.Rendering;
+
+namespace Trailbook.Journeys;
+
+/// <summary>
+/// A visitor with a 440 Hz tone for a microphone opens the message book, records message 2 on
+/// the page, hears it, sends it and takes a photo of the view.
+/// </summary>
+public sealed class MessageJourneyTests : IDisposable
+{
+    /// <summary>The on-screen controls' colours, which nothing else in the view has.</summary>
+    private static readonly Color32[] ControlColours = [new(0x4A, 0x1D, 0x6B), new(0x7A, 0x2F, 0xA8)];
+
+    private readonly string _data = Directory.CreateTempSubdirectory("trailbook-message-journey-").FullName;
+
+    [DisplayFact]
+    public async Task A_recorded_message_plays_uploads_byte_for_byte_and_the_photo_leaves_the_controls_out()
+    {
+        var run = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_messages
+            expect-text ready to download
+            click DownloadButton
+            expect-scene ostrel_messages
+            camera lay-flat messages 0.26
+            camera move 0 -0.36 0
+            camera look-at messages
+            wait 2
+            click 2/buttonSave_
+            wait 2.5
+            click 2/buttonSave_
+            wait 0.5
+            click 2/buttonPlay_
+            expect-text 1/2s
+            wait 2.5
+            click UploadButton
+            expect-text Finish Upload
+            screenshot 01-sent
+            click CameraMenu
+            wait 0.5
+            click TakePhoto
+            expect-text Saved photo to your library.
+            quit
+            """, "--microphone", "tone:440");
+        run.AssertSucceeded();
+
+        var message = File.ReadAllBytes(Path.Combine(_data, "data", "Recordings", "msg_2.wav"));
+        var clip = AudioFile.Decode(message, "msg_2");
+        Assert.InRange(clip.Length, 2.4, 2.7);
+        Assert.InRange(Frequency(clip), 440 * 0.99, 440 * 1.01);
+        var upload = Assert.Single(Directory.GetFiles(Path.Combine(_data, "cache", "uploads")));
+        Assert.Equal(message, File.ReadAllBytes(upload));
+
+        var photo = Assert.Single(Directory.GetFiles(Path.Combine(_data, "data", "device-storage", "Pictures", "Trailbook"), "*.png"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_data, "cache", "shared img.png")), File.ReadAllBytes(photo));
+        var picture = new Texture2D(1, 1);
+        Assert.True(picture.LoadImage(File.ReadAllBytes(photo)));
+        var shot = run.Screenshot("01-sent");
+        Assert.Equal((shot.Width, shot.Height), (picture.Width, picture.Height));
+        Assert.Equal(0, ControlPixels(picture));
+        Assert.True(ControlPixels(shot) > 20_000, "the script's own screenshot shows the controls");
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static int ControlPixels(Texture2D image)
+    {
+        var count = 0;
+        foreach (var pixel in image.PixelData)
+        {
+            count += ControlColours.Any(c => Math.Abs(c.R - pixel.R) <= 2 && Math.Abs(c.G - pixel.G) <= 2 && Math.Abs(c.B - pixel.B) <= 2) ? 1 : 0;
+        }
+        return count;
+    }
+
+    /// <summary>Upward zero crossings per second of the first channel.</summary>
+    private static double Frequency(AudioClip clip)
+    {
+        var samples = new float[clip.Samples * clip.Channels];
+        clip.GetData(samples, 0);
+        var crossings = 0;
+        for (var i = clip.Channels; i < samples.Length; i += clip.Channels)
+        {
+            crossings += samples[i - clip.Channels] < 0 && samples[i] >= 0 ? 1 : 0;
+        }
+        return crossings / clip.Length;
+    }
+}
