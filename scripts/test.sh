@@ -26,6 +26,12 @@ log="$(mktemp)"
 status=0
 dotnet test Trailbook.sln -c Release --no-build -nologo -v quiet "$@" 2>&1 | tee "$log" || status=$?
 
+# CI (BENCH_CHECK=1) also prints every benchmark figure once, so that none stops printing unnoticed.
+if [ "${BENCH_CHECK:-0}" = 1 ]; then
+  echo "Benchmark figures (a quick check, not measurements):"
+  dotnet bench/bin/Release/net10.0/bench.dll --quick 2>&1 | sed 's/^/  /' || status=1
+fi
+
 # The last line sums every test project, so CI reads the count and not just the exit code.
 awk '/(Passed|Failed)! +- +Failed:/ {
   gsub(",", ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) }

@@ -48,6 +48,7 @@ public sealed class ParallelPairs : IBenchmark
         DownloadOnClick.ResetSelection();
         DownloadOnClick.product = Product;
         DownloadOnClick.noOfPairs = Pairs;
+        Defines.globalURL = server.BaseUrl;
         using var host = new HeadlessHost(debugLog: false);
         var parserObject = host.CreateObject("CatalogueReader");
         parserObject.SetActive(false);
@@ -70,6 +71,7 @@ public sealed class ParallelPairs : IBenchmark
         var seconds = clock.Elapsed.TotalSeconds;
         AppManager2.instance = null;
         DownloadOnClick.ResetSelection();
-        return done ? seconds : throw new InvalidOperationException("the pairs did not all arrive");
+        Defines.globalURL = "";
+        return done ? seconds : throw new InvalidOperationException("the pairs did not all arrive: " + string.Join("; ", host.Log.TakeLast(5).Select(e => e.Message)));
     }
 }
