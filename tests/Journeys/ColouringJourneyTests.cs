@@ -34,15 +34,15 @@ public sealed class ColouringJourneyTests : IDisposable
             wait 1.5
             screenshot 01-found
             paint garden_flower 0.4039 0.2908 0.03 red
-            expect-texel Garden 0.375 0.8125 #dc2828 60 2
+            expect-texel Garden 0.375 0.8125 #dc2828 60 3
             screenshot 02-red
             click FreezeButton
             paint garden_flower 0.4877 0.3251 0.03 blue
             wait 0.5
-            expect-texel Garden 0.375 0.8125 #dc2828 60 2
-            expect-texel Garden 0.4833 0.7292 #f0f3f3 40 2
+            expect-texel Garden 0.375 0.8125 #dc2828 60 3
+            expect-texel Garden 0.4833 0.7292 #f0f3f3 40 3
             click UnfreezeButton
-            expect-texel Garden 0.4833 0.7292 #285ad2 60 2
+            expect-texel Garden 0.4833 0.7292 #285ad2 60 3
             paint garden_flower 0.4877 0.3935 0.03 orange
             paint garden_flower 0.4039 0.4277 0.03 red
             paint garden_flower 0.3201 0.3935 0.03 blue
@@ -57,7 +57,7 @@ public sealed class ColouringJourneyTests : IDisposable
             screenshot 03-coloured
             camera turn 0 80 0
             wait 1
-            expect-texel Garden 0.4833 0.7292 #285ad2 60 2
+            expect-texel Garden 0.4833 0.7292 #285ad2 60 3
             click SaveButton
             wait 0.5
             quit

@@ -57,10 +57,21 @@ public sealed class RegionCaptureTests
         Assert.Equal(ScreenOrientation.LandscapeLeft, chooser.Orient);
     }
 
-    [Fact]
-    public void Each_vertex_samples_the_camera_image_where_the_vertex_is_seen_on_screen()
+    [Theory]
+    [InlineData(ScreenOrientation.Portrait)]
+    [InlineData(ScreenOrientation.PortraitUpsideDown)]
+    [InlineData(ScreenOrientation.LandscapeLeft)]
+    [InlineData(ScreenOrientation.LandscapeRight)]
+    public void Each_vertex_samples_the_camera_image_where_the_vertex_is_seen_on_screen_in_every_orientation(ScreenOrientation orientation)
     {
         using var rig = new ColouringRig();
+        var screen = rig.Rig.Host.World.Screen;
+        screen.DeviceOrientation = orientation;
+        if (orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight)
+        {
+            (screen.Width, screen.Height) = (960, 540);
+        }
+        rig.CaptureObject.AddComponent<VuforiaDeviceOrientation>();
         rig.CaptureObject.Transform.Position = new Vector3(0.03f, -0.02f, 0.5f);
         rig.Step(0.3f);
         Assert.True(rig.Capture.IsInitialized);
@@ -70,8 +81,8 @@ public sealed class RegionCaptureTests
         var uvs = rig.Uvs;
         foreach (var k in new[] { 0, 60, 120 })
         {
-            var screen = rig.View.WorldToScreenPoint(rig.VertexWorld(k));
-            var expected = new Vector2((screen.X - image.X) / image.Width, (screen.Y - image.Y) / image.Height);
+            var seen = rig.View.WorldToScreenPoint(rig.VertexWorld(k));
+            var expected = new Vector2((seen.X - image.X) / image.Width, (seen.Y - image.Y) / image.Height);
             Assert.True(Vector2.Distance(expected, uvs[k]) < 1e-3f, $"vertex {k}: {uvs[k]}, the camera image has it at {expected}");
         }
     }
@@ -145,5 +156,29 @@ public sealed class RegionCaptureTests
         Assert.Equal(scale, rig.Capture.Scale);
         Assert.Single(rig.Rig.Host.Log, e => e.Message.Contains("does not cover the view", StringComparison.Ordinal));
         Assert.All(rig.Uvs, uv => Assert.True(float.IsFinite(uv.X) && float.IsFinite(uv.Y)));
+    }
+
+    [Fact]
+    public void The_flip_panel_shows_the_choice_on_its_buttons_and_label_and_a_manual_flip_holds_until_the_orientation_changes()
+    {
+        using var rig = new ColouringRig();
+        rig.Rig.Backend.TextureRotation = CameraTextureRotation.Sensor;
+        var panel = rig.CaptureObject.AddComponent<VuforiaDeviceOrientationDebug>();
+        var buttons = new[] { "NormalX", "NegativeX", "NormalY", "NegativeY" }.Select(n => rig.Rig.Host.CreateObject(n).AddComponent<Engine.UI.Button>()).ToArray();
+        (panel.NormalX, panel.NegativeX, panel.NormalY, panel.NegativeY) = (buttons[0], buttons[1], buttons[2], buttons[3]);
+        panel.text_xy = rig.Rig.Host.CreateObject("Label").AddComponent<Engine.UI.Label>();
+        rig.Step();
+        Assert.Equal("X FLIPPED  |  Y FLIPPED", panel.text_xy.text);
+        Assert.Equal(Color.White, buttons[0].colors.normalColor);
+        Assert.NotEqual(Color.White, buttons[1].colors.normalColor);
+
+        panel.ManualyFlipX(false);
+        rig.Step(0.2f);
+        Assert.False(rig.Capture.FlipX);
+        Assert.Equal("X NORMAL  |  Y FLIPPED", panel.text_xy.text);
+        Assert.NotEqual(Color.White, buttons[0].colors.normalColor);
+        rig.Rig.Host.World.Screen.DeviceOrientation = ScreenOrientation.PortraitUpsideDown;
+        rig.Step();
+        Assert.Equal((false, false), (rig.Capture.FlipX, rig.Capture.FlipY));
     }
 }
