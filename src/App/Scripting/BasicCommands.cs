@@ -70,6 +70,7 @@ public sealed class BasicCommands : IScriptCommandSet
     private static IScriptStep Tap(double x, double y) =>
         new PressStep(c => ScriptRunner.FromTopLeft(c.World, (float)x, (float)y), 0, () => "");
 
+    /// <summary>A key pressed as on the keyboard, held for the seconds given (one frame without), then let go.</summary>
     private static IScriptStep Key(ScriptCommand command)
     {
         var name = command.Argument(0);
@@ -77,19 +78,22 @@ public sealed class BasicCommands : IScriptCommandSet
         {
             throw new ScriptFailure($"no key named '{name}'");
         }
+        var hold = command.Arguments.Count > 1 ? Number(command, 1) : 0;
+        double? release = null;
         return new DelegateStep((c, frame) =>
         {
-            switch (frame)
+            if (frame == 0)
             {
-                case 0:
-                    c.World.Input.PressKey(key);
-                    return false;
-                case 1:
-                    c.World.Input.ReleaseKey(key);
-                    return false;
-                default:
-                    return true;
+                c.World.Input.PressKey(key);
+                release = c.World.Time.Elapsed + hold;
+                return false;
             }
+            if (c.World.Time.Elapsed < release - 1e-6)
+            {
+                return false;
+            }
+            c.World.Input.ReleaseKey(key);
+            return true;
         });
     }
 

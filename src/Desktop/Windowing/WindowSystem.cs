@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Trailbook.Engine;
 using Trailbook.Engine.Core;
+using Trailbook.Engine.Input;
 
 namespace Trailbook.Desktop.Windowing;
 
@@ -25,7 +26,7 @@ internal sealed class WindowSystem : IFrameSystem
     public void Run(FrameSlot slot, World world)
     {
         var screen = world.Screen;
-        if (Raylib.IsKeyPressed(KeyboardKey.F2))
+        if (world.Input.GetKeyDown(KeyCode.F2))
         {
             _rotator.Rotate();
         }

@@ -8,7 +8,7 @@ public static class FrameOrder
 {
     public static IReadOnlyList<(FramePhase Phase, FrameSlot[] Slots)> Table { get; } =
     [
-        (FramePhase.PollInput, [FrameSlot.FrameStart, FrameSlot.Window, FrameSlot.DeviceInput, FrameSlot.Microphone, FrameSlot.VirtualCamera, FrameSlot.Script]),
+        (FramePhase.PollInput, [FrameSlot.FrameStart, FrameSlot.DeviceInput, FrameSlot.Microphone, FrameSlot.Script, FrameSlot.VirtualCamera, FrameSlot.Window]),
         (FramePhase.PointerEvents, [FrameSlot.ColliderPointers, FrameSlot.UiEvents]),
         (FramePhase.ArUpdate, [FrameSlot.ArSession]),
         (FramePhase.Render, [FrameSlot.FrameOpen, FrameSlot.Tweens, FrameSlot.Cameras]),

@@ -6,20 +6,20 @@ public enum FrameSlot
     /// <summary>The headless painter forgets the last frame's drawing.</summary>
     FrameStart,
 
-    /// <summary>The desktop window: closing, size, orientation, focus (pause).</summary>
-    Window,
-
     /// <summary>Keyboard, mouse and touch read from the device.</summary>
     DeviceInput,
 
     /// <summary>Recordings take the sound that arrived since the last frame.</summary>
     Microphone,
 
-    /// <summary>The virtual phone moved by keys and mouse, after the input it reads.</summary>
+    /// <summary>A scripted visit, after the device, so that what it presses stands for this frame.</summary>
+    Script,
+
+    /// <summary>The virtual phone moved by keys and mouse, after the input it reads (the device's and a script's).</summary>
     VirtualCamera,
 
-    /// <summary>A scripted visit, last, so that what it presses stands for this frame.</summary>
-    Script,
+    /// <summary>The desktop window: closing, size, orientation (F2, from the device or a script), focus (pause).</summary>
+    Window,
 
     /// <summary>Press and click on the collider under the pointer.</summary>
     ColliderPointers,

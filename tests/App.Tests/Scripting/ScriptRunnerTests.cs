@@ -32,6 +32,14 @@ public sealed class ScriptRunnerTests
             {
                 seen.Add("escape");
             }
+            if (Input.GetKeyDown(KeyCode.W))
+            {
+                seen.Add("w down");
+            }
+            if (Input.GetKey(KeyCode.W))
+            {
+                seen.Add("w held");
+            }
             if (Input.MouseScrollDelta.Y != 0)
             {
                 seen.Add($"wheel {Input.MouseScrollDelta.Y}");
@@ -73,6 +81,7 @@ public sealed class ScriptRunnerTests
             tap 10 20
             click Go   # trailing comment
             key escape
+            key W 0.3
             wait 0.5
             frames 2
             """, new FixedLocator("Go", new Vector2(100, 200)));
@@ -81,7 +90,7 @@ public sealed class ScriptRunnerTests
         Assert.True(host.StepUntil(() => runner.ExitCode is not null, 100));
         Assert.Equal(0, runner.ExitCode);
         Assert.True(host.World.QuitRequested);
-        Assert.Equal(["down 10,940", "up", "down 100,200", "up", "escape"], log.seen);
+        Assert.Equal(["down 10,940", "up", "down 100,200", "up", "escape", "w down", "w held", "w held", "w held"], log.seen);
     }
 
     [Fact]
@@ -147,5 +156,16 @@ public sealed class ScriptRunnerTests
         Assert.Equal("Roof", card.Transform.Parent!.SceneObject.Name);
         Assert.Null(DragHandeler.itemBeingDragged);
         Assert.Equal(["down 270,280", "up", "wheel -2"], log.seen);
+    }
+
+    [Theory]
+    [InlineData("paint page 0.5 0.5 0.1 #2A9D8F", "paint", "page 0.5 0.5 0.1 #2A9D8F")]
+    [InlineData("paint page 0.5 0.5 0.1 #2A9D8F # the tower's teal", "paint", "page 0.5 0.5 0.1 #2A9D8F")]
+    [InlineData("  # only a note", null, null)]
+    public void Colour_words_survive_the_comment_rule(string line, string? name, string? rest)
+    {
+        var command = ScriptParser.Parse(line).SingleOrDefault();
+        Assert.Equal(name, command?.Name);
+        Assert.Equal(rest, command?.Rest);
     }
 }

@@ -88,7 +88,7 @@ public sealed class FrameOrderTests
     public void Each_phase_runs_its_slots_in_this_order()
     {
         Assert.Equal(
-            ["PollInput: FrameStart Window DeviceInput Microphone VirtualCamera Script",
+            ["PollInput: FrameStart DeviceInput Microphone Script VirtualCamera Window",
              "PointerEvents: ColliderPointers UiEvents",
              "ArUpdate: ArSession",
              "Render: FrameOpen Tweens Cameras",
