@@ -11,7 +11,7 @@ public sealed class VideoCaptureSourceTests(PageFixture pages) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("trailbook-video-").FullName;
 
     [Fact]
-    public void RecordedDeskVideoPlaysBackAndItsPageIsFound()
+    public void Recorded_desk_video_plays_back_and_its_page_is_found()
     {
         var path = Path.Combine(_folder, "desk.avi");
         using (var desk = pages.Desk((0, System.Numerics.Vector2.Zero, 90)))
@@ -42,7 +42,7 @@ public sealed class VideoCaptureSourceTests(PageFixture pages) : IDisposable
     }
 
     [Fact]
-    public void SourceThatCannotOpenGivesClearError()
+    public void Source_that_cannot_open_gives_clear_error()
     {
         var missing = Path.Combine(_folder, "missing.mp4");
         var text = Path.Combine(_folder, "notes.mp4");

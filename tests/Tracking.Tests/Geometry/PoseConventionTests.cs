@@ -12,7 +12,7 @@ public sealed class PoseConventionTests(PageFixture pages)
 
     [Theory]
     [MemberData(nameof(Rotations))]
-    public void PoseFromOpenCvRotationActsLikeIt(double x, double y, double z)
+    public void Pose_from_OpenCV_rotation_acts_like_it(double x, double y, double z)
     {
         Cv2.Rodrigues(new[] { x, y, z }, out var r, out _);
         var pose = RigidPose.FromRotationMatrix(r, new Vector3(0.1f, -0.2f, 0.5f));
@@ -28,7 +28,7 @@ public sealed class PoseConventionTests(PageFixture pages)
     }
 
     [Fact]
-    public void YUpPoseMapsThePageTheEngineWay()
+    public void Y_up_pose_maps_the_page_the_engine_way()
     {
         using var desk = pages.Desk((0, Vector2.Zero, 0));
         desk.Device.Position = new Vector3(0.05f, 0.4f, -0.3f);

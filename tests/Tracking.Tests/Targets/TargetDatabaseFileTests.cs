@@ -16,7 +16,7 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
     private string Dat => Path.Combine(pages.Folder, "pages.dat");
 
     [Fact]
-    public void SavedPairLoadsBackTheSameTargets()
+    public void Saved_pair_loads_back_the_same_targets()
     {
         var builder = new TargetDatabaseBuilder();
         for (var i = 0; i < pages.Pages.Length; i++)
@@ -55,7 +55,7 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedDats))]
-    public void DamagedDatGivesClearError(string damage, Func<byte[], byte[]> damageFile, string reason)
+    public void Damaged_DAT_gives_clear_error(string damage, Func<byte[], byte[]> damageFile, string reason)
     {
         var xml = Path.Combine(_folder, "pages.xml");
         var dat = Path.Combine(_folder, "pages.dat");
@@ -70,7 +70,7 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
     }
 
     [Fact]
-    public void HundredBlankPagesOfFourThousandPixelsAreRefusedBeforeAnyImageIsDecoded()
+    public void Hundred_blank_pages_of_four_thousand_pixels_are_refused_before_any_image_is_decoded()
     {
         var xml = Path.Combine(_folder, "blank.xml");
         var dat = Path.Combine(_folder, "blank.dat");
@@ -102,7 +102,7 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedXmls))]
-    public void DamagedXmlGivesClearError(string damage, string content, string reason)
+    public void Damaged_XML_gives_clear_error(string damage, string content, string reason)
     {
         var xml = Path.Combine(_folder, "pages.xml");
         File.WriteAllText(xml, content);
@@ -115,7 +115,7 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
     }
 
     [Fact]
-    public void PairThatDisagreesOrIsMissingNamesTheFile()
+    public void Pair_that_disagrees_or_is_missing_names_the_file()
     {
         var xml = Path.Combine(_folder, "pages.xml");
         var dat = Path.Combine(_folder, "pages.dat");

@@ -10,7 +10,7 @@ public sealed class TestBedTests(TestBedRun run, ITestOutputHelper output) : ICl
     ];
 
     [Fact]
-    public void HardConditionsMeetTheirGoalsAndNoOutlineIsWrong()
+    public void Hard_conditions_meet_their_goals_and_no_outline_is_wrong()
     {
         output.WriteLine(run.Table);
         Assert.All(run.Scores.Where(s => !NotReachedYet.Contains(s.Name)),

@@ -11,7 +11,7 @@ public sealed class TargetBuilderToolTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("trailbook-builder-").FullName;
 
     [Fact]
-    public void BuildsAPairThatLoads()
+    public void Builds_a_pair_that_loads()
     {
         var first = Path.Combine(_folder, "first.png");
         var second = Path.Combine(_folder, "second page.png");
@@ -36,7 +36,7 @@ public sealed class TargetBuilderToolTests : IDisposable
     [InlineData("missing.png=page:0.21", "not found")]
     [InlineData("page.png", "is not <image>=<targetName>:<widthMetres>")]
     [InlineData("page.png=page:wide", "not a positive number")]
-    public void BadTargetGivesItsReason(string target, string reason)
+    public void Bad_target_gives_its_reason(string target, string reason)
     {
         var (code, _, error) = Run("--out", _folder, "--name", "book", target);
 
@@ -46,7 +46,7 @@ public sealed class TargetBuilderToolTests : IDisposable
     }
 
     [Fact]
-    public void DatabaseNameCannotLeaveTheOutputFolder()
+    public void Database_name_cannot_leave_the_output_folder()
     {
         var (code, _, error) = Run("--out", _folder, "--name", "../book", "page.png=page:0.21");
 
@@ -55,7 +55,7 @@ public sealed class TargetBuilderToolTests : IDisposable
     }
 
     [Fact]
-    public void WritesTheSamplePages()
+    public void Writes_the_sample_pages()
     {
         var (code, _, error) = Run("--sample-pages", _folder);
 

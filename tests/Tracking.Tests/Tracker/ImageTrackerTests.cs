@@ -13,7 +13,7 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
     private static readonly string Page = PageFixture.Name(0);
 
     [Fact]
-    public void StillPageHoldsStillAndItsPoseIsRight()
+    public void Still_page_holds_still_and_its_pose_is_right()
     {
         using var desk = pages.Desk((0, Vector2.Zero, 90), (2, new Vector2(0, 0.3f), 0));
         using var tracker = Tracker();
@@ -38,7 +38,7 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
     }
 
     [Fact]
-    public void PageFillingFivePercentOfTheFrameIsFound()
+    public void Page_filling_five_percent_of_the_frame_is_found()
     {
         using var desk = pages.Desk((1, Vector2.Zero, 0));
         using var tracker = Tracker();
@@ -57,7 +57,7 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
     [InlineData(0.6f, 45f)]
     [InlineData(0.9f, 65f)]
     [InlineData(0.6f, 70f)]
-    public void PageIsFoundCloseUpAndSteeplySeen(float distance, float tiltDegrees)
+    public void Page_is_found_close_up_and_steeply_seen(float distance, float tiltDegrees)
     {
         using var desk = pages.Desk((2, Vector2.Zero, 0));
         using var tracker = Tracker();
@@ -72,7 +72,7 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
     }
 
     [Fact]
-    public void PageThatLeavesTheViewKeepsItsPoseAndIsFoundAgainOnReturn()
+    public void Page_that_leaves_the_view_keeps_its_pose_and_is_found_again_on_return()
     {
         using var desk = pages.Desk((0, Vector2.Zero, 90));
         using var tracker = Tracker();
@@ -94,7 +94,7 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
     }
 
     [Fact]
-    public void ColouredInPageIsFoundAsReliablyAsTheBlankOne()
+    public void Coloured_in_page_is_found_as_reliably_as_the_blank_one()
     {
         var random = new Random(11);
         var views = Enumerable.Range(0, 10).Select(_ => (Height: 0.4f + 0.3f * random.NextSingle(), Tilt: 35f * random.NextSingle(), Turn: 360f * random.NextSingle())).ToList();
@@ -135,7 +135,7 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
     }
 
     [Fact]
-    public void WorkerThreadHandsBackResultsAndStopStartsTracking()
+    public void Worker_thread_hands_back_results_and_stop_starts_tracking()
     {
         using var desk = pages.Desk((0, Vector2.Zero, 90));
         desk.LayFlatOver(Page, 0.5f);

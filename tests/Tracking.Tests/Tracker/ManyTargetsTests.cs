@@ -12,7 +12,7 @@ namespace Trailbook.Tracking.Tests.Tracker;
 public sealed class ManyTargetsTests(PageFixture pages)
 {
     [Fact]
-    public void TwentyPagesInViewAreAllFollowed()
+    public void Twenty_pages_in_view_are_all_followed()
     {
         var images = Enumerable.Range(0, 20).Select(i => i < 4 ? pages.Pages[i] : PatternPage.Create(500 + i)).ToList();
         using var database = Build(images);
@@ -50,7 +50,7 @@ public sealed class ManyTargetsTests(PageFixture pages)
     }
 
     [Fact]
-    public void RightPageIsPickedOutOfAHundred()
+    public void Right_page_is_picked_out_of_a_hundred()
     {
         var images = Enumerable.Range(0, 96).Select(i => PatternPage.Create(2000 + i, 413, 584)).ToList();
         using var others = Build(images, "other");

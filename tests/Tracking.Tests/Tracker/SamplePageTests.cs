@@ -9,7 +9,7 @@ namespace Trailbook.Tracking.Tests.Tracker;
 public sealed class SamplePageTests
 {
     [Fact]
-    public void SampleProductPagesAreFoundSideBySide()
+    public void Sample_product_pages_are_found_side_by_side()
     {
         using var pages = TestBedPages.Load();
         using var desk = new VirtualCameraSource(DeskLayout.Grid(TestBedPages.Names.Zip(pages.Images, (n, i) => (n, i, TestBedPages.PageWidth)), perRow: 4));
@@ -34,7 +34,7 @@ public sealed class SamplePageTests
     }
 
     [Fact]
-    public void JumpingToALookAlikeNeighbourShowsTheNeighbourNotTheOldPage()
+    public void Jumping_to_a_look_alike_neighbour_shows_the_neighbour_not_the_old_page()
     {
         using var pages = TestBedPages.Load();
         using var desk = pages.Desk();

@@ -16,7 +16,7 @@ public sealed class TrackingSequenceTests(PageFixture pages, ITestOutputHelper o
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void PageIsFoundQuicklyAndFollowedWithinFivePixels(string sequence)
+    public void Page_is_found_quickly_and_followed_within_five_pixels(string sequence)
     {
         using var desk = pages.Desk((0, Vector2.Zero, 90), (1, new Vector2(0.5f, 0.1f), 0));
         using var tracker = new ImageTracker();

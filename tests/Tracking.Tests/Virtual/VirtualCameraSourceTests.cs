@@ -11,7 +11,7 @@ public sealed class VirtualCameraSourceTests
     private static readonly Scalar Green = new(40, 200, 60);
 
     [Fact]
-    public void SameSeedAndPathGiveTheSameFrames()
+    public void Same_seed_and_path_give_the_same_frames()
     {
         static List<byte[]> Render(int seed)
         {
@@ -31,7 +31,7 @@ public sealed class VirtualCameraSourceTests
     }
 
     [Fact]
-    public void PageIsDrawnInsideItsTrueCornersAndPaintShowsInLaterFrames()
+    public void Page_is_drawn_inside_its_true_corners_and_paint_shows_in_later_frames()
     {
         using var page = new Mat(1169, 827, MatType.CV_8UC3, Green);
         using var desk = Desk(page);
@@ -56,7 +56,7 @@ public sealed class VirtualCameraSourceTests
     }
 
     [Fact]
-    public void MovingBlursUnlessHeldStill()
+    public void Moving_blurs_unless_held_still()
     {
         using var page = PatternPage.Create(4);
         using var desk = Desk(page);
@@ -74,7 +74,7 @@ public sealed class VirtualCameraSourceTests
     }
 
     [Fact]
-    public void RollingBlursTheEdgesAndSparesTheCentre()
+    public void Rolling_blurs_the_edges_and_spares_the_centre()
     {
         using var page = PatternPage.Create(6);
         using var desk = Desk(page);
@@ -90,7 +90,7 @@ public sealed class VirtualCameraSourceTests
     }
 
     [Fact]
-    public void FramesCarryOdometryThatMovesPosesBetweenFrames()
+    public void Frames_carry_odometry_that_moves_poses_between_frames()
     {
         using var page = PatternPage.Create(5);
         using var desk = Desk(page);
