@@ -104,11 +104,13 @@ public static class AppRunner
     }
 
     /// <summary>The app's frame systems beside the engine's and the window's: the AR session, the virtual phone's
-    /// controls, and when asked for the frame statistics and the script, which is returned.</summary>
+    /// controls and its brush badge, and when asked for the frame statistics and the script, which is returned.</summary>
     public static ScriptRunner? AddFrameSystems(World world, CameraTrackingBackend backend, AppOptions options, TextWriter output)
     {
         ArSession.Install(world, backend);
-        world.AddSystem(new VirtualCameraControls(backend));
+        var controls = new VirtualCameraControls(backend);
+        world.AddSystem(controls);
+        world.AddSystem(new BrushIndicator(controls));
         if (options.Stats)
         {
             world.AddSystem(new StatsReporter(output, backend));
