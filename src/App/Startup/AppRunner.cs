@@ -73,7 +73,7 @@ public static class AppRunner
         world.Scenes.AddSource(new FolderContentSource(contentDir));
         world.Scenes.BuildList = BuildList.Parse(File.ReadAllText(Path.Combine(contentDir, "buildlist.txt")));
         world.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(contentDir, "localisation", "English.json")), "English"));
-        world.AddService<IBrowser>(new SystemBrowser(world.Log));
+        world.AddService<IBrowser>(new SystemBrowser(world.Log) { Failed = text => Toast(world, text) });
         world.AddService<IShareSheet>(new DesktopShareSheet(world.Log));
         world.AddService(new Analytics());
 
@@ -117,6 +117,10 @@ public static class AppRunner
         }
         return options.Script is null ? null : Script(options, world, backend, output);
     }
+
+    /// <summary>A short text over the scene, as the phone's toast shows it.</summary>
+    private static void Toast(World world, string text) =>
+        (world.FindObjectsOfType<Voice.ShowToast>().FirstOrDefault() ?? world.CreateObject("Toasts").AddComponent<Voice.ShowToast>()).MyShowToastMethod(text);
 
     private static Action<Engine.Objects.Scene> FirstSceneHook(World world)
     {
