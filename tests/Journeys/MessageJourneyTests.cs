@@ -5,7 +5,8 @@ namespace Trailbook.Journeys;
 
 /// <summary>
 /// A visitor with a 440 Hz tone for a microphone opens the message book, records message 2 on
-/// the page, hears it, sends it and takes a photo of the view.
+/// the page, hears it, types a code, sends it and takes a photo of the view. The recording lasts
+/// the wait and the frames of the two presses, about 2.5 s.
 /// </summary>
 public sealed class MessageJourneyTests : IDisposable
 {
@@ -28,12 +29,21 @@ public sealed class MessageJourneyTests : IDisposable
             camera look-at messages
             wait 2
             click 2/buttonSave_
-            wait 2.5
+            wait 2.4
             click 2/buttonSave_
             wait 0.5
             click 2/buttonPlay_
             expect-text 1/2s
             wait 2.5
+            click CodeInput
+            key Backspace
+            key Backspace
+            key Backspace
+            key Backspace
+            key Backspace
+            key Backspace
+            type Ana-7
+            key Return
             click UploadButton
             expect-text Finish Upload
             screenshot 01-sent
@@ -50,6 +60,7 @@ public sealed class MessageJourneyTests : IDisposable
         Assert.InRange(clip.Length, 2.4, 2.7);
         Assert.InRange(Frequency(clip), 440 * 0.99, 440 * 1.01);
         var upload = Assert.Single(Directory.GetFiles(Path.Combine(_data, "cache", "uploads")));
+        Assert.StartsWith("Ana-7_", Path.GetFileName(upload), StringComparison.Ordinal);
         Assert.Equal(message, File.ReadAllBytes(upload));
 
         var photo = Assert.Single(Directory.GetFiles(Path.Combine(_data, "data", "device-storage", "Pictures", "Trailbook"), "*.png"));

@@ -15,7 +15,7 @@ public static class ConditionRun
     public static List<ConditionScore> RunAll(IReadOnlyList<Condition> conditions, TestBedPages pages, TrackerOptions? options = null)
     {
         var scores = new ConditionScore[conditions.Count];
-        Parallel.For(0, conditions.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => scores[i] = Run(conditions[i], pages, options));
+        Parallel.For(0, conditions.Count, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i => scores[i] = Run(conditions[i], pages, options));
         return scores.ToList();
     }
 

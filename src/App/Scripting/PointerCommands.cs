@@ -78,22 +78,26 @@ public sealed class PointerCommands : IScriptCommandSet
                         : false;
                 }
             }
+            // The pointer gets to the start a frame before the press, as a hand's would, so the jump there is no part of the drag.
             if (frame == 0)
+            {
+                c.Pointer = from;
+                input.SetMousePosition(from.Value);
+            }
+            else if (frame == 1)
             {
                 if (alt)
                 {
                     input.PressKey(KeyCode.LeftAlt);
                 }
-                c.Pointer = from;
-                input.SetMousePosition(from.Value);
                 input.PressMouse(button);
             }
-            else if (frame <= DragFrames)
+            else if (frame <= DragFrames + 1)
             {
-                c.Pointer = Vector2.Lerp(from.Value, to.Value, frame / (float)DragFrames);
+                c.Pointer = Vector2.Lerp(from.Value, to.Value, (frame - 1) / (float)DragFrames);
                 input.SetMousePosition(c.Pointer.Value);
             }
-            else if (frame == DragFrames + 1)
+            else if (frame == DragFrames + 2)
             {
                 input.ReleaseMouse(button);
                 if (alt)
@@ -101,7 +105,7 @@ public sealed class PointerCommands : IScriptCommandSet
                     input.ReleaseKey(KeyCode.LeftAlt);
                 }
             }
-            return frame++ > DragFrames + 1;
+            return frame++ > DragFrames + 2;
         });
     }
 

@@ -138,6 +138,7 @@ public static class AppRunner
             new BasicCommands(locators, (w, path) => GraphicsDevice.Of(w).CaptureScreenshot(path)),
             new PointerCommands(locators),
             new CameraCommands(backend),
+            new TextCommands(),
             new TexelCommands(),
         };
         var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), output);

@@ -44,6 +44,14 @@ public sealed class AssetBundleSceneLoader : Behaviour
     public IEnumerator DownloadModel(string url, string bundlename)
     {
         Log.Info("DownloadMOdel");
+        // The address may come with a downloaded scene: only the deployment's own bucket or the content server's origins.
+        if (url.Length > 0 && url != WallPanelUrl && DeliveryRules.UrlRefusal(World, url) is { } refusal)
+        {
+            Log.Error($"wall-panel bundle \"{bundlename}\": {refusal}; refused");
+            InternetDownlaoder?.SetActive(false);
+            NointernetConnection?.SetActive(true);
+            yield break;
+        }
         var manager = new BundleManager(World);
         manager.SetBaseUrl(url);
         manager.SetBaseFolder(WallPanelFolder);

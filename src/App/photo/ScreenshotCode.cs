@@ -122,7 +122,10 @@ public sealed class ScreenshotCode : Behaviour
         shot.ReadPixels(GraphicsDevice.Of(World), new RectF(0, 0, width, height), 0, 0);
         shot.Apply();
         ss = shot;
-        SetControls(1);
+        if (hideGUI)
+        {
+            SetControls(1);
+        }
         if (polaroidCG is not null)
         {
             polaroidCG.alpha = previewAlpha;

@@ -26,6 +26,9 @@ public sealed class UploadtoServerAudio : Behaviour
 
     public void StartUpload() => StartRoutine(nameof(UploadLevel));
 
+    /// <summary>The visitor's code, from the code field.</summary>
+    public void SetCode(string code) => codeInput = code;
+
     protected override void Awake() => finishUploadText = World.FindObjectOfType<MoveUpDown>(includeInactive: true);
 
     private IEnumerator UploadLevel()

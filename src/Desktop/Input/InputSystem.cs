@@ -40,6 +40,10 @@ internal sealed class InputSystem : IFrameSystem
         {
             input.Scroll(wheel);
         }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            input.TypeText(char.ConvertFromUtf32(c));
+        }
         foreach (var (key, code) in KeyMap.Keys)
         {
             if (Raylib.IsKeyPressed(key))

@@ -7,18 +7,18 @@ namespace Trailbook.Desktop.Windowing;
 
 /// <summary>
 /// Keeps the world's screen in step with the window: its size, the orientation (F2 turns the
-/// phone) and the app's pause while the window is unfocused or minimised, unless the world runs in the background.
+/// phone) and the app's pause while the window is unfocused or minimised (<see cref="FocusPause"/>).
 /// </summary>
 internal sealed class WindowSystem : IFrameSystem
 {
     private readonly DesktopWindow _window;
     private readonly OrientationRotator _rotator = new();
-    private bool _active;
+    private readonly FocusPause _focus;
 
     public WindowSystem(DesktopWindow window)
     {
         _window = window;
-        _active = IsActive();
+        _focus = new FocusPause(IsActive());
     }
 
     public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Window];
@@ -47,12 +47,7 @@ internal sealed class WindowSystem : IFrameSystem
         screen.Height = height;
         if (_window.Options.PauseWhenInactive)
         {
-            var active = IsActive();
-            if (active != _active)
-            {
-                _active = active;
-                world.SetPaused(!active && !world.RunInBackground);
-            }
+            _focus.Observe(IsActive(), world);
         }
     }
 

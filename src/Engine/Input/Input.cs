@@ -15,6 +15,7 @@ public sealed class Input
     private readonly bool[] _buttonHeld = new bool[MouseButtons];
     private readonly bool[] _buttonDown = new bool[MouseButtons];
     private readonly bool[] _buttonUp = new bool[MouseButtons];
+    private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _lastFramePosition;
     private bool _hasLastFramePosition;
 
@@ -26,6 +27,12 @@ public sealed class Input
     public Vector2 MouseDelta { get; private set; }
 
     public Vector2 MouseScrollDelta { get; private set; }
+
+    /// <summary>The characters typed this frame, in order.</summary>
+    public string inputString => _typed.ToString();
+
+    /// <summary>The text field being typed into, if any; while there is one, keys are text, not commands.</summary>
+    public object? TextFocus { get; set; }
 
     public bool AnyKey => _held.Count > 0 || _buttonHeld.Any(b => b);
 
@@ -100,6 +107,9 @@ public sealed class Input
 
     public void Scroll(Vector2 delta) => MouseScrollDelta += delta;
 
+    /// <summary>Characters typed on the keyboard (or by a script) this frame.</summary>
+    public void TypeText(string text) => _typed.Append(text);
+
     public void PressKey(KeyCode key)
     {
         if (_held.Add(key))
@@ -124,6 +134,7 @@ public sealed class Input
         Array.Clear(_buttonDown);
         Array.Clear(_buttonUp);
         MouseScrollDelta = Vector2.Zero;
+        _typed.Clear();
         _lastFramePosition = MousePosition;
         MouseDelta = Vector2.Zero;
     }

@@ -112,7 +112,7 @@ public sealed class VideoPlayer : Behaviour
         {
             return;
         }
-        if (_time >= length)
+        if (AtEnd())
         {
             Rewind();
         }
@@ -178,7 +178,7 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         AdvanceClock();
-        if (_time >= length || (_queue!.IsExhausted && _time >= (frame + 1) / _queue.FramesPerSecond))
+        if (AtEnd())
         {
             ReachEnd();
         }
@@ -254,6 +254,20 @@ public sealed class VideoPlayer : Behaviour
         sound.Play();
     }
 
+    /// <summary>
+    /// The clock has passed the clip's length, or, for files that announce no length or more frames
+    /// than they hold, the last frame the decoder gave has had its time.
+    /// </summary>
+    private bool AtEnd()
+    {
+        var queue = _queue!;
+        if (queue.FrameCount > 0 && _time >= length)
+        {
+            return true;
+        }
+        return queue.IsExhausted && _time >= (frame + 1) / queue.FramesPerSecond;
+    }
+
     private void ReachEnd()
     {
         loopPointReached?.Invoke(this);
@@ -264,7 +278,6 @@ public sealed class VideoPlayer : Behaviour
             SyncSound();
             return;
         }
-        _time = length;
         _playing = false;
         Sound()?.Stop();
     }

@@ -37,7 +37,7 @@ public sealed class VirtualCameraControls : IFrameSystem
 
     public void Run(FrameSlot slot, World world)
     {
-        if (world.GetService<ArSession>() is not { CameraRunning: true })
+        if (world.GetService<ArSession>() is not { CameraRunning: true } || world.Input.TextFocus is not null)
         {
             return;
         }

@@ -15,7 +15,9 @@ internal sealed class FrameStep
 {
     private const double AnchorShare = 0.95;
     private const float SteadyPixels = 4;
-    private const double ReacquireShare = 0.1;
+    private const double ReacquireShare = 0.9;
+    private const double CloseUpFrameShare = 0.4;
+    private const double DetectShare = 0.35;
     private const float ReacquireCorrection = 30;
 
     private readonly CameraFrame _frame;
@@ -92,7 +94,7 @@ internal sealed class FrameStep
     /// </summary>
     private void Reacquire(int index, TargetState state)
     {
-        if (PageQuad.VisibleShare(state.Corners, _frame.Width, _frame.Height) < ReacquireShare)
+        if (!WellInView(state.Corners, ReacquireShare))
         {
             return;
         }
@@ -110,6 +112,16 @@ internal sealed class FrameStep
         }
     }
 
+    /// <summary>
+    /// Enough of the page in view to show its content (at least the given share of it), or a close-up whose part in view
+    /// fills much of the frame; a neighbour glimpsed at the edge of the picture is not reported.
+    /// </summary>
+    private bool WellInView(System.Numerics.Vector2[] corners, double share)
+    {
+        var visible = PageQuad.VisibleShare(corners, _frame.Width, _frame.Height);
+        return visible >= share || visible * PageQuad.Area(corners) >= CloseUpFrameShare * _frame.Width * _frame.Height;
+    }
+
     /// <summary>Pages of about the same shape, which could lie where another one is expected.</summary>
     private static bool Alike(ImageTarget a, ImageTarget b) => Math.Abs(Math.Log(a.WidthMetres / a.HeightMetres * b.HeightMetres / b.WidthMetres)) < 0.1;
 
@@ -123,6 +135,7 @@ internal sealed class FrameStep
             // own patches must then be found where the outline puts them, or the detection is not believed.
             var target = _targets[detection.Target];
             if (_refiner.Refine(_grey, target, detection.Homography) is not { } confirmed
+                || !WellInView(PageQuad.Corners(confirmed, target), DetectShare)
                 || !_identity.IsBest(_grey, target, confirmed, detection.Rivals.Concat(_states.Keys).Distinct().Select(i => _targets[i])))
             {
                 continue;

@@ -35,24 +35,28 @@ public sealed class WallPanelTests
     }
 
     [Theory]
-    [InlineData("nowhere park")]
-    [InlineData("dovrin park")]
-    public async Task A_bundle_that_does_not_come_shows_the_no_connection_object(string name)
+    [InlineData("nowhere park", "{server}/12panel/")]
+    [InlineData("dovrin park", "{server}/12panel/")]
+    [InlineData("dovrin park", "file:///etc/")]
+    [InlineData("dovrin park", "http://127.0.0.1:9/12panel/")]
+    public async Task A_bundle_that_does_not_come_shows_the_no_connection_object(string name, string url)
     {
         await using var rig = await DeliveryRig.StartAsync("dovrin park");
-        if (name == "dovrin park")
+        var refused = !url.StartsWith("{server}", StringComparison.Ordinal);
+        if (!refused && name == "dovrin park")
         {
             File.WriteAllText(rig.ServerFile("/12panel/dovrinpark.data"), "not the bundle the manifest names");
         }
         await rig.OpenMenuAsync();
         var loader = AssetBundleSceneLoader.instance!;
 
-        loader.StartRoutine(loader.DownloadModel("http://127.0.0.1:9/12panel/", name));
+        loader.StartRoutine(loader.DownloadModel(url.Replace("{server}", rig.BaseUrl.TrimEnd('/'), StringComparison.Ordinal), name));
         var noInternet = loader.NointernetConnection!;
         await rig.WaitUntilAsync("the no-internet panel", () => noInternet.ActiveSelf);
 
         Assert.False(loader.InternetDownlaoder!.ActiveSelf);
         Assert.False(loader.ProgressBar!.ActiveSelf);
         Assert.Equal(DeliveryRig.Menu, rig.Host.World.ActiveScene.Name);
+        Assert.Equal(refused, rig.Host.Log.Any(e => e.Message.StartsWith($"wall-panel bundle \"{name}\": ", StringComparison.Ordinal) && e.Message.EndsWith("; refused", StringComparison.Ordinal)));
     }
 }

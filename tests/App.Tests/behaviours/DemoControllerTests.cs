@@ -110,6 +110,10 @@ public sealed class DemoControllerTests : IDisposable
 
         _host.Click(Gui(200, 28));
         Assert.Equal(["1. Tower", "2. Bell", "3. Balloon", "4. House"], Texts.Where(t => t!.Contains(". ", StringComparison.Ordinal)));
+        var entries = Painter.Calls.Where(c => c.Kind == PaintKind.Rect && c.Rect.X == 128 && c.Rect.Width == 256).Select(c => c.Rect).ToList();
+        Assert.Equal([48f, 72f, 96f, 120f], entries.Select(r => r.Y));
+        Assert.All(entries, r => Assert.Equal(24, r.Height));
+        Assert.Contains(Painter.Calls, c => c.Kind == PaintKind.Rect && c.Rect is { X: 384, Y: 48, Width: 16, Height: 128 });
     }
 
     [Theory]

@@ -99,4 +99,18 @@ public sealed class ScreenshotCodeTests : IDisposable
         _photo.ShareScreenShot();
         Assert.Empty(_share.Shared);
     }
+
+    [Fact]
+    public async Task The_super_screenshot_is_written_once_five_seconds_after_the_scene_starts_at_five_times_the_size()
+    {
+        _host.CreateObject("Super").AddComponent<SUPERScreenshot>();
+        var path = Path.Combine(_host.World.Folders.PersistentData, SUPERScreenshot.FileName);
+        _host.StepSeconds(4.9f);
+        Assert.False(File.Exists(path));
+        Assert.True(await _host.StepUntilAsync(() => File.Exists(path), TimeSpan.FromSeconds(10)));
+        var image = new Texture2D(1, 1);
+        Assert.True(image.LoadImage(File.ReadAllBytes(path)));
+        Assert.Equal((200, 150), (image.Width, image.Height));
+        Assert.Equal(2, _host.Log.Count(e => e.Message == "!"));
+    }
 }

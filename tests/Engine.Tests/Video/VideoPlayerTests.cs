@@ -68,6 +68,45 @@ public sealed class VideoPlayerTests
         Assert.InRange(stage.ShownFrame, 5, 8);
     }
 
+    /// <summary>A second of frames from a file that announces another length (or none, as some containers do).</summary>
+    private sealed class Misannounced(int announced) : IVideoDecoder
+    {
+        private readonly SyntheticVideoDecoder _frames = new(8, 4, VideoStage.Fps, (int)VideoStage.Fps);
+
+        public int Width => _frames.Width;
+
+        public int Height => _frames.Height;
+
+        public double FramesPerSecond => _frames.FramesPerSecond;
+
+        public int FrameCount => announced;
+
+        public bool ReadFrame(Engine.Rendering.Color32[] pixels) => _frames.ReadFrame(pixels);
+
+        public void Rewind() => _frames.Rewind();
+
+        public void Dispose() => _frames.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(90)]
+    public async Task A_file_that_holds_other_than_it_announces_ends_after_its_last_frame(int announced)
+    {
+        using var stage = new VideoStage(seconds: 1, decoder: () => new Misannounced(announced));
+        await stage.PrepareAsync();
+        stage.Player.Play();
+
+        Assert.True(await stage.Host.StepUntilAsync(() => !stage.Player.isPlaying, TimeSpan.FromSeconds(10)));
+        Assert.InRange(stage.Player.time, 1, 1.1);
+        Assert.Equal(29, stage.ShownFrame);
+
+        stage.Player.Play();
+        await stage.StepAsync(6);
+        Assert.True(stage.Player.isPlaying);
+        Assert.InRange(stage.ShownFrame, 1, 5);
+    }
+
     [Fact]
     public async Task A_looping_clip_starts_again_at_its_end()
     {
