@@ -39,7 +39,7 @@ internal static class ProductScenes
                   { "name": "Subtitle", "rect": { "anchor": "top", "pos": [0, -116], "size": [500, 30] },
                     "components": [ { "type": "Label", "fields": { "text": "Trailbook - Ostrel Visitor Attraction", "fontSize": 20, "color": "#BFD7EA", "raycastTarget": false } } ] },
                   { "name": "Note", "rect": { "anchor": "center", "pos": [0, 40], "size": [460, 120] },
-                    "components": [ { "type": "Label", "fields": { "text": "This book is on your device. Its pages come alive in a coming update of Trailbook.", "fontSize": 24, "color": "#E8F4F2", "raycastTarget": false } } ] },
+                    "components": [ { "type": "Label", "fields": { "text": "This book has no pages to show yet.", "fontSize": 24, "color": "#E8F4F2", "raycastTarget": false } } ] },
                   { "id": "home", "name": "HomeButton", "rect": { "anchor": "bottom", "pos": [0, 70], "size": [400, 60] },
                     "components": [
                       { "type": "Image", "fields": { "color": "#E76F51" } },

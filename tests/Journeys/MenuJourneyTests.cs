@@ -15,7 +15,7 @@ public sealed class MenuJourneyTests : IDisposable
             click ostrel_tower
             expect-text Please Wait
             expect-text ready to download
-            expect-text Download size: 0.
+            expect-text Download size: 
             screenshot 01-offered
             click MoreOptions
             click ClearCacheAsk

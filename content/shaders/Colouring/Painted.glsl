@@ -1,5 +1,5 @@
-// A model wearing a visitor's colours: the main texture under soft two-sided light, so that thin
-// paper-like parts read from either side and the colours stay close to the ones on the page.
+// A model wearing a visitor's colours: the main texture under soft light that treats both sides of
+// a part alike (thin parts have a face each way), so the colours stay close to the ones on the page.
 // _MainTex_ST (scale xy, offset zw) picks the part of the texture a model part wears.
 uniform mat4 _ModelViewProjection;
 uniform mat4 _NormalMatrix;
@@ -10,7 +10,7 @@ uniform vec4 _Color;
 uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
 
-#pass cull=off
+#pass cull=back
 #vertex
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;

@@ -77,7 +77,8 @@ public static class AppRunner
         world.AddService<IShareSheet>(new DesktopShareSheet(world.Log));
         world.AddService(new Analytics());
 
-        using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera));
+        using var pageArt = new PageArt(contentDir);
+        using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera)) { PrintedPages = pageArt.Find };
         var runner = AddFrameSystems(world, backend, options, output);
         ProductTargets.Attach(world);
         world.Scenes.SceneLoaded += FirstSceneHook(world);

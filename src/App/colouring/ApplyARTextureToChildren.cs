@@ -13,11 +13,8 @@ public sealed class ApplyARTextureToChildren : Behaviour
 {
     public const string ExceptionName = "exceptionpoly";
 
-    private bool textureApplied;
     private Texture? capturedTexture;
     private int _appliedVersion = -1;
-
-    public bool TextureApplied => textureApplied;
 
     protected override void Update()
     {
@@ -39,6 +36,5 @@ public sealed class ApplyARTextureToChildren : Behaviour
                 renderer.Material.MainTexture = capturedTexture;
             }
         }
-        textureApplied = true;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using OpenCvSharp;
 using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Cameras;
 using Trailbook.Tracking.Sdk;
@@ -189,9 +190,15 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         return old.Count < after.PageNames.Count() && old.All(after.PageNames.Contains);
     }
 
+    /// <summary>
+    /// The printed art of a page by target name, laid on the virtual desk in its colours; null (or
+    /// no art for a page) lays out the database's own grey copy, which is what the tracker compares.
+    /// </summary>
+    public Func<string, Mat?>? PrintedPages { get; set; }
+
     /// <summary>The desk with every loaded page printed on it.</summary>
-    private static VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets) =>
-        new(DeskLayout.Grid(targets.Select(t => (t.Name, t.Image, t.WidthMetres))));
+    private VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets) =>
+        new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? t.Image, t.WidthMetres))));
 
     private void Pump()
     {

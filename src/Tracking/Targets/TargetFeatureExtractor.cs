@@ -6,9 +6,9 @@ namespace Trailbook.Tracking.Targets;
 /// <summary>
 /// Features of a page image as the database stores them. The image is brought to a fixed longer side first so that
 /// every target covers the same scale range: ORB's own pyramid then reaches pages a third of that size in the camera image.
-/// ORB does not follow a page turned far away from the camera, so the page is also seen squeezed to half its height and
-/// to half its width, as from about 60 degrees off its normal; those features are stored with their place on the page
-/// and the view they came from as the keypoint's class id.
+/// ORB does not follow a page turned far away from the camera, so the page is also seen squeezed (simulated tilts): to
+/// half its height and to half its width, as from about 60 degrees off its normal, and to a quarter, as from 75 degrees;
+/// those features are stored with their place on the page and the view they came from as the keypoint's class id.
 /// </summary>
 public static class TargetFeatureExtractor
 {
@@ -17,11 +17,16 @@ public static class TargetFeatureExtractor
     /// <summary>Class id of keypoints found on the page as printed; the squeezed views' keypoints have larger ids and sit less precisely.</summary>
     public const int FrontView = 0;
 
-    public const int Views = 3;
+    public const int Views = 5;
 
     private const int FrontFeatures = 600;
     private const int SlantedFeatures = 250;
     private const double Squeeze = 0.5;
+
+    // Seen from 75 degrees off its normal a page is a quarter as tall as it is wide; the view is made from the page at
+    // twice the database's resolution so that the squeezed side still holds corners enough.
+    private const double GrazingSqueeze = 0.25;
+    private const double GrazingDetail = 2;
 
     public static (Mat Image, KeyPoint[] Keypoints, byte[] Descriptors) Extract(Mat image)
     {
@@ -32,23 +37,20 @@ public static class TargetFeatureExtractor
         Cv2.Resize(grey, normalised, size, 0, 0, scale < 1 ? InterpolationFlags.Area : InterpolationFlags.Cubic);
         var keypoints = new List<KeyPoint>();
         using var descriptors = new MemoryStream();
-        Add(normalised, 1, 1, FrontFeatures, FrontView, keypoints, descriptors);
-        Add(normalised, 1, Squeeze, SlantedFeatures, FrontView + 1, keypoints, descriptors);
-        Add(normalised, Squeeze, 1, SlantedFeatures, FrontView + 2, keypoints, descriptors);
+        Add(grey, normalised.Size(), 1, 1, FrontFeatures, FrontView, keypoints, descriptors);
+        Add(grey, normalised.Size(), 1, Squeeze, SlantedFeatures, FrontView + 1, keypoints, descriptors);
+        Add(grey, normalised.Size(), Squeeze, 1, SlantedFeatures, FrontView + 2, keypoints, descriptors);
+        Add(grey, normalised.Size(), GrazingDetail, GrazingDetail * GrazingSqueeze, SlantedFeatures, FrontView + 3, keypoints, descriptors);
+        Add(grey, normalised.Size(), GrazingDetail * GrazingSqueeze, GrazingDetail, SlantedFeatures, FrontView + 4, keypoints, descriptors);
         return (normalised, keypoints.ToArray(), descriptors.ToArray());
     }
 
-    private static void Add(Mat page, double scaleX, double scaleY, int features, int viewId, List<KeyPoint> keypoints, MemoryStream descriptors)
+    /// <summary>Features of the page seen stretched by the given factors of the database's size; keypoints are stored in the database image's pixels.</summary>
+    private static void Add(Mat source, Size normalised, double scaleX, double scaleY, int features, int viewId, List<KeyPoint> keypoints, MemoryStream descriptors)
     {
         using var view = new Mat();
-        if (scaleX == 1 && scaleY == 1)
-        {
-            page.CopyTo(view);
-        }
-        else
-        {
-            Cv2.Resize(page, view, new Size((int)Math.Round(page.Width * scaleX), (int)Math.Round(page.Height * scaleY)), 0, 0, InterpolationFlags.Area);
-        }
+        var size = new Size((int)Math.Round(normalised.Width * scaleX), (int)Math.Round(normalised.Height * scaleY));
+        Cv2.Resize(source, view, size, 0, 0, size.Width < source.Width ? InterpolationFlags.Area : InterpolationFlags.Cubic);
         using var orb = ORB.Create(features, 1.25f, 6, 31, 0, 2, ORBScoreType.Harris, 31, 12);
         using var found = new Mat();
         orb.DetectAndCompute(view, null, out var points, found);
@@ -56,8 +58,8 @@ public static class TargetFeatureExtractor
         {
             return;
         }
-        var sx = (double)page.Width / view.Width;
-        var sy = (double)page.Height / view.Height;
+        var sx = (double)normalised.Width / view.Width;
+        var sy = (double)normalised.Height / view.Height;
         // Pixel centres sit at integers in both images, so the map back keeps the half-pixel offsets.
         keypoints.AddRange(points.Select(k => new KeyPoint(
             (float)((k.Pt.X + 0.5) * sx - 0.5), (float)((k.Pt.Y + 0.5) * sy - 0.5), k.Size, k.Angle, k.Response, k.Octave, viewId)));

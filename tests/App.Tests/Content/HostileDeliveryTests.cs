@@ -13,7 +13,7 @@ public sealed class HostileDeliveryTests
         "file:///etc/passwd",
         "ftp://127.0.0.1/ostrel_birds_pair0.dat",
         "http://content.invalid/data/targets/ostrel_birds_pair0.dat",
-        "{base}:1/data/targets/ostrel_birds_pair0.dat",
+        "http://127.0.0.1:1/data/targets/ostrel_birds_pair0.dat",
     };
 
     [Theory]
@@ -21,7 +21,7 @@ public sealed class HostileDeliveryTests
     public async Task A_pair_url_off_the_content_server_is_refused_on_screen_once_and_nothing_is_written(string url)
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);
-        rig.SetPairUrl(Birds, 0, "DATdata", url.Replace("{base}", rig.BaseUrl.TrimEnd('/')[..rig.BaseUrl.TrimEnd('/').LastIndexOf(':')], StringComparison.Ordinal));
+        rig.SetPairUrl(Birds, 0, "DATdata", url);
         await OfferAsync(rig);
 
         rig.Manager.StartDownload();
@@ -35,7 +35,7 @@ public sealed class HostileDeliveryTests
     }
 
     [Fact]
-    public async Task A_bundle_url_off_the_content_server_is_refused_without_a_request()
+    public async Task A_bundle_url_off_the_content_server_is_refused_and_nothing_is_stored()
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);
         var catalogue = rig.ServerFile("/data/data.xml");

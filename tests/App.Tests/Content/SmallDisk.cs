@@ -12,7 +12,10 @@ internal sealed class SmallDisk : IDisposable
 
     public string Folder { get; }
 
-    public static bool CanMount => Environment.UserName == "root";
+    private static readonly Lazy<string?> WhyNot = new(TryMountOnce);
+
+    /// <summary>Null when a tmpfs can be mounted here, else why not (not root, or a container that forbids mounts).</summary>
+    public static string? CannotMount => WhyNot.Value;
 
     public static SmallDisk Mount(int megabytes)
     {
@@ -25,6 +28,23 @@ internal sealed class SmallDisk : IDisposable
     {
         Run("umount", "-l", Folder);
         Directory.Delete(Folder, recursive: true);
+    }
+
+    private static string? TryMountOnce()
+    {
+        if (Environment.UserName != "root")
+        {
+            return "mounting a small tmpfs as the data folder needs root";
+        }
+        try
+        {
+            Mount(1).Dispose();
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return "this machine does not let root mount a tmpfs: " + e.Message.Trim();
+        }
     }
 
     private static void Run(string command, params string[] arguments)

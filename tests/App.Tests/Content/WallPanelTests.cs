@@ -18,13 +18,13 @@ public sealed class WallPanelTests
         var shown = new List<string>();
 
         loader.OnClickYes();
-        await rig.WaitUntilAsync("the dovrin park scene", () =>
+        await rig.WaitUntilAsync("the wall panels scene", () =>
         {
             if (rig.Host.World.ActiveScene.Name == DeliveryRig.Menu)
             {
                 shown.Add(percent.text);
             }
-            return rig.Host.World.ActiveScene.Name == "dovrin park";
+            return rig.Host.World.ActiveScene.Name == "dovrin_park";
         });
 
         Assert.Contains(shown, s => s.EndsWith('%') && s != "%");

@@ -1,6 +1,8 @@
 using System.Numerics;
+using OpenCvSharp;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Input;
+using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Tests.Fixtures;
@@ -64,6 +66,23 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
         host.CreateObject("ARCamera").AddComponent<ArCamera>();
         host.Step(5);
         Assert.True(Phone().Z > start.Z, $"the phone moved forward from {start} to {Phone()}");
+    }
+
+    [Fact]
+    public async Task The_desk_lays_out_a_pages_printed_art_where_it_is_given_and_the_grey_copy_elsewhere()
+    {
+        using var host = new HeadlessHost();
+        using var teal = new Mat(400, 300, MatType.CV_8UC3, new Scalar(143, 157, 42));
+        using var backend = new CameraTrackingBackend(CameraChoice.Virtual) { PrintedPages = name => name == PageFixture.Name(0) ? teal : null };
+        var session = ArSession.Install(host.World, backend);
+        host.CreateObject("ARCamera").AddComponent<ArCamera>();
+        session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+
+        Color32 Middle() => session.VideoBackgroundTexture is Texture2D { Width: > 16 } image ? image.GetPixel32(image.Width / 2, image.Height / 2) : default;
+        backend.WithVirtualCamera(desk => desk.LayFlatOver(PageFixture.Name(0), 0.1f));
+        await host.WaitUntilAsync("the teal page in the picture", () => Middle() is { G: > 110, R: < 90 } c && c.G - c.R > 60, TimeSpan.FromSeconds(20));
+        backend.WithVirtualCamera(desk => desk.LayFlatOver(PageFixture.Name(1), 0.1f));
+        await host.WaitUntilAsync("the grey page in the picture", () => Middle() is var c && Math.Abs(c.G - c.R) < 25 && c.R > 40, TimeSpan.FromSeconds(20));
     }
 
     [Fact]

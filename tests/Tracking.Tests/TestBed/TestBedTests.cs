@@ -6,7 +6,7 @@ public sealed class TestBedTests(TestBedRun run, ITestOutputHelper output) : ICl
 {
     private static readonly HashSet<string> NotReachedYet =
     [
-        "close-up 5x, page partly in view", "grazing view at 75 degrees",
+        "close-up 5x, page partly in view",
     ];
 
     [Fact]

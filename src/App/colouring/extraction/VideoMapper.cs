@@ -148,20 +148,6 @@ public sealed class VideoMapper : Behaviour
         return slot;
     }
 
-    /// <summary>A vertically mirrored copy.</summary>
-    public static Texture2D FlipTexture(Texture2D source)
-    {
-        var flipped = new Texture2D(source.Width, source.Height, TextureFormat.RGB24);
-        for (var y = 0; y < source.Height; y++)
-        {
-            for (var x = 0; x < source.Width; x++)
-            {
-                flipped.SetPixel(x, source.Height - 1 - y, source.GetPixel(x, y));
-            }
-        }
-        return flipped;
-    }
-
     protected override void OnDestroy()
     {
         horizontalCroppedTexture?.Dispose();

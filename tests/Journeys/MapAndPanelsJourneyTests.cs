@@ -1,0 +1,54 @@
+namespace Trailbook.Journeys;
+
+/// <summary>
+/// The two books without pages to point at: the map of the grounds, downloaded and turned with its
+/// slider, its places named, and the wall panels that come with the app, each opening its story.
+/// </summary>
+public sealed class MapAndPanelsJourneyTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("trailbook-map-journey-").FullName;
+
+    [DisplayFact]
+    public async Task The_map_shows_the_named_places_and_turns_and_each_wall_panel_opens_its_story()
+    {
+        var run = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_map
+            expect-text ready to download
+            click DownloadButton
+            expect-scene ostrel_map
+            expect-text Swan Lake
+            wait 0.5
+            screenshot 00-map
+            drag TurnSlider 420,830
+            wait 0.3
+            screenshot 01-map-turned
+            click HomeButton
+            expect-scene Menu0
+            click dovrin park
+            click WallPanelPrompt/dovrin park
+            expect-text Choose a panel to read
+            click The Old Mill
+            expect-text Count the buckets on the wheel
+            screenshot 02-panel
+            click BackToPanels
+            click The Boating Lake
+            expect-text Look for the heron
+            click BackToPanels
+            click HomeButton
+            expect-scene Menu0
+            quit
+            """);
+        run.AssertSucceeded();
+        Assert.DoesNotContain("coming update", run.Output, StringComparison.Ordinal);
+        var map = run.Screenshot("00-map");
+        Pixels.Near(map, 20, 600, "#7FB069", 40);
+        var turned = run.Screenshot("01-map-turned");
+        Assert.True(Pixels.Detail(map, 0, 112, 540, 650) > 0, "the map is drawn");
+        var moved = Enumerable.Range(0, 50).Count(i => Pixels.At(map, 20 + i * 10, 450) != Pixels.At(turned, 20 + i * 10, 450));
+        Assert.True(moved > 10, $"the grounds turned with the slider ({moved} of 50 points changed)");
+        Pixels.Near(run.Screenshot("02-panel"), 270, 250, "#C8553D", 30);
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+}
