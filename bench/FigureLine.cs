@@ -6,10 +6,12 @@ namespace Trailbook.Bench;
 public static class FigureLine
 {
     public static string Single(IBenchmark figure, double value) =>
-        double.IsNaN(value) ? $"{figure.Name}: skipped" : Invariant($"{figure.Name}: {value:0.###} {figure.Unit}");
+        double.IsNaN(value) ? $"{figure.Name}: skipped" : $"{figure.Name}: {Number(value)}{UnitOf(figure)}";
 
     public static string Spread(IBenchmark figure, IReadOnlyList<double> sorted) =>
-        Invariant($"{figure.Name}: {sorted[sorted.Count / 2]:0.###} {figure.Unit} ({sorted[0]:0.###}-{sorted[^1]:0.###})");
+        $"{figure.Name}: {Number(sorted[sorted.Count / 2])}{UnitOf(figure)} ({Number(sorted[0])}-{Number(sorted[^1])})";
 
-    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+    private static string Number(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static string UnitOf(IBenchmark figure) => figure.Unit.Length == 0 ? "" : " " + figure.Unit;
 }

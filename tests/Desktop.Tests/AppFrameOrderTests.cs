@@ -22,7 +22,7 @@ public sealed class AppFrameOrderTests(WindowFixture fixture)
                  "PointerEvents: ColliderPointers ColliderPointerEvents, UiEvents EventSystem",
                  "ArUpdate: ArSession ArSession",
                  "Render: FrameOpen FrameOpener, Tweens TweenEngine, Cameras CameraRenderSystem",
-                 "Gui: Ui UiRenderer, ImmediateGui GuiPasses",
+                 "Gui: Ui UiRenderer, Overlay BrushIndicator, ImmediateGui GuiPasses",
                  "Present: Captures CameraRenderSystem, Audio AudioMixer, Present FramePresenter, Stats StatsReporter"],
                 FrameSystemListing.Of(stage.World));
         }

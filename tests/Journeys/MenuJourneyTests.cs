@@ -28,6 +28,8 @@ public sealed class MenuJourneyTests : IDisposable
             screenshot 01-downloaded
             expect-scene loading_generic
             screenshot 02-loading
+            wait 0.8
+            screenshot 02-loading-later
             expect-scene ostrel_tower
             wait 1
             screenshot 03-product
@@ -49,6 +51,8 @@ public sealed class MenuJourneyTests : IDisposable
         Pixels.Near(downloaded, 75, 321, "#2A9D8F");
         Pixels.Near(downloaded, 465, 321, "#2A9D8F");
         Pixels.Near(first.Screenshot("02-loading"), 20, 440, "#2A9D8F");
+        var (early, later) = (Filled(first.Screenshot("02-loading")), Filled(first.Screenshot("02-loading-later")));
+        Assert.True(later > early, $"the loading bar moves on through the wait ({early} then {later} of 400 pixels)");
         Assert.Contains("[Info] Download", first.Output, StringComparison.Ordinal);
         Assert.Contains("[Info] Activating scene", first.Output, StringComparison.Ordinal);
         foreach (var noise in new[] { "[Error]", "ALSA lib", "WARNING: FONT" })
@@ -111,6 +115,9 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.Equal("Trailbook can't start: no display (run it on a desktop, or under xvfb-run)", run.Output.Trim());
     }
+
+    /// <summary>The loading bar's filled pixels along its middle row.</summary>
+    private static int Filled(Engine.Rendering.Texture2D shot) => Enumerable.Range(70, 400).Count(x => Pixels.At(shot, x, 630) is { R: > 200, G: > 170, B: < 140 });
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 }

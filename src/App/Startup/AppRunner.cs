@@ -73,7 +73,7 @@ public static class AppRunner
         world.Scenes.AddSource(new FolderContentSource(contentDir));
         world.Scenes.BuildList = BuildList.Parse(File.ReadAllText(Path.Combine(contentDir, "buildlist.txt")));
         world.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(contentDir, "localisation", "English.json")), "English"));
-        world.AddService<IBrowser>(new SystemBrowser(world.Log));
+        world.AddService<IBrowser>(new SystemBrowser(world.Log) { Failed = text => Toast(world, text) });
         world.AddService<IShareSheet>(new DesktopShareSheet(world.Log));
         world.AddService(new Analytics());
 
@@ -104,17 +104,23 @@ public static class AppRunner
     }
 
     /// <summary>The app's frame systems beside the engine's and the window's: the AR session, the virtual phone's
-    /// controls, and when asked for the frame statistics and the script, which is returned.</summary>
+    /// controls and its brush badge, and when asked for the frame statistics and the script, which is returned.</summary>
     public static ScriptRunner? AddFrameSystems(World world, CameraTrackingBackend backend, AppOptions options, TextWriter output)
     {
         ArSession.Install(world, backend);
-        world.AddSystem(new VirtualCameraControls(backend));
+        var controls = new VirtualCameraControls(backend);
+        world.AddSystem(controls);
+        world.AddSystem(new BrushIndicator(controls));
         if (options.Stats)
         {
             world.AddSystem(new StatsReporter(output, backend));
         }
         return options.Script is null ? null : Script(options, world, backend, output);
     }
+
+    /// <summary>A short text over the scene, as the phone's toast shows it.</summary>
+    private static void Toast(World world, string text) =>
+        (world.FindObjectsOfType<Voice.ShowToast>().FirstOrDefault() ?? world.CreateObject("Toasts").AddComponent<Voice.ShowToast>()).MyShowToastMethod(text);
 
     private static Action<Engine.Objects.Scene> FirstSceneHook(World world)
     {

@@ -85,7 +85,7 @@ public sealed class DownloadPanel : Behaviour
     }
 
     private static bool Failed(AppManager2 manager) =>
-        StatusLabel.KeyOf(manager.downloadLabel) is "Download6" or "Download7" or AppManager2.UnreadableKey;
+        StatusLabel.KeyOf(manager.downloadLabel) is "Download6" or "Download7" or AppManager2.UnreadableKey or AppManager2.TimeoutKey;
 
     private static string SizeText(bool catalogueRead)
     {
