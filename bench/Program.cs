@@ -32,8 +32,10 @@ internal static class Program
 
     private static List<IBenchmark> Find(string prefix) =>
         Assembly.GetExecutingAssembly().GetTypes()
-            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+            .Where(t => t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
+            .SelectMany(t => typeof(IBenchmark).IsAssignableFrom(t) ? [(IBenchmark)Activator.CreateInstance(t)!]
+                : typeof(IFigureSet).IsAssignableFrom(t) ? ((IFigureSet)Activator.CreateInstance(t)!).Figures
+                : [])
             .Where(b => b.Name.StartsWith(prefix, StringComparison.Ordinal))
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();

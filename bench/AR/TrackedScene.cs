@@ -24,12 +24,17 @@ public sealed class TrackedScene : IDisposable
         Backend = new CameraTrackingBackend(CameraChoice.Virtual);
         var session = ArSession.Install(World, Backend);
         Host = new DesktopHost(World, new DesktopOptions { ContentRoot = _content.ContentFolder });
+        var entry = System.Diagnostics.Stopwatch.StartNew();
         foreach (var xml in Directory.GetFiles(Path.Combine(build.ServerFolder, ContentBuild.TargetsFolder), $"{product}_pair*.xml"))
         {
             session.LoadDatabase(xml, Path.ChangeExtension(xml, ".dat"));
         }
         World.Scenes.LoadScene(product);
+        EntryMilliseconds = entry.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>How long loading the pairs and the scene held the main thread, as on entering AR from the loading scene.</summary>
+    public double EntryMilliseconds { get; }
 
     public World World => _content.World;
 

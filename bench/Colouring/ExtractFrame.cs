@@ -22,6 +22,7 @@ public sealed class ExtractFrame : IBenchmark
         var mapper = scene.World.FindObjectOfType<VideoMapper>()!;
         var taken = 0;
         var delivered = 0;
+        var taken = 0;
         mapper.OnSnapshotTaken += _ => delivered++;
         var plain = Bench.Measure.MedianMilliseconds(() => scene.Host.Step(), warmups: 20, runs: 101);
         var withSnapshot = Bench.Measure.MedianMilliseconds(() =>

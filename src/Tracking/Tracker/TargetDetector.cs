@@ -13,6 +13,7 @@ internal sealed class TargetDetector : IDisposable
     private const double Ratio = 0.8;
     private const int MinVotes = 10;
     private const int RivalVotes = 4;
+    private const int Dominance = 4;
     private const int MinInliers = 15;
     private const double MinInlierShare = 0.3;
     private const double ReprojectionThreshold = 5;
@@ -64,11 +65,16 @@ internal sealed class TargetDetector : IDisposable
         var candidates = byTarget.Where(p => p.Value.Count >= MinVotes)
             .OrderByDescending(p => p.Value.Count)
             .Take(maxResults + ExtraCandidates);
+        var outlines = new List<(Point2f[] Corners, int Votes)>();
         foreach (var (target, matches) in candidates)
         {
-            if (Verify(target, matches, keypoints, guided) is { } h)
+            // Votes from inside a page already found with many times as many votes are that page's features resembling
+            // another one: they cannot make a second page there, and verifying them would cost a long hopeless search.
+            var left = matches.Where(m => !outlines.Exists(o => o.Votes >= Dominance * matches.Count && Cv2.PointPolygonTest(o.Corners, keypoints[m.Query].Pt, false) >= 0)).ToList();
+            if (left.Count >= MinVotes && Verify(target, left, keypoints, guided) is { } h)
             {
                 found.Add(new Detection(target, h, voted.Where(v => v != target).ToList()));
+                outlines.Add((PageQuad.Corners(h, _targets[target]).Select(c => new Point2f(c.X, c.Y)).ToArray(), matches.Count));
                 if (found.Count == maxResults)
                 {
                     break;

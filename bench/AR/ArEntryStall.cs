@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace Trailbook.Bench.AR;
+
+/// <summary>
+/// The longest the main thread is held on entering AR: loading the book's pairs and its scene, or any frame after it
+/// until the page is tracked. What a visitor sees as a stall.
+/// </summary>
+public sealed class ArEntryStall : IBenchmark
+{
+    private const string Page = "tower_model";
+
+    public string Name => "ar_entry_stall_ms";
+
+    public string Unit => "ms";
+
+    public double Measure()
+    {
+        using var scene = new TrackedScene("ostrel_tower");
+        scene.HoldOver(Page, 0.22f, 0.32f);
+        var target = scene.World.FindObjectsOfType<Trailbook.Tracking.Sdk.ImageTargetBehaviour>().Single(p => p.trackableName == Page);
+        var longest = scene.EntryMilliseconds;
+        for (var i = 0; i < 600 && target.CurrentStatus != Trailbook.Tracking.Sdk.TrackableStatus.Tracked; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            scene.Host.Step();
+            longest = Math.Max(longest, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return longest;
+    }
+}
