@@ -20,7 +20,6 @@ public sealed class ExtractFrame : IBenchmark
         scene.HoldOver(ColouringPage.Butterfly, 1.1f, 0);
         scene.WaitUntilTracked(ColouringPage.Butterfly);
         var mapper = scene.World.FindObjectOfType<VideoMapper>()!;
-        var taken = 0;
         var delivered = 0;
         var taken = 0;
         mapper.OnSnapshotTaken += _ => delivered++;
