@@ -21,16 +21,18 @@ public sealed class ExtractFrame : IBenchmark
         scene.WaitUntilTracked(ColouringPage.Butterfly);
         var mapper = scene.World.FindObjectOfType<VideoMapper>()!;
         var delivered = 0;
+        var taken = 0;
         mapper.OnSnapshotTaken += _ => delivered++;
         var plain = Bench.Measure.MedianMilliseconds(() => scene.Host.Step(), warmups: 20, runs: 101);
         var withSnapshot = Bench.Measure.MedianMilliseconds(() =>
         {
             mapper.TakeSnapshot();
+            taken++;
             scene.Host.Step();
         }, warmups: 20, runs: 101);
-        if (delivered < 121)
+        if (delivered < taken)
         {
-            throw new InvalidOperationException($"only {delivered} of 121 snapshots were delivered within their frame");
+            throw new InvalidOperationException($"only {delivered} of {taken} snapshots were delivered within their frame");
         }
         return Math.Max(0, withSnapshot - plain);
     }

@@ -91,6 +91,18 @@ public sealed class MenuJourneyTests : IDisposable
     }
 
     [DisplayFact]
+    public async Task A_server_that_is_down_reads_as_the_server_and_not_as_no_internet()
+    {
+        var run = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_tower
+            expect-text content server can't be reached
+            quit
+            """, "--content-server", "http://127.0.0.1:9/");
+        run.AssertSucceeded();
+    }
+
+    [DisplayFact]
     public async Task The_back_key_quits_from_the_menu()
     {
         var run = await AppProcess.RunAsync(_data, """

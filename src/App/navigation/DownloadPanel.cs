@@ -11,11 +11,15 @@ namespace Trailbook.Navigation;
 /// name as the title, its download size once the catalogue is read ("checking..." before), a bar
 /// that moves smoothly with the download and fills before the book is handed over, the refresh
 /// button ("Check again") only once the manager has failed (never while it checks or downloads),
-/// and the hand-over note only while a hand-over is under way. Every element keeps its place from checking to offered, so nothing jumps.
+/// and the hand-over note only while a hand-over is under way. When the manager reports no
+/// connection while the device's network is up, the text says the server cannot be reached. Every element keeps its place from checking to offered, so nothing jumps.
 /// </summary>
 public sealed class DownloadPanel : Behaviour
 {
     public const string CheckingText = "checking...";
+
+    /// <summary>What the no-connection text becomes when the device's network is up: the server is what cannot be reached.</summary>
+    public const string ServerUnreachableText = "The Trailbook content server can't be reached right now.\nPlease try again in a while.";
 
     /// <summary>The bar never crawls slower than this share a second towards its target, so it fills within the hand-over's second.</summary>
     private const float SlowestFill = 1.5f;
@@ -66,6 +70,11 @@ public sealed class DownloadPanel : Behaviour
         if (barPercent is not null)
         {
             barPercent.text = ((int)MathF.Round(_shown * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        }
+        if (manager.downloadLabel is { } noConnection && StatusLabel.KeyOf(noConnection) == "Download6"
+            && World.Web.Reachability != Engine.Web.NetworkReachability.NotReachable)
+        {
+            noConnection.text = ServerUnreachableText;
         }
         if (manager.downloadLabel is { } status)
         {
