@@ -19,6 +19,7 @@ namespace Trailbook.Tracking.Runtime;
 public sealed class CameraTrackingBackend : ITrackingBackend
 {
     private readonly object _sourceLock = new();
+    private bool _deskChanged;
     private readonly CameraChoice _choice;
     private readonly ImageTracker _tracker = new();
     private readonly List<TargetDatabase> _databases = new();
@@ -72,6 +73,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// <summary>Runs code against the virtual desk under the source lock (moves, turns, paint); false for a real camera.</summary>
     public bool WithVirtualCamera(Action<VirtualCameraSource> action)
     {
+        LayOutDeskAgain();
         lock (_sourceLock)
         {
             if (_source is not VirtualCameraSource desk)
@@ -104,10 +106,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             throw;
         }
         _databases.Add(database);
-        if (_choice.Kind == CameraKind.Virtual)
-        {
-            OpenSource(_tracker.Targets);
-        }
+        _deskChanged = _choice.Kind == CameraKind.Virtual;
         return database.Targets.Select(t => new ImageTargetInfo(t.Name, new System.Numerics.Vector2(t.WidthMetres, t.HeightMetres))).ToList();
     }
 
@@ -119,14 +118,12 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             database.Dispose();
         }
         _databases.Clear();
-        if (_choice.Kind == CameraKind.Virtual)
-        {
-            OpenSource([]);
-        }
+        _deskChanged = _choice.Kind == CameraKind.Virtual;
     }
 
     public IReadOnlyList<TargetObservation> Poll()
     {
+        LayOutDeskAgain();
         if (_tracker.TryTakeResults(out var results))
         {
             _observations = results.Targets
@@ -144,6 +141,19 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     }
 
     public bool SetFocusMode(FocusMode mode) => mode is FocusMode.Normal or FocusMode.ContinuousAuto;
+
+    /// <summary>
+    /// The virtual desk laid out with the loaded pages, once for a book's pairs loaded together rather than once per
+    /// pair (each layout renders the desk and every page's mipmaps again). Main thread only, like the loads.
+    /// </summary>
+    private void LayOutDeskAgain()
+    {
+        if (_deskChanged)
+        {
+            _deskChanged = false;
+            OpenSource(_tracker.Targets);
+        }
+    }
 
     private void OpenSource(IReadOnlyList<ImageTarget> targets)
     {
