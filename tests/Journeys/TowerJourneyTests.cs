@@ -48,13 +48,13 @@ public sealed class TowerJourneyTests : IDisposable
             click DownloadButton
             expect-scene loading_generic
             expect-scene ostrel_tower
-            expect-text The Ostrel Tower: move the phone
+            expect-text The tower: walk round it
             wait 1
             screenshot 00-start
             {LiftAway()}
             screenshot 00-nothing-found
             {LookAt("tower_model")}
-            expect-text The Ostrel Tower: move the phone
+            expect-text The tower: walk round it
             wait 1
             screenshot 01-model
             {LiftAway()}
@@ -70,7 +70,7 @@ public sealed class TowerJourneyTests : IDisposable
             screenshot 04-bell
             {LiftAway()}
             {LookAt("tower_float")}
-            expect-text The balloon: lift the phone away
+            expect-text the balloon stays
             wait 1
             screenshot 05-balloon
             {LiftAway()}
