@@ -16,6 +16,7 @@ public sealed class TowerJourneyTests : IDisposable
     private static readonly Look[] Looks =
     [
         new("00-start", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the phone starts over the first page, its tower standing on it"),
+        new("00-start", (455, 332, 30, 18), IsGold, 0.5, 1, "the desk shows the page in its printed colours: the yellow sun of its art"),
         new("00-nothing-found", (0, 112, 540, 700), IsRoofRed, 0, 0.001, "no model while no page is in view"),
         new("00-nothing-found", ResetButton, IsButtonYellow, 0, 0.05, "the reset button only while something floats"),
         new("01-model", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),
@@ -47,13 +48,13 @@ public sealed class TowerJourneyTests : IDisposable
             click DownloadButton
             expect-scene loading_generic
             expect-scene ostrel_tower
-            expect-text The Ostrel Tower: move the phone
+            expect-text The tower: walk round it
             wait 1
             screenshot 00-start
             {LiftAway()}
             screenshot 00-nothing-found
             {LookAt("tower_model")}
-            expect-text The Ostrel Tower: move the phone
+            expect-text The tower: walk round it
             wait 1
             screenshot 01-model
             {LiftAway()}
@@ -69,7 +70,7 @@ public sealed class TowerJourneyTests : IDisposable
             screenshot 04-bell
             {LiftAway()}
             {LookAt("tower_float")}
-            expect-text The balloon: lift the phone away
+            expect-text the balloon stays
             wait 1
             screenshot 05-balloon
             {LiftAway()}
