@@ -63,7 +63,7 @@ public sealed class VideoCaptureSource : ICameraSource
         return new VideoCaptureSource(capture, isFile: true, loop, horizontalFieldOfViewDegrees);
     }
 
-    public FrameBufferPool? Buffers { get; set; }
+    public BufferPool<byte>? Buffers { get; set; }
 
     public bool TryGetFrame(out CameraFrame frame)
     {

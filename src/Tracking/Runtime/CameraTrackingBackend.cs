@@ -27,7 +27,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly Texture2D _texture = new(16, 16, TextureFormat.RGB24) { Name = "camera image", WrapMode = TextureWrapMode.Clamp };
     private ICameraSource? _source;
     private readonly CameraImageQueue _images = new();
-    private readonly FrameBufferPool _frameBuffers = new();
+    private readonly BufferPool<byte> _frameBuffers = new();
     private bool _shown;
     private IReadOnlyList<TargetObservation> _observations = [];
     private volatile bool _cameraOn;

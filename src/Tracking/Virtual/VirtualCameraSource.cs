@@ -115,7 +115,7 @@ public sealed class VirtualCameraSource : ICameraSource
         return new PageTruth(page, corners, DeskView.ToRigid(cvFromTarget), inFront, inView);
     }
 
-    public FrameBufferPool? Buffers { get; set; }
+    public BufferPool<byte>? Buffers { get; set; }
 
     public bool TryGetFrame(out CameraFrame frame)
     {

@@ -1,17 +1,17 @@
 namespace Trailbook.Tracking.Cameras;
 
 /// <summary>
-/// Pixel buffers of camera frames, handed back once nothing reads them any more, so that a camera running at
-/// 30 frames a second does not give the collector a new image every frame. Safe to use from any thread.
+/// Image buffers handed back once nothing reads them any more, so that a camera running at 30 frames a second
+/// does not give the collector a new image every frame. Safe to use from any thread.
 /// </summary>
-public sealed class FrameBufferPool
+public sealed class BufferPool<T>
 {
     private readonly object _lock = new();
-    private readonly Stack<byte[]> _spare = new();
+    private readonly Stack<T[]> _spare = new();
     private readonly int _keep;
 
     /// <param name="keep">Spare buffers kept at most; more come back only while frames pile up, and are let go.</param>
-    public FrameBufferPool(int keep = 4)
+    public BufferPool(int keep = 4)
     {
         _keep = keep;
     }
@@ -27,8 +27,8 @@ public sealed class FrameBufferPool
         }
     }
 
-    /// <summary>A buffer of exactly <paramref name="length"/> bytes, its old contents left in it.</summary>
-    public byte[] Rent(int length)
+    /// <summary>A buffer of exactly <paramref name="length"/> items, its old contents left in it.</summary>
+    public T[] Rent(int length)
     {
         lock (_lock)
         {
@@ -40,11 +40,11 @@ public sealed class FrameBufferPool
                 }
             }
         }
-        return GC.AllocateUninitializedArray<byte>(length);
+        return GC.AllocateUninitializedArray<T>(length);
     }
 
     /// <summary>Gives a buffer back; the caller must not touch it afterwards.</summary>
-    public void Return(byte[] buffer)
+    public void Return(T[] buffer)
     {
         lock (_lock)
         {
