@@ -18,7 +18,7 @@ public static class SteadyFigure
     {
         var clock = Stopwatch.StartNew();
         var previous = figure.Measure();
-        if (double.IsNaN(previous))
+        if (double.IsNaN(previous) || figure is ILongFigure)
         {
             output.WriteLine(FigureLine.Single(figure, previous));
             return 0;

@@ -2,10 +2,10 @@ using System.Diagnostics;
 
 namespace Trailbook.Bench.AR;
 
-/// <summary>Managed memory allocated per second, on every thread, while the tower page is tracked in the AR scene: the garbage the collector has to clear.</summary>
+/// <summary>Managed memory allocated per second, on every thread, at the app's frame rate while the tower page is tracked in the AR scene: the garbage the collector has to clear.</summary>
 public sealed class ArAllocations : IBenchmark
 {
-    private const int Frames = 150;
+    private static readonly TimeSpan Duration = TimeSpan.FromSeconds(3);
 
     public string Name => "ar_alloc_mb_per_s";
 
@@ -18,10 +18,7 @@ public sealed class ArAllocations : IBenchmark
         scene.WaitUntilTracked("tower_model");
         var before = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++)
-        {
-            scene.Host.Step();
-        }
+        scene.PlayFor(Duration);
         return (GC.GetTotalAllocatedBytes(precise: true) - before) / 1e6 / clock.Elapsed.TotalSeconds;
     }
 }

@@ -71,6 +71,25 @@ public sealed class TrackedScene : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frames at the app's own 60 a second for <paramref name="duration"/>, as the window paces them: stepped flat out,
+    /// the main thread's share of any per-frame figure would count several times over.
+    /// </summary>
+    public void PlayFor(TimeSpan duration)
+    {
+        var frameTime = TimeSpan.FromSeconds(1.0 / new DesktopOptions().TargetFps);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var next = TimeSpan.Zero; clock.Elapsed < duration; next += frameTime)
+        {
+            var wait = next - clock.Elapsed;
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
+            Host.Step();
+        }
+    }
+
     public void Dispose()
     {
         Host.Dispose();
