@@ -63,6 +63,8 @@ public sealed class VideoCaptureSource : ICameraSource
         return new VideoCaptureSource(capture, isFile: true, loop, horizontalFieldOfViewDegrees);
     }
 
+    public BufferPool<byte>? Buffers { get; set; }
+
     public bool TryGetFrame(out CameraFrame frame)
     {
         frame = null!;
@@ -77,7 +79,7 @@ public sealed class VideoCaptureSource : ICameraSource
             Intrinsics = CameraIntrinsics.FromHorizontalFieldOfView(Width, Height, _fieldOfView);
         }
         using var bgr = ImageChannels.ToBgr(_image);
-        var pixels = new byte[Width * Height * 3];
+        var pixels = Buffers?.Rent(Width * Height * 3) ?? new byte[Width * Height * 3];
         using (var packed = Mat.FromPixelData(Height, Width, MatType.CV_8UC3, pixels))
         {
             bgr.CopyTo(packed);

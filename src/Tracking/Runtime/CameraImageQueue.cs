@@ -12,25 +12,27 @@ public sealed class CameraImageQueue
 {
     private readonly object _lock = new();
     private readonly LinkedList<ConvertedImage> _ready = new();
-    private readonly Stack<Color32[]> _spare = new();
+    private readonly BufferPool<Color32> _spare;
     private readonly int _capacity;
 
     public CameraImageQueue(int capacity = 6)
     {
         _capacity = capacity;
+        // Every queued image, the one on screen and the one being converted.
+        _spare = new BufferPool<Color32>(capacity + 2);
     }
 
     /// <summary>Converts a frame into a spare buffer and queues it; the oldest image drops out when the queue is full.</summary>
     public void Add(CameraFrame frame)
     {
-        var pixels = Rent(frame.Width * frame.Height);
+        var pixels = _spare.Rent(frame.Width * frame.Height);
         Convert(frame, pixels);
         lock (_lock)
         {
             _ready.AddLast(new ConvertedImage(pixels, frame.Width, frame.Height, frame.Timestamp));
             while (_ready.Count > _capacity)
             {
-                _spare.Push(_ready.First!.Value.Pixels);
+                _spare.Return(_ready.First!.Value.Pixels);
                 _ready.RemoveFirst();
             }
         }
@@ -62,7 +64,7 @@ public sealed class CameraImageQueue
             }
             while (_ready.First != node)
             {
-                _spare.Push(_ready.First!.Value.Pixels);
+                _spare.Return(_ready.First!.Value.Pixels);
                 _ready.RemoveFirst();
             }
             _ready.RemoveFirst();
@@ -71,13 +73,7 @@ public sealed class CameraImageQueue
     }
 
     /// <summary>Gives a buffer back once its pixels have been shown.</summary>
-    public void Return(Color32[] pixels)
-    {
-        lock (_lock)
-        {
-            _spare.Push(pixels);
-        }
-    }
+    public void Return(Color32[] pixels) => _spare.Return(pixels);
 
     public int Count
     {
@@ -88,22 +84,6 @@ public sealed class CameraImageQueue
                 return _ready.Count;
             }
         }
-    }
-
-    private Color32[] Rent(int length)
-    {
-        lock (_lock)
-        {
-            while (_spare.Count > 0)
-            {
-                var spare = _spare.Pop();
-                if (spare.Length == length)
-                {
-                    return spare;
-                }
-            }
-        }
-        return new Color32[length];
     }
 
     /// <summary>Rows flipped to bottom-up, channels to RGBA.</summary>

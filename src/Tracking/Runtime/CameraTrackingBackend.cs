@@ -27,6 +27,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly Texture2D _texture = new(16, 16, TextureFormat.RGB24) { Name = "camera image", WrapMode = TextureWrapMode.Clamp };
     private ICameraSource? _source;
     private readonly CameraImageQueue _images = new();
+    private readonly BufferPool<byte> _frameBuffers = new();
     private bool _shown;
     private IReadOnlyList<TargetObservation> _observations = [];
     private volatile bool _cameraOn;
@@ -40,6 +41,8 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     {
         _choice = choice;
         FramesPerSecond = framesPerSecond;
+        // The image queue converts a frame before the tracker gets it, so the tracker is its last reader.
+        _tracker.FrameDone = frame => _frameBuffers.Return(frame.Pixels);
         OpenSource([]);
         _worker = new Thread(Pump) { IsBackground = true, Name = "camera" };
         _worker.Start();
@@ -171,6 +174,10 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         catch (CameraSourceException e)
         {
             problem = e.Message;
+        }
+        if (opened is not null)
+        {
+            opened.Buffers = _frameBuffers;
         }
         lock (_sourceLock)
         {

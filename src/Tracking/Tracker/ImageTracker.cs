@@ -94,6 +94,12 @@ public sealed class ImageTracker : IDisposable
         }
     }
 
+    /// <summary>
+    /// Called with each submitted frame once the tracker no longer reads it (processed, or replaced while it waited),
+    /// on the thread that let it go: the moment its pixel buffer may be used again.
+    /// </summary>
+    public Action<CameraFrame>? FrameDone { get; set; }
+
     /// <summary>Queues a frame for the worker thread; a frame still waiting is replaced, as only the newest matters.</summary>
     public void Submit(CameraFrame frame)
     {
@@ -106,7 +112,10 @@ public sealed class ImageTracker : IDisposable
                 _worker ??= StartWorker();
             }
         }
-        Volatile.Write(ref _pending, frame);
+        if (Interlocked.Exchange(ref _pending, frame) is { } replaced)
+        {
+            FrameDone?.Invoke(replaced);
+        }
         _wake.Set();
     }
 
@@ -183,6 +192,10 @@ public sealed class ImageTracker : IDisposable
             {
                 // One bad frame must not end tracking for good, nor take the app down from a background thread.
                 LastError = e;
+            }
+            finally
+            {
+                FrameDone?.Invoke(frame);
             }
         }
     }

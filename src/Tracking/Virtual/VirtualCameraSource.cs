@@ -115,10 +115,12 @@ public sealed class VirtualCameraSource : ICameraSource
         return new PageTruth(page, corners, DeskView.ToRigid(cvFromTarget), inFront, inView);
     }
 
+    public BufferPool<byte>? Buffers { get; set; }
+
     public bool TryGetFrame(out CameraFrame frame)
     {
         var view = new DeskView(Device, Intrinsics);
-        var pixels = GC.AllocateUninitializedArray<byte>(Width * Height * 3);
+        var pixels = Buffers?.Rent(Width * Height * 3) ?? GC.AllocateUninitializedArray<byte>(Width * Height * 3);
         using (var image = Mat.FromPixelData(Height, Width, MatType.CV_8UC3, pixels))
         {
             Render(image, view);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbook.Tracking.Cameras;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Tests.Fixtures;
 using Trailbook.Tracking.Tracker;
@@ -169,6 +170,30 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
 
         tracker.Dispose();
         Assert.Throws<ObjectDisposedException>(() => tracker.Submit(started));
+    }
+
+    [Fact]
+    public void Every_submitted_frame_is_let_go_once_whether_processed_or_replaced()
+    {
+        using var desk = pages.Desk((0, Vector2.Zero, 90));
+        desk.LayFlatOver(Page, 0.5f);
+        using var tracker = Tracker();
+        var done = new System.Collections.Concurrent.ConcurrentBag<CameraFrame>();
+        tracker.FrameDone = done.Add;
+        var submitted = new List<CameraFrame>();
+        for (var i = 0; i < 8; i++)
+        {
+            // Back to back, so that some wait and are replaced before the worker reaches them.
+            desk.TryGetFrame(out var frame);
+            submitted.Add(frame);
+            tracker.Submit(frame);
+        }
+        for (var wait = 0; wait < 500 && done.Count < submitted.Count; wait++)
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.Equal(submitted.Select(f => f.Timestamp).Order(), done.Select(f => f.Timestamp).Order());
     }
 
     private ImageTracker Tracker()
