@@ -22,6 +22,7 @@ public sealed class TowerJourneyTests : IDisposable
         new("01-model", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),
         new("01-model", (230, 470, 80, 100), IsStone, 0.4, 1, "its stone storeys below the roof"),
         new("02-model-gone", (230, 230, 80, 370), IsCameraImage, 0.95, 1, "the camera image where the tower stood"),
+        new("02-model-gone", (440, 114, 80, 14), IsHeaderNavy, 0, 0.02, "the camera button inside the header, clear of the view"),
         new("03-exploded", (280, 640, 35, 40), IsStone, 0.5, 1, "the base stays on the page"),
         new("03-exploded", (230, 140, 80, 40), IsRoofRed, 0.6, 1, "the spire high above it"),
         new("04-bell", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the bell tower's roof"),
@@ -163,6 +164,8 @@ public sealed class TowerJourneyTests : IDisposable
     private static bool IsBalloon(Color32 c) => (c.R > 70 && c.R > 1.8 * c.G && c.R > 1.8 * c.B) || (c.R > 200 && c.G > 190 && c.B > 170 && c.R - c.B > 8);
 
     private static bool IsCloud(Color32 c) => c.R > 200 && c.G > 200 && c.B > 200;
+
+    private static bool IsHeaderNavy(Color32 c) => c.R < 40 && c.G is > 30 and < 70 && c.B is > 55 and < 95;
 
     private static bool IsButtonYellow(Color32 c) => c.R > 220 && c.G > 170 && c.B < 90;
 
