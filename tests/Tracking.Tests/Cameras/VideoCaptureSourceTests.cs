@@ -1,5 +1,8 @@
 using OpenCvSharp;
+using Trailbook.Engine.Hosting;
 using Trailbook.Tracking.Cameras;
+using Trailbook.Tracking.Runtime;
+using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Tests.Fixtures;
 using Trailbook.Tracking.Tracker;
 
@@ -13,18 +16,7 @@ public sealed class VideoCaptureSourceTests(PageFixture pages) : IDisposable
     [Fact]
     public void Recorded_desk_video_plays_back_and_its_page_is_found()
     {
-        var path = Path.Combine(_folder, "desk.avi");
-        using (var desk = pages.Desk((0, System.Numerics.Vector2.Zero, 90)))
-        using (var writer = new VideoWriter(path, FourCC.MJPG, 30, new Size(1280, 720)))
-        {
-            desk.LayFlatOver(PageFixture.Name(0), 0.5f);
-            for (var i = 0; i < 5; i++)
-            {
-                desk.TryGetFrame(out var frame);
-                using var image = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Pixels);
-                writer.Write(image);
-            }
-        }
+        var path = RecordDesk(5);
         using var source = VideoCaptureSource.OpenFile(path);
         using var tracker = new ImageTracker();
         tracker.Load(pages.Database);
@@ -39,6 +31,24 @@ public sealed class VideoCaptureSourceTests(PageFixture pages) : IDisposable
         Assert.All(frames, f => Assert.Equal((1280, 720, FramePixelFormat.Bgr24), (f.Width, f.Height, f.Format)));
         Assert.True(frames[1].Timestamp > frames[0].Timestamp);
         Assert.Contains(tracker.Process(frames[0]).Targets, t => t.Name == PageFixture.Name(0));
+    }
+
+    [Fact]
+    public async Task Recorded_desk_video_chosen_as_the_camera_shows_in_the_background_and_its_page_is_tracked()
+    {
+        var path = RecordDesk(10);
+        using var host = new HeadlessHost();
+        using var backend = new CameraTrackingBackend(CameraChoice.Parse($"file:{path}"));
+        var session = ArSession.Install(host.World, backend);
+        host.CreateObject("ARCamera").AddComponent<ArCamera>();
+        var page = host.CreateObject("Page0").AddComponent<ImageTargetBehaviour>();
+        page.trackableName = PageFixture.Name(0);
+        session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+
+        await host.WaitUntilAsync("the page to be tracked", () => page.CurrentStatus is TrackableStatus.Tracked, TimeSpan.FromSeconds(20));
+
+        Assert.Null(backend.Problem);
+        Assert.Equal((1280, 720), (session.VideoBackgroundTexture!.Width, session.VideoBackgroundTexture.Height));
     }
 
     [Fact]
@@ -57,6 +67,22 @@ public sealed class VideoCaptureSourceTests(PageFixture pages) : IDisposable
         Assert.Contains(text, notVideo.Message);
         Assert.Contains("decode", notVideo.Message);
         Assert.Equal("cannot open camera 57: no such camera, or it is in use", noCamera.Message);
+    }
+
+    /// <summary>The virtual desk over the first page, written as an MJPG AVI (what OpenCV plays back here).</summary>
+    private string RecordDesk(int frames)
+    {
+        var path = Path.Combine(_folder, "desk.avi");
+        using var desk = pages.Desk((0, System.Numerics.Vector2.Zero, 90));
+        using var writer = new VideoWriter(path, FourCC.MJPG, 30, new Size(1280, 720));
+        desk.LayFlatOver(PageFixture.Name(0), 0.5f);
+        for (var i = 0; i < frames; i++)
+        {
+            desk.TryGetFrame(out var frame);
+            using var image = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Pixels);
+            writer.Write(image);
+        }
+        return path;
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
