@@ -41,7 +41,7 @@ public sealed class DemoSceneTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void The_tools_panel_shows_the_second_cameras_label_and_the_slider_turns_the_house_with_its_leader_line()
+    public void The_tools_panel_shows_the_second_cameras_label_a_fill_ring_and_the_slider_turns_the_house_with_its_leader_line()
     {
         using var stage = Open();
         var house = stage.World.Find("House")!.Transform;
@@ -53,6 +53,7 @@ public sealed class DemoSceneTests(WindowFixture fixture)
         var toggle = stage.World.Find("Globe Label Button")!;
         Assert.Equal(toggle.GetComponent<CameraPanelButton>()!.oriLocalPos, toggle.Transform.LocalPosition);
         Click(stage, "Globe Label Button");
+        Click(stage, "Fill Button");
         var slider = EventSystem.ScreenRectOf(stage.World.Find("Turn Slider")!)!.Value;
         Press(stage, new Vector2(slider.X + slider.Width * 210f / 360f, slider.Center.Y));
         var shot = stage.Photograph();
@@ -63,6 +64,10 @@ public sealed class DemoSceneTests(WindowFixture fixture)
         var drawn = DrawnTexts(stage);
         ShowsLabel(shot, main, drawn, "Second camera", "Globe Leader", "Monitor Anchor");
         ShowsLabel(shot, main, drawn, "Walls", "Wall Leader", "Wall Anchor");
+        var ring = EventSystem.ScreenRectOf(stage.World.Find("Ring")!)!.Value;
+        Assert.Equal(LeaderColour, shot.GetPixel32((int)ring.Center.X, (int)ring.Center.Y));
+        var band = shot.GetPixel32((int)ring.Center.X, (int)(ring.Y + ring.Height * 0.9f));
+        Assert.True(band.R > 200 && band.B < 120, $"the fill ring's band should show its gold or orange, saw {band}");
     }
 
     private Stage Open()

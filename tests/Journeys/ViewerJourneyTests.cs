@@ -4,7 +4,8 @@ namespace Trailbook.Journeys;
 
 /// <summary>
 /// A visitor opens the welcome book's model viewer, picks a model and plays a clip, drops the pick on
-/// empty space, picks the model from the list, looks at it alone and nearer, and goes back to all four.
+/// empty space, picks the model from the list, looks at it alone and nearer, and goes back to all four;
+/// back on the menu, turned upright again, a press at once meets the upright layout.
 /// </summary>
 public sealed class ViewerJourneyTests : IDisposable
 {
@@ -44,6 +45,8 @@ public sealed class ViewerJourneyTests : IDisposable
             screenshot 04-all
             click HomeButton
             expect-scene Menu0
+            click ostrel_quiz
+            expect-text ready to download
             quit
             """);
         run.AssertSucceeded();

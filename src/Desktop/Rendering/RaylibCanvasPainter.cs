@@ -42,8 +42,9 @@ internal sealed class RaylibCanvasPainter : ICanvasPainter
         var angles = RadialAngles(rect, fill);
         var center = rect.Center;
         var (r, g, b, a) = tint.ToBytes();
-        Rlgl.SetTexture(texture is null ? Rlgl.GetTextureIdDefault() : _textures.IdOf(texture));
+        // rlBegin with a new mode drops the batch's texture, so the texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture is null ? Rlgl.GetTextureIdDefault() : _textures.IdOf(texture));
         Rlgl.Color4ub(r, g, b, a);
         for (var i = 0; i + 1 < angles.Count; i++)
         {

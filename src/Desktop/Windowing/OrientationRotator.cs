@@ -22,7 +22,4 @@ public sealed class OrientationRotator
         ScreenOrientation.AutoRotation => screen.IsAllowed(Held) ? Held : current,
         var asked => asked,
     };
-
-    public static bool IsPortrait(ScreenOrientation orientation) =>
-        orientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
 }

@@ -26,6 +26,7 @@ internal sealed class WindowSystem : IFrameSystem
     public void Run(FrameSlot slot, World world)
     {
         var screen = world.Screen;
+        screen.FollowsOrientation = true;
         if (world.Input.GetKeyDown(KeyCode.F2))
         {
             _rotator.Rotate();
@@ -36,7 +37,7 @@ internal sealed class WindowSystem : IFrameSystem
         if (shown != screen.DeviceOrientation)
         {
             screen.DeviceOrientation = shown;
-            if (OrientationRotator.IsPortrait(shown) != height >= width)
+            if (Screen.IsPortrait(shown) != height >= width)
             {
                 (width, height) = (height, width);
                 _window.Resize(width, height);

@@ -28,6 +28,19 @@ public sealed class Screen
 
     public const int SystemSetting = -2;
 
+    /// <summary>Set by a host whose window turns to the orientation asked for; a headless screen keeps the size it is given.</summary>
+    public bool FollowsOrientation { get; set; }
+
+    /// <summary>
+    /// True while a window that follows the orientation has not yet turned to the one asked for or
+    /// taken its new shape: a press then would land on the layout of the old shape.
+    /// </summary>
+    public bool IsTurning => FollowsOrientation
+        && ((Orientation != ScreenOrientation.AutoRotation && Orientation != DeviceOrientation) || IsPortrait(DeviceOrientation) != Height >= Width);
+
+    public static bool IsPortrait(ScreenOrientation orientation) =>
+        orientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
+
     public bool IsAllowed(ScreenOrientation orientation) => orientation switch
     {
         ScreenOrientation.Portrait => AutorotateToPortrait,

@@ -2,9 +2,15 @@ using System.Numerics;
 
 namespace Trailbook.Scripting.Steps;
 
-/// <summary>Presses the primary pointer at a point in one frame and releases it in the next; the next command starts a frame later.</summary>
+/// <summary>
+/// Presses the primary pointer at a point in one frame and releases it in the next; the next command
+/// starts a frame later. While the screen is turning (a scene asked for another orientation) it waits,
+/// up to <see cref="TurnGrace"/>, so that the point is found on the layout the press will meet.
+/// </summary>
 public sealed class PressStep : IScriptStep
 {
+    private const double TurnGrace = 2;
+
     private readonly Func<ScriptContext, Vector2?> _where;
     private readonly double _seconds;
     private readonly Func<string> _missing;
@@ -35,6 +41,10 @@ public sealed class PressStep : IScriptStep
         }
         var now = context.World.Time.RealtimeSinceStartup;
         _deadline ??= now + _seconds;
+        if (context.World.Screen.IsTurning && now <= _deadline + TurnGrace)
+        {
+            return false;
+        }
         if (_where(context) is not { } point)
         {
             return now > _deadline ? throw new ScriptFailure(_missing()) : false;
