@@ -81,19 +81,6 @@ public sealed class Texture2D : Texture
 
     public void Fill(Color32 color) => Array.Fill(_pixels, Stored(color));
 
-    /// <summary>
-    /// Takes <paramref name="pixels"/> (bottom row first, alpha as stored) as this texture's pixels
-    /// without copying and hands back the array it held, for owners that fill frames elsewhere.
-    /// </summary>
-    internal Color32[] SwapPixels(Color32[] pixels)
-    {
-        CheckLength(pixels.Length);
-        var previous = _pixels;
-        _pixels = pixels;
-        MarkChanged();
-        return previous;
-    }
-
     /// <summary>Marks the pixels as changed so that the next frame shows them.</summary>
     public void Apply() => MarkChanged();
 

@@ -293,7 +293,8 @@ public sealed class VideoPlayer : Behaviour
     {
         if (_queue!.TakeDue(_time) is { } due)
         {
-            _queue.Return(_texture!.SwapPixels(due.Pixels));
+            _queue.Return(_texture!.ExchangePixels(due.Pixels));
+            _texture.Apply();
             frame = due.Index;
         }
     }
