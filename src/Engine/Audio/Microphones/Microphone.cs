@@ -45,7 +45,7 @@ public sealed class Microphone : IFrameSystem, IDisposable
     /// </summary>
     public AudioClip? Start(string? deviceName, bool loop, int lengthSec, int frequency)
     {
-        var device = string.IsNullOrEmpty(deviceName) ? ChosenDevice : deviceName;
+        var device = DeviceOf(deviceName);
         End(device);
         if (lengthSec < 1 || frequency < 1)
         {
@@ -65,7 +65,7 @@ public sealed class Microphone : IFrameSystem, IDisposable
     /// <summary>Takes what the device still holds and closes it.</summary>
     public void End(string? deviceName)
     {
-        var device = string.IsNullOrEmpty(deviceName) ? ChosenDevice : deviceName;
+        var device = DeviceOf(deviceName);
         if (_recordings.Remove(device, out var recording))
         {
             recording.Drain(0);
@@ -75,11 +75,11 @@ public sealed class Microphone : IFrameSystem, IDisposable
 
     /// <summary>The device is recording: started, not ended, and (unless looping) its clip not yet full.</summary>
     public bool IsRecording(string? deviceName) =>
-        _recordings.TryGetValue(string.IsNullOrEmpty(deviceName) ? ChosenDevice : deviceName, out var r) && r.Active;
+        _recordings.TryGetValue(DeviceOf(deviceName), out var r) && r.Active;
 
     /// <summary>The sample frame the next captured sound goes to.</summary>
     public int GetPosition(string? deviceName) =>
-        _recordings.TryGetValue(string.IsNullOrEmpty(deviceName) ? ChosenDevice : deviceName, out var r) ? r.Position : 0;
+        _recordings.TryGetValue(DeviceOf(deviceName), out var r) ? r.Position : 0;
 
     /// <summary>Asks for the chosen device: granted when it opens and delivers sound the user allowed.</summary>
     public bool RequestPermission()
@@ -114,6 +114,9 @@ public sealed class Microphone : IFrameSystem, IDisposable
             backend.Dispose();
         }
     }
+
+    /// <summary>The named device, or the chosen one when none is named.</summary>
+    private string DeviceOf(string? deviceName) => string.IsNullOrEmpty(deviceName) ? ChosenDevice : deviceName;
 
     private IMicrophoneStream? Open(string device, int frequency)
     {
