@@ -160,6 +160,10 @@ public sealed class GraphicsDevice
 
     private void ReportFinishedCaptures()
     {
+        if (_writing.Count == 0)
+        {
+            return;
+        }
         foreach (var done in _writing.Where(t => t.IsCompleted).ToArray())
         {
             _writing.Remove(done);
