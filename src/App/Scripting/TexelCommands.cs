@@ -61,10 +61,12 @@ public sealed class TexelCommands : IScriptCommandSet
                 var device = GraphicsDevice.Of(world);
                 var previous = device.ActiveRenderTexture;
                 device.ActiveRenderTexture = rendered;
-                var read = new Texture2D(1, 1, TextureFormat.RGB24);
-                read.ReadPixels(device, new RectF(x, y, 1, 1), 0, 0);
-                device.ActiveRenderTexture = previous;
-                return read.GetPixel32(0, 0);
+                using (var read = new Texture2D(1, 1, TextureFormat.RGB24))
+                {
+                    read.ReadPixels(device, new RectF(x, y, 1, 1), 0, 0);
+                    device.ActiveRenderTexture = previous;
+                    return read.GetPixel32(0, 0);
+                }
             default:
                 return null;
         }

@@ -114,7 +114,7 @@ public sealed class RenderTextureCamera : Behaviour
             Log.Warning("the region picture is not ready yet; nothing saved");
             yield break;
         }
-        var picture = new Texture2D(output.Width, output.Height, TextureFormat.RGB24);
+        using var picture = new Texture2D(output.Width, output.Height, TextureFormat.RGB24);
         var device = GraphicsDevice.Of(World);
         device.ActiveRenderTexture = output;
         picture.ReadPixels(device, new RectF(0, 0, output.Width, output.Height), 0, 0);

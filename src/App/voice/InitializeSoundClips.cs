@@ -23,12 +23,13 @@ public sealed class InitializeSoundClips : Behaviour
 
     protected override void Start()
     {
-        Directory.CreateDirectory(RecordingDefines.FolderFor(World));
+        var folder = RecordingDefines.FolderFor(World);
+        Directory.CreateDirectory(folder);
         foreach (var o in objectsToEnable)
         {
             o.SetActive(false);
         }
-        StartRoutine(nameof(LoadClips), RecordingDefines.filePath);
+        StartRoutine(nameof(LoadClips), folder);
         if (numberOfMessages == 1)
         {
             Log.Info("Please set the number of messages to record.");

@@ -194,8 +194,9 @@ public sealed class RecordingManager : Behaviour
         isSavingToDevice = true;
         yield return new WaitForEndOfFrame();
 
-        Log.Info(RecordingDefines.FolderFor(World));
-        Save(currentlyRecordingMessage, _recordingIsFixed);
+        var folder = RecordingDefines.FolderFor(World);
+        Log.Info(folder);
+        Save(folder, currentlyRecordingMessage, _recordingIsFixed);
         yield return new WaitForEndOfFrame();
 
         savingIndicator?.SetActive(false);
@@ -270,7 +271,7 @@ public sealed class RecordingManager : Behaviour
         EndPlayingSession();
     }
 
-    private void Save(int messageNumber, bool isFixed)
+    private void Save(string folder, int messageNumber, bool isFixed)
     {
         var slot = Slot(messageNumber);
         if (slot?.Clip(isFixed) is not { } recorded)
@@ -278,7 +279,7 @@ public sealed class RecordingManager : Behaviour
             Log.Info("Error Saving");
             return;
         }
-        var fileName = MessageFiles.PathOf(RecordingDefines.filePath, messageNumber, isFixed);
+        var fileName = MessageFiles.PathOf(folder, messageNumber, isFixed);
         var trimmed = WavWriter.TrimSilence(recorded, 0);
         slot.SetClip(isFixed, trimmed);
         if (trimmed is null)

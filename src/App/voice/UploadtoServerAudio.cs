@@ -57,29 +57,23 @@ public sealed class UploadtoServerAudio : Behaviour
         Log.Info("binary data added ");
         using var w = World.Web.Post(SharingUrl() + Endpoint, form);
         yield return w;
-        var error = w.Error;
-        if (string.IsNullOrEmpty(error))
-        {
-            Log.Info(fileName);
-            if (w.UploadProgress == 1)
-            {
-                Log.Info("Finished Uploading audio");
-                toastFinishUpload?.MyShowToastMethod("Finish Upload");
-                finishUploadText?.MsgisSent();
-            }
-        }
-        else
+        if (w.Error is { Length: > 0 } error)
         {
             Log.Error(error);
             toastFinishUpload?.MyShowToastMethod("Upload failed");
-        }
-        Log.Info("after yield w");
-        if (!string.IsNullOrEmpty(error))
-        {
-            Log.Info("error " + error);
+            Log.Info("after yield w");
             yield break;
         }
-        if (w.UploadProgress != 1)
+        Log.Info(fileName);
+        var sent = w.UploadProgress == 1;
+        if (sent)
+        {
+            Log.Info("Finished Uploading audio");
+            toastFinishUpload?.MyShowToastMethod("Finish Upload");
+            finishUploadText?.MsgisSent();
+        }
+        Log.Info("after yield w");
+        if (!sent)
         {
             yield break;
         }

@@ -353,9 +353,7 @@ public sealed class DemoController : Behaviour
         }
         if (Mode == 0)
         {
-            camera.Position = CameraOriPosition;
-            camera.Rotation = CameraOriRotation;
-            rotationY = -Pitch(camera);
+            RestoreStartView(camera);
             CheckSelected = true;
             return;
         }
@@ -376,13 +374,18 @@ public sealed class DemoController : Behaviour
         TurnLightWithCamera(camera);
     }
 
+    private void RestoreStartView(Transform camera)
+    {
+        camera.Position = CameraOriPosition;
+        camera.Rotation = CameraOriRotation;
+        rotationY = -Pitch(camera);
+    }
+
     private void EnterAllModels()
     {
         if (CameraTransform is { } camera)
         {
-            camera.Position = CameraOriPosition;
-            camera.Rotation = CameraOriRotation;
-            rotationY = -Pitch(camera);
+            RestoreStartView(camera);
         }
         for (var i = 0; i < DemoModelMax; i++)
         {
