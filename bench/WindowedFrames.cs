@@ -9,13 +9,9 @@ public static class WindowedFrames
 {
     /// <param name="build">Fills the world once the window is attached.</param>
     /// <param name="beforeFrame">Changes something before each timed frame; gets the frame number.</param>
-    public static double MedianMilliseconds(Action<World> build, Action<World, int> beforeFrame)
-    {
-        var root = Path.Combine(Path.GetTempPath(), "trailbook-bench-" + Guid.NewGuid().ToString("N"));
-        try
+    public static double MedianMilliseconds(Action<World> build, Action<World, int> beforeFrame) =>
+        Run((world, host, _) =>
         {
-            using var world = new World(new WorldOptions { Folders = AppFolders.Under(root) });
-            using var host = new DesktopHost(world);
             build(world);
             var frame = 0;
             return Measure.MedianMilliseconds(() =>
@@ -23,6 +19,17 @@ public static class WindowedFrames
                 beforeFrame(world, frame++);
                 host.Step();
             }, warmups: 20, runs: 101);
+        });
+
+    /// <summary>Measures in a world with the window attached, its folders under a temporary root (also given) removed afterwards.</summary>
+    public static double Run(Func<World, DesktopHost, string, double> measure)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "trailbook-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new World(new WorldOptions { Folders = AppFolders.Under(root) });
+            using var host = new DesktopHost(world);
+            return measure(world, host, root);
         }
         finally
         {

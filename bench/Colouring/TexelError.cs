@@ -9,16 +9,19 @@ namespace Trailbook.Bench.Colouring;
 /// <summary>
 /// How far the model's texel is from the colour the camera shows where that texel's point of the page is
 /// seen, at the six painted petals, with the phone tilted 0 to 45 degrees from straight above: the mean in
-/// colour levels (0-255, the largest channel difference) is the figure, the 95th percentile is printed
-/// beside it. Goal: mean at most 3, 95th percentile at most 10.
+/// colour levels (0-255, the largest channel difference): the mean and the 95th percentile, each a figure.
+/// Goal: mean at most 3, 95th percentile at most 10.
 /// </summary>
-public sealed class TexelError : IBenchmark
+public sealed class TexelError : IFigureSet
 {
-    public string Name => "colouring_texel_error";
+    public IEnumerable<IBenchmark> Figures =>
+    [
+        new Figure("colouring_texel_error", "levels (mean)", errors => errors.Average()),
+        new Figure("colouring_texel_error_p95", "levels", errors => errors[(int)(errors.Count * 0.95)]),
+    ];
 
-    public string Unit => "levels (mean)";
-
-    public double Measure()
+    /// <summary>The errors of every petal in every measured frame, sorted.</summary>
+    private static List<int> Errors()
     {
         using var scene = new TrackedScene(ColouringPage.Product);
         var petals = ColouringPage.Petals().ToList();
@@ -42,9 +45,7 @@ public sealed class TexelError : IBenchmark
             }
         }
         errors.Sort();
-        var p95 = errors[(int)(errors.Count * 0.95)];
-        Console.WriteLine($"colouring_texel_error_p95: {p95} levels");
-        return errors.Average();
+        return errors;
     }
 
     /// <summary>The texel against the camera image's pixel where the AR view camera sees the same point of the page.</summary>
@@ -63,5 +64,14 @@ public sealed class TexelError : IBenchmark
         var rect = session.VideoBackgroundScreenRect;
         var seen = image.GetPixel32((int)((screen.X - rect.X) / rect.Width * image.Width), (int)((screen.Y - rect.Y) / rect.Height * image.Height));
         return Math.Max(Math.Abs(texel.R - seen.R), Math.Max(Math.Abs(texel.G - seen.G), Math.Abs(texel.B - seen.B)));
+    }
+
+    private sealed class Figure(string name, string unit, Func<List<int>, double> of) : IBenchmark
+    {
+        public string Name => name;
+
+        public string Unit => unit;
+
+        public double Measure() => of(Errors());
     }
 }

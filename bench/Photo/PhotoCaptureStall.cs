@@ -1,8 +1,5 @@
-using Trailbook.Desktop;
-using Trailbook.Engine;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
-using Trailbook.Engine.Storage;
 using Trailbook.Engine.UI;
 using Trailbook.Photo;
 
@@ -20,30 +17,20 @@ public sealed class PhotoCaptureStall : IBenchmark
 
     public string Unit => "ms";
 
-    public double Measure()
+    public double Measure() => WindowedFrames.Run((world, host, _) =>
     {
-        var root = Path.Combine(Path.GetTempPath(), "trailbook-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        world.CreateObject("Camera").AddComponent<Camera>().backgroundColor = new Color(0.2f, 0.4f, 0.3f);
+        var photo = world.CreateObject("Photo").AddComponent<ScreenshotCode>();
+        photo.console = world.CreateObject("Console").AddComponent<Label>();
+        var baseline = StallFrames.Median(host, 60);
+        var stalls = new double[Photos];
+        for (var i = 0; i < Photos; i++)
         {
-            using var world = new World(new WorldOptions { Folders = AppFolders.Under(root) });
-            using var host = new DesktopHost(world);
-            world.CreateObject("Camera").AddComponent<Camera>().backgroundColor = new Color(0.2f, 0.4f, 0.3f);
-            var photo = world.CreateObject("Photo").AddComponent<ScreenshotCode>();
-            photo.console = world.CreateObject("Console").AddComponent<Label>();
-            var baseline = StallFrames.Median(host, 60);
-            var stalls = new double[Photos];
-            for (var i = 0; i < Photos; i++)
-            {
-                photo.OnSaveScreenshotPress();
-                stalls[i] = StallFrames.Longest(host, () => photo.console.text == ScreenshotCode.SavedText) - baseline;
-                host.Step(200);
-            }
-            Array.Sort(stalls);
-            return Math.Max(0, stalls[Photos / 2]);
+            photo.OnSaveScreenshotPress();
+            stalls[i] = StallFrames.Longest(host, () => photo.console.text == ScreenshotCode.SavedText) - baseline;
+            host.Step(200);
         }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+        Array.Sort(stalls);
+        return Math.Max(0, stalls[Photos / 2]);
+    });
 }

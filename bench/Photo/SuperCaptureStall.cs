@@ -1,8 +1,5 @@
-using Trailbook.Desktop;
-using Trailbook.Engine;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
-using Trailbook.Engine.Storage;
 
 namespace Trailbook.Bench.Photo;
 
@@ -15,28 +12,18 @@ public sealed class SuperCaptureStall : IBenchmark
 
     public string Unit => "ms";
 
-    public double Measure()
+    public double Measure() => WindowedFrames.Run((world, host, root) =>
     {
-        var root = Path.Combine(Path.GetTempPath(), "trailbook-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        world.CreateObject("Camera").AddComponent<Camera>().backgroundColor = new Color(0.2f, 0.4f, 0.3f);
+        var baseline = StallFrames.Median(host, 60);
+        var stalls = new double[Captures];
+        for (var i = 0; i < Captures; i++)
         {
-            using var world = new World(new WorldOptions { Folders = AppFolders.Under(root) });
-            using var host = new DesktopHost(world);
-            world.CreateObject("Camera").AddComponent<Camera>().backgroundColor = new Color(0.2f, 0.4f, 0.3f);
-            var baseline = StallFrames.Median(host, 60);
-            var stalls = new double[Captures];
-            for (var i = 0; i < Captures; i++)
-            {
-                var path = Path.Combine(root, $"x5-{i}.png");
-                GraphicsDevice.Of(world).CaptureScreenshot(path, 5);
-                stalls[i] = StallFrames.Longest(host, () => File.Exists(path)) - baseline;
-            }
-            Array.Sort(stalls);
-            return Math.Max(0, stalls[Captures / 2]);
+            var path = Path.Combine(root, $"x5-{i}.png");
+            GraphicsDevice.Of(world).CaptureScreenshot(path, 5);
+            stalls[i] = StallFrames.Longest(host, () => File.Exists(path)) - baseline;
         }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+        Array.Sort(stalls);
+        return Math.Max(0, stalls[Captures / 2]);
+    });
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Trailbook.Desktop;
 using Trailbook.Engine;
 using Trailbook.Engine.Rendering;
-using Trailbook.Engine.Storage;
 using Trailbook.Engine.Video;
 
 namespace Trailbook.Bench.Video;
@@ -21,29 +20,19 @@ public sealed class VideoUpload : IBenchmark
 
     public string Unit => "ms";
 
-    public double Measure()
+    public double Measure() => WindowedFrames.Run((world, host, _) =>
     {
-        var root = Path.Combine(Path.GetTempPath(), "trailbook-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        var player = Build(world);
+        while (!player.isPlaying)
         {
-            using var world = new World(new WorldOptions { Folders = AppFolders.Under(root) });
-            using var host = new DesktopHost(world);
-            var player = Build(world);
-            while (!player.isPlaying)
-            {
-                host.Step();
-                Thread.Sleep(1);
-            }
-            var playing = Median(host, player, newFrames: true);
-            player.Pause();
-            var paused = Median(host, player, newFrames: false);
-            return Math.Max(0, playing - paused);
+            host.Step();
+            Thread.Sleep(1);
         }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+        var playing = Median(host, player, newFrames: true);
+        player.Pause();
+        var paused = Median(host, player, newFrames: false);
+        return Math.Max(0, playing - paused);
+    });
 
     private static VideoPlayer Build(World world)
     {

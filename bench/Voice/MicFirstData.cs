@@ -14,6 +14,9 @@ public sealed class MicFirstData : IBenchmark
 {
     private const int Starts = 9;
 
+    /// <summary>The device is named once per process, not on every repetition of the figure.</summary>
+    private static bool DeviceNamed;
+
     public string Name => "mic_first_data_ms";
 
     public string Unit => "ms";
@@ -24,7 +27,11 @@ public sealed class MicFirstData : IBenchmark
         var microphone = Microphone.Of(host.World);
         microphone.AddBackend(SdlMicrophones.Open(host.World.Log));
         microphone.Choose(Microphone.SystemDevice);
-        Console.Error.WriteLine($"mic_first_data_ms: device '{microphone.ChosenDevice}'");
+        if (!DeviceNamed)
+        {
+            Console.Error.WriteLine($"mic_first_data_ms: device '{microphone.ChosenDevice}'");
+            DeviceNamed = true;
+        }
         var samples = new double[Starts];
         for (var i = 0; i < Starts; i++)
         {

@@ -70,7 +70,7 @@ public sealed class BirdsJourneyTests : IDisposable
         Assert.True(marks[1] - marks[0] <= 2, $"the film went on while its page was out of view; {report}");
         Assert.True(marks[2] - marks[1] is >= 1 and <= 3, $"the film did not go on after its page came back; {report}");
         Assert.True(marks[3] - marks[2] is >= 0 and <= 1, $"the pause button did not hold the film; {report}");
-        Assert.True(Share(run.Screenshot("02-looked-away"), (0, 112, 540, 700), IsSky) < 0.001, "the film stays on screen after its page went out of view");
+        Assert.True(Pixels.Share(run.Screenshot("02-looked-away"), (0, 112, 540, 700), IsSky) < 0.001, "the film stays on screen after its page went out of view");
 
         var beeps = BeepStarts(sound);
         var steps = beeps.Zip(beeps.Skip(1), (a, b) => b - a).ToArray();
@@ -82,13 +82,13 @@ public sealed class BirdsJourneyTests : IDisposable
         Assert.Contains(steps, s => s > 2);
 
         var nest = run.Screenshot("06-nest-open");
-        Assert.True(Share(nest, (0, 112, 540, 500), IsEggBlue) > 0.005, "no eggs in the opened nest box");
-        Assert.True(Share(nest, (0, 112, 540, 500), IsSpark) > 0.005, "no fireworks over the nest box");
-        Assert.True(Share(nest, (415, 125, 110, 110), IsRobinBreast) > 0.03, "no flip-book robin");
+        Assert.True(Pixels.Share(nest, (0, 112, 540, 500), IsEggBlue) > 0.005, "no eggs in the opened nest box");
+        Assert.True(Pixels.Share(nest, (0, 112, 540, 500), IsSpark) > 0.005, "no fireworks over the nest box");
+        Assert.True(Pixels.Share(nest, (415, 125, 110, 110), IsRobinBreast) > 0.03, "no flip-book robin");
         var card = run.Screenshot("07-beak-card");
-        Assert.True(Share(card, (0, 112, 540, 500), IsBeakYellow) < 0.001, "the touched beak is still on the robin");
-        Assert.True(Share(card, (40, 40 + 112, 100, 100), IsRobinBreast) > 0.03, "no singing robin while the page is in view");
-        Assert.True(Share(run.Screenshot("08-robin-gone"), (40, 152, 100, 100), IsRobinBreast) < 0.01, "the singing robin stays after its page went");
+        Assert.True(Pixels.Share(card, (0, 112, 540, 500), IsBeakYellow) < 0.001, "the touched beak is still on the robin");
+        Assert.True(Pixels.Share(card, (40, 40 + 112, 100, 100), IsRobinBreast) > 0.03, "no singing robin while the page is in view");
+        Assert.True(Pixels.Share(run.Screenshot("08-robin-gone"), (40, 152, 100, 100), IsRobinBreast) < 0.01, "the singing robin stays after its page went");
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
@@ -171,19 +171,6 @@ public sealed class BirdsJourneyTests : IDisposable
         }
         var power = previous * previous + beforePrevious * beforePrevious - coefficient * previous * beforePrevious;
         return 2 * Math.Sqrt(Math.Max(0, power)) / length;
-    }
-
-    private static double Share(Texture2D image, (int X, int Y, int Width, int Height) box, Func<Color32, bool> test)
-    {
-        var passed = 0;
-        for (var y = box.Y; y < box.Y + box.Height; y++)
-        {
-            for (var x = box.X; x < box.X + box.Width; x++)
-            {
-                passed += test(Pixels.At(image, x, y)) ? 1 : 0;
-            }
-        }
-        return passed / (double)(box.Width * box.Height);
     }
 
     private static bool IsLit(Color32 c) => c.R > 200 && c.G > 170 && c.B < 110;

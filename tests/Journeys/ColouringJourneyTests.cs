@@ -9,6 +9,17 @@ namespace Trailbook.Journeys;
 /// </summary>
 public sealed class ColouringJourneyTests : IDisposable
 {
+    /// <summary>From the menu: the garden book downloaded and open, its scene settled.</summary>
+    private const string OpenTheBook = """
+        wait 1
+        click ostrel_clr_garden
+        expect-text ready to download
+        click DownloadButton
+        expect-scene loading_generic
+        expect-scene ostrel_clr_garden
+        wait 0.5
+        """;
+
     /// <summary>Where the model's top petal stands on screen (top-left pixels), for the phone pose below.</summary>
     private static readonly (int X, int Y, int Width, int Height) TopPetal = (165, 215, 30, 60);
 
@@ -20,14 +31,8 @@ public sealed class ColouringJourneyTests : IDisposable
     [DisplayFact]
     public async Task Colours_painted_on_page_one_appear_on_the_model_hold_when_frozen_or_out_of_view_and_save_as_a_picture()
     {
-        var run = await AppProcess.RunAsync(_data, """
-            wait 1
-            click ostrel_clr_garden
-            expect-text ready to download
-            click DownloadButton
-            expect-scene loading_generic
-            expect-scene ostrel_clr_garden
-            wait 0.5
+        var run = await AppProcess.RunAsync(_data, $"""
+            {OpenTheBook}
             camera lay-flat garden_flower 0.3
             camera move 0 -0.3 0
             camera look-at garden_flower
@@ -64,9 +69,9 @@ public sealed class ColouringJourneyTests : IDisposable
             """);
         run.AssertSucceeded();
 
-        Assert.Equal(0, Share(run.Screenshot("01-found"), TopPetal, IsRed));
-        Assert.True(Share(run.Screenshot("02-red"), TopPetal, IsRed) > 0.6, "the model's top petal turns red");
-        Assert.True(Share(run.Screenshot("03-coloured"), Flower, IsColoured) > 0.35, "the flower wears the visitor's colours");
+        Assert.Equal(0, Pixels.Share(run.Screenshot("01-found"), TopPetal, IsRed));
+        Assert.True(Pixels.Share(run.Screenshot("02-red"), TopPetal, IsRed) > 0.6, "the model's top petal turns red");
+        Assert.True(Pixels.Share(run.Screenshot("03-coloured"), Flower, IsColoured) > 0.35, "the flower wears the visitor's colours");
 
         var saved = Directory.GetFiles(Path.Combine(_data, "data", "device-storage", "DCIM", "RegionCapture"), "screen_*.png");
         var picture = new Texture2D(1, 1);
@@ -79,14 +84,8 @@ public sealed class ColouringJourneyTests : IDisposable
     [DisplayFact]
     public async Task Page_two_held_steady_inside_the_guide_gives_the_butterfly_its_paint_and_a_page_seen_at_a_slant_gives_nothing()
     {
-        var run = await AppProcess.RunAsync(_data, """
-            wait 1
-            click ostrel_clr_garden
-            expect-text ready to download
-            click DownloadButton
-            expect-scene loading_generic
-            expect-scene ostrel_clr_garden
-            wait 0.5
+        var run = await AppProcess.RunAsync(_data, $"""
+            {OpenTheBook}
             paint garden_butterfly 0.318 0.445 0.08 red
             paint garden_butterfly 0.681 0.445 0.08 blue
             paint garden_butterfly 0.354 0.684 0.06 yellow
@@ -108,24 +107,11 @@ public sealed class ColouringJourneyTests : IDisposable
         const string extracted = "[Info] EasyARExtractor : Handle texture extracted";
         Assert.True(run.Output.IndexOf(extracted, StringComparison.Ordinal) > run.Output.IndexOf("script: screenshot 10-slanted", StringComparison.Ordinal), "nothing is extracted from the slanted page");
         var shot = run.Screenshot("11-butterfly");
-        Assert.True(Share(shot, (80, 360, 90, 90), IsRed) > 0.5, "the upper left wing shows the red paint");
-        Assert.True(Share(shot, (360, 360, 90, 90), IsBlue) > 0.5, "the upper right wing shows the blue paint");
+        Assert.True(Pixels.Share(shot, (80, 360, 90, 90), IsRed) > 0.5, "the upper left wing shows the red paint");
+        Assert.True(Pixels.Share(shot, (360, 360, 90, 90), IsBlue) > 0.5, "the upper right wing shows the blue paint");
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
-
-    private static double Share(Texture2D image, (int X, int Y, int Width, int Height) box, Func<Color32, bool> test)
-    {
-        var passed = 0;
-        for (var y = box.Y; y < box.Y + box.Height; y++)
-        {
-            for (var x = box.X; x < box.X + box.Width; x++)
-            {
-                passed += test(Pixels.At(image, x, y)) ? 1 : 0;
-            }
-        }
-        return passed / (double)(box.Width * box.Height);
-    }
 
     private static bool IsRed(Color32 c) => c.R > 120 && c.R - c.G > 70 && c.R - c.B > 70;
 

@@ -15,6 +15,20 @@ public static class Pixels
         Assert.True(distance <= tolerance, $"pixel ({x}, {yFromTop}) is {actual.R},{actual.G},{actual.B}; expected about {hex}");
     }
 
+    /// <summary>The share of a box (top-left pixels) whose colour passes a test.</summary>
+    public static double Share(Texture2D image, (int X, int Y, int Width, int Height) box, Func<Color32, bool> test)
+    {
+        var passed = 0;
+        for (var y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (var x = box.X; x < box.X + box.Width; x++)
+            {
+                passed += test(At(image, x, y)) ? 1 : 0;
+            }
+        }
+        return passed / (double)(box.Width * box.Height);
+    }
+
     /// <summary>How many pixels of a region are far from its most common colour: text and drawings raise it, a flat fill does not.</summary>
     public static int Detail(Texture2D image, int x, int yFromTop, int width, int height)
     {

@@ -92,7 +92,7 @@ public sealed class TowerJourneyTests : IDisposable
         Assert.Contains("[Info] Trackable tower_sound found", run.Output, StringComparison.Ordinal);
         var shots = new Dictionary<string, Texture2D>();
         var wrong = Looks
-            .Select(look => (look, share: Share(shots.TryGetValue(look.Shot, out var shot) ? shot : shots[look.Shot] = run.Screenshot(look.Shot), look.Box, look.Test)))
+            .Select(look => (look, share: Pixels.Share(shots.TryGetValue(look.Shot, out var shot) ? shot : shots[look.Shot] = run.Screenshot(look.Shot), look.Box, look.Test)))
             .Where(l => l.share < l.look.Least || l.share > l.look.Most)
             .Select(l => $"{l.look.Shot}: {l.look.What} ({l.share:P0} of the box)")
             .ToList();
@@ -138,19 +138,6 @@ public sealed class TowerJourneyTests : IDisposable
         expect-text Point the camera at a page
         wait 0.3
         """;
-
-    private static double Share(Texture2D image, (int X, int Y, int Width, int Height) box, Func<Color32, bool> test)
-    {
-        var passed = 0;
-        for (var y = box.Y; y < box.Y + box.Height; y++)
-        {
-            for (var x = box.X; x < box.X + box.Width; x++)
-            {
-                passed += test(Pixels.At(image, x, y)) ? 1 : 0;
-            }
-        }
-        return passed / (double)(box.Width * box.Height);
-    }
 
     private sealed record Look(string Shot, (int X, int Y, int Width, int Height) Box, Func<Color32, bool> Test, double Least, double Most, string What);
 
