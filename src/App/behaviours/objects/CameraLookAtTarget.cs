@@ -22,10 +22,10 @@ public sealed class CameraLookAtTarget : Behaviour
         {
             return;
         }
-        var forward = -camera.Transform.Up;
+        var rotation = Transform.LookRotation(-camera.Transform.Up, Vector3.UnitY);
         foreach (var target in targetAnimal.Concat(targetPlant))
         {
-            target.Rotation = Transform.LookRotation(forward, Vector3.UnitY);
+            target.Rotation = rotation;
         }
     }
 }

@@ -16,22 +16,15 @@ public sealed class CameraRayCastOnTouch : Behaviour
     public AudioSource? buttonPush;
     public Camera? persistCam;
     public Camera? arCam;
-    private Ray _ray;
-    private RaycastHit _hit;
-
     protected override void Update()
     {
         var camera = persistCam is { Enabled: true } ? persistCam : arCam;
-        if (camera is null)
+        if (camera is null || !Input.GetMouseButtonDown(0)
+            || !PhysicsScene.Of(World).Raycast(camera.ScreenPointToRay(Input.MousePosition), out var hit))
         {
             return;
         }
-        _ray = camera.ScreenPointToRay(Input.MousePosition);
-        if (!Input.GetMouseButtonDown(0) || !PhysicsScene.Of(World).Raycast(_ray, out _hit))
-        {
-            return;
-        }
-        var touched = _hit.SceneObject;
+        var touched = hit.SceneObject;
         Log.Info(touched.Name);
         for (var i = 0; i < Math.Min(PartsName.Length, panel.Length); i++)
         {
