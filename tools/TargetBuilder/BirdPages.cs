@@ -19,22 +19,17 @@ internal static class BirdPages
 
     public static IEnumerable<string> Write(string folder)
     {
-        Directory.CreateDirectory(folder);
         var pages = new (string File, string Title, int Number, Action<Mat> Draw)[]
         {
             ("birds_nest.png", "The Nest Box", 1, DrawNest),
             ("birds_film.png", "The Swallow's Flight", 2, DrawFilm),
             ("birds_robin.png", "Meet the Robin", 3, DrawRobin),
         };
-        foreach (var (file, title, number, draw) in pages)
+        return SamplePages.WritePages(folder, pages.Select(p => (p.File, p.Number * 53 + 11, (Action<Mat>)(page =>
         {
-            using var page = SamplePages.Paper(number * 53 + 11);
-            draw(page);
-            TitleBand(page, title, number);
-            var path = Path.Combine(folder, file);
-            Cv2.ImWrite(path, page);
-            yield return path;
-        }
+            p.Draw(page);
+            TitleBand(page, p.Title, p.Number);
+        }))));
     }
 
     private static void TitleBand(Mat page, string title, int number)

@@ -19,18 +19,9 @@ internal static class ColouringPages
     private static readonly Scalar Gold = new(40, 190, 240);
     private static readonly Scalar Sky = new(220, 160, 90);
 
-    public static IEnumerable<string> Write(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        foreach (var (file, draw) in new (string, Action<Mat>)[] { ("garden_flower.png", DrawFlowerPage), ("garden_butterfly.png", DrawButterflyPage) })
-        {
-            var path = Path.Combine(folder, file);
-            using var page = SamplePages.Paper(file.Length * 97);
-            draw(page);
-            Cv2.ImWrite(path, page);
-            yield return path;
-        }
-    }
+    public static IEnumerable<string> Write(string folder) =>
+        SamplePages.WritePages(folder, new (string File, Action<Mat> Draw)[] { ("garden_flower.png", DrawFlowerPage), ("garden_butterfly.png", DrawButterflyPage) }
+            .Select(p => (p.File, p.File.Length * 97, p.Draw)));
 
     private static void DrawFlowerPage(Mat page)
     {
@@ -110,12 +101,7 @@ internal static class ColouringPages
         SamplePages.Centred(page, "COLOUR THE GARDEN", 92, HersheyFonts.HersheyTriplex, 1.0, Leaf, 2);
         SamplePages.Centred(page, title, 158, HersheyFonts.HersheyComplex, 1.5, Ink, 3);
         SamplePages.Centred(page, $"page {number} of 2", SamplePages.Height - 52, HersheyFonts.HersheyScriptComplex, 0.9, Ink, 2);
-        foreach (var (x, y) in new[] { (36, 36), (SamplePages.Width - 36, 36), (SamplePages.Width - 36, SamplePages.Height - 36), (36, SamplePages.Height - 36) })
-        {
-            Cv2.Circle(page, new Point(x, y), 14, Berry, -1, LineTypes.AntiAlias);
-            Cv2.Circle(page, new Point(x, y), 14, Ink, 2, LineTypes.AntiAlias);
-            Cv2.Circle(page, new Point(x, y), 5, Gold, -1, LineTypes.AntiAlias);
-        }
+        SamplePages.CornerStuds(page, Berry, Gold, Ink);
     }
 
     /// <summary>A printed border of small coloured flowers and leaves: texture for the tracker that colouring never covers.</summary>

@@ -23,7 +23,6 @@ internal static class SamplePages
 
     public static IEnumerable<string> Write(string folder)
     {
-        Directory.CreateDirectory(folder);
         var pages = new (string File, string Title, int Number, Action<Mat> Draw)[]
         {
             ("tower_model.png", "The Model", 1, DrawModel),
@@ -31,11 +30,21 @@ internal static class SamplePages
             ("tower_sound.png", "Sounds of the Tower", 3, DrawSound),
             ("tower_float.png", "The Floating Tower", 4, DrawFloating),
         };
-        foreach (var (file, title, number, draw) in pages)
+        return WritePages(folder, pages.Select(p => (p.File, p.Number, (Action<Mat>)(page =>
         {
-            using var page = Paper(number);
+            p.Draw(page);
+            Frame(page, p.Title, p.Number);
+        }))));
+    }
+
+    /// <summary>Draws each page on paper grained from its seed and writes it as a PNG into the folder, yielding the paths.</summary>
+    internal static IEnumerable<string> WritePages(string folder, IEnumerable<(string File, int Seed, Action<Mat> Draw)> pages)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var (file, seed, draw) in pages)
+        {
+            using var page = Paper(seed);
             draw(page);
-            Frame(page, title, number);
             var path = Path.Combine(folder, file);
             Cv2.ImWrite(path, page);
             yield return path;
@@ -64,17 +73,23 @@ internal static class SamplePages
     {
         Cv2.Rectangle(page, new Rect(24, 24, Width - 48, Height - 48), Ink, 4, LineTypes.AntiAlias);
         Cv2.Rectangle(page, new Rect(36, 36, Width - 72, Height - 72), Ink, 1, LineTypes.AntiAlias);
-        foreach (var (x, y) in new[] { (36, 36), (Width - 36, 36), (Width - 36, Height - 36), (36, Height - 36) })
-        {
-            Cv2.Circle(page, new Point(x, y), 14, Roof, -1, LineTypes.AntiAlias);
-            Cv2.Circle(page, new Point(x, y), 14, Ink, 2, LineTypes.AntiAlias);
-            Cv2.Circle(page, new Point(x, y), 5, Sun, -1, LineTypes.AntiAlias);
-        }
+        CornerStuds(page, Roof, Sun, Ink);
         Cv2.Rectangle(page, new Rect(60, 60, Width - 120, 130), new Scalar(240, 246, 250), -1);
         Cv2.Rectangle(page, new Rect(60, 60, Width - 120, 130), Ink, 2, LineTypes.AntiAlias);
         Centred(page, "OSTREL TOWER", 100, HersheyFonts.HersheyTriplex, 1.0, Roof, 2);
         Centred(page, title, 165, HersheyFonts.HersheyComplex, 1.6, Ink, 3);
         Centred(page, $"page {number} of 4  -  colour me in!", Height - 62, HersheyFonts.HersheyScriptComplex, 0.9, Ink, 2);
+    }
+
+    /// <summary>A ringed stud in each corner of the frame.</summary>
+    internal static void CornerStuds(Mat page, Scalar fill, Scalar centre, Scalar ink)
+    {
+        foreach (var (x, y) in new[] { (36, 36), (Width - 36, 36), (Width - 36, Height - 36), (36, Height - 36) })
+        {
+            Cv2.Circle(page, new Point(x, y), 14, fill, -1, LineTypes.AntiAlias);
+            Cv2.Circle(page, new Point(x, y), 14, ink, 2, LineTypes.AntiAlias);
+            Cv2.Circle(page, new Point(x, y), 5, centre, -1, LineTypes.AntiAlias);
+        }
     }
 
     internal static void Centred(Mat page, string text, int baseline, HersheyFonts font, double scale, Scalar colour, int thickness)

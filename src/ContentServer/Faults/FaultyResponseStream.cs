@@ -56,9 +56,9 @@ internal sealed class FaultyResponseStream(Stream inner, BodyFaults faults, Http
     public override Task FlushAsync(CancellationToken cancellationToken) =>
         _discarding ? Task.CompletedTask : inner.FlushAsync(cancellationToken);
 
-    public override void Flush() => throw new NotSupportedException("Response bodies are _written asynchronously.");
+    public override void Flush() => throw new NotSupportedException("Response bodies are written asynchronously.");
 
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException("Response bodies are _written asynchronously.");
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException("Response bodies are written asynchronously.");
 
     public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 

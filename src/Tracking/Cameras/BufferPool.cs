@@ -16,17 +16,6 @@ public sealed class BufferPool<T>
         _keep = keep;
     }
 
-    public int SpareCount
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return _spare.Count;
-            }
-        }
-    }
-
     /// <summary>A buffer of exactly <paramref name="length"/> items, its old contents left in it.</summary>
     public T[] Rent(int length)
     {

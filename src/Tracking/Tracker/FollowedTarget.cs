@@ -71,7 +71,7 @@ internal sealed class FollowedTarget : IDisposable
         var guesses = _targetPoints.Select(p => ToPoint(Mat3.Apply(predicted, p.X, p.Y))).ToArray();
         // The guess is off by about as much as the page moved last frame; a slow page needs one pyramid level less,
         // and a sudden jerk shows as points that no longer look like the keyframe, which the full pyramid then catches.
-        var motion = PageQuad.Corners(predicted, Target).Zip(PageQuad.Corners(Homography, Target)).Max(c => System.Numerics.Vector2.Distance(c.First, c.Second));
+        var motion = PageQuad.CornerShift(predicted, Homography, Target);
         var fit = _previous is not null && motion < SlowPixels ? Match(grey, guesses, 1) : null;
         if (fit is null || fit.Value.MeanError > SlowMaxError)
         {
@@ -97,7 +97,7 @@ internal sealed class FollowedTarget : IDisposable
     /// </summary>
     private bool IsImplausibleJump(double[,] found, int inliers, double[,] predicted) =>
         inliers < MinAliveShare * _keyPoints.Length
-        && PageQuad.Corners(found, Target).Zip(PageQuad.Corners(predicted, Target)).Max(c => System.Numerics.Vector2.Distance(c.First, c.Second)) > JumpPixels;
+        && PageQuad.CornerShift(found, predicted, Target) > JumpPixels;
 
     private (double[,] Homography, int Inliers, double MeanError)? Match(Mat grey, Point2f[] guesses, int levels)
     {

@@ -104,7 +104,7 @@ internal sealed class FrameStep
             Mat3.PixelToTarget(target.Image.Width, target.Image.Height, target.WidthMetres, target.HeightMetres));
         // The kept pose says where the page is; a refinement that moves it far found something else (a blurred frame, a look-alike).
         if (_refiner.Refine(_grey, target, predicted) is { } found
-            && PageQuad.Corners(found, target).Zip(PageQuad.Corners(predicted, target)).Max(c => Vector2.Distance(c.First, c.Second)) < ReacquireCorrection
+            && PageQuad.CornerShift(found, predicted, target) < ReacquireCorrection
             && _identity.IsBest(_grey, target, found, _targets.Where(t => t != target && Alike(t, target))))
         {
             state.Followed = new FollowedTarget(index, target, found, refined: true);
@@ -116,7 +116,7 @@ internal sealed class FrameStep
     /// Enough of the page in view to show its content (at least the given share of it), or a close-up whose part in view
     /// fills much of the frame; a neighbour glimpsed at the edge of the picture is not reported.
     /// </summary>
-    private bool WellInView(System.Numerics.Vector2[] corners, double share)
+    private bool WellInView(Vector2[] corners, double share)
     {
         var visible = PageQuad.VisibleShare(corners, _frame.Width, _frame.Height);
         return visible >= share || visible * PageQuad.Area(corners) >= CloseUpFrameShare * _frame.Width * _frame.Height;

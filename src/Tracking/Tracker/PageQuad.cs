@@ -21,6 +21,10 @@ internal static class PageQuad
             .ToArray();
     }
 
+    /// <summary>How far the page's corners lie apart under two homographies: the largest corner's distance, in image pixels.</summary>
+    public static float CornerShift(double[,] a, double[,] b, ImageTarget target) =>
+        Corners(a, target).Zip(Corners(b, target)).Max(c => Vector2.Distance(c.First, c.Second));
+
     /// <summary>Convex, turning the same way as the page (not mirrored), not tiny, no side collapsed, no corner at infinity.</summary>
     public static bool IsPlausible(double[,] targetToImage, ImageTarget target)
     {

@@ -42,7 +42,7 @@ internal sealed class TemplateRefiner
             {
                 break;
             }
-            var shift = PageQuad.Corners(refined, target).Zip(PageQuad.Corners(targetToImage, target)).Max(c => System.Numerics.Vector2.Distance(c.First, c.Second));
+            var shift = PageQuad.CornerShift(refined, targetToImage, target);
             targetToImage = result = refined;
             if (shift < SettledPixels)
             {
