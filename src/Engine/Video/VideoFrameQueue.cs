@@ -10,6 +10,9 @@ internal sealed class VideoFrameQueue : IDisposable
 {
     private const int Capacity = 3;
 
+    // A file's own header sets the buffer size; anything past a 4K picture is refused before allocating.
+    private const long MaxPixels = 3840L * 2160;
+
     private readonly object _gate = new();
     private readonly Queue<DecodedFrame> _ready = new();
     private readonly Stack<Color32[]> _free = new();
@@ -171,7 +174,7 @@ internal sealed class VideoFrameQueue : IDisposable
         try
         {
             var decoder = _open();
-            if (decoder.Width <= 0 || decoder.Height <= 0 || decoder.FramesPerSecond <= 0)
+            if (decoder.Width <= 0 || decoder.Height <= 0 || decoder.FramesPerSecond <= 0 || (long)decoder.Width * decoder.Height > MaxPixels)
             {
                 decoder.Dispose();
                 throw new VideoDecodeException($"the video reports a size of {decoder.Width}x{decoder.Height} at {decoder.FramesPerSecond} frames a second");

@@ -126,6 +126,7 @@ public sealed class VideoPlayerTests
         { "a decoder that cannot open the file", () => throw new VideoDecodeException("not a video"), false },
         { "a video without a single frame", () => new SyntheticVideoDecoder(8, 4, 30, 0), false },
         { "a video without a size", () => new SyntheticVideoDecoder(0, 0, 30, 10), false },
+        { "a video announcing a picture larger than 4K", () => new SyntheticVideoDecoder(100_000, 100_000, 30, 10), false },
     };
 
     [Theory]
