@@ -15,8 +15,9 @@ public sealed class TowerJourneyTests : IDisposable
     /// <summary>What each screenshot shows: the share of a box (top-left pixels) whose colour passes a test.</summary>
     private static readonly Look[] Looks =
     [
-        new("00-start", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the phone starts over the first page, its tower standing on it"),
-        new("00-start", (455, 332, 30, 18), IsGold, 0.5, 1, "the desk shows the page in its printed colours: the yellow sun of its art"),
+        new("00-start", (245, 440, 55, 45), IsRoofRed, 0.6, 1, "the phone starts over the first page, its tower standing on it"),
+        new("00-start", (0, 112, 540, 140), IsRoofRed, 0, 0.001, "the whole tower in view, with room above its roof"),
+        new("00-start", (370, 375, 30, 18), IsGold, 0.5, 1, "the desk shows the page in its printed colours: the yellow sun of its art"),
         new("00-nothing-found", (0, 112, 540, 700), IsRoofRed, 0, 0.001, "no model while no page is in view"),
         new("00-nothing-found", ResetButton, IsButtonYellow, 0, 0.05, "the reset button only while something floats"),
         new("01-model", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),

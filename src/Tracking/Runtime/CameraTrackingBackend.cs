@@ -37,6 +37,9 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// <summary>Queued images after which the newest is shown without waiting for the tracker.</summary>
     private const int StalledAfterFrames = 5;
 
+    /// <summary>The space between two sheets on the virtual desk.</summary>
+    private const float PageGapMetres = 0.25f;
+
     public CameraTrackingBackend(CameraChoice choice, double framesPerSecond = 30)
     {
         _choice = choice;
@@ -216,9 +219,13 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// </summary>
     public Func<string, Mat?>? PrintedPages { get; set; }
 
-    /// <summary>The desk with every loaded page printed on it.</summary>
+    /// <summary>
+    /// The desk with every loaded page printed on it, the sheets spread a hand apart: the phone held to see one page
+    /// whole (<see cref="VirtualCameraSource.HoldOver"/>) takes in far more than the portrait screen shows, and with the
+    /// sheets closer its picture would hold the neighbours too, found and showing their content beside the page in view.
+    /// </summary>
     private VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets) =>
-        new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? t.Image, t.WidthMetres))));
+        new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? t.Image, t.WidthMetres)), gapMetres: PageGapMetres));
 
     private void Pump()
     {
