@@ -14,7 +14,7 @@ namespace Trailbook.Tracking.Virtual;
 /// </summary>
 public sealed class VirtualCameraSource : ICameraSource
 {
-    public const float HoldDistanceInPageWidths = 3.4f;
+    public const float HoldDistanceInPageWidths = 2.9f;
     public const float HoldElevationDegrees = 45;
     private const float NearPlane = 0.01f;
     private static readonly Scalar FloorColour = new(60, 70, 80);
@@ -84,7 +84,8 @@ public sealed class VirtualCameraSource : ICameraSource
     /// <summary>
     /// The phone as a visitor holds it to take in a page whole, with what stands on it: drawn back towards them
     /// and raised, some three page widths from its centre, looking down at it at <see cref="HoldElevationDegrees"/>.
-    /// The portrait screen shows about the middle third of the picture's width, so nearer would cut the page's sides.
+    /// The AR view between a portrait screen's header and bottom bar shows a little under half of the picture's width,
+    /// so nearer would cut the page's sides.
     /// </summary>
     public void HoldOver(string page)
     {

@@ -103,8 +103,9 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
 
         Vector2[] corners = [];
         backend.WithVirtualCamera(desk => corners = desk.Truth(PageFixture.Name(0)).Corners);
-        // The portrait screen shows the picture's full height and the middle 405 of its 1280 pixels across.
-        Assert.All(corners, c => Assert.True(c.X is > 640 - 202 and < 640 + 202 && c.Y is > 0 and < 720, $"corner {c} outside the portrait screen"));
+        // The AR view between the portrait screen's header and bottom bar (540 x 708) shows the picture's full height
+        // and the middle 549 of its 1280 pixels across.
+        Assert.All(corners, c => Assert.True(c.X is > 640 - 274 and < 640 + 274 && c.Y is > 0 and < 720, $"corner {c} outside the AR view"));
 
         var neighbourFound = false;
         bool Found(ImageTargetBehaviour page) => page.CurrentStatus is TrackableStatus.Tracked or TrackableStatus.Detected;
