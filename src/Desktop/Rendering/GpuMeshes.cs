@@ -9,7 +9,8 @@ namespace Trailbook.Desktop.Rendering;
 /// Attribute locations follow raylib's shader loader: 0 position, 1 texture coordinate, 2 normal.
 /// Engine front faces wind clockwise on screen, OpenGL's counter-clockwise, so each triangle's
 /// last two corners are swapped here and culling keeps OpenGL's defaults.
-/// Texture coordinates that changed alone are written into the existing buffer.
+/// Texture coordinates that changed alone are written into the existing buffer; only meshes that
+/// rewrite them keep an unrolled copy for it, made at their first rewrite.
 /// Meshes have no owner that frees them, so arrays not drawn for a while are freed.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
@@ -31,8 +32,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
         else if (entry.UvVersion != mesh.UvVersion)
         {
-            RewriteCoords(mesh, entry);
-            entry = entry with { UvVersion = mesh.UvVersion };
+            entry = RewriteCoords(mesh, entry) with { UvVersion = mesh.UvVersion };
         }
         _entries[mesh] = entry with { LastUsed = _frame };
         Rlgl.EnableVertexArray(entry.Vao);
@@ -87,18 +87,20 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
         var vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        var entry = new Entry(vao, Attribute(0, positions, 3), Attribute(1, coords, 2), Attribute(2, directions, 3), count, mesh.Version, mesh.UvVersion, 0, coords);
+        var entry = new Entry(vao, Attribute(0, positions, 3), Attribute(1, coords, 2), Attribute(2, directions, 3), count, mesh.Version, mesh.UvVersion, 0, null);
         Rlgl.DisableVertexArray();
         return entry;
     }
 
-    private static void RewriteCoords(Mesh mesh, Entry entry)
+    private static Entry RewriteCoords(Mesh mesh, Entry entry)
     {
-        UnrollCoords(mesh, entry.CoordData);
-        fixed (float* p = entry.CoordData)
+        var coords = entry.CoordData ?? new float[entry.Count * 2];
+        UnrollCoords(mesh, coords);
+        fixed (float* p = coords)
         {
-            Rlgl.UpdateVertexBuffer(entry.Coords, p, entry.CoordData.Length * sizeof(float), 0);
+            Rlgl.UpdateVertexBuffer(entry.Coords, p, coords.Length * sizeof(float), 0);
         }
+        return entry with { CoordData = coords };
     }
 
     private static void UnrollCoords(Mesh mesh, float[] coords)
@@ -141,5 +143,5 @@ internal sealed unsafe class GpuMeshes : IDisposable
         Rlgl.UnloadVertexArray(entry.Vao);
     }
 
-    private record struct Entry(uint Vao, uint Positions, uint Coords, uint Normals, int Count, int Version, int UvVersion, long LastUsed, float[] CoordData);
+    private record struct Entry(uint Vao, uint Positions, uint Coords, uint Normals, int Count, int Version, int UvVersion, long LastUsed, float[]? CoordData);
 }

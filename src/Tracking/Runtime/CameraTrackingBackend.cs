@@ -231,11 +231,14 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         }
     }
 
-    /// <summary>Whether the new desk only adds pages to the old one (or the old one had none).</summary>
+    /// <summary>
+    /// Whether the new desk brings a page the old one did not have: a book's databases arriving, or another
+    /// book replacing the last one before any frame showed the empty desk between them.
+    /// </summary>
     private static bool IsOpeningBook(VirtualCameraSource before, VirtualCameraSource after)
     {
-        var old = before.PageNames.ToList();
-        return old.Count < after.PageNames.Count() && old.All(after.PageNames.Contains);
+        var old = before.PageNames.ToHashSet();
+        return after.PageNames.Any(page => !old.Contains(page));
     }
 
     /// <summary>

@@ -11,6 +11,9 @@ namespace Trailbook.Tracking.Tracker;
 internal sealed class TemplateRefiner
 {
     private const int MaxCorners = 160;
+
+    // Below this share of the page in view, the page-wide corners leave too few patches in a close-up to place it.
+    private const double CloseUpShare = 0.5;
     private const int MinInliers = 12;
     private const double MinInlierShare = 0.3;
 
@@ -30,7 +33,7 @@ internal sealed class TemplateRefiner
     /// <summary>The refined homography, or null when the page could not be matched around the given one.</summary>
     public double[,]? Refine(Mat grey, ImageTarget target, double[,] targetToImage)
     {
-        var points = Corners(target);
+        var points = PointsFor(grey, target, targetToImage);
         if (points.Length < 12)
         {
             return null;
@@ -144,15 +147,54 @@ internal sealed class TemplateRefiner
         return curvature < 0 ? Math.Clamp(0.5 * (left - right) / curvature, -0.5, 0.5) : 0;
     }
 
-    private Point2f[] Corners(ImageTarget target)
+    /// <summary>
+    /// The page's corners to judge it by: picked over the whole page once, or, in a close-up that shows only part of it,
+    /// over that part with spacing to its size, so a page seen at five times its stored size still gets as many patches.
+    /// </summary>
+    private Point2f[] PointsFor(Mat grey, ImageTarget target, double[,] targetToImage)
     {
-        if (!_corners.TryGetValue(target, out var corners))
+        var page = new Rect(0, 0, target.Image.Width, target.Image.Height);
+        if (PartInView(grey, targetToImage, page) is not { } part || part.Width * part.Height > CloseUpShare * page.Width * page.Height)
         {
-            var minDistance = Math.Max(target.Image.Width, target.Image.Height) / 50.0;
-            corners = Cv2.GoodFeaturesToTrack(target.Image, MaxCorners, 0.01, minDistance, null!, 5, false, 0.04);
-            _corners[target] = corners;
+            if (!_corners.TryGetValue(target, out var corners))
+            {
+                _corners[target] = corners = Pick(target.Image, page);
+            }
+            return corners;
         }
-        return corners;
+        return part.Width < 2 * (Patch + Search) || part.Height < 2 * (Patch + Search) ? [] : Pick(target.Image, part);
+    }
+
+    /// <summary>The box of page pixels under the frame; null when part of the frame looks beyond the page's horizon.</summary>
+    private static Rect? PartInView(Mat grey, double[,] targetToImage, Rect page)
+    {
+        var imageToTarget = Mat3.Invert(targetToImage);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var (x, y) in new[] { (0, 0), (grey.Width - 1, 0), (grey.Width - 1, grey.Height - 1), (0, grey.Height - 1) })
+        {
+            if (!Mat3.TryApply(imageToTarget, x, y, out var p))
+            {
+                return null;
+            }
+            x0 = Math.Min(x0, p.X);
+            y0 = Math.Min(y0, p.Y);
+            x1 = Math.Max(x1, p.X);
+            y1 = Math.Max(y1, p.Y);
+        }
+        var left = Math.Clamp((int)Math.Floor(x0), 0, page.Width);
+        var top = Math.Clamp((int)Math.Floor(y0), 0, page.Height);
+        var right = Math.Clamp((int)Math.Ceiling(x1) + 1, 0, page.Width);
+        var bottom = Math.Clamp((int)Math.Ceiling(y1) + 1, 0, page.Height);
+        return new Rect(left, top, right - left, bottom - top);
+    }
+
+    private static Point2f[] Pick(Mat image, Rect window)
+    {
+        using var part = new Mat(image, window);
+        var minDistance = Math.Max(3, Math.Max(window.Width, window.Height) / 50.0);
+        return Cv2.GoodFeaturesToTrack(part, MaxCorners, 0.01, minDistance, null!, 5, false, 0.04)
+            .Select(p => new Point2f(p.X + window.X, p.Y + window.Y))
+            .ToArray();
     }
 
     public void Clear() => _corners.Clear();

@@ -4,6 +4,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Input;
 using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Runtime;
+using Trailbook.Tracking.Targets;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Tests.Fixtures;
 
@@ -83,6 +84,43 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
         await host.WaitUntilAsync("the teal page in the picture", () => Middle() is { G: > 110, R: < 90 } c && c.G - c.R > 60, TimeSpan.FromSeconds(20));
         backend.WithVirtualCamera(desk => desk.LayFlatOver(PageFixture.Name(1), 0.1f));
         await host.WaitUntilAsync("the grey page in the picture", () => Middle() is var c && Math.Abs(c.G - c.R) < 25 && c.R > 40, TimeSpan.FromSeconds(20));
+    }
+
+    [Fact]
+    public void Another_book_opened_straight_after_the_last_starts_the_phone_over_its_own_first_page()
+    {
+        var folder = Directory.CreateTempSubdirectory("trailbook-second-book-").FullName;
+        try
+        {
+            var builder = new TargetDatabaseBuilder();
+            builder.Add("other0", pages.Pages[2], PageFixture.PageWidth);
+            using (var built = builder.Build("other"))
+            {
+                built.Save(folder);
+            }
+            using var host = new HeadlessHost();
+            using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
+            var session = ArSession.Install(host.World, backend);
+            session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+            backend.WithVirtualCamera(desk => desk.Device.Turn(0, 80));
+
+            // Leaving one book and opening the next happens between two frames: the empty desk is never laid out.
+            session.UnloadAllDatabases();
+            session.LoadDatabase(Path.Combine(folder, "other.xml"), Path.Combine(folder, "other.dat"));
+
+            var (held, expected) = (Vector3.Zero, Vector3.One);
+            backend.WithVirtualCamera(desk =>
+            {
+                held = desk.Device.Position;
+                desk.HoldOver("other0");
+                expected = desk.Device.Position;
+            });
+            Assert.Equal(expected, held);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

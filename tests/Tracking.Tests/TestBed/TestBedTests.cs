@@ -4,16 +4,10 @@ namespace Trailbook.Tracking.Tests.TestBed;
 
 public sealed class TestBedTests(TestBedRun run, ITestOutputHelper output) : IClassFixture<TestBedRun>
 {
-    private static readonly HashSet<string> NotReachedYet =
-    [
-        "close-up 5x, page partly in view",
-    ];
-
     [Fact]
     public void Hard_conditions_meet_their_goals_and_no_outline_is_wrong()
     {
         output.WriteLine(run.Table);
-        Assert.All(run.Scores.Where(s => !NotReachedYet.Contains(s.Name)),
-            s => Assert.True(s.MeetsGoal, $"{s.Name}: {s.WithinFivePixels:P0} within 5 px, {s.WrongOutlines} wrong outlines"));
+        Assert.All(run.Scores, s => Assert.True(s.MeetsGoal, $"{s.Name}: {s.WithinFivePixels:P0} within 5 px, {s.WrongOutlines} wrong outlines"));
     }
 }
