@@ -16,6 +16,9 @@ namespace Trailbook.Engine;
 public sealed class World : IDisposable
 {
     private readonly List<IFrameSystem>[] _systems = Enum.GetValues<FrameSlot>().Select(_ => new List<IFrameSystem>()).ToArray();
+    // What each slot runs, copied again only after its list changed, so that a system may add or
+    // remove systems while it runs without a copy every frame.
+    private readonly IFrameSystem[]?[] _runOrder = new IFrameSystem[Enum.GetValues<FrameSlot>().Length][];
     private readonly List<object> _pendingDestroy = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<Type, object> _services = new();
@@ -109,6 +112,7 @@ public sealed class World : IDisposable
         foreach (var slot in system.Slots)
         {
             _systems[(int)slot].Add(system);
+            _runOrder[(int)slot] = null;
         }
     }
 
@@ -117,6 +121,7 @@ public sealed class World : IDisposable
         foreach (var slot in system.Slots)
         {
             _systems[(int)slot].Remove(system);
+            _runOrder[(int)slot] = null;
         }
     }
 
@@ -321,15 +326,11 @@ public sealed class World : IDisposable
 
     private void RunSystems(FramePhase phase)
     {
-        foreach (var slot in FrameOrder.SlotsOf(phase))
+        var slots = FrameOrder.SlotsOf(phase);
+        for (var i = 0; i < slots.Count; i++)
         {
-            var systems = _systems[(int)slot];
-            if (systems.Count == 0)
-            {
-                continue;
-            }
-            // A copy, so that a system may add or remove systems while it runs.
-            foreach (var system in systems.ToArray())
+            var slot = slots[i];
+            foreach (var system in _runOrder[(int)slot] ??= _systems[(int)slot].ToArray())
             {
                 system.Run(slot, this);
             }
@@ -384,6 +385,7 @@ public sealed class World : IDisposable
         {
             systems.Clear();
         }
+        Array.Clear(_runOrder);
         _bundles?.Dispose();
         _web?.Dispose();
     }

@@ -57,21 +57,25 @@ public sealed class VuforiaDeviceOrientationDebug : OrientationFlips
     public void ManualyFlipX(bool flip)
     {
         FlipX = FlipX_check = flip;
-        if (Capture is not null)
-        {
-            Capture.FlipX = flip;
-        }
-        ColourPair(NormalX, NegativeX, flip);
+        ShowChoice();
     }
 
     public void ManualyFlipY(bool flip)
     {
         FlipY = FlipY_check = flip;
+        ShowChoice();
+    }
+
+    /// <summary>A manual choice reaches the capture and the buttons at once, not at the next frame.</summary>
+    private void ShowChoice()
+    {
         if (Capture is not null)
         {
-            Capture.FlipY = flip;
+            Capture.FlipX = FlipX;
+            Capture.FlipY = FlipY;
         }
-        ColourPair(NormalY, NegativeY, flip);
+        ColourPair(NormalX, NegativeX, FlipX);
+        ColourPair(NormalY, NegativeY, FlipY);
     }
 
     private static void ColourPair(Button? normal, Button? negative, bool flipped)

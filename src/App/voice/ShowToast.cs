@@ -49,10 +49,13 @@ public sealed class ShowToast : Behaviour
         var box = World.CreateObject("ToastBox", _overlay.Transform);
         var rect = RectLayout.Of(box);
         rect.SetAnchors(new Vector2(0.5f, 0.12f), new Vector2(0.5f, 0.12f));
-        rect.SizeDelta = new Vector2(360, 56);
+        rect.SizeDelta = new Vector2(440, 84);
         box.AddComponent<Image>().color = new Color(0.12f, 0.12f, 0.12f, 0.85f);
         var text = World.CreateObject("ToastText", box.Transform);
-        RectLayout.Of(text).SetAnchors(Vector2.Zero, Vector2.One);
+        var textRect = RectLayout.Of(text);
+        textRect.SetAnchors(Vector2.Zero, Vector2.One);
+        // Inset from the box's edges; a new layout's size would otherwise overhang them.
+        textRect.SizeDelta = new Vector2(-32, -12);
         _label = text.AddComponent<Label>();
         _label.fontSize = 22;
         _label.color = Color.White;

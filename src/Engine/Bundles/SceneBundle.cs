@@ -14,7 +14,7 @@ namespace Trailbook.Engine.Bundles;
 /// </summary>
 public sealed class SceneBundle : IContentSource, IDisposable
 {
-    /// <summary>The largest file a bundle may hold: each one read is held in memory whole.</summary>
+    /// <summary>The largest file a bundle may hold: each one read through <see cref="Open"/> is held in memory whole.</summary>
     public const long MaxEntryBytes = 256L << 20;
 
     private const long MaxManifestBytes = 1 << 20;
@@ -92,7 +92,7 @@ public sealed class SceneBundle : IContentSource, IDisposable
         using var bundle = OpenFile(filePath);
         foreach (var item in bundle._items.Values)
         {
-            bundle.HashChecked(item);
+            bundle.StreamChecked(item, Stream.Null);
         }
     }
 
@@ -123,6 +123,28 @@ public sealed class SceneBundle : IContentSource, IDisposable
     public Stream Open(string path) => new MemoryStream(ReadChecked(Find(path)), writable: false);
 
     public long Length(string path) => Find(path).File.Length;
+
+    /// <summary>The SHA-256 the manifest lists for a file, as hex; reads check the file against it.</summary>
+    public string Sha256Of(string path) => Find(path).File.Sha256;
+
+    /// <summary>
+    /// Streams a file into <paramref name="destination"/>, checking its length and hash on the way, for
+    /// files too large to hold in memory. A damaged file throws after part of it was written, so write
+    /// into a temporary file.
+    /// </summary>
+    /// <exception cref="InvalidDataException">the file does not match its length or hash</exception>
+    public void CopyTo(string path, Stream destination)
+    {
+        var item = Find(path);
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                throw new IOException($"{Description} was unloaded");
+            }
+            StreamChecked(item, destination);
+        }
+    }
 
     public IEnumerable<string> List(string folder)
     {
@@ -165,8 +187,8 @@ public sealed class SceneBundle : IContentSource, IDisposable
         return bytes;
     }
 
-    /// <summary>Hashes an entry as it streams, reading no more than one byte past its listed length.</summary>
-    private void HashChecked(Item item)
+    /// <summary>Hashes an entry as it streams into <paramref name="destination"/>, reading no more than one byte past its listed length.</summary>
+    private void StreamChecked(Item item, Stream destination)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var buffer = new byte[HashChunkBytes];
@@ -177,6 +199,7 @@ public sealed class SceneBundle : IContentSource, IDisposable
             while (total <= item.File.Length && (n = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, item.File.Length - total + 1))) > 0)
             {
                 hash.AppendData(buffer, 0, n);
+                destination.Write(buffer, 0, n);
                 total += n;
             }
         }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Trailbook.Engine.Audio;
+using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Storage;
 
@@ -7,7 +8,7 @@ namespace Trailbook.Engine.Video;
 
 /// <summary>
 /// The loader for video clips that scene files name. Decoders need a file on disk, so a video read
-/// from a bundle is written once into the cache folder under its content hash and read from there
+/// from a bundle is streamed once into the cache folder under its content hash and read from there
 /// afterwards. The sound is the sidecar file beside the video with its base name (".ogg" or ".wav").
 /// </summary>
 public static class VideoAssets
@@ -41,22 +42,66 @@ public static class VideoAssets
         return null;
     }
 
+    /// <summary>
+    /// The cache file of a video, named by its content hash. A bundle's listed hash finds a cached copy
+    /// without reading the bundle; otherwise the video streams into the cache while it is hashed, so it is
+    /// never held in memory, and a bundle checks it against its listed hash on the way.
+    /// </summary>
     private static string CachedCopy(IContentSource source, string path, string folder)
     {
-        byte[] bytes;
-        using (var stream = source.Open(path))
-        using (var copy = new MemoryStream())
+        var extension = Path.GetExtension(path).ToLowerInvariant();
+        if (source is SceneBundle bundle && CacheName(bundle.Sha256Of(path), extension) is { } listed
+            && IsCached(Path.Combine(folder, listed), bundle.Length(path)))
         {
-            stream.CopyTo(copy);
-            bytes = copy.ToArray();
+            return Path.Combine(folder, listed);
         }
-        var name = Convert.ToHexStringLower(SHA256.HashData(bytes).AsSpan(0, 16)) + Path.GetExtension(path).ToLowerInvariant();
-        var file = Path.Combine(folder, name);
-        if (!File.Exists(file) || new FileInfo(file).Length != bytes.Length)
+        var temp = AtomicFile.TempPathBeside(Path.Combine(folder, "video" + extension));
+        try
         {
-            Directory.CreateDirectory(folder);
-            AtomicFile.WriteAllBytes(file, bytes);
+            var (hash, length) = StreamHashed(source, path, temp);
+            var file = Path.Combine(folder, CacheName(hash, extension)!);
+            if (IsCached(file, length))
+            {
+                AtomicFile.TryDelete(temp);
+            }
+            else
+            {
+                AtomicFile.Commit(temp, file);
+            }
+            return file;
         }
-        return file;
+        catch
+        {
+            AtomicFile.TryDelete(temp);
+            throw;
+        }
     }
+
+    private static (string Hash, long Length) StreamHashed(IContentSource source, string path, string temp)
+    {
+        using var sha = SHA256.Create();
+        using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            using (var hashing = new CryptoStream(file, sha, CryptoStreamMode.Write, leaveOpen: true))
+            {
+                if (source is SceneBundle bundle)
+                {
+                    bundle.CopyTo(path, hashing);
+                }
+                else
+                {
+                    using var input = source.Open(path);
+                    input.CopyTo(hashing);
+                }
+            }
+            file.Flush(flushToDisk: true);
+            return (Convert.ToHexStringLower(sha.Hash!), file.Length);
+        }
+    }
+
+    /// <summary>The first half of the hash names the file; null for a hash that is not hex.</summary>
+    private static string? CacheName(string sha256, string extension) =>
+        sha256.Length == 64 && sha256.All(char.IsAsciiHexDigit) ? sha256[..32].ToLowerInvariant() + extension : null;
+
+    private static bool IsCached(string file, long length) => File.Exists(file) && new FileInfo(file).Length == length;
 }

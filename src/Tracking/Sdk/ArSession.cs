@@ -75,8 +75,14 @@ public sealed class ArSession : IFrameSystem, IDisposable
         }
     }
 
-    /// <summary>Where the video background lies on the screen, in pixels from the bottom-left; it may reach past the edges.</summary>
-    public RectF VideoBackgroundScreenRect => VideoBackgroundLayout.ScreenRect(_backend.ImageInfo, _world.Screen.Width, _world.Screen.Height);
+    /// <summary>The camera that shows the AR view: the first on or under the running AR camera's object.</summary>
+    public Camera? ViewCamera => _cameraComponent?.GetComponentInChildren<Camera>();
+
+    /// <summary>The AR view's rectangle on screen in pixels from the bottom-left: the view camera's, else the whole screen.</summary>
+    public RectF ViewRect => ViewCamera?.PixelRect ?? new RectF(0, 0, _world.Screen.Width, _world.Screen.Height);
+
+    /// <summary>Where the video background lies on the screen, in pixels from the bottom-left: covering the AR view, it may reach past the view's edges.</summary>
+    public RectF VideoBackgroundScreenRect => VideoBackgroundLayout.ScreenRect(_backend.ImageInfo, ViewRect);
 
     public void RegisterStartedCallback(Action callback) => _started.Add(callback);
 

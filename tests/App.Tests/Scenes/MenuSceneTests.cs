@@ -54,18 +54,26 @@ public sealed class MenuSceneTests
     {
         using var host = Host();
         host.World.Scenes.LoadScene("Menu0");
+        host.World.Find("ostrel_quiz")!.GetComponent<BookCard>()!.comingSoon = true;
         host.StepUntil(() => host.World.Bundles.IsReady);
         host.Step(2);
         var cards = host.World.FindObjectsOfType<BookCard>().ToList();
-        Assert.Equal(8, cards.Count);
-        foreach (var card in cards)
-        {
-            var controller = card.GetComponent<ButtonController>()!;
-            var here = controller.local || controller.IsOnline;
-            var expected = card.comingSoon ? BookCard.ComingSoonText : here ? BookCard.OnDeviceText : "";
-            Assert.Equal(expected, card.note!.text);
-            Assert.Equal(!card.comingSoon, card.GetComponent<Button>()!.IsInteractable());
-        }
+        // The welcome viewer ships inside the app and the partner park opens online; the other books are not downloaded yet,
+        // and the quiz is made a book still to come.
+        (string Card, string Note, bool Opens)[] expected =
+        [
+            ("dovrin park", "On this device", true),
+            ("ostrel_birds", "", true),
+            ("ostrel_clr_garden", "", true),
+            ("ostrel_map", "", true),
+            ("ostrel_messages", "", true),
+            ("ostrel_quiz", "Coming soon", false),
+            ("ostrel_tower", "", true),
+            ("ostrel_welcome", "On this device", true),
+        ];
+        Assert.Equal(
+            expected,
+            cards.Select(c => (c.SceneObject.Name, c.note!.text, c.GetComponent<Button>()!.IsInteractable())).OrderBy(c => c.Name, StringComparer.Ordinal));
         foreach (var card in cards.Where(c => c.comingSoon))
         {
             host.Click(EventSystem.ScreenRectOf(card.SceneObject)!.Value.Center);

@@ -121,6 +121,49 @@ public sealed class FrameOrderTests
         Assert.Equal(slots.Select(s => s.ToString()), FrameRunWith(slots.Reverse()));
     }
 
+    /// <summary>At its first run, removes one system and adds another at its own slot.</summary>
+    private sealed class Rearranger(List<string> calls, IFrameSystem leaving, IFrameSystem arriving) : IFrameSystem
+    {
+        public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Cameras];
+
+        public void Run(FrameSlot at, World world)
+        {
+            calls.Add("rearranger");
+            if (world.Time.FrameCount == 1)
+            {
+                world.RemoveSystem(leaving);
+                world.AddSystem(arriving);
+            }
+        }
+    }
+
+    private sealed class NamedSystem(string name, List<string> calls) : IFrameSystem
+    {
+        public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Cameras];
+
+        public void Run(FrameSlot at, World world) => calls.Add(name);
+    }
+
+    [Fact]
+    public void A_system_that_adds_or_removes_systems_while_it_runs_changes_the_slot_from_the_next_run_on()
+    {
+        var calls = new List<string>();
+        using var host = new HeadlessHost();
+        var leaving = new NamedSystem("leaving", calls);
+        var arriving = new NamedSystem("arriving", calls);
+        host.World.AddSystem(new Rearranger(calls, leaving, arriving));
+        host.World.AddSystem(leaving);
+        host.Step();
+        Assert.Equal(["rearranger", "leaving"], calls);
+        calls.Clear();
+        host.Step(2);
+        Assert.Equal(["rearranger", "arriving", "rearranger", "arriving"], calls);
+        host.World.RemoveSystem(arriving);
+        calls.Clear();
+        host.Step();
+        Assert.Equal(["rearranger"], calls);
+    }
+
     [Theory]
     [InlineData(0.05f, false)]
     [InlineData(0.25f, true)]

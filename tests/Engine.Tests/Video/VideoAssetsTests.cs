@@ -1,4 +1,6 @@
+using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Content;
+using Trailbook.Engine.Scenes;
 using Trailbook.Engine.Video;
 
 namespace Trailbook.Engine.Tests.Video;
@@ -25,6 +27,42 @@ public sealed class VideoAssetsTests
             Assert.Equal(written, File.GetLastWriteTimeUtc(again.FilePath!));
             Assert.Equal(new byte[] { 1, 2, 3, 4 }, File.ReadAllBytes(first.FilePath!));
             Assert.Equal(8000, first.Sound!.Frequency);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_bundle_video_streams_into_the_cache_checked_against_its_listed_hash()
+    {
+        var root = Directory.CreateTempSubdirectory("trailbook-video-").FullName;
+        try
+        {
+            var film = Enumerable.Range(0, 700_000).Select(i => (byte)(i * 31 >> 3)).ToArray();
+            var cache = Path.Combine(root, "cache");
+            var videos = Path.Combine(cache, VideoAssets.CacheSubfolder);
+            var good = WriteBundle(root, "good.data", film);
+            var altered = film.ToArray();
+            altered[400_000] ^= 0xFF;
+            var damaged = WriteBundle(root, "damaged.data", film, altered);
+
+            using (var bundle = SceneBundle.OpenFile(good))
+            {
+                var first = Load(bundle, cache, "videos/film.mp4");
+                var written = File.GetLastWriteTimeUtc(first.FilePath!);
+                Thread.Sleep(20);
+                Assert.Equal(first.FilePath, Load(bundle, cache, "videos/film.mp4").FilePath);
+                Assert.Equal(film, File.ReadAllBytes(first.FilePath!));
+                Assert.Equal(written, File.GetLastWriteTimeUtc(first.FilePath!));
+            }
+            File.Delete(Directory.GetFiles(videos).Single());
+            using (var bundle = SceneBundle.OpenFile(damaged))
+            {
+                Assert.Throws<InvalidDataException>(() => Load(bundle, cache, "videos/film.mp4"));
+            }
+            Assert.Empty(Directory.GetFiles(videos));
         }
         finally
         {
@@ -76,5 +114,24 @@ public sealed class VideoAssetsTests
         writer.Write(16);
         writer.Write(new byte[16]);
         return stream.ToArray();
+    }
+
+    /// <summary>A bundle holding <paramref name="stored"/> as its film while its manifest lists the hash of <paramref name="film"/>.</summary>
+    private static string WriteBundle(string folder, string name, byte[] film, byte[]? stored = null)
+    {
+        var files = new Dictionary<string, byte[]>
+        {
+            [SceneManager.PathOf("film")] = """{ "scene": "film", "objects": [] }"""u8.ToArray(),
+            ["videos/film.mp4"] = film,
+        };
+        var bytes = SceneBundleWriter.Write("films", ["film"], files);
+        if (stored is not null)
+        {
+            var at = bytes.AsSpan().IndexOf(film.AsSpan(0, 1024));
+            stored.CopyTo(bytes, at);
+        }
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
     }
 }

@@ -8,8 +8,8 @@ namespace Trailbook.Behaviours.Video;
 /// <summary>
 /// Builds a video player and a sound source on its object before the first frame, plays
 /// <see cref="videoToPlay"/> once onto the object's renderer with the clip's sound through the
-/// source, and logs the playing time each frame. A clip that cannot be played ends the routine
-/// after the player's one error.
+/// source, and logs the whole seconds played as a debug line whenever they change. A clip that
+/// cannot be played ends the routine after the player's one error.
 /// </summary>
 public sealed class PlayVideoCorrected : Behaviour
 {
@@ -39,13 +39,13 @@ public sealed class PlayVideoCorrected : Behaviour
         player.errorReceived += (_, _) => failed = true;
         player.Prepare();
 
+        Log.Info("Preparing Video");
         while (!player.isPrepared)
         {
             if (failed)
             {
                 yield break;
             }
-            Log.Info("Preparing Video");
             yield return null;
         }
         Log.Info("Done Preparing Video");
@@ -53,9 +53,15 @@ public sealed class PlayVideoCorrected : Behaviour
         sound.Play();
         Log.Info("Playing Video");
 
+        var shownSeconds = -1;
         while (player.isPlaying)
         {
-            Log.Warning("Video Time: " + (int)Math.Floor(player.time));
+            var seconds = (int)Math.Floor(player.time);
+            if (seconds != shownSeconds)
+            {
+                shownSeconds = seconds;
+                Log.Debug("Video Time: " + seconds);
+            }
             yield return null;
         }
         Log.Info("Done Playing Video");

@@ -357,13 +357,25 @@ public sealed class DemoController : Behaviour
             CheckSelected = true;
             return;
         }
+        if (SelectedTransform is { } selected)
+        {
+            selected.Rotation = ModelOriRotation;
+        }
+        FrameSingleModel(camera);
+        TurnLightWithCamera(camera);
+    }
+
+    private Transform? SelectedTransform => IsModel(SelectedDemoModel) ? DemoModel[SelectedDemoModel].Transform : null;
+
+    /// <summary>The single-model view: the camera at its fixed angles, just off the picked model and looking at it.</summary>
+    private void FrameSingleModel(Transform camera)
+    {
         camera.EulerAnglesDegrees = SingleViewAngles;
         rotationY = -Pitch(camera);
-        var selected = IsModel(SelectedDemoModel) ? DemoModel[SelectedDemoModel].Transform : null;
+        var selected = SelectedTransform;
         if (selected is not null)
         {
             camera.Position = selected.Position;
-            selected.Rotation = ModelOriRotation;
         }
         camera.Translate(SingleViewOffset);
         if (selected is not null)
@@ -371,7 +383,6 @@ public sealed class DemoController : Behaviour
             camera.LookAt(selected.Position);
         }
         CameraRotation = camera.LocalRotation;
-        TurnLightWithCamera(camera);
     }
 
     private void RestoreStartView(Transform camera)
@@ -428,20 +439,11 @@ public sealed class DemoController : Behaviour
         }
         if (CameraTransform is { } camera)
         {
-            camera.EulerAnglesDegrees = SingleViewAngles;
-            rotationY = -Pitch(camera);
-            var selected = IsModel(SelectedDemoModel) ? DemoModel[SelectedDemoModel].Transform : null;
-            if (selected is not null)
+            FrameSingleModel(camera);
+            if (SelectedTransform is { } selected)
             {
-                camera.Position = selected.Position;
-            }
-            camera.Translate(SingleViewOffset);
-            if (selected is not null)
-            {
-                camera.LookAt(selected.Position);
                 ModelOriRotation = selected.Rotation;
             }
-            CameraRotation = camera.LocalRotation;
         }
         LookAt = true;
     }

@@ -37,7 +37,7 @@ public sealed class VideoBehaviourTests
             });
 
     [Fact]
-    public async Task The_video_routine_prepares_plays_logs_the_whole_seconds_played_and_finishes_once()
+    public async Task The_video_routine_prepares_plays_logs_each_whole_second_played_once_and_finishes_once()
     {
         using var host = new HeadlessHost();
         var video = Screen(host, Synthetic(2.5));
@@ -46,11 +46,9 @@ public sealed class VideoBehaviourTests
         host.Step(30);
 
         var lines = Folded(host);
-        var prepared = lines.IndexOf("Done Preparing Video");
-        Assert.All(lines[..prepared], l => Assert.Equal("Preparing Video", l));
-        Assert.Equal(["Done Preparing Video", "Playing Video", "Video Time: 0", "Video Time: 1", "Video Time: 2", "Done Playing Video"], lines[prepared..]);
-        Assert.InRange(host.Log.Count(e => e.Message == "Video Time: 1"), 59, 61);
-        Assert.All(host.Log.Where(e => e.Message.StartsWith("Video Time", StringComparison.Ordinal)), e => Assert.Equal(LogLevel.Warning, e.Level));
+        Assert.Equal(["Preparing Video", "Done Preparing Video", "Playing Video", "Video Time: 0", "Video Time: 1", "Video Time: 2", "Done Playing Video"], lines);
+        Assert.Equal(lines.Count, host.Log.Count(e => e.Message.Contains("Video", StringComparison.Ordinal)));
+        Assert.DoesNotContain(host.Log, e => e.Level == LogLevel.Warning);
         Assert.True(host.World.RunInBackground);
         Assert.NotNull(video.videoPlayer!.texture);
         Assert.Same(video.videoPlayer.texture, video.GetComponent<MeshRenderer>()!.Material.MainTexture);
