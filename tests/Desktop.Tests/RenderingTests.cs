@@ -40,16 +40,21 @@ public sealed class RenderingTests(WindowFixture fixture)
         Assert.True(ballFromMain.Y > stage.World.Screen.Height, "the ball is out of the main camera's view");
     }
 
-    public static TheoryData<bool> Projections => new() { false, true };
+    /// <summary>Perspective or orthographic, over the whole window or in a band of it (a header above, a bar below).</summary>
+    public static TheoryData<bool, bool> Projections => new() { { false, false }, { true, false }, { false, true }, { true, true } };
 
     [WindowTheory]
     [MemberData(nameof(Projections))]
-    public void Small_objects_land_on_the_pixel_the_graphics_device_projection_gives(bool orthographic)
+    public void Small_objects_land_on_the_pixel_the_graphics_device_projection_gives_inside_the_cameras_rectangle_only(bool orthographic, bool band)
     {
         using var stage = new Stage(fixture);
         var camera = stage.Camera("Main", new Vector3(0.3f, 0.2f, -5), Stage.Background);
         camera.orthographic = orthographic;
         camera.orthographicSize = 3;
+        if (band)
+        {
+            camera.rect = new RectF(0, 0.2f, 1, 0.65f);
+        }
         camera.Transform.EulerAnglesDegrees = new Vector3(5, -8, 3);
         var unlit = new Material(Shader.Find("Unlit/Color")!) { Color = Color.White };
         var spots = new[] { new Vector3(0.6f, 0.5f, 0), new Vector3(-0.7f, -1.2f, 1), new Vector3(0.1f, 1.4f, -1) };
@@ -60,14 +65,17 @@ public sealed class RenderingTests(WindowFixture fixture)
         var shot = stage.Photograph();
 
         var viewProjection = camera.WorldToCameraMatrix * stage.Graphics.GetGpuProjectionMatrix(camera.ProjectionMatrix, false);
+        var view = camera.PixelRect;
         foreach (var spot in spots)
         {
             var clip = Vector4.Transform(new Vector4(spot, 1), viewProjection);
-            var screen = new Vector3((clip.X / clip.W + 1) / 2 * shot.Width, (clip.Y / clip.W + 1) / 2 * shot.Height, 0);
+            var screen = new Vector3(view.X + (clip.X / clip.W + 1) / 2 * view.Width, view.Y + (clip.Y / clip.W + 1) / 2 * view.Height, 0);
             Assert.Equal(new Color32(255, 255, 255), Pixel(shot, screen));
             Assert.Equal(Color32.FromColor(Stage.Background), Pixel(shot, screen + new Vector3(12, 0, 0)));
             Assert.Equal(Color32.FromColor(Stage.Background), Pixel(shot, screen + new Vector3(0, 12, 0)));
         }
+        var aboveAndBelow = new[] { new Vector3(5, shot.Height - 3, 0), new Vector3(5, 3, 0) }.Select(p => Pixel(shot, p));
+        Assert.All(aboveAndBelow, p => Assert.Equal(band ? new Color32(0, 0, 0) : Color32.FromColor(Stage.Background), p));
     }
 
     [WindowFact]

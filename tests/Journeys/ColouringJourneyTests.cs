@@ -21,10 +21,10 @@ public sealed class ColouringJourneyTests : IDisposable
         """;
 
     /// <summary>Where the model's top petal stands on screen (top-left pixels), for the phone pose below.</summary>
-    private static readonly (int X, int Y, int Width, int Height) TopPetal = (165, 215, 30, 60);
+    private static readonly (int X, int Y, int Width, int Height) TopPetal = (199, 257, 20, 40);
 
     /// <summary>The flower's head and leaves on screen.</summary>
-    private static readonly (int X, int Y, int Width, int Height) Flower = (50, 200, 270, 280);
+    private static readonly (int X, int Y, int Width, int Height) Flower = (122, 247, 182, 189);
 
     private readonly string _data = Directory.CreateTempSubdirectory("trailbook-colouring-journey-").FullName;
 
@@ -107,8 +107,8 @@ public sealed class ColouringJourneyTests : IDisposable
         const string extracted = "[Info] EasyARExtractor : Handle texture extracted";
         Assert.True(run.Output.IndexOf(extracted, StringComparison.Ordinal) > run.Output.IndexOf("script: screenshot 10-slanted", StringComparison.Ordinal), "nothing is extracted from the slanted page");
         var shot = run.Screenshot("11-butterfly");
-        Assert.True(Pixels.Share(shot, (80, 360, 90, 90), IsRed) > 0.5, "the upper left wing shows the red paint");
-        Assert.True(Pixels.Share(shot, (360, 360, 90, 90), IsBlue) > 0.5, "the upper right wing shows the blue paint");
+        Assert.True(Pixels.Share(shot, (142, 355, 61, 61), IsRed) > 0.5, "the upper left wing shows the red paint");
+        Assert.True(Pixels.Share(shot, (331, 355, 61, 61), IsBlue) > 0.5, "the upper right wing shows the blue paint");
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

@@ -68,7 +68,8 @@ public sealed class MessageJourneyTests : IDisposable
         var picture = new Texture2D(1, 1);
         Assert.True(picture.LoadImage(File.ReadAllBytes(photo)));
         var shot = run.Screenshot("01-sent");
-        Assert.Equal((shot.Width, shot.Height), (picture.Width, picture.Height));
+        // The photo is the AR view: the band between the 112 px header and the 230 px bottom bar.
+        Assert.Equal((shot.Width, shot.Height - 112 - 230), (picture.Width, picture.Height));
         Assert.Equal(0, ControlPixels(picture));
         Assert.True(ControlPixels(shot) > 20_000, "the script's own screenshot shows the controls");
     }

@@ -5,7 +5,8 @@ namespace Trailbook.Journeys;
 /// <summary>
 /// A visitor opens the tower book from the menu, the phone held over its first page, and points
 /// the virtual phone at each of its pages in turn, from a hand's height in front of the page,
-/// lifting the phone off between pages; the hint names each page as it is found.
+/// lifting the phone off between pages; the hint names each page as it is found. The AR view fits
+/// between the opaque header and the bottom bar: a model held close is cut at their edges.
 /// </summary>
 public sealed class TowerJourneyTests : IDisposable
 {
@@ -15,26 +16,33 @@ public sealed class TowerJourneyTests : IDisposable
     /// <summary>What each screenshot shows: the share of a box (top-left pixels) whose colour passes a test.</summary>
     private static readonly Look[] Looks =
     [
-        new("00-start", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the phone starts over the first page, its tower standing on it"),
-        new("00-start", (455, 332, 30, 18), IsGold, 0.5, 1, "the desk shows the page in its printed colours: the yellow sun of its art"),
-        new("00-nothing-found", (0, 112, 540, 700), IsRoofRed, 0, 0.001, "no model while no page is in view"),
+        new("00-start", (240, 282, 59, 44), IsRoofRed, 0.6, 1, "the phone starts over the first page, its tower standing on it"),
+        new("00-start", (406, 357, 22, 13), IsGold, 0.5, 1, "the desk shows the page in its printed colours: the yellow sun of its art"),
+        new("00-nothing-found", (0, 112, 540, 708), IsRoofRed, 0, 0.001, "no model while no page is in view"),
         new("00-nothing-found", ResetButton, IsButtonYellow, 0, 0.05, "the reset button only while something floats"),
-        new("01-model", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),
-        new("01-model", (230, 470, 80, 100), IsStone, 0.4, 1, "its stone storeys below the roof"),
-        new("02-model-gone", (230, 230, 80, 370), IsCameraImage, 0.95, 1, "the camera image where the tower stood"),
+        new("01-model", (240, 282, 59, 44), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),
+        new("01-model", (240, 459, 59, 74), IsStone, 0.4, 1, "its stone storeys below the roof"),
+        new("02-model-gone", (240, 282, 59, 273), IsCameraImage, 0.95, 1, "the camera image where the tower stood"),
         new("02-model-gone", (440, 114, 80, 14), IsHeaderNavy, 0, 0.02, "the camera button inside the header, clear of the view"),
-        new("03-exploded", (280, 640, 35, 40), IsStone, 0.5, 1, "the base stays on the page"),
-        new("03-exploded", (230, 140, 80, 40), IsRoofRed, 0.6, 1, "the spire high above it"),
-        new("04-bell", (230, 230, 80, 60), IsRoofRed, 0.6, 1, "the bell tower's roof"),
-        new("04-bell", (255, 450, 30, 30), IsGold, 0.3, 1, "its golden bell under the roof"),
-        new("05-balloon", (360, 240, 120, 120), IsBalloon, 0.5, 1, "the balloon above its page"),
-        new("05-balloon", (100, 640, 300, 50), IsCloud, 0.5, 1, "the clouds on the page"),
-        new("06-balloon-floats", (310, 210, 110, 150), IsBalloon, 0.2, 1, "the balloon floating in view after its page is gone"),
-        new("06-balloon-floats", (60, 620, 420, 80), IsCameraImage, 0.95, 1, "no clouds: they stayed with the page"),
+        new("01-close-up", (0, 113, 540, 5), IsRoofRed, 0.3, 1, "held close, the roof reaches the top of the view"),
+        new("01-close-up", (0, 100, 540, 12), IsHeaderNavy, 0.99, 1, "and stops at the header's edge: none of it under the header"),
+        new("01-close-up", (0, 0, 130, 112), IsHeaderNavy, 0.99, 1, "the header opaque beside the title"),
+        new("01-close-up", (0, 814, 540, 5), IsStone, 0.2, 1, "the storeys reach the bottom of the view"),
+        new("01-close-up", (0, 821, 540, 36), IsHeaderNavy, 0.99, 1, "and stop at the bottom bar: none of it under the bar above the button"),
+        new("01-close-up", (0, 922, 540, 38), IsHeaderNavy, 0.99, 1, "nor below the button"),
+        new("01-close-up", (0, 821, 68, 139), IsHeaderNavy, 0.99, 1, "nor beside it"),
+        new("03-exploded", (277, 584, 26, 30), IsStone, 0.5, 1, "the base stays on the page"),
+        new("03-exploded", (240, 215, 59, 30), IsRoofRed, 0.6, 1, "the spire high above it"),
+        new("04-bell", (240, 282, 59, 44), IsRoofRed, 0.6, 1, "the bell tower's roof"),
+        new("04-bell", (259, 444, 22, 22), IsGold, 0.3, 1, "its golden bell under the roof"),
+        new("05-balloon", (336, 289, 88, 88), IsBalloon, 0.5, 1, "the balloon above its page"),
+        new("05-balloon", (145, 584, 221, 37), IsCloud, 0.5, 1, "the clouds on the page"),
+        new("06-balloon-floats", (300, 267, 81, 111), IsBalloon, 0.2, 1, "the balloon floating in view after its page is gone"),
+        new("06-balloon-floats", (115, 569, 310, 59), IsCameraImage, 0.95, 1, "no clouds: they stayed with the page"),
         new("06-balloon-floats", ResetButton, IsButtonYellow, 0.9, 1, "the reset button"),
-        new("07-balloon-put-back", (300, 190, 140, 240), IsCameraImage, 0.95, 1, "no balloon: it went back to its page, out of view"),
+        new("07-balloon-put-back", (292, 252, 103, 177), IsCameraImage, 0.95, 1, "no balloon: it went back to its page, out of view"),
         new("07-balloon-put-back", ResetButton, IsButtonYellow, 0, 0.05, "no reset button"),
-        new("08-balloon-on-its-page", (360, 240, 120, 120), IsBalloon, 0.5, 1, "the balloon on its page again"),
+        new("08-balloon-on-its-page", (336, 289, 88, 88), IsBalloon, 0.5, 1, "the balloon on its page again"),
     ];
 
     private readonly string _data = Directory.CreateTempSubdirectory("trailbook-tower-journey-").FullName;
@@ -58,6 +66,9 @@ public sealed class TowerJourneyTests : IDisposable
             expect-text The tower: walk round it
             wait 1
             screenshot 01-model
+            {LookAt("tower_model", 0.12f, 0.2f)}
+            wait 1
+            screenshot 01-close-up
             {LiftAway()}
             screenshot 02-model-gone
             {LookAt("tower_explode", 0.3f, 0.42f)}

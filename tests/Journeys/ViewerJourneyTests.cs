@@ -5,7 +5,8 @@ namespace Trailbook.Journeys;
 /// <summary>
 /// A visitor opens the welcome book's model viewer, picks a model and plays a clip, drops the pick on
 /// empty space, picks the model from the list, looks at it alone and nearer, and goes back to all four;
-/// back on the menu, turned upright again, a press at once meets the upright layout.
+/// its back button and the back key both return to the menu, and on the menu, turned upright again,
+/// a press at once meets the upright layout.
 /// </summary>
 public sealed class ViewerJourneyTests : IDisposable
 {
@@ -43,6 +44,12 @@ public sealed class ViewerJourneyTests : IDisposable
             tap 462 28
             wait 0.5
             screenshot 04-all
+            key Escape
+            expect-scene Menu0
+            wait 0.5
+            click ostrel_welcome
+            expect-scene ostrel_welcome
+            wait 0.5
             click HomeButton
             expect-scene Menu0
             click ostrel_quiz

@@ -7,7 +7,7 @@ namespace Trailbook.Scripting;
 
 /// <summary>
 /// Finds a 3D object by name or path (<see cref="ObjectPath"/>): the centre of its box collider (or of the first one among its parts, for
-/// a model) as the main camera sees it, when it is in front of the camera.
+/// a model) as the main camera sees it, when it is in front of the camera and inside its view (a press under a header reaches no model).
 /// </summary>
 public sealed class ColliderLocator : IObjectLocator
 {
@@ -24,11 +24,7 @@ public sealed class ColliderLocator : IObjectLocator
             return false;
         }
         var screen = camera.WorldToScreenPoint(box.WorldCenter);
-        if (screen.Z <= 0)
-        {
-            return false;
-        }
         screenPoint = new Vector2(screen.X, screen.Y);
-        return true;
+        return screen.Z > 0 && camera.ContainsScreenPoint(screenPoint);
     }
 }

@@ -10,8 +10,9 @@ using Trailbook.Engine.UI;
 namespace Trailbook.Photo;
 
 /// <summary>
-/// Takes a photo of the AR view without the on-screen controls: the frame is read after it has
-/// been drawn, a worker encodes it as PNG into the cache copy for sharing and into the
+/// Takes a photo of the AR view without the on-screen controls: the main camera's rectangle of the
+/// frame (the camera picture and the models, not the header and bottom bar around it) is read after
+/// it has been drawn, a worker encodes it as PNG into the cache copy for sharing and into the
 /// "Trailbook" album of the gallery (never over an earlier photo), and a framed preview shows
 /// the photo for 3 s with a confirmation. Also shares the last photo and saves a fixed picture.
 /// </summary>
@@ -116,10 +117,10 @@ public sealed class ScreenshotCode : Behaviour
         }
         yield return new WaitForEndOfFrame();
 
-        var width = World.Screen.Width;
-        var height = World.Screen.Height;
+        var view = PhotoArea();
+        var (width, height) = ((int)view.Width, (int)view.Height);
         var shot = new Texture2D(width, height, TextureFormat.RGB24) { Name = "Photo" };
-        shot.ReadPixels(GraphicsDevice.Of(World), new RectF(0, 0, width, height), 0, 0);
+        shot.ReadPixels(GraphicsDevice.Of(World), view, 0, 0);
         shot.Apply();
         ss = shot;
         if (hideGUI)
@@ -182,6 +183,17 @@ public sealed class ScreenshotCode : Behaviour
             cg.alpha = 0;
         }
         SetConsole("");
+    }
+
+    /// <summary>The main camera's rectangle in whole pixels, else the screen.</summary>
+    private RectF PhotoArea()
+    {
+        if (Camera.Main(World) is { PixelWidth: > 0, PixelHeight: > 0 } camera)
+        {
+            var r = camera.PixelRect;
+            return new RectF(MathF.Round(r.X), MathF.Round(r.Y), camera.PixelWidth, camera.PixelHeight);
+        }
+        return new RectF(0, 0, World.Screen.Width, World.Screen.Height);
     }
 
     private Texture? PreviewTexture => screenshot?.sprite?.Texture;

@@ -52,7 +52,8 @@ public sealed class RaycasterHandler : Behaviour
 
     protected override void Update()
     {
-        if (initializeSoundClips is not { isInitialized: true } || !Input.GetMouseButtonDown(0) || Camera.Main(World) is not { } camera)
+        if (initializeSoundClips is not { isInitialized: true } || !Input.GetMouseButtonDown(0) || Camera.Main(World) is not { } camera
+            || !camera.ContainsScreenPoint(Input.MousePosition))
         {
             return;
         }

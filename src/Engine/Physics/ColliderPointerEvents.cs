@@ -7,7 +7,7 @@ namespace Trailbook.Engine.Physics;
 /// <summary>
 /// Casts the primary pointer into the scene through the main camera and tells the behaviours of
 /// the collider hit: a press when the pointer goes down, a click when it comes up over the same
-/// collider it went down on.
+/// collider it went down on. A pointer outside the camera's rectangle (on a header or a bar) hits nothing.
 /// </summary>
 internal sealed class ColliderPointerEvents(PhysicsScene physics) : IFrameSystem
 {
@@ -37,7 +37,7 @@ internal sealed class ColliderPointerEvents(PhysicsScene physics) : IFrameSystem
     private Collider? Under(World world)
     {
         var camera = Camera.Main(world);
-        if (camera is null)
+        if (camera is null || !camera.ContainsScreenPoint(world.Input.MousePosition))
         {
             return null;
         }

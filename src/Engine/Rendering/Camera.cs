@@ -136,6 +136,9 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
 
+    /// <summary>Whether a screen point (pixels from the bottom-left) lies in the rectangle this camera draws into.</summary>
+    public bool ContainsScreenPoint(Vector2 screen) => PixelRect.Contains(screen);
+
     /// <summary>Renders now, outside the frame's camera pass (post-render calls included).</summary>
     public void Render() => GraphicsDevice.Of(World).Render(this);
 

@@ -89,11 +89,11 @@ public sealed class VirtualCameraControls : IFrameSystem
         }
     }
 
-    /// <summary>Paints at the point of a seen page under a screen point (bottom-left pixels); false when no page is there.</summary>
+    /// <summary>Paints at the point of a seen page under a screen point (bottom-left pixels); false when no page is there or the point is outside the AR view.</summary>
     public bool PaintUnderPointer(World world, Vector2 screenPoint)
     {
         var camera = Camera.Main(world);
-        if (camera is null)
+        if (camera is null || !camera.ContainsScreenPoint(screenPoint))
         {
             return false;
         }

@@ -16,7 +16,7 @@ public sealed class VideoBackground : Behaviour
     /// <summary>Where the quad sits, as a share of the camera's far plane.</summary>
     public float distanceOfFarPlane = 0.95f;
 
-    /// <summary>The image's rectangle on screen, for behaviours that map screen points to camera pixels.</summary>
+    /// <summary>The image's rectangle on screen (over the camera's own rectangle), for behaviours that map screen points to camera pixels.</summary>
     public RectF ScreenRect { get; private set; }
 
     protected override void LateUpdate()
@@ -34,8 +34,7 @@ public sealed class VideoBackground : Behaviour
             return;
         }
         var image = session.ImageInfo;
-        var (screenWidth, screenHeight) = camera.TargetSize;
-        ScreenRect = VideoBackgroundLayout.ScreenRect(image, screenWidth, screenHeight);
+        ScreenRect = VideoBackgroundLayout.ScreenRect(image, camera.PixelRect);
         camera.fieldOfView = VideoBackgroundLayout.VerticalFieldOfView(image, camera.Aspect);
 
         var distance = camera.farClipPlane * distanceOfFarPlane;

@@ -3,18 +3,19 @@ using Trailbook.Engine.Rendering;
 namespace Trailbook.Tracking.Sdk;
 
 /// <summary>
-/// How the camera image covers the screen: scaled to fill it, centred, the overflow cropped, as a
-/// phone shows its camera. The AR view camera's field of view follows so that content lines up.
+/// How the camera image covers the AR view (the AR view camera's rectangle on screen): scaled to fill
+/// it, centred, the overflow cropped, as a phone shows its camera. The AR view camera's field of view
+/// follows so that content lines up.
 /// </summary>
 public static class VideoBackgroundLayout
 {
-    /// <summary>The image's rectangle on screen in pixels (bottom-left origin); it may reach past the screen's edges.</summary>
-    public static RectF ScreenRect(CameraImageInfo image, int screenWidth, int screenHeight)
+    /// <summary>The image's rectangle on screen in pixels (bottom-left origin) over a view; it may reach past the view's edges.</summary>
+    public static RectF ScreenRect(CameraImageInfo image, RectF view)
     {
-        var scale = MathF.Max((float)screenWidth / image.Width, (float)screenHeight / image.Height);
+        var scale = MathF.Max(view.Width / image.Width, view.Height / image.Height);
         var width = image.Width * scale;
         var height = image.Height * scale;
-        return new RectF((screenWidth - width) / 2, (screenHeight - height) / 2, width, height);
+        return new RectF(view.X + (view.Width - width) / 2, view.Y + (view.Height - height) / 2, width, height);
     }
 
     /// <summary>The vertical field of view, in degrees, of a screen of this aspect that shows the covered image.</summary>

@@ -74,7 +74,8 @@ public sealed class ColouringSceneTests : IClassFixture<BuiltTowerContent>, IDis
     public void One_unsteady_frame_starts_the_wait_again()
     {
         Hold(Butterfly, Held, 1f);
-        Hold(Butterfly, Matrix4x4.CreateTranslation(0.5f, 0, 0) * Held, _host.FrameTime);
+        // A jump far out of the guide: the camera's smoothing takes only part of it in one frame.
+        Hold(Butterfly, Matrix4x4.CreateTranslation(1f, 0, 0) * Held, _host.FrameTime);
         Hold(Butterfly, Held, 1.25f);
         Assert.False(Extracted);
         Hold(Butterfly, Held, 0.5f);

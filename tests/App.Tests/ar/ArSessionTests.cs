@@ -90,7 +90,7 @@ public sealed class ArSessionTests
     }
 
     [Fact]
-    public void The_video_background_tells_its_texture_and_image_sizes_its_place_on_screen_and_its_rotation()
+    public void The_video_background_tells_its_texture_and_image_sizes_its_place_over_the_view_cameras_rectangle_and_its_rotation()
     {
         using var rig = new ArTestRig();
         (rig.Host.World.Screen.Width, rig.Host.World.Screen.Height) = (540, 960);
@@ -101,5 +101,9 @@ public sealed class ArSessionTests
         Assert.Equal(new VideoTextureInfo(1024, 512, 640, 480), rig.Session.VideoTextureInfo);
         Assert.Equal(new RectF(-370, 0, 1280, 960), rig.Session.VideoBackgroundScreenRect);
         Assert.Equal(CameraTextureRotation.Sensor, rig.Session.VideoTextureRotation);
+
+        var view = rig.Host.CreateObject("Camera", rig.ArCameraObject.Transform).AddComponent<Camera>();
+        view.rect = new RectF(0, 140 / 960f, 1, 708 / 960f);
+        Assert.Equal(new RectF(-202, 140, 944, 708), rig.Session.VideoBackgroundScreenRect);
     }
 }

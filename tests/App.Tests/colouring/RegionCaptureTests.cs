@@ -57,12 +57,15 @@ public sealed class RegionCaptureTests
         Assert.Equal(ScreenOrientation.LandscapeLeft, chooser.Orient);
     }
 
+    /// <summary>The view is the whole screen, or the band between a 112 px header and a 140 px bottom bar.</summary>
     [Theory]
-    [InlineData(ScreenOrientation.Portrait)]
-    [InlineData(ScreenOrientation.PortraitUpsideDown)]
-    [InlineData(ScreenOrientation.LandscapeLeft)]
-    [InlineData(ScreenOrientation.LandscapeRight)]
-    public void Each_vertex_samples_the_camera_image_where_the_vertex_is_seen_on_screen_in_every_orientation(ScreenOrientation orientation)
+    [InlineData(ScreenOrientation.Portrait, false)]
+    [InlineData(ScreenOrientation.PortraitUpsideDown, false)]
+    [InlineData(ScreenOrientation.LandscapeLeft, false)]
+    [InlineData(ScreenOrientation.LandscapeRight, false)]
+    [InlineData(ScreenOrientation.Portrait, true)]
+    [InlineData(ScreenOrientation.LandscapeLeft, true)]
+    public void Each_vertex_samples_the_camera_image_where_the_vertex_is_seen_on_screen_in_every_orientation_and_view(ScreenOrientation orientation, bool betweenBars)
     {
         using var rig = new ColouringRig();
         var screen = rig.Rig.Host.World.Screen;
@@ -70,6 +73,10 @@ public sealed class RegionCaptureTests
         if (orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight)
         {
             (screen.Width, screen.Height) = (960, 540);
+        }
+        if (betweenBars)
+        {
+            rig.View.rect = ViewportBand.Between(screen.Width, screen.Height, new RectF(0, screen.Height - 112, screen.Width, 112), new RectF(0, 0, screen.Width, 140));
         }
         rig.CaptureObject.AddComponent<VuforiaDeviceOrientation>();
         rig.CaptureObject.Transform.Position = new Vector3(0.03f, -0.02f, 0.5f);

@@ -80,6 +80,20 @@ public sealed class ScreenshotCodeTests : IDisposable
     }
 
     [Fact]
+    public async Task With_the_main_camera_fitted_between_bars_the_photo_is_its_rectangle_and_leaves_the_bars_out()
+    {
+        var view = _host.World.Find("Camera")!;
+        view.Tag = Camera.MainCameraTag;
+        view.GetComponent<Camera>()!.rect = new RectF(0, 0.2f, 1, 0.5f);
+        _photo.OnSaveScreenshotPress();
+        await Saved();
+        var image = new Texture2D(1, 1);
+        Assert.True(image.LoadImage(File.ReadAllBytes(Assert.Single(Directory.GetFiles(Album)))));
+        Assert.Equal((40, 15), (image.Width, image.Height));
+        Assert.All(new[] { image.GetPixel32(0, 0), image.GetPixel32(39, 14) }, p => Assert.Equal(new Color32(0, 128, 0), p));
+    }
+
+    [Fact]
     public void A_gallery_that_cannot_take_the_photo_brings_the_controls_back_and_says_so()
     {
         var blocked = Path.Combine(_host.DataRoot, "blocked");

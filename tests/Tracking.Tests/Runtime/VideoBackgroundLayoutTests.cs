@@ -7,13 +7,18 @@ public sealed class VideoBackgroundLayoutTests
 {
     private static readonly CameraImageInfo Image = new(1280, 720, 1108.5f, 1108.5f, 640, 360);
 
+    /// <summary>A view is the AR view camera's rectangle on screen; the image covers it, centred on it.</summary>
     [Theory]
-    [InlineData(540, 960, -583.3333f, 0, 1706.6666f, 960)]
-    [InlineData(960, 540, 0, 0, 960, 540)]
-    [InlineData(1000, 400, 0, -81.25f, 1000, 562.5f)]
-    public void The_camera_image_covers_the_screen_centred(int screenWidth, int screenHeight, float x, float y, float width, float height)
+    [InlineData(0, 0, 540, 960, -583.3333f, 0, 1706.6666f, 960)]
+    [InlineData(0, 0, 960, 540, 0, 0, 960, 540)]
+    [InlineData(0, 0, 1000, 400, 0, -81.25f, 1000, 562.5f)]
+    [InlineData(0, 140, 540, 708, -359.3333f, 140, 1258.6666f, 708)]
+    [InlineData(0, 100, 960, 328, 0, -6, 960, 540)]
+    [InlineData(0, 120, 1000, 400, 0, 38.75f, 1000, 562.5f)]
+    public void The_camera_image_covers_the_view_centred_on_it(float viewX, float viewY, float viewWidth, float viewHeight, float x, float y, float width, float height)
     {
-        Assert.Equal(new RectF(x, y, width, height), VideoBackgroundLayout.ScreenRect(Image, screenWidth, screenHeight), new RectComparer());
+        var view = new RectF(viewX, viewY, viewWidth, viewHeight);
+        Assert.Equal(new RectF(x, y, width, height), VideoBackgroundLayout.ScreenRect(Image, view), new RectComparer());
     }
 
     [Fact]

@@ -7,7 +7,8 @@ namespace Trailbook.Behaviours.Objects;
 
 /// <summary>
 /// A touch on a part of the model named in <see cref="PartsName"/> hides that part, shows its
-/// panel and clicks. The ray comes from the second camera when it is enabled, else the AR camera.
+/// panel and clicks. The ray comes from the second camera when it is enabled, else the AR camera;
+/// a touch outside that camera's view (on the header or the bottom bar) touches no part.
 /// </summary>
 public sealed class CameraRayCastOnTouch : Behaviour
 {
@@ -19,7 +20,7 @@ public sealed class CameraRayCastOnTouch : Behaviour
     protected override void Update()
     {
         var camera = persistCam is { Enabled: true } ? persistCam : arCam;
-        if (camera is null || !Input.GetMouseButtonDown(0)
+        if (camera is null || !Input.GetMouseButtonDown(0) || !camera.ContainsScreenPoint(Input.MousePosition)
             || !PhysicsScene.Of(World).Raycast(camera.ScreenPointToRay(Input.MousePosition), out var hit))
         {
             return;

@@ -52,8 +52,11 @@ public sealed class TargetStabilityChecker : Behaviour
             return;
         }
         var r = isHorizontal ? facade.horizontalRectangle : facade.verticalRectangle;
-        var screen = World.Screen;
-        DrawRect(new RectF(r.X * screen.Width, r.Y * screen.Height, r.Z * screen.Width, r.W * screen.Height), new Color(1, 1, 1, 0.5f), "");
+        // The guide is in the view camera's viewport; the GUI measures from the screen's top-left.
+        var view = arViewCamera?.PixelRect ?? new RectF(0, 0, World.Screen.Width, World.Screen.Height);
+        var bottom = view.Y + r.Y * view.Height;
+        var height = r.W * view.Height;
+        DrawRect(new RectF(view.X + r.X * view.Width, World.Screen.Height - bottom - height, r.Z * view.Width, height), new Color(1, 1, 1, 0.5f), "");
     }
 
     public void DrawRect(RectF position, Color color, string content)
