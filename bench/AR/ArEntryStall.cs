@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Trailbook.Bench.AR;
 
 /// <summary>
-/// The longest the main thread is held on entering AR: loading the book's pairs and its scene, or any frame after it
-/// until the page is tracked. What a visitor sees as a stall.
+/// The longest the main thread is held on entering AR, as the loading scene opens a book: the scene loaded in the
+/// background and activated, the book's pairs loaded, the phone held over the page, and every frame after it until
+/// the page is tracked. What a visitor sees as a stall.
 /// </summary>
 public sealed class ArEntryStall : IBenchmark
 {
@@ -17,9 +18,10 @@ public sealed class ArEntryStall : IBenchmark
     public double Measure()
     {
         using var scene = new TrackedScene("ostrel_tower");
+        var hold = Stopwatch.GetTimestamp();
         scene.HoldOver(Page, 0.22f, 0.32f);
+        var longest = Math.Max(scene.EnterMilliseconds, Stopwatch.GetElapsedTime(hold).TotalMilliseconds);
         var target = scene.World.FindObjectsOfType<Trailbook.Tracking.Sdk.ImageTargetBehaviour>().Single(p => p.trackableName == Page);
-        var longest = scene.EntryMilliseconds;
         for (var i = 0; i < 600 && target.CurrentStatus != Trailbook.Tracking.Sdk.TrackableStatus.Tracked; i++)
         {
             var start = Stopwatch.GetTimestamp();

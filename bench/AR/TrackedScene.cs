@@ -2,7 +2,9 @@ using System.Numerics;
 using Trailbook.ContentPipeline;
 using Trailbook.Desktop;
 using Trailbook.Engine;
+using Trailbook.App;
 using Trailbook.Engine.Bundles;
+using Trailbook.Startup;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Virtual;
@@ -24,17 +26,16 @@ public sealed class TrackedScene : IDisposable
         Backend = new CameraTrackingBackend(CameraChoice.Virtual);
         var session = ArSession.Install(World, Backend);
         Host = new DesktopHost(World, new DesktopOptions { ContentRoot = _content.ContentFolder });
-        var entry = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var xml in Directory.GetFiles(Path.Combine(build.ServerFolder, ContentBuild.TargetsFolder), $"{product}_pair*.xml"))
-        {
-            session.LoadDatabase(xml, Path.ChangeExtension(xml, ".dat"));
-        }
-        World.Scenes.LoadScene(product);
-        EntryMilliseconds = entry.Elapsed.TotalMilliseconds;
+        PlaceDownloadedPairs(product, Directory.GetFiles(Path.Combine(build.ServerFolder, ContentBuild.TargetsFolder), $"{product}_pair*.xml"));
+        ProductTargets.Attach(World);
+        EnterMilliseconds = Enter(product, session);
     }
 
-    /// <summary>How long loading the pairs and the scene held the main thread, as on entering AR from the loading scene.</summary>
-    public double EntryMilliseconds { get; }
+    /// <summary>
+    /// The longest frame on the way into AR as the loading scene takes it: the scene loaded in the background and
+    /// activated, the book's pairs loaded, until every pair has joined the session.
+    /// </summary>
+    public double EnterMilliseconds { get; }
 
     public World World => _content.World;
 
@@ -88,6 +89,46 @@ public sealed class TrackedScene : IDisposable
             }
             Host.Step();
         }
+    }
+
+    /// <summary>The book's pairs where a download leaves them, with the stored keys that name them.</summary>
+    private void PlaceDownloadedPairs(string product, string[] pairs)
+    {
+        var root = World.Folders.PersistentData;
+        Directory.CreateDirectory(ContentFiles.ContentRoot(root));
+        var ordered = pairs.OrderBy(p => int.Parse(Path.GetFileNameWithoutExtension(p)[(product.Length + "_pair".Length)..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            File.Copy(ordered[i], ContentFiles.PairXmlPath(root, product, i));
+            File.Copy(Path.ChangeExtension(ordered[i], ".dat"), ContentFiles.PairDatPath(root, product, i));
+        }
+        World.ObscuredSettings.SetString(SettingsKeys.CurrentProduct, product);
+        World.ObscuredSettings.SetInt(SettingsKeys.NoOfPairs(product), ordered.Count);
+    }
+
+    private double Enter(string product, ArSession session)
+    {
+        var load = World.Scenes.LoadSceneAsync(product);
+        var longest = 0.0;
+        for (var i = 0; i < 1000 && (!load.IsDone || session.LoadingDatabases || !OnTheDesk(session.Targets.Keys)); i++)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Host.Step();
+            longest = Math.Max(longest, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        if (!load.IsDone || session.LoadingDatabases || load.Error is not null || session.Targets.Count == 0)
+        {
+            throw new InvalidOperationException($"the scene {product} did not open with its pages: {load.Error}");
+        }
+        return longest;
+    }
+
+    /// <summary>Whether the virtual desk has been laid out with these pages (the camera's thread does it after a load).</summary>
+    private bool OnTheDesk(IEnumerable<string> pages)
+    {
+        var laid = false;
+        Backend.WithVirtualCamera(desk => laid = pages.All(desk.PageNames.Contains));
+        return laid;
     }
 
     public void Dispose()

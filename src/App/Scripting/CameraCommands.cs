@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailbook.Scripting.Steps;
 using Trailbook.Tracking.Runtime;
+using Trailbook.Tracking.Sdk;
 
 namespace Trailbook.Scripting;
 
@@ -61,14 +62,29 @@ public sealed class CameraCommands : IScriptCommandSet
             act(desk, name);
         });
 
-    private IScriptStep Do(Action<Tracking.Virtual.VirtualCameraSource> act) => new DelegateStep((_, _) =>
+    /// <summary>
+    /// A step on the virtual phone, taken once the book's pairs have loaded and the desk is laid out with them (both
+    /// happen in the background after a scene opens, and a new layout holds the phone over the book's first page again).
+    /// </summary>
+    private IScriptStep Do(Action<Tracking.Virtual.VirtualCameraSource> act)
     {
-        if (_backend is null || !_backend.WithVirtualCamera(act))
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        return new DelegateStep((context, _) =>
         {
-            throw new ScriptFailure("camera commands need the virtual camera");
-        }
-        return true;
-    });
+            var arriving = context.World.GetService<ArSession>() is { LoadingDatabases: true } || _backend?.DeskLayoutDue == true;
+            if (arriving && waited.Elapsed < PagesWait)
+            {
+                return false;
+            }
+            if (_backend is null || !_backend.WithVirtualCamera(act))
+            {
+                throw new ScriptFailure("camera commands need the virtual camera");
+            }
+            return true;
+        });
+    }
+
+    private static readonly TimeSpan PagesWait = TimeSpan.FromSeconds(30);
 
     private static float Number(ScriptCommand command, int index) => (float)command.Number(index);
 }

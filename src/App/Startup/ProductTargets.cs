@@ -7,14 +7,16 @@ using Trailbook.Tracking.Targets;
 namespace Trailbook.Startup;
 
 /// <summary>
-/// When a scene with pages opens, loads the selected product's downloaded page databases from
-/// the content root into the tracker, before the pages' handlers register. A missing or damaged
-/// pair is logged and the others still load.
+/// When a scene with pages opens, starts loading the selected product's downloaded page databases from the content
+/// root into the tracker. They load off the main thread (the scene's first frames go on, its hint says the pages are
+/// being made ready) and join the session at a frame boundary; a missing or damaged pair is logged, shown by the hint,
+/// and the others still load.
 /// </summary>
 public static class ProductTargets
 {
     public static void Attach(World world) => world.Scenes.SceneLoaded += scene => Load(world, scene);
 
+    /// <summary>Starts the loads; returns how many pairs were asked for.</summary>
     public static int Load(World world, Scene scene)
     {
         var session = world.GetService<ArSession>();
@@ -27,27 +29,28 @@ public static class ProductTargets
         var product = settings.GetString(SettingsKeys.CurrentProduct);
         var pairs = settings.GetInt(SettingsKeys.NoOfPairs(product));
         var root = world.Folders.PersistentData;
-        var loaded = 0;
         for (var i = 0; i < pairs; i++)
         {
+            var index = i;
             var xml = ContentFiles.PairXmlPath(root, product, i);
-            var dat = ContentFiles.PairDatPath(root, product, i);
-            if (!File.Exists(xml) || !File.Exists(dat))
-            {
-                world.Log.Error($"Page database {i} of {product} is missing ({xml})");
-                continue;
-            }
-            try
-            {
-                var targets = session.LoadDatabase(xml, dat);
-                loaded++;
-                world.Log.Debug($"Loaded {targets.Count} pages of {product} from {xml}");
-            }
-            catch (Exception e) when (e is TargetDatabaseException or IOException or ArgumentException or UnauthorizedAccessException)
-            {
-                world.Log.Error($"Page database {i} of {product} can't be used: {e.Message}");
-            }
+            session.LoadDatabaseAsync(xml, ContentFiles.PairDatPath(root, product, i), load => Report(world, product, index, load));
         }
-        return loaded;
+        return pairs;
+    }
+
+    private static void Report(World world, string product, int index, DatabaseLoad load)
+    {
+        if (load.Succeeded)
+        {
+            world.Log.Debug($"Loaded {load.Targets.Count} pages of {product} from {load.XmlPath}");
+        }
+        else if (load.Error is TargetDatabaseException { IsMissing: true } missing)
+        {
+            world.Log.Error($"Page database {index} of {product} is missing ({missing.FilePath})");
+        }
+        else
+        {
+            world.Log.Error($"Page database {index} of {product} can't be used: {load.Error!.Message}");
+        }
     }
 }

@@ -6,16 +6,20 @@ using Trailbook.Tracking.Sdk;
 namespace Trailbook.AR;
 
 /// <summary>
-/// The AR screen's guidance line, on its label: what to do while no page is in view, and the line
-/// of the page nearest the middle of the picture once one is (neighbours at its edges are found too). When no camera picture can come (no camera, a video file
-/// that does not open) it shows <see cref="cameraMissing"/> with the reason, so the visitor is not
-/// left looking at an empty screen; the scene keeps its way back to the menu beside it.
+/// The AR screen's guidance line, on its label: that the pages are being made ready while the book's page databases
+/// load, what to do while no page is in view, and the line of the page nearest the middle of the picture once one is
+/// (neighbours at its edges are found too). A pair that could not be loaded leaves <see cref="pagesMissingText"/> in
+/// place of the searching line. When no camera picture can come (no camera, a video file that does not open) it shows
+/// <see cref="cameraMissing"/> with the reason, so the visitor is not left looking at an empty screen; the scene keeps
+/// its way back to the menu beside it.
 /// </summary>
 public sealed class PageHint : Behaviour
 {
     public const string NoCameraText = "No camera picture";
 
     public string searchingText = "Point the camera at a page of the book";
+    public string loadingText = "Getting the pages ready...";
+    public string pagesMissingText = "Some pages could not be loaded. Download the book again.";
     public PageLine[] pages = [];
     public SceneObject? cameraMissing;
     public Label? cameraReason;
@@ -31,11 +35,17 @@ public sealed class PageHint : Behaviour
         var found = pages
             .Where(p => p.page is { } page && TrackableStatusRules.IsFoundNarrow(page.CurrentStatus))
             .MinBy(p => camera is null ? 0 : OffCentre(camera, p.page!));
+        var session = World.GetService<ArSession>();
         if (_label is not null)
         {
-            _label.text = found?.text ?? searchingText;
+            _label.text = found?.text ?? (session switch
+            {
+                { LoadingDatabases: true } => loadingText,
+                { DatabaseProblem: not null } => pagesMissingText,
+                _ => searchingText,
+            });
         }
-        var problem = World.GetService<ArSession>()?.Backend.Problem;
+        var problem = session?.Backend.Problem;
         if (cameraMissing is not null && cameraMissing.ActiveSelf != problem is not null)
         {
             cameraMissing.SetActive(problem is not null);

@@ -7,7 +7,8 @@ namespace Trailbook.Engine.Rendering;
 /// Fits its object's camera into the band of the screen between a header and a bottom bar, full
 /// width, so that what the camera draws never passes under them. The band is read from the bars'
 /// own layout every frame (before the cameras render and the AR content maps screen points), so it
-/// follows window resizes, screen turns and bars that change size.
+/// follows window resizes, screen turns and bars that change size. Switched off, the camera has the
+/// whole screen again; a camera that draws into a texture is left alone.
 /// </summary>
 public sealed class ViewportBetweenBars : Behaviour
 {
@@ -21,14 +22,23 @@ public sealed class ViewportBetweenBars : Behaviour
 
     protected override void Update() => Fit();
 
+    protected override void OnDisable()
+    {
+        if (ScreenCamera() is { } camera)
+        {
+            camera.rect = new RectF(0, 0, 1, 1);
+        }
+    }
+
     private void Fit()
     {
-        if (GetComponent<Camera>() is not { } camera)
+        if (ScreenCamera() is { } camera)
         {
-            return;
+            camera.rect = ViewportBand.Between(World.Screen.Width, World.Screen.Height, EdgeOf(header), EdgeOf(bottomBar));
         }
-        camera.rect = ViewportBand.Between(World.Screen.Width, World.Screen.Height, EdgeOf(header), EdgeOf(bottomBar));
     }
+
+    private Camera? ScreenCamera() => GetComponent<Camera>() is { targetTexture: null } camera ? camera : null;
 
     private static RectF? EdgeOf(SceneObject? bar) =>
         bar is { ActiveInHierarchy: true } ? bar.GetComponent<RectLayout>()?.ScreenRect : null;

@@ -19,7 +19,10 @@ namespace Trailbook.Tracking.Runtime;
 public sealed class CameraTrackingBackend : ITrackingBackend
 {
     private readonly object _sourceLock = new();
-    private bool _deskChanged;
+
+    // Loads, unloads and desk layouts one at a time: the loading worker adds and disposes pages that a layout reads.
+    private readonly object _databaseLock = new();
+    private volatile bool _deskChanged;
     private readonly CameraChoice _choice;
     private readonly ImageTracker _tracker = new();
     private readonly List<TargetDatabase> _databases = new();
@@ -79,7 +82,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// <summary>Runs code against the virtual desk under the source lock (moves, turns, paint); false for a real camera.</summary>
     public bool WithVirtualCamera(Action<VirtualCameraSource> action)
     {
-        LayOutDeskAgain();
+        LayOutDeskAgain(wait: false);
         lock (_sourceLock)
         {
             if (_source is not VirtualCameraSource desk)
@@ -91,6 +94,9 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         }
     }
 
+    /// <summary>True while the virtual desk is still to be laid out again with pages loaded or unloaded.</summary>
+    public bool DeskLayoutDue => _deskChanged;
+
     public void StartCamera() => _cameraOn = true;
 
     public void StopCamera() => _cameraOn = false;
@@ -99,37 +105,48 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     public void StopTracker() => _tracker.Stop();
 
+    /// <summary>Loads a pair into the tracker; safe on any thread (the session loads on a worker).</summary>
     public IReadOnlyList<ImageTargetInfo> LoadDatabase(string xmlPath, string datPath)
     {
         var database = TargetDatabase.Load(xmlPath, datPath);
-        try
+        lock (_databaseLock)
         {
-            _tracker.Load(database);
+            if (_disposed)
+            {
+                database.Dispose();
+                throw new ObjectDisposedException(nameof(CameraTrackingBackend));
+            }
+            try
+            {
+                _tracker.Load(database);
+            }
+            catch
+            {
+                database.Dispose();
+                throw;
+            }
+            _databases.Add(database);
+            _deskChanged = _choice.Kind == CameraKind.Virtual;
         }
-        catch
-        {
-            database.Dispose();
-            throw;
-        }
-        _databases.Add(database);
-        _deskChanged = _choice.Kind == CameraKind.Virtual;
         return database.Targets.Select(t => new ImageTargetInfo(t.Name, new System.Numerics.Vector2(t.WidthMetres, t.HeightMetres))).ToList();
     }
 
     public void UnloadAllDatabases()
     {
-        foreach (var database in _databases)
+        lock (_databaseLock)
         {
-            _tracker.Unload(database);
-            database.Dispose();
+            foreach (var database in _databases)
+            {
+                _tracker.Unload(database);
+                database.Dispose();
+            }
+            _databases.Clear();
+            _deskChanged = _choice.Kind == CameraKind.Virtual;
         }
-        _databases.Clear();
-        _deskChanged = _choice.Kind == CameraKind.Virtual;
     }
 
     public IReadOnlyList<TargetObservation> Poll()
     {
-        LayOutDeskAgain();
         if (_tracker.TryTakeResults(out var results))
         {
             _observations = results.Targets
@@ -150,14 +167,28 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     /// <summary>
     /// The virtual desk laid out with the loaded pages, once for a book's pairs loaded together rather than once per
-    /// pair (each layout renders the desk and every page's mipmaps again). Main thread only, like the loads.
+    /// pair (each layout renders the desk and every page's mipmaps again). The camera's thread does it before its next
+    /// frame, so the main thread pays only when it steers the phone right after a load.
     /// </summary>
-    private void LayOutDeskAgain()
+    /// <param name="wait">false on the main thread, which never waits for a load in progress: the camera's thread lays the desk out after it</param>
+    private void LayOutDeskAgain(bool wait)
     {
-        if (_deskChanged)
+        if (!_deskChanged || !Monitor.TryEnter(_databaseLock, wait ? Timeout.Infinite : 0))
         {
-            _deskChanged = false;
-            OpenSource(_tracker.Targets);
+            return;
+        }
+        try
+        {
+            if (_deskChanged && !_disposed)
+            {
+                // Cleared only once the new desk is in place: until then the old one is what the phone sees.
+                OpenSource(_tracker.Targets);
+                _deskChanged = false;
+            }
+        }
+        finally
+        {
+            Monitor.Exit(_databaseLock);
         }
     }
 
@@ -239,6 +270,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
                 Thread.Sleep(wait);
             }
             next = clock.Elapsed + TimeSpan.FromSeconds(1 / FramesPerSecond);
+            LayOutDeskAgain(wait: true);
             if (!_cameraOn)
             {
                 continue;
@@ -287,15 +319,20 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     {
         _disposed = true;
         _worker.Join(TimeSpan.FromSeconds(2));
-        _tracker.Dispose();
-        lock (_sourceLock)
+        // A load in progress on the session's worker finishes first; later ones see the backend gone.
+        lock (_databaseLock)
         {
-            _source?.Dispose();
-            _source = null;
-        }
-        foreach (var database in _databases)
-        {
-            database.Dispose();
+            _tracker.Dispose();
+            lock (_sourceLock)
+            {
+                _source?.Dispose();
+                _source = null;
+            }
+            foreach (var database in _databases)
+            {
+                database.Dispose();
+            }
+            _databases.Clear();
         }
     }
 }

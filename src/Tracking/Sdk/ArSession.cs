@@ -22,6 +22,7 @@ public sealed class ArSession : IFrameSystem, IDisposable
     private readonly List<Action> _initialized = new();
     private readonly List<Action> _backgroundChanged = new();
     private readonly List<Action> _trackablesUpdated = new();
+    private readonly DatabaseLoadQueue _loads;
     private ArCamera? _cameraComponent;
     private Texture? _lastBackground;
     private string? _reportedProblem;
@@ -30,6 +31,7 @@ public sealed class ArSession : IFrameSystem, IDisposable
     {
         _world = world;
         _backend = backend;
+        _loads = new DatabaseLoadQueue(backend);
         _world.PauseChanged += OnWorldPaused;
         _world.Scenes.SceneUnloading += _ => _cameraComponent = null;
         _world.Scenes.SceneLoaded += _ => ApplySizes();
@@ -157,16 +159,31 @@ public sealed class ArSession : IFrameSystem, IDisposable
         return loaded;
     }
 
+    /// <summary>
+    /// Starts loading a page database pair off the main thread. At the AR update of the frame it is ready, the pages'
+    /// sizes are set and <paramref name="done"/> hears how it went; the tracker reports no page of it before then.
+    /// </summary>
+    public void LoadDatabaseAsync(string xmlPath, string datPath, Action<DatabaseLoad>? done = null) => _loads.Load(xmlPath, datPath, done);
+
+    /// <summary>True while pairs asked for with <see cref="LoadDatabaseAsync"/> (or an unload) are still on their way.</summary>
+    public bool LoadingDatabases => _loads.IsBusy;
+
+    /// <summary>Why the last pair since the last unload could not be loaded; null while every pair loaded.</summary>
+    public string? DatabaseProblem { get; private set; }
+
+    /// <summary>Forgets every page; the tracker lets go of them on the loading worker, after the loads asked for before.</summary>
     public void UnloadAllDatabases()
     {
-        _backend.UnloadAllDatabases();
+        _loads.UnloadAll();
         _targets.Clear();
+        DatabaseProblem = null;
     }
 
     public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.ArSession];
 
     public void Run(FrameSlot slot, World world)
     {
+        TakeLoadedDatabases();
         AdvanceInitialisation();
         if (State != InitializationState.Initialized)
         {
@@ -179,7 +196,9 @@ public sealed class ArSession : IFrameSystem, IDisposable
         }
         var trackables = world.FindObjectsOfType<TrackableBehaviour>(includeInactive: true);
         var observations = CameraRunning && TrackerActive ? _backend.Poll() : [];
-        var byName = observations.ToDictionary(o => o.Name, StringComparer.Ordinal);
+        var byName = observations
+            .Where(o => !_loads.IsBusy || _targets.ContainsKey(o.Name))
+            .ToDictionary(o => o.Name, StringComparer.Ordinal);
         foreach (var trackable in trackables)
         {
             var status = byName.TryGetValue(trackable.TrackableName, out var seen) ? seen.Status : TrackableStatus.NoPose;
@@ -207,6 +226,30 @@ public sealed class ArSession : IFrameSystem, IDisposable
         else if (_cameraComponent == camera)
         {
             _backend.StopCamera();
+        }
+    }
+
+    /// <summary>
+    /// The frame boundary where pairs loaded on the worker join the session. While any is on its way, only pages of
+    /// pairs already taken may be reported: the tracker may know a page a frame before its pair is taken here.
+    /// </summary>
+    private void TakeLoadedDatabases()
+    {
+        foreach (var (load, done) in _loads.TakeFinished())
+        {
+            if (load.Succeeded)
+            {
+                foreach (var target in load.Targets)
+                {
+                    _targets[target.Name] = target;
+                }
+                ApplySizes();
+            }
+            else
+            {
+                DatabaseProblem = load.Error!.Message;
+            }
+            done?.Invoke(load);
         }
     }
 

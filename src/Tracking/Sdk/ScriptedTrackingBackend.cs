@@ -19,7 +19,11 @@ public sealed class ScriptedTrackingBackend : ITrackingBackend
 
     public int CameraStarts { get; private set; }
 
+    /// <summary>The pairs loaded, in order; a load may come from the session's loading worker.</summary>
     public List<string> LoadedDatabases { get; } = new();
+
+    /// <summary>Loads wait on their thread until this is set: reset it to hold them while frames go on.</summary>
+    public ManualResetEventSlim LoadsMayFinish { get; } = new(true);
 
     public List<ImageTargetInfo> DatabaseTargets { get; } = new();
 
@@ -53,17 +57,26 @@ public sealed class ScriptedTrackingBackend : ITrackingBackend
 
     public IReadOnlyList<ImageTargetInfo> LoadDatabase(string xmlPath, string datPath)
     {
-        LoadedDatabases.Add(xmlPath);
+        LoadsMayFinish.Wait();
+        lock (LoadedDatabases)
+        {
+            LoadedDatabases.Add(xmlPath);
+        }
         return DatabaseTargets;
     }
 
-    public void UnloadAllDatabases() => LoadedDatabases.Clear();
+    public void UnloadAllDatabases()
+    {
+        lock (LoadedDatabases)
+        {
+            LoadedDatabases.Clear();
+        }
+    }
 
     public IReadOnlyList<TargetObservation> Poll() => CameraOn && TrackerOn ? _observations.Values.ToList() : [];
 
     public bool SetFocusMode(FocusMode mode) => _supportedFocus.Contains(mode);
 
-    public void Dispose()
-    {
-    }
+    /// <summary>Lets a held load finish, so that no worker waits for ever.</summary>
+    public void Dispose() => LoadsMayFinish.Set();
 }

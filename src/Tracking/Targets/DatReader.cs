@@ -31,7 +31,7 @@ internal sealed class DatReader
         var info = new FileInfo(path);
         if (!info.Exists)
         {
-            throw new TargetDatabaseException(path, "file not found");
+            throw TargetDatabaseException.Missing(path);
         }
         if (info.Length > DatFormat.MaxFileLength)
         {

@@ -19,7 +19,7 @@ internal static class TargetListXml
     {
         if (!File.Exists(path))
         {
-            throw new TargetDatabaseException(path, "file not found");
+            throw TargetDatabaseException.Missing(path);
         }
         var settings = new XmlReaderSettings
         {

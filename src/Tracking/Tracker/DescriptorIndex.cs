@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Trailbook.Tracking.Targets;
 
 namespace Trailbook.Tracking.Tracker;
@@ -18,17 +20,20 @@ internal sealed class DescriptorIndex
     // in more bits than a match would over all 256 is dropped without fetching the rest from far away in memory.
     private const int PrefixLimit = 22;
 
+    // Queries looked up together, so that the memory of one is on its way while the others are asked for.
+    private const int Block = 16;
+
     private readonly ulong[] _descriptors;
     private readonly int[] _owner;
     private readonly int[] _featureOf;
     private readonly int[][] _bits;
     private readonly int[][] _bucketStart;
-    private readonly int[][] _entries;
-    private readonly ulong[][] _prefixes;
+    private readonly Entry[][] _entries;
     private readonly int _keyBits;
     private readonly int _bucketLimit;
-    private int[]? _seen;
-    private int _stamp;
+    private readonly (int Start, int End)[] _buckets;
+    private readonly int[] _candidateStart = new int[Block + 1];
+    private int[] _candidates = new int[Block * 64];
 
     public DescriptorIndex(IReadOnlyList<ImageTarget> targets)
     {
@@ -55,10 +60,10 @@ internal sealed class DescriptorIndex
         var random = new Random(20_240_611);
         var balanced = BalancedBits(total);
         _bucketLimit = Math.Max(64, 8 * total >> _keyBits);
+        _buckets = new (int, int)[Block * tables];
         _bits = new int[tables][];
         _bucketStart = new int[tables][];
-        _entries = new int[tables][];
-        _prefixes = new ulong[tables][];
+        _entries = new Entry[tables][];
         for (var table = 0; table < tables; table++)
         {
             _bits[table] = balanced.OrderBy(_ => random.Next()).Take(_keyBits).ToArray();
@@ -68,92 +73,131 @@ internal sealed class DescriptorIndex
 
     public int Count => _owner.Length;
 
-    /// <summary>Best match per query descriptor (packed 32-byte rows); queries with no candidate are left out.</summary>
-    public List<DescriptorMatch> Query(byte[] queries, int count)
+    /// <summary>
+    /// Best match per query descriptor (packed 32-byte rows) into <paramref name="matches"/>, cleared first; queries with
+    /// no candidate are left out.
+    /// </summary>
+    /// <remarks>
+    /// Nearly all the time goes to fetching candidates' descriptors from far apart in memory, so queries go in blocks:
+    /// first the buckets of the whole block are asked for, then their candidates' descriptors, and only then is anything
+    /// compared, by which time most of it has arrived.
+    /// </remarks>
+    public void Query(byte[] queries, int count, List<DescriptorMatch> matches)
     {
-        var matches = new List<DescriptorMatch>(count);
+        matches.Clear();
         if (Count == 0)
         {
-            return matches;
+            return;
         }
         var packed = MemoryMarshal.Cast<byte, ulong>(queries.AsSpan(0, count * ImageTarget.DescriptorBytes));
-        _seen ??= new int[Count];
-        var candidates = new List<(int Index, int Distance)>(256);
-        for (var q = 0; q < count; q++)
+        for (var first = 0; first < count; first += Block)
         {
-            var query = packed.Slice(q * Words, Words);
-            candidates.Clear();
-            var stamp = NextStamp();
+            var block = Math.Min(Block, count - first);
+            FindBuckets(packed, first, block);
+            FindCandidates(packed, first, block);
+            for (var q = 0; q < block; q++)
+            {
+                var query = packed.Slice((first + q) * Words, Words);
+                if (Best(query, _candidates.AsSpan(_candidateStart[q], _candidateStart[q + 1] - _candidateStart[q])) is { } match)
+                {
+                    matches.Add(match with { Query = first + q });
+                }
+            }
+        }
+    }
+
+    /// <summary>Each query's bucket in each table, an empty range for a crowded one, with the buckets' entries asked for ahead.</summary>
+    private void FindBuckets(ReadOnlySpan<ulong> packed, int first, int block)
+    {
+        for (var q = 0; q < block; q++)
+        {
+            var query = packed.Slice((first + q) * Words, Words);
             for (var table = 0; table < _bits.Length; table++)
             {
                 var key = Key(table, query);
-                var entries = _entries[table];
-                var prefixes = _prefixes[table];
                 var start = _bucketStart[table][key];
                 var end = _bucketStart[table][key + 1];
-                if (end - start > _bucketLimit)
+                // A crowded bucket holds features common to many pages: costly to scan and no help in telling pages apart.
+                _buckets[q * _bits.Length + table] = end - start > _bucketLimit ? (start, start) : (start, end);
+                if (end > start)
                 {
-                    // A crowded bucket holds features common to many pages: costly to scan and no help in telling pages apart.
-                    continue;
+                    Prefetch(ref _entries[table][start]);
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The block's candidates, query by query: bucket entries whose prefix is close enough, their descriptors asked for
+    /// ahead. A descriptor in several of a query's buckets is a candidate more than once, which is harmless for the
+    /// nearest and the runner-up and cheaper than marking the ones seen.
+    /// </summary>
+    private void FindCandidates(ReadOnlySpan<ulong> packed, int first, int block)
+    {
+        var next = 0;
+        for (var q = 0; q < block; q++)
+        {
+            _candidateStart[q] = next;
+            var prefix = packed[(first + q) * Words];
+            for (var table = 0; table < _bits.Length; table++)
+            {
+                var entries = _entries[table];
+                var (start, end) = _buckets[q * _bits.Length + table];
                 for (var e = start; e < end; e++)
                 {
-                    if (BitOperations.PopCount(prefixes[e] ^ query[0]) > PrefixLimit)
+                    if (BitOperations.PopCount(entries[e].Prefix ^ prefix) <= PrefixLimit)
                     {
-                        continue;
+                        if (next == _candidates.Length)
+                        {
+                            Array.Resize(ref _candidates, 2 * next);
+                        }
+                        _candidates[next++] = entries[e].Descriptor;
+                        Prefetch(ref _descriptors[entries[e].Descriptor * Words]);
                     }
-                    var index = entries[e];
-                    if (_seen[index] == stamp)
-                    {
-                        continue;
-                    }
-                    _seen[index] = stamp;
-                    candidates.Add((index, Distance(query, index)));
                 }
             }
-            if (Best(candidates) is { } match)
-            {
-                matches.Add(match with { Query = q });
-            }
         }
-        return matches;
+        _candidateStart[block] = next;
     }
 
-    /// <summary>A mark for "looked at for this query" that needs no clearing between queries.</summary>
-    private int NextStamp()
+    /// <summary>A hint that memory will be read soon; a no-op where the processor has no such hint.</summary>
+    private static unsafe void Prefetch<T>(ref T item)
     {
-        if (_stamp == int.MaxValue)
+        // The address may be stale by the time it is used if the collector moves the array: a prefetch never faults.
+        if (Sse.IsSupported)
         {
-            Array.Clear(_seen!);
-            _stamp = 0;
+            Sse.Prefetch0(Unsafe.AsPointer(ref item));
         }
-        return ++_stamp;
     }
 
-    private DescriptorMatch? Best(List<(int Index, int Distance)> candidates)
+    private DescriptorMatch? Best(ReadOnlySpan<ulong> query, ReadOnlySpan<int> candidates)
     {
-        if (candidates.Count == 0)
+        if (candidates.Length == 0)
         {
             return null;
         }
-        var best = candidates[0];
-        foreach (var c in candidates)
+        Span<int> distances = stackalloc int[candidates.Length];
+        var best = 0;
+        for (var c = 0; c < candidates.Length; c++)
         {
-            if (c.Distance < best.Distance)
+            distances[c] = Distance(query, candidates[c]);
+            if (distances[c] < distances[best])
             {
                 best = c;
             }
         }
-        var owner = _owner[best.Index];
+        var nearest = candidates[best];
+        var owner = _owner[nearest];
         var second = ImageTarget.DescriptorBytes * 8;
-        foreach (var c in candidates)
+        for (var c = 0; c < candidates.Length; c++)
         {
-            if (c.Index != best.Index && _owner[c.Index] == owner && c.Distance < second)
+            // The owner is looked up last: most candidates are further than the runner-up so far, and each lookup is far away in memory.
+            if (distances[c] < second && candidates[c] != nearest && _owner[candidates[c]] == owner)
             {
-                second = c.Distance;
+                second = distances[c];
             }
         }
-        return new DescriptorMatch(0, owner, _featureOf[best.Index], best.Distance, second);
+        return new DescriptorMatch(0, owner, _featureOf[nearest], distances[best], second);
     }
 
     /// <summary>
@@ -190,17 +234,13 @@ internal sealed class DescriptorIndex
             start[b + 1] += start[b];
         }
         var fill = start[..^1].ToArray();
-        var entries = new int[total];
-        var prefixes = new ulong[total];
+        var entries = new Entry[total];
         for (var i = 0; i < total; i++)
         {
-            var slot = fill[keys[i]]++;
-            entries[slot] = i;
-            prefixes[slot] = _descriptors[i * Words];
+            entries[fill[keys[i]]++] = new Entry(_descriptors[i * Words], i);
         }
         _bucketStart[table] = start;
         _entries[table] = entries;
-        _prefixes[table] = prefixes;
     }
 
     private int Key(int table, ReadOnlySpan<ulong> descriptor)
@@ -221,4 +261,8 @@ internal sealed class DescriptorIndex
             + BitOperations.PopCount(query[2] ^ _descriptors[offset + 2])
             + BitOperations.PopCount(query[3] ^ _descriptors[offset + 3]);
     }
+
+    /// <summary>A bucket entry: the descriptor's first 64 bits beside its index, so a bucket is read as one run of memory.</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private readonly record struct Entry(ulong Prefix, int Descriptor);
 }

@@ -29,6 +29,7 @@ public sealed class ImageTracker : IDisposable
     private TrackingResults? _latest;
     private long _frameIndex;
     private volatile bool _running = true;
+    private volatile bool _resetDue;
     private volatile ImageTarget[] _loaded = [];
     private volatile bool _disposed;
 
@@ -75,23 +76,18 @@ public sealed class ImageTracker : IDisposable
         }
     }
 
-    /// <summary>Resumes tracking after <see cref="Stop"/>.</summary>
-    public void Start()
-    {
-        lock (_sync)
-        {
-            _running = true;
-        }
-    }
+    /// <summary>Resumes tracking after <see cref="Stop"/>; never waits for a frame in progress.</summary>
+    public void Start() => _running = true;
 
-    /// <summary>Stops tracking: every target drops to no pose and frames are ignored until <see cref="Start"/>.</summary>
+    /// <summary>
+    /// Stops tracking: every target drops to no pose and frames are ignored until <see cref="Start"/>. Never waits for a
+    /// frame in progress (a first detection takes long, and the caller is the main thread): the states are dropped
+    /// before the next frame is worked on.
+    /// </summary>
     public void Stop()
     {
-        lock (_sync)
-        {
-            _running = false;
-            Reset();
-        }
+        _resetDue = true;
+        _running = false;
     }
 
     /// <summary>
@@ -133,6 +129,11 @@ public sealed class ImageTracker : IDisposable
         frame.Validate();
         lock (_sync)
         {
+            if (_resetDue)
+            {
+                _resetDue = false;
+                Reset();
+            }
             if (!_running)
             {
                 return TrackingResults.Empty(frame.Timestamp);

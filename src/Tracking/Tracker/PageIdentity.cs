@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OpenCvSharp;
 using Trailbook.Tracking.Geometry;
 using Trailbook.Tracking.Targets;
@@ -21,46 +22,43 @@ internal sealed class PageIdentity
     private const double Margin = 0.08;
 
     private readonly Dictionary<ImageTarget, float[]> _thumbnails = [];
+
+    // The frame's samples less their mean, zero where the grid cell is not in view; the mask is one where it is.
     private readonly float[] _seen = new float[Columns * Rows];
-    private readonly bool[] _valid = new bool[Columns * Rows];
+    private readonly float[] _inView = new float[Columns * Rows];
+    private int _inViewCount;
+    private double _seenSquares;
 
     /// <summary>
     /// True when the outline's own target matches the page under it well, and better by a clear margin than each rival
     /// (placed on the same outline, page corner on page corner).
     /// </summary>
-    public bool IsBest(Mat grey, ImageTarget target, double[,] targetToImage, IEnumerable<ImageTarget> rivals)
-    {
-        if (!Rectify(grey, target, targetToImage))
-        {
-            return false;
-        }
-        var own = Correlation(Thumbnail(target));
-        if (own < MinScore)
-        {
-            return false;
-        }
-        foreach (var rival in rivals)
-        {
-            if (rival != target && Correlation(Thumbnail(rival)) > own - Margin)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public bool IsBest(Mat grey, ImageTarget target, double[,] targetToImage, IEnumerable<ImageTarget> rivals) =>
+        Scores(grey, target, targetToImage, rivals) is { } s && s.Own >= MinScore && s.BestRival <= s.Own - Margin;
 
     /// <summary>True when some rival clearly matches the page under a followed outline better than its own target does.</summary>
-    public bool IsOutscored(Mat grey, ImageTarget target, double[,] targetToImage, IEnumerable<ImageTarget> rivals)
+    public bool IsOutscored(Mat grey, ImageTarget target, double[,] targetToImage, IEnumerable<ImageTarget> rivals) =>
+        Scores(grey, target, targetToImage, rivals) is { } s && s.BestRival > s.Own + Margin;
+
+    public void Clear() => _thumbnails.Clear();
+
+    /// <summary>How well the target's own image and the best of its rivals match the page under the outline; null when too little of it is in view.</summary>
+    private (double Own, double BestRival)? Scores(Mat grey, ImageTarget target, double[,] targetToImage, IEnumerable<ImageTarget> rivals)
     {
         if (!Rectify(grey, target, targetToImage))
         {
-            return false;
+            return null;
         }
-        var own = Correlation(Thumbnail(target));
-        return rivals.Any(r => r != target && Correlation(Thumbnail(r)) > own + Margin);
+        var best = double.NegativeInfinity;
+        foreach (var rival in rivals)
+        {
+            if (rival != target)
+            {
+                best = Math.Max(best, Correlation(Thumbnail(rival)));
+            }
+        }
+        return (Correlation(Thumbnail(target)), best);
     }
-
-    public void Clear() => _thumbnails.Clear();
 
     /// <summary>Samples the frame under a grid over the page (in page UV, so pages of any size compare cell for cell), from a copy shrunk to about the grid's scale.</summary>
     private bool Rectify(Mat grey, ImageTarget target, double[,] targetToImage)
@@ -92,12 +90,14 @@ internal sealed class PageIdentity
         var sx = (double)small.Width / box.Width;
         var sy = (double)small.Height / box.Height;
         var valid = 0;
+        double sum = 0;
         for (var r = 0; r < Rows; r++)
         {
             for (var c = 0; c < Columns; c++)
             {
                 var i = r * Columns + c;
-                _valid[i] = false;
+                _seen[i] = 0;
+                _inView[i] = 0;
                 if (!Mat3.TryApply(uvToImage, c, r, out var p) || p.X < 0 || p.Y < 0 || p.X > grey.Width - 1 || p.Y > grey.Height - 1)
                 {
                     continue;
@@ -109,42 +109,50 @@ internal sealed class PageIdentity
                     continue;
                 }
                 _seen[i] = Bilinear(small, x, y);
-                _valid[i] = true;
+                _inView[i] = 1;
+                sum += _seen[i];
                 valid++;
             }
         }
-        return valid >= MinVisibleShare * Columns * Rows;
+        if (valid < MinVisibleShare * Columns * Rows)
+        {
+            return false;
+        }
+        var mean = (float)(sum / valid);
+        _seenSquares = 0;
+        for (var i = 0; i < _seen.Length; i++)
+        {
+            _seen[i] = (_seen[i] - mean) * _inView[i];
+            _seenSquares += _seen[i] * _seen[i];
+        }
+        _inViewCount = valid;
+        return true;
     }
 
+    /// <summary>
+    /// Normalised correlation of the samples in view with a thumbnail's cells under them, in one vector pass: with the
+    /// samples centred, their product with the thumbnail is already the covariance, and the thumbnail's own variance
+    /// over the cells in view follows from its sum and sum of squares there.
+    /// </summary>
     private double Correlation(float[] thumbnail)
     {
-        double n = 0, sa = 0, sb = 0;
-        for (var i = 0; i < _seen.Length; i++)
+        var seen = MemoryMarshal.Cast<float, Vector<float>>(_seen);
+        var inView = MemoryMarshal.Cast<float, Vector<float>>(_inView);
+        var cells = MemoryMarshal.Cast<float, Vector<float>>(thumbnail);
+        Vector<float> products = default, sums = default, squares = default;
+        for (var i = 0; i < cells.Length; i++)
         {
-            if (_valid[i])
-            {
-                n++;
-                sa += _seen[i];
-                sb += thumbnail[i];
-            }
+            var shown = cells[i] * inView[i];
+            products += seen[i] * cells[i];
+            sums += shown;
+            squares += shown * cells[i];
         }
-        var ma = sa / n;
-        var mb = sb / n;
-        double ab = 0, aa = 0, bb = 0;
-        for (var i = 0; i < _seen.Length; i++)
-        {
-            if (_valid[i])
-            {
-                var a = _seen[i] - ma;
-                var b = thumbnail[i] - mb;
-                ab += a * b;
-                aa += a * a;
-                bb += b * b;
-            }
-        }
-        return aa <= 0 || bb <= 0 ? 0 : ab / Math.Sqrt(aa * bb);
+        double sum = Vector.Sum(sums);
+        var variance = Vector.Sum(squares) - sum * sum / _inViewCount;
+        return _seenSquares <= 0 || variance <= 0 ? 0 : Vector.Sum(products) / Math.Sqrt(_seenSquares * variance);
     }
 
+    /// <summary>The target's image on the grid, less its mean, so that sums over the grid stay small next to float precision.</summary>
     private float[] Thumbnail(ImageTarget target)
     {
         if (!_thumbnails.TryGetValue(target, out var thumbnail))
@@ -152,7 +160,8 @@ internal sealed class PageIdentity
             using var small = new Mat();
             Cv2.Resize(target.Image, small, new Size(Columns, Rows), 0, 0, InterpolationFlags.Area);
             small.GetArray(out byte[] bytes);
-            thumbnail = bytes.Select(b => (float)b).ToArray();
+            var mean = (float)bytes.Average(b => b);
+            thumbnail = bytes.Select(b => b - mean).ToArray();
             _thumbnails[target] = thumbnail;
         }
         return thumbnail;

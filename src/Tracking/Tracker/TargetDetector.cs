@@ -22,6 +22,7 @@ internal sealed class TargetDetector : IDisposable
     private static readonly float[] GuidedRadii = [24, 12, 6];
 
     private readonly ORB _orb = ORB.Create(2000, 1.25f, 9, 31, 0, 2, ORBScoreType.Harris, 31, 15);
+    private readonly List<DescriptorMatch> _matches = [];
     private IReadOnlyList<ImageTarget> _targets = [];
     private DescriptorIndex _index = new([]);
 
@@ -48,7 +49,8 @@ internal sealed class TargetDetector : IDisposable
         }
         descriptors.GetArray(out byte[] packed);
         var byTarget = new Dictionary<int, List<DescriptorMatch>>();
-        foreach (var m in _index.Query(packed, keypoints.Length))
+        _index.Query(packed, keypoints.Length, _matches);
+        foreach (var m in _matches)
         {
             if (m.Distance > MaxDistance || m.Distance >= Ratio * m.SecondDistance || skip.Contains(m.Target))
             {

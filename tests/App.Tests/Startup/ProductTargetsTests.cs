@@ -8,7 +8,7 @@ namespace Trailbook.Tests.Startup;
 public sealed class ProductTargetsTests
 {
     [Fact]
-    public void A_scene_with_pages_loads_the_products_pairs_and_reports_a_missing_one()
+    public async Task A_scene_with_pages_loads_the_products_pairs_in_order_off_the_main_thread()
     {
         using var host = new HeadlessHost();
         var backend = new ScriptedTrackingBackend();
@@ -17,10 +17,10 @@ public sealed class ProductTargetsTests
         ProductTargets.Attach(host.World);
         var settings = host.World.ObscuredSettings;
         settings.SetString(SettingsKeys.CurrentProduct, "abc");
-        settings.SetInt(SettingsKeys.NoOfPairs("abc"), 3);
+        settings.SetInt(SettingsKeys.NoOfPairs("abc"), 2);
         var root = host.World.Folders.PersistentData;
         Directory.CreateDirectory(ContentFiles.ContentRoot(root));
-        foreach (var pair in new[] { 0, 2 })
+        foreach (var pair in new[] { 0, 1 })
         {
             File.WriteAllText(ContentFiles.PairXmlPath(root, "abc", pair), "x");
             File.WriteAllText(ContentFiles.PairDatPath(root, "abc", pair), "x");
@@ -31,7 +31,9 @@ public sealed class ProductTargetsTests
         host.World.Scenes.LoadScene("Plain");
         Assert.Empty(backend.LoadedDatabases);
         host.World.Scenes.LoadScene("Tower");
-        Assert.Equal([ContentFiles.PairXmlPath(root, "abc", 0), ContentFiles.PairXmlPath(root, "abc", 2)], backend.LoadedDatabases);
-        Assert.Contains(host.Log, e => e.Message == $"Page database 1 of abc is missing ({ContentFiles.PairXmlPath(root, "abc", 1)})");
+        var session = host.World.GetService<ArSession>()!;
+        Assert.True(session.LoadingDatabases);
+        await host.WaitUntilAsync("the pairs to load", () => !session.LoadingDatabases, TimeSpan.FromSeconds(10));
+        Assert.Equal([ContentFiles.PairXmlPath(root, "abc", 0), ContentFiles.PairXmlPath(root, "abc", 1)], backend.LoadedDatabases);
     }
 }

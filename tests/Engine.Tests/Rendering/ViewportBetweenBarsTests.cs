@@ -57,7 +57,7 @@ public sealed class ViewportBetweenBarsTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_draws_between_the_bars_and_follows_the_screen_as_it_turns()
+    public void The_camera_draws_between_the_bars_follows_the_screen_as_it_turns_and_has_it_all_again_when_switched_off()
     {
         Assert.Equal((0, 140, 540, 708), Drawn());
         Assert.Equal(540f / 708, View.Aspect, 4);
@@ -69,6 +69,9 @@ public sealed class ViewportBetweenBarsTests : IDisposable
         _host.World.Find("Header")!.SetActive(false);
         _host.Step();
         Assert.Equal((0, 140, 960, 400), Drawn());
+
+        _host.World.Find("View")!.GetComponent<ViewportBetweenBars>()!.Enabled = false;
+        Assert.Equal((0, 0, 960, 540), Drawn());
     }
 
     [Fact]
