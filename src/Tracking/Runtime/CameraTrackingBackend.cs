@@ -205,8 +205,9 @@ public sealed class CameraTrackingBackend : ITrackingBackend
                 _ => VideoCaptureSource.OpenFile(_choice.FilePath!, loop: true),
             };
         }
-        catch (CameraSourceException e)
+        catch (Exception e) when (e is CameraSourceException or TargetDatabaseException)
         {
+            // A page whose image can no longer be read leaves no desk to show, on the camera's thread as on the main one.
             problem = e.Message;
         }
         if (opened is not null)
@@ -254,9 +255,26 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// The desk with every loaded page printed on it, the sheets spread a hand apart: the phone held to see one page
     /// whole (<see cref="VirtualCameraSource.HoldOver"/>) takes in far more than the portrait screen shows, and with the
     /// sheets closer its picture would hold the neighbours too, found and showing their content beside the page in view.
+    /// The desk keeps copies, so grey pages decoded for it go after.
     /// </summary>
-    private VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets) =>
-        new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? t.Image, t.WidthMetres)), gapMetres: PageGapMetres));
+    private VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets)
+    {
+        var decoded = new List<Mat>();
+        try
+        {
+            return new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? Keep(decoded, t.DecodeImage()), t.WidthMetres)), gapMetres: PageGapMetres));
+        }
+        finally
+        {
+            decoded.ForEach(image => image.Dispose());
+        }
+    }
+
+    private static Mat Keep(List<Mat> decoded, Mat image)
+    {
+        decoded.Add(image);
+        return image;
+    }
 
     private void Pump()
     {

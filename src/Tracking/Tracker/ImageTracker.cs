@@ -160,6 +160,7 @@ public sealed class ImageTracker : IDisposable
         lock (_sync)
         {
             Reset();
+            _refiner.Clear();
             _detector.Dispose();
         }
         _wake.Dispose();
