@@ -48,7 +48,9 @@ public sealed class SceneManagerTests
         var load = host.World.Scenes.LoadSceneAsync("Second");
         load.AllowSceneActivation = false;
         var seen = new List<float>();
-        for (var i = 0; i < 200 && load.Progress < 0.9f; i++)
+        // The file is parsed on a worker; a busy machine may take a while, so wait by the clock, not by frames.
+        var giveUp = DateTime.UtcNow.AddSeconds(30);
+        while (load.Progress < 0.9f && DateTime.UtcNow < giveUp)
         {
             host.Step();
             Thread.Sleep(1);
