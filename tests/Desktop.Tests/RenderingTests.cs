@@ -134,6 +134,31 @@ public sealed class RenderingTests(WindowFixture fixture)
         Assert.Equal(Color32.FromColor(Stage.Background), Pixel(first, onLine + new Vector3(0, 30, 0)));
     }
 
+    [WindowFact]
+    public void A_mesh_too_large_for_16_bit_indices_draws_like_a_small_one()
+    {
+        using var stage = new Stage(fixture);
+        var camera = stage.Camera("Main", new Vector3(0, 0, -3), Stage.Background);
+        var halves = new Texture2D(2, 1) { WrapMode = TextureWrapMode.Clamp };
+        halves.SetPixels32([new Color32(255, 0, 0), new Color32(0, 0, 255)]);
+        halves.Apply();
+        var ball = stage.Shape("Ball", Mesh.Sphere(), new Material(Shader.Find("Unlit/Texture")!) { MainTexture = halves }, Vector3.Zero);
+        var places = new[] { new Vector3(-0.3f, 0.1f, -0.3f), new Vector3(0.3f, -0.1f, -0.3f), new Vector3(0, 0, -0.5f) }.Select(p => camera.WorldToScreenPoint(p)).ToArray();
+        var small = stage.Photograph();
+        var large = Mesh.Sphere(400, 200);
+        Assert.True(large.VertexCount > ushort.MaxValue + 1);
+        ball.GetComponent<MeshFilter>()!.SharedMesh = large;
+
+        var shot = stage.Photograph();
+
+        foreach (var place in places)
+        {
+            var (before, after) = (Pixel(small, place), Pixel(shot, place));
+            Assert.NotEqual(Color32.FromColor(Stage.Background), after);
+            Assert.True(Math.Abs(before.R - after.R) < 12 && Math.Abs(before.B - after.B) < 12, $"the small ball shows {before} at {place}, the large one {after}");
+        }
+    }
+
     public static TheoryData<TextureWrapMode> WrapModes => new() { TextureWrapMode.Clamp, TextureWrapMode.Repeat };
 
     [WindowTheory]

@@ -9,7 +9,8 @@ namespace Trailbook.Colouring;
 /// Puts the render-texture camera's picture of the colouring region on this model, and holds the
 /// colours while frozen by stopping that camera. A rebuilt render texture is taken up as well.
 /// The camera also rests while its capture mesh is hidden (the page not found), so the model keeps
-/// the last colours seen instead of an empty picture.
+/// the last colours seen instead of an empty picture, and between camera images: it renders only
+/// when the region shows a new image or new texture coordinates, at most once per camera frame.
 /// </summary>
 public sealed class RC_Get_Texture : Behaviour
 {
@@ -18,6 +19,7 @@ public sealed class RC_Get_Texture : Behaviour
     public bool inBounds;
 
     private bool _warned;
+    private (RegionPicture Picture, Texture Target)? _rendered;
 
     protected override void Start() => StartRoutine(WaitForTexture());
 
@@ -54,8 +56,18 @@ public sealed class RC_Get_Texture : Behaviour
             }
             return;
         }
-        RenderCamera.Enabled = !FreezeEnable && RenderCamera.targetTexture is not null && CaptureShown(RenderCamera);
+        if (FreezeEnable || RenderCamera.targetTexture is not { } target || !CaptureShown(RenderCamera))
+        {
+            RenderCamera.Enabled = false;
+            _rendered = null;
+            return;
+        }
+        var now = Capture(RenderCamera) is { } capture ? (capture.Picture, target) : ((RegionPicture, Texture)?)null;
+        RenderCamera.Enabled = now is null || now != _rendered;
+        _rendered = now;
     }
 
     private static bool CaptureShown(Camera camera) => camera.Transform.Parent?.SceneObject.GetComponent<Renderer>() is not { } capture || capture.IsActiveAndEnabled;
+
+    private static RegionCapture? Capture(Camera camera) => camera.Transform.Parent?.SceneObject.GetComponent<RegionCapture>();
 }

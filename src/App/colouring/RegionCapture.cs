@@ -48,6 +48,12 @@ public sealed class RegionCapture : Behaviour
 
     public bool IsInitialized => InitializeComplete;
 
+    /// <summary>
+    /// What the capture mesh shows: the camera image at its version and the texture coordinates at
+    /// theirs. While it stays the same, a picture rendered from the mesh would come out the same.
+    /// </summary>
+    public RegionPicture Picture => new(VideoBackgroundTexure, VideoBackgroundTexure?.Version ?? 0, RegionMesh?.UvVersion ?? 0);
+
     protected override void Start()
     {
         KX = 1;
@@ -105,7 +111,7 @@ public sealed class RegionCapture : Behaviour
         }
     }
 
-    /// <summary>One pass over the vertices; the mesh's coordinates are rewritten in place.</summary>
+    /// <summary>One pass over the vertices; the mesh's coordinates are rewritten in place when they moved.</summary>
     public void UpdateTextureCoordinates()
     {
         if (!InitializeComplete || ARCamera is null || RegionMesh is null)
@@ -135,7 +141,10 @@ public sealed class RegionCapture : Behaviour
             outside |= p.Z <= 0 || u > 1 || v > 1 || u < 0 || v < 0;
             uvs[k] = new Vector2(u, v);
         }
-        RegionMesh.SetUVs(uvs);
+        if (!RegionMesh.UvData.SequenceEqual(uvs))
+        {
+            RegionMesh.SetUVs(uvs);
+        }
         if (Check_OutOfBounds)
         {
             PlaneIsOutOfBounds = outside;

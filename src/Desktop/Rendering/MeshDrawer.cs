@@ -63,9 +63,7 @@ internal sealed unsafe class MeshDrawer
         SetVector(program, Engine.Rendering.Shader.LightColor, frame.LightColor, ShaderUniformDataType.Vec4);
         SetVector(program, Engine.Rendering.Shader.AmbientColor, frame.Ambient, ShaderUniformDataType.Vec4);
         var units = program.StandIn ? SetStandIn(program) : SetProperties(program, material);
-        var count = _meshes.Bind(mesh);
-        Rlgl.DrawVertexArray(0, count);
-        Rlgl.DisableVertexArray();
+        _meshes.Draw(mesh);
         for (var unit = units - 1; unit >= 0; unit--)
         {
             Rlgl.ActiveTextureSlot(unit);

@@ -60,7 +60,6 @@ public sealed class RenderTextureConsumersTests
         scene.Capture.Step(0.35f);
         var first = scene.Output.GetRenderTexture()!;
         Assert.Equal((512, 256), (first.Width, first.Height));
-        Assert.True(scene.RenderCamera.Enabled);
         Assert.Equal(1 << ColouringRig.CaptureLayer, scene.RenderCamera.cullingMask);
         Assert.Same(first, scene.Texture.ShownTexture);
 
@@ -89,6 +88,30 @@ public sealed class RenderTextureConsumersTests
         scene.Capture.CaptureObject.GetComponent<MeshRenderer>()!.Enabled = false;
         scene.Capture.Step();
         Assert.False(scene.RenderCamera.Enabled);
+    }
+
+    [Fact]
+    public void The_render_camera_renders_a_frame_only_when_the_region_shows_a_new_camera_image_or_new_coordinates()
+    {
+        using var scene = new Consumers();
+        scene.Capture.Step(0.7f);
+        var image = (Texture2D)scene.Capture.Rig.Backend.CameraTexture!;
+        var renders = new List<bool>();
+        foreach (var change in new Action[]
+                 {
+                     () => { },
+                     () => image.Apply(),
+                     () => { },
+                     () => scene.Capture.CaptureObject.Transform.Position += new Vector3(0.001f, 0, 0),
+                     () => { },
+                     () => { scene.Texture.FreezeTexture(); scene.Capture.Step(); scene.Texture.UnfreezeTexture(); },
+                 })
+        {
+            change();
+            scene.Capture.Step();
+            renders.Add(scene.RenderCamera.Enabled);
+        }
+        Assert.Equal([false, true, false, true, false, true], renders);
     }
 
     [Fact]

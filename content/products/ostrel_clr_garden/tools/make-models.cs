@@ -25,11 +25,6 @@ internal static class Garden
     public static MeshBuilder Build()
     {
         var mesh = new MeshBuilder();
-        // The whole region as a picture card standing at the back of the frame, facing the viewer.
-        var card = Region(0, 0, 640, 480);
-        mesh.Quad(new Vector3(-0.07f, 0.002f, 0.058f), new Vector3(0.14f, 0, 0), new Vector3(0, 0.105f, 0.004f), card);
-        mesh.Quad(new Vector3(0.07f, 0.002f, 0.06f), new Vector3(-0.14f, 0, 0), new Vector3(0, 0.105f, 0.004f), card with { U0 = card.U1, U1 = card.U0 });
-
         // The flower grows where its stem is drawn, its head tilted back towards the viewer.
         var root = OnPage(240, 420);
         mesh.Box(root + new Vector3(0, 0.036f, 0), new Vector3(0.0032f, 0.036f, 0.0032f), Region(235, 300, 246, 414));
@@ -59,6 +54,12 @@ internal static class Garden
             mesh.Ellipsoid(butterfly + new Vector3(dx * 0.011f, 0.004f, 0), new Vector3(0.011f, 0.0015f, 0.013f), open, wing);
         }
         mesh.Ellipsoid(butterfly, new Vector3(0.0022f, 0.0022f, 0.012f), Quaternion.Identity, Region(486, 285, 494, 315));
+
+        // The whole region as a picture card standing at the back of the frame, facing the viewer; drawn
+        // last, so that the parts in front of it have hidden what they cover before the card is shaded.
+        var card = Region(0, 0, 640, 480);
+        mesh.Quad(new Vector3(-0.07f, 0.002f, 0.058f), new Vector3(0.14f, 0, 0), new Vector3(0, 0.105f, 0.004f), card);
+        mesh.Quad(new Vector3(0.07f, 0.002f, 0.06f), new Vector3(-0.14f, 0, 0), new Vector3(0, 0.105f, 0.004f), card with { U0 = card.U1, U1 = card.U0 });
         return mesh;
     }
 
@@ -130,7 +131,10 @@ internal sealed class MeshBuilder
         Quad(centre - x + y - z, 2 * x, 2 * z, uv);
     }
 
-    /// <summary>An ellipsoid of latitude rings; its texture coordinates spread over the rectangle.</summary>
+    /// <summary>
+    /// An ellipsoid of latitude rings; its texture coordinates spread over the rectangle. The rings at the
+    /// poles are points, so their fans have one triangle per segment, not two (the other would have no area).
+    /// </summary>
     public void Ellipsoid(Vector3 centre, Vector3 radii, Quaternion rotation, UvRect uv, int segments = 16, int rings = 10)
     {
         var start = Positions.Count;
@@ -152,7 +156,14 @@ internal sealed class MeshBuilder
             {
                 var a = start + ring * (segments + 1) + segment;
                 var b = a + segments + 1;
-                Triangles.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+                if (ring > 0)
+                {
+                    Triangles.AddRange([a, a + 1, b]);
+                }
+                if (ring < rings - 1)
+                {
+                    Triangles.AddRange([a + 1, b + 1, b]);
+                }
             }
         }
     }
