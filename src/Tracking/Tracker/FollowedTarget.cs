@@ -182,7 +182,7 @@ internal sealed class FollowedTarget : IDisposable
     private bool ViewChanged()
     {
         var map = Mat3.Multiply(Homography, Mat3.Invert(_keyHomography));
-        var centre = Mat3.Apply(_keyHomography, (Target.Image.Width - 1) / 2.0, (Target.Image.Height - 1) / 2.0);
+        var centre = Mat3.Apply(_keyHomography, (Target.Width - 1) / 2.0, (Target.Height - 1) / 2.0);
         var c = Mat3.Apply(map, centre.X, centre.Y);
         var dx = Mat3.Apply(map, centre.X + 1, centre.Y) - c;
         var dy = Mat3.Apply(map, centre.X, centre.Y + 1) - c;

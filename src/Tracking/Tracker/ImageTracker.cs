@@ -171,6 +171,7 @@ public sealed class ImageTracker : IDisposable
         lock (_sync)
         {
             Reset();
+            _refiner.Clear();
             _detector.Dispose();
             _refiner.Dispose();
             _pyramid.Dispose();
