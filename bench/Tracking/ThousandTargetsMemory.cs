@@ -6,7 +6,9 @@ namespace Trailbook.Bench.Tracking;
 
 /// <summary>
 /// Resident memory that a thousand targets take once their pairs are loaded from disk into the tracker, as the app loads
-/// a book: four pairs of 250, since one pair may hold only so many pixels.
+/// a book: four pairs of 250, since one pair may hold only so many pixels. Before each reading the collector compacts
+/// and hands back what it can and the C heap returns its free pages, so that memory freed by an earlier run (or by
+/// writing the pairs) and reused by this one does not hide what the targets keep.
 /// </summary>
 public sealed class ThousandTargetsMemory : IBenchmark
 {
@@ -33,10 +35,14 @@ public sealed class ThousandTargetsMemory : IBenchmark
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        MallocTrim(0);
         using var self = Process.GetCurrentProcess();
         return self.WorkingSet64;
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     private static string[] WritePairs()
     {

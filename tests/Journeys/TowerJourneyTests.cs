@@ -6,7 +6,8 @@ namespace Trailbook.Journeys;
 /// A visitor opens the tower book from the menu, the phone held over its first page, and points
 /// the virtual phone at each of its pages in turn, from a hand's height in front of the page,
 /// lifting the phone off between pages; the hint names each page as it is found. The AR view fits
-/// between the opaque header and the bottom bar: a model held close is cut at their edges.
+/// between the opaque header and the bottom bar: a model held close is cut at their edges, and the
+/// virtual phone's brush paints the page under the pointer.
 /// </summary>
 public sealed class TowerJourneyTests : IDisposable
 {
@@ -24,6 +25,7 @@ public sealed class TowerJourneyTests : IDisposable
         new("01-model", (240, 459, 59, 74), IsStone, 0.4, 1, "its stone storeys below the roof"),
         new("02-model-gone", (240, 282, 59, 273), IsCameraImage, 0.95, 1, "the camera image where the tower stood"),
         new("02-model-gone", (440, 114, 80, 14), IsHeaderNavy, 0, 0.02, "the camera button inside the header, clear of the view"),
+        new("01-brush", (52, 495, 16, 8), IsRoofRed, 0.8, 1, "the brush paints the page right under the pointer"),
         new("01-close-up", (0, 113, 540, 5), IsRoofRed, 0.3, 1, "held close, the roof reaches the top of the view"),
         new("01-close-up", (0, 100, 540, 12), IsHeaderNavy, 0.99, 1, "and stops at the header's edge: none of it under the header"),
         new("01-close-up", (0, 0, 130, 112), IsHeaderNavy, 0.99, 1, "the header opaque beside the title"),
@@ -66,6 +68,11 @@ public sealed class TowerJourneyTests : IDisposable
             expect-text The tower: walk round it
             wait 1
             screenshot 01-model
+            key P
+            tap 60 500
+            wait 0.3
+            screenshot 01-brush
+            key P
             {LookAt("tower_model", 0.12f, 0.2f)}
             wait 1
             screenshot 01-close-up

@@ -6,9 +6,10 @@ namespace Trailbook.Engine.Rendering;
 /// <summary>
 /// Fits its object's camera into the band of the screen between a header and a bottom bar, full
 /// width, so that what the camera draws never passes under them. The band is read from the bars'
-/// own layout every frame (before the cameras render and the AR content maps screen points), so it
-/// follows window resizes, screen turns and bars that change size. Switched off, the camera has the
-/// whole screen again; a camera that draws into a texture is left alone.
+/// own layout at every frame's updates, so it follows window resizes, screen turns and bars that
+/// change size; the AR content's mapping and the cameras come later in the frame, pointer presses
+/// (earlier) meet the band of the frame before. Switched off, the camera has the whole screen
+/// again; a camera that draws into a texture is left alone.
 /// </summary>
 public sealed class ViewportBetweenBars : Behaviour
 {

@@ -104,7 +104,9 @@ public sealed class SceneManager
         var parse = Task.Run(() =>
         {
             using var stream = source.Open(path);
-            return SceneDocument.Parse(reader.ReadAll(stream, source.Length(path)), origin, extensionKeys);
+            var document = SceneDocument.Parse(reader.ReadAll(stream, source.Length(path)), origin, extensionKeys);
+            Assets.Prefetch(source, SceneAssets.Named(document));
+            return document;
         });
         _loads.Add(new PendingLoad(operation, source, reader, parse));
         return operation;

@@ -202,8 +202,9 @@ public sealed class CameraTrackingBackend : ITrackingBackend
                 _ => VideoCaptureSource.OpenFile(_choice.FilePath!, loop: true),
             };
         }
-        catch (CameraSourceException e)
+        catch (Exception e) when (e is CameraSourceException or TargetDatabaseException)
         {
+            // A page whose image can no longer be read leaves no desk to show, on the camera's thread as on the main one.
             problem = e.Message;
         }
         if (opened is not null)
@@ -247,9 +248,25 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// </summary>
     public Func<string, Mat?>? PrintedPages { get; set; }
 
-    /// <summary>The desk with every loaded page printed on it.</summary>
-    private VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets) =>
-        new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? t.Image, t.WidthMetres))));
+    /// <summary>The desk with every loaded page printed on it; the desk keeps copies, so grey pages decoded for it go after.</summary>
+    private VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets)
+    {
+        var decoded = new List<Mat>();
+        try
+        {
+            return new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? Keep(decoded, t.DecodeImage()), t.WidthMetres))));
+        }
+        finally
+        {
+            decoded.ForEach(image => image.Dispose());
+        }
+    }
+
+    private static Mat Keep(List<Mat> decoded, Mat image)
+    {
+        decoded.Add(image);
+        return image;
+    }
 
     private void Pump()
     {

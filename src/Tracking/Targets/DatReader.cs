@@ -1,88 +1,107 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using OpenCvSharp;
 
 namespace Trailbook.Tracking.Targets;
 
 /// <summary>
-/// Reads a DAT file whole, checks its checksum before anything else, and bounds every length by what is left,
-/// so a damaged file gives a <see cref="TargetDatabaseException"/> rather than a huge allocation. Every entry's
-/// header is read before any image is decoded, so a database whose images would decode to more pixels than
-/// allowed (a small file of huge blank pages) is refused before it costs memory.
+/// Reads a DAT file's features and checks its checksum before anything else, bounding every length by what is left,
+/// so a damaged file gives a <see cref="TargetDatabaseException"/> rather than a huge allocation. The file is read in
+/// pieces, never whole, and the page images stay in it: only their PNG headers are checked here, and each is decoded
+/// when the tracker needs it (<see cref="ImageTarget.DecodeImage"/>). Every entry's header is read before anything else
+/// is kept, so a database whose images would decode to more pixels than allowed is refused before it costs memory.
 /// </summary>
 internal sealed class DatReader
 {
+    private const int HashChunk = 1 << 20;
+
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     private readonly string _path;
-    private readonly byte[] _data;
-    private int _position;
-    private int _end;
+    private readonly SafeFileHandle _file;
+    private readonly TargetImageFile _bytes;
+    private long _position;
+    private long _end;
 
-    private DatReader(string path, byte[] data)
+    private DatReader(string path, SafeFileHandle file, TargetImageFile bytes)
     {
         _path = path;
-        _data = data;
+        _file = file;
+        _bytes = bytes;
     }
 
-    public static List<DatEntry> Read(string path)
+    /// <summary>The entries, and the open file their images are read from; the caller owns the file.</summary>
+    public static (List<DatEntry> Entries, TargetImageFile Images) Read(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists)
+        if (!File.Exists(path))
         {
             throw TargetDatabaseException.Missing(path);
         }
-        if (info.Length > DatFormat.MaxFileLength)
-        {
-            throw new TargetDatabaseException(path, $"file of {info.Length} bytes is larger than allowed");
-        }
-        byte[] data;
+        SafeFileHandle file;
         try
         {
-            data = File.ReadAllBytes(path);
+            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new TargetDatabaseException(path, $"cannot be read: {e.Message}", e);
         }
-        return new DatReader(path, data).ReadAll();
+        var images = new TargetImageFile(path, file);
+        try
+        {
+            return (new DatReader(path, file, images).ReadAll(), images);
+        }
+        catch (Exception e)
+        {
+            images.Dispose();
+            if (e is IOException io)
+            {
+                throw new TargetDatabaseException(path, $"cannot be read: {io.Message}", io);
+            }
+            throw;
+        }
     }
 
     private List<DatEntry> ReadAll()
     {
-        if (_data.Length < DatFormat.HeaderLength + DatFormat.ChecksumLength)
+        var length = RandomAccess.GetLength(_file);
+        if (length > DatFormat.MaxFileLength)
         {
-            throw Fail($"truncated: {_data.Length} bytes is shorter than the header");
+            throw Fail($"file of {length} bytes is larger than allowed");
         }
-        var span = _data.AsSpan();
-        if (!span[..4].SequenceEqual(DatFormat.Magic))
+        if (length < DatFormat.HeaderLength + DatFormat.ChecksumLength)
+        {
+            throw Fail($"truncated: {length} bytes is shorter than the header");
+        }
+        _end = length;
+        var header = Take(DatFormat.HeaderLength);
+        if (!header.AsSpan(0, 4).SequenceEqual(DatFormat.Magic))
         {
             throw Fail("not a target database (bad magic)");
         }
-        var version = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
+        var version = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(4));
         if (version != DatFormat.Version)
         {
             throw Fail($"format version {version} is not supported (expected {DatFormat.Version})");
         }
-        var descriptorBytes = BinaryPrimitives.ReadUInt16LittleEndian(span[6..]);
+        var descriptorBytes = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(6));
         if (descriptorBytes != ImageTarget.DescriptorBytes)
         {
             throw Fail($"descriptor length {descriptorBytes} is not supported");
         }
-        var count = BinaryPrimitives.ReadUInt32LittleEndian(span[8..]);
-        var payloadLength = BinaryPrimitives.ReadUInt64LittleEndian(span[12..]);
-        var expected = (ulong)(_data.Length - DatFormat.HeaderLength - DatFormat.ChecksumLength);
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(header.AsSpan(8));
+        var payloadLength = BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(12));
+        var expected = (ulong)(length - DatFormat.HeaderLength - DatFormat.ChecksumLength);
         if (payloadLength != expected)
         {
             throw Fail(payloadLength > expected
                 ? $"truncated: header announces {payloadLength} payload bytes, file holds {expected}"
                 : $"header announces {payloadLength} payload bytes, file holds {expected}");
         }
-        var bodyLength = _data.Length - DatFormat.ChecksumLength;
-        Span<byte> hash = stackalloc byte[DatFormat.ChecksumLength];
-        SHA256.HashData(span[..bodyLength], hash);
-        if (!hash.SequenceEqual(span[bodyLength..]))
+        var bodyLength = length - DatFormat.ChecksumLength;
+        if (!ChecksumMatches(bodyLength))
         {
             throw Fail("checksum mismatch: the file is damaged");
         }
@@ -90,26 +109,29 @@ internal sealed class DatReader
         {
             throw Fail($"{count} targets is more than allowed");
         }
-        _position = DatFormat.HeaderLength;
         _end = bodyLength;
         var layout = ReadLayout(count);
-        var entries = new List<DatEntry>(layout.Count);
-        try
-        {
-            entries.AddRange(layout.Select(ReadEntry));
-        }
-        catch
-        {
-            foreach (var entry in entries)
-            {
-                entry.Image.Dispose();
-            }
-            throw;
-        }
-        return entries;
+        return layout.Select(ReadEntry).ToList();
     }
 
-    /// <summary>Where each target's parts lie, with the sizes checked against the caps; nothing is decoded yet.</summary>
+    private bool ChecksumMatches(long bodyLength)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var chunk = new byte[HashChunk];
+        for (long at = 0; at < bodyLength;)
+        {
+            var read = RandomAccess.Read(_file, chunk.AsSpan(0, (int)Math.Min(chunk.Length, bodyLength - at)), at);
+            if (read == 0)
+            {
+                throw Fail($"truncated: the file ends at {at} bytes");
+            }
+            hash.AppendData(chunk, 0, read);
+            at += read;
+        }
+        return hash.GetHashAndReset().AsSpan().SequenceEqual(_bytes.Read(bodyLength, DatFormat.ChecksumLength));
+    }
+
+    /// <summary>Where each target's parts lie, with the sizes checked against the caps; nothing is kept yet.</summary>
     private List<EntryLayout> ReadLayout(uint count)
     {
         var layout = new List<EntryLayout>();
@@ -175,23 +197,27 @@ internal sealed class DatReader
 
     private DatEntry ReadEntry(EntryLayout layout)
     {
-        var (name, width, height) = (layout.Name, layout.Width, layout.Height);
-        var image = DecodeImage(name, _data.AsSpan(layout.Png.Start, layout.Png.Length), width, height);
-        try
+        CheckPngHeader(layout);
+        return new DatEntry(layout.Name, layout.Width, layout.Height, layout.Png.Start, layout.Png.Length,
+            ReadKeypoints(layout), At(layout.Descriptors));
+    }
+
+    /// <summary>The decoder trusts the PNG header's size, so it must agree with the checked one before the image is ever decoded.</summary>
+    private void CheckPngHeader(EntryLayout layout)
+    {
+        var png = layout.Png.Length < 24 ? [] : At((layout.Png.Start, 24));
+        if (png.Length < 24 || !png.AsSpan(0, 8).SequenceEqual(PngSignature)
+            || BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(16)) != layout.Width
+            || BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(20)) != layout.Height)
         {
-            return new DatEntry(name, image, ReadKeypoints(layout), _data.AsSpan(layout.Descriptors.Start, layout.Descriptors.Length).ToArray());
-        }
-        catch
-        {
-            image.Dispose();
-            throw;
+            throw Fail($"target '{layout.Name}': image is not a {layout.Width}x{layout.Height} PNG");
         }
     }
 
     private KeyPoint[] ReadKeypoints(EntryLayout layout)
     {
         var (name, width, height) = (layout.Name, layout.Width, layout.Height);
-        var keypointBytes = _data.AsSpan(layout.Keypoints.Start, layout.Keypoints.Length);
+        var keypointBytes = At(layout.Keypoints).AsSpan();
         var keypoints = new KeyPoint[layout.KeypointCount];
         for (var k = 0; k < keypoints.Length; k++)
         {
@@ -213,48 +239,32 @@ internal sealed class DatReader
         return keypoints;
     }
 
-    private Mat DecodeImage(string name, ReadOnlySpan<byte> png, int width, int height)
-    {
-        // The decoder trusts the PNG header's size, so it must agree with the checked one before decoding.
-        if (png.Length < 24 || !png[..8].SequenceEqual(PngSignature)
-            || BinaryPrimitives.ReadUInt32BigEndian(png[16..]) != width
-            || BinaryPrimitives.ReadUInt32BigEndian(png[20..]) != height)
-        {
-            throw Fail($"target '{name}': image is not a {width}x{height} PNG");
-        }
-        var image = Cv2.ImDecode(png, ImreadModes.Grayscale);
-        if (image.Empty() || image.Width != width || image.Height != height)
-        {
-            image.Dispose();
-            throw Fail($"target '{name}': image cannot be decoded");
-        }
-        return image;
-    }
-
     private ushort ReadUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
     private uint ReadUInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
 
-    private ReadOnlySpan<byte> Take(int length)
+    private byte[] Take(int length)
+    {
+        var (start, _) = Skip(length);
+        return At((start, length));
+    }
+
+    /// <summary>Passes over <paramref name="length"/> bytes, checked against what is left, and tells where they lie.</summary>
+    private (long Start, int Length) Skip(int length)
     {
         if (length < 0 || length > _end - _position)
         {
             throw Fail($"truncated: {length} bytes needed at offset {_position}, {_end - _position} left");
         }
-        var span = _data.AsSpan(_position, length);
-        _position += length;
-        return span;
-    }
-
-    /// <summary>Passes over <paramref name="length"/> bytes, checked like <see cref="Take"/>, and tells where they lie.</summary>
-    private (int Start, int Length) Skip(int length)
-    {
         var start = _position;
-        Take(length);
+        _position += length;
         return (start, length);
     }
 
+    /// <summary>Bytes the layout has already checked to lie inside the file.</summary>
+    private byte[] At((long Start, int Length) part) => _bytes.Read(part.Start, part.Length);
+
     private TargetDatabaseException Fail(string reason) => new(_path, reason);
 
-    private readonly record struct EntryLayout(string Name, int Width, int Height, (int Start, int Length) Png, int KeypointCount, (int Start, int Length) Keypoints, (int Start, int Length) Descriptors);
+    private readonly record struct EntryLayout(string Name, int Width, int Height, (long Start, int Length) Png, int KeypointCount, (long Start, int Length) Keypoints, (long Start, int Length) Descriptors);
 }

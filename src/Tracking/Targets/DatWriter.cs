@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
-using OpenCvSharp;
 
 namespace Trailbook.Tracking.Targets;
 
@@ -37,15 +36,15 @@ internal static class DatWriter
         {
             throw new ArgumentException($"target name '{target.Name}' must be 1 to {DatFormat.MaxNameBytes} UTF-8 bytes");
         }
-        if (target.Image.Width > DatFormat.MaxImageSide || target.Image.Height > DatFormat.MaxImageSide)
+        if (target.Width > DatFormat.MaxImageSide || target.Height > DatFormat.MaxImageSide)
         {
             throw new ArgumentException($"target '{target.Name}': image larger than {DatFormat.MaxImageSide} pixels");
         }
-        Cv2.ImEncode(".png", target.Image, out var png);
+        var png = target.Png();
         writer.Write((ushort)name.Length);
         writer.Write(name);
-        writer.Write((ushort)target.Image.Width);
-        writer.Write((ushort)target.Image.Height);
+        writer.Write((ushort)target.Width);
+        writer.Write((ushort)target.Height);
         writer.Write((uint)png.Length);
         writer.Write(png);
         writer.Write((uint)target.Keypoints.Length);

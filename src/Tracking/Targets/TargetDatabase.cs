@@ -1,12 +1,23 @@
 namespace Trailbook.Tracking.Targets;
 
-/// <summary>An image-target database: the targets of one XML and DAT pair, ready for the tracker.</summary>
+/// <summary>
+/// An image-target database: the targets of one XML and DAT pair, ready for the tracker. A loaded one keeps its DAT
+/// file open, as its pages' images are read from it when needed.
+/// </summary>
 public sealed class TargetDatabase : IDisposable
 {
+    private readonly TargetImageFile? _images;
+
     public TargetDatabase(string name, IReadOnlyList<ImageTarget> targets)
     {
         Name = name;
         Targets = targets;
+    }
+
+    private TargetDatabase(string name, IReadOnlyList<ImageTarget> targets, TargetImageFile images)
+        : this(name, targets)
+    {
+        _images = images;
     }
 
     public string Name { get; }
@@ -19,25 +30,19 @@ public sealed class TargetDatabase : IDisposable
     {
         datPath ??= Path.ChangeExtension(xmlPath, ".dat");
         var sizes = TargetListXml.Read(xmlPath);
-        var entries = DatReader.Read(datPath).ToDictionary(e => e.Name, StringComparer.Ordinal);
+        var (read, images) = DatReader.Read(datPath);
+        var entries = read.ToDictionary(e => e.Name, StringComparer.Ordinal);
         var targets = new List<ImageTarget>(sizes.Count);
         foreach (var size in sizes)
         {
             if (!entries.Remove(size.Name, out var entry))
             {
-                foreach (var target in targets)
-                {
-                    target.Dispose();
-                }
+                images.Dispose();
                 throw new TargetDatabaseException(datPath, $"holds no target '{size.Name}' that {Path.GetFileName(xmlPath)} lists");
             }
-            targets.Add(new ImageTarget(size.Name, size.WidthMetres, size.HeightMetres, entry.Image, entry.Keypoints, entry.Descriptors));
+            targets.Add(new ImageTarget(size.Name, size.WidthMetres, size.HeightMetres, entry, images));
         }
-        foreach (var unused in entries.Values)
-        {
-            unused.Image.Dispose();
-        }
-        return new TargetDatabase(Path.GetFileNameWithoutExtension(xmlPath), targets);
+        return new TargetDatabase(Path.GetFileNameWithoutExtension(xmlPath), targets, images);
     }
 
     /// <summary>Writes &lt;folder&gt;/&lt;name&gt;.xml and .dat, each through a temporary file so a reader never sees half a file.</summary>
@@ -56,6 +61,7 @@ public sealed class TargetDatabase : IDisposable
         {
             target.Dispose();
         }
+        _images?.Dispose();
     }
 
     private static void WriteAtomically(string path, byte[] bytes)

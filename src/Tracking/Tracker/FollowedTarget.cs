@@ -134,14 +134,15 @@ internal sealed class FollowedTarget : IDisposable
     }
 
     /// <summary>Takes fresh points on the page as it is seen in this frame, after pulling the homography onto the page itself.</summary>
-    public void TakeKeyframe(Mat grey, Keyframe keyframe, int points, TemplateRefiner refiner)
+    public void TakeKeyframe(FramePyramid frame, Keyframe keyframe, int points, TemplateRefiner refiner)
     {
         if (!_refined)
         {
-            Homography = refiner.Refine(grey, Target, Homography) ?? Homography;
+            Homography = refiner.Refine(frame, Target, Homography) ?? Homography;
         }
         _refined = false;
         var corners = PageQuad.Corners(Homography, Target);
+        var grey = frame.Grey;
         var region = Region(corners.Select(ToPoint), grey.Width, grey.Height);
         if (region.Width < Window.Width || region.Height < Window.Height)
         {
@@ -181,7 +182,7 @@ internal sealed class FollowedTarget : IDisposable
     private bool ViewChanged()
     {
         var map = Mat3.Multiply(Homography, Mat3.Invert(_keyHomography));
-        var centre = Mat3.Apply(_keyHomography, (Target.Image.Width - 1) / 2.0, (Target.Image.Height - 1) / 2.0);
+        var centre = Mat3.Apply(_keyHomography, (Target.Width - 1) / 2.0, (Target.Height - 1) / 2.0);
         var c = Mat3.Apply(map, centre.X, centre.Y);
         var dx = Mat3.Apply(map, centre.X + 1, centre.Y) - c;
         var dy = Mat3.Apply(map, centre.X, centre.Y + 1) - c;

@@ -65,8 +65,8 @@ internal sealed class PageIdentity
     {
         var uvToImage = Mat3.Multiply(targetToImage, new double[,]
         {
-            { (double)target.Image.Width / Columns, 0, 0.5 * target.Image.Width / Columns - 0.5 },
-            { 0, (double)target.Image.Height / Rows, 0.5 * target.Image.Height / Rows - 0.5 },
+            { (double)target.Width / Columns, 0, 0.5 * target.Width / Columns - 0.5 },
+            { 0, (double)target.Height / Rows, 0.5 * target.Height / Rows - 0.5 },
             { 0, 0, 1 },
         });
         var corners = PageQuad.Corners(targetToImage, target);
@@ -158,7 +158,10 @@ internal sealed class PageIdentity
         if (!_thumbnails.TryGetValue(target, out var thumbnail))
         {
             using var small = new Mat();
-            Cv2.Resize(target.Image, small, new Size(Columns, Rows), 0, 0, InterpolationFlags.Area);
+            using (var image = target.DecodeImage())
+            {
+                Cv2.Resize(image, small, new Size(Columns, Rows), 0, 0, InterpolationFlags.Area);
+            }
             small.GetArray(out byte[] bytes);
             var mean = (float)bytes.Average(b => b);
             thumbnail = bytes.Select(b => b - mean).ToArray();

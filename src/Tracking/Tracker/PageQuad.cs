@@ -13,8 +13,8 @@ internal static class PageQuad
     /// <summary>Image corners (top-left, top-right, bottom-right, bottom-left) of the page edges, target pixel centres at integers.</summary>
     public static Vector2[] Corners(double[,] targetToImage, ImageTarget target)
     {
-        var w = target.Image.Width;
-        var h = target.Image.Height;
+        var w = target.Width;
+        var h = target.Height;
         return TargetGeometry.CornerUvs
             .Select(uv => TargetGeometry.PixelFromUv(uv, w, h))
             .Select(p => Mat3.Apply(targetToImage, p.X, p.Y))
@@ -28,8 +28,8 @@ internal static class PageQuad
     /// <summary>Convex, turning the same way as the page (not mirrored), not tiny, no side collapsed, no corner at infinity.</summary>
     public static bool IsPlausible(double[,] targetToImage, ImageTarget target)
     {
-        var w = target.Image.Width;
-        var h = target.Image.Height;
+        var w = target.Width;
+        var h = target.Height;
         var corners = new Vector2[4];
         for (var i = 0; i < 4; i++)
         {

@@ -14,7 +14,7 @@ internal static class PoseSolver
 {
     public static RigidPose FromHomography(double[,] targetToImage, ImageTarget target, CameraIntrinsics intrinsics)
     {
-        var metresToImage = Mat3.Multiply(targetToImage, Mat3.Invert(Mat3.PixelToTarget(target.Image.Width, target.Image.Height, target.WidthMetres, target.HeightMetres)));
+        var metresToImage = Mat3.Multiply(targetToImage, Mat3.Invert(Mat3.PixelToTarget(target.Width, target.Height, target.WidthMetres, target.HeightMetres)));
         var m = Mat3.Multiply(Mat3.Invert(intrinsics.ToMatrix()), metresToImage);
         var scale = 2 / (Length(m, 0) + Length(m, 1));
         if (m[2, 2] * scale < 0)

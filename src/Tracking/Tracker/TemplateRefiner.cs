@@ -8,7 +8,7 @@ namespace Trailbook.Tracking.Tracker;
 /// Pulls a homography onto the printed page itself: the frame is warped back into the target's pixels and the target's
 /// corners are followed into that view. Used whenever the tracker takes new points, so that small errors do not pile up.
 /// </summary>
-internal sealed class TemplateRefiner
+internal sealed class TemplateRefiner : IDisposable
 {
     private const int MaxCorners = 160;
 
@@ -30,10 +30,18 @@ internal sealed class TemplateRefiner
 
     private readonly Dictionary<ImageTarget, Point2f[]> _corners = [];
 
+    // Room for the pages followed at once by default and a few being detected, so a followed page is not decoded again each time.
+    private readonly DecodedTargetImages _images = new(24);
+
+    // Written over at every pass rather than made anew: the rectified page alone is the size of the target image.
+    private readonly Mat _rectified = new();
+    private readonly Mat _scores = new();
+
     /// <summary>The refined homography, or null when the page could not be matched around the given one.</summary>
-    public double[,]? Refine(Mat grey, ImageTarget target, double[,] targetToImage)
+    public double[,]? Refine(FramePyramid frame, ImageTarget target, double[,] targetToImage)
     {
-        var points = PointsFor(grey, target, targetToImage);
+        var image = _images.Of(target);
+        var points = PointsFor(frame.Grey, target, image, targetToImage);
         if (points.Length < 12)
         {
             return null;
@@ -41,7 +49,7 @@ internal sealed class TemplateRefiner
         double[,]? result = null;
         for (var pass = 0; pass < 2; pass++)
         {
-            if (Pass(grey, target, points, targetToImage) is not { } refined)
+            if (Pass(frame, target, image, points, targetToImage) is not { } refined)
             {
                 break;
             }
@@ -55,22 +63,23 @@ internal sealed class TemplateRefiner
         return result;
     }
 
-    private static double[,]? Pass(Mat grey, ImageTarget target, Point2f[] points, double[,] targetToImage)
+    private double[,]? Pass(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, double[,] targetToImage)
     {
+        var grey = frame.Grey;
         // A close-up shows the page larger than the target's pixels: sampling the frame sparsely would alias, so the
         // page is taken from the pyramid level nearest its size.
-        var scale = Math.Sqrt(PageQuad.Area(PageQuad.Corners(targetToImage, target)) / ((double)target.Image.Width * target.Image.Height));
+        var scale = Math.Sqrt(PageQuad.Area(PageQuad.Corners(targetToImage, target)) / ((double)target.Width * target.Height));
         var level = Math.Clamp((int)Math.Floor(Math.Log2(Math.Max(1, scale / 1.2))), 0, MaxLevel);
-        using var source = Level(grey, level);
+        var source = frame.Level(level);
         var down = 1.0 / (1 << level);
         // A pyramid level's pixel i sits over the frame's pixel 2^level * i.
         using var h = Mat3.ToCv(Mat3.Multiply(Mat3.Scale(down), targetToImage));
-        using var rectified = new Mat();
-        Cv2.WarpPerspective(source, rectified, h, target.Image.Size(), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        var rectified = _rectified;
+        Cv2.WarpPerspective(source, rectified, h, new Size(target.Width, target.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
         var from = new List<Point2f>();
         var to = new List<Point2f>();
         var inView = new List<Point2f>();
-        using var scores = new Mat();
+        var scores = _scores;
         foreach (var p in points)
         {
             // Only the page's part in view can be judged; patches off the frame are neither for nor against.
@@ -79,7 +88,7 @@ internal sealed class TemplateRefiner
                 continue;
             }
             inView.Add(p);
-            if (Locate(target.Image, rectified, p, scores) is { } found)
+            if (Locate(image, rectified, p, scores) is { } found)
             {
                 from.Add(p);
                 to.Add(found);
@@ -127,19 +136,6 @@ internal sealed class TemplateRefiner
         return array.Length < 3 ? 0 : Cv2.ContourArea(Cv2.ConvexHull(array));
     }
 
-    private static Mat Level(Mat grey, int level)
-    {
-        var image = grey.Clone();
-        for (var l = 0; l < level; l++)
-        {
-            var next = new Mat();
-            Cv2.PyrDown(image, next);
-            image.Dispose();
-            image = next;
-        }
-        return image;
-    }
-
     /// <summary>Sub-pixel offset of a peak from the parabola through three samples.</summary>
     private static double Peak(double left, double centre, double right)
     {
@@ -151,18 +147,18 @@ internal sealed class TemplateRefiner
     /// The page's corners to judge it by: picked over the whole page once, or, in a close-up that shows only part of it,
     /// over that part with spacing to its size, so a page seen at five times its stored size still gets as many patches.
     /// </summary>
-    private Point2f[] PointsFor(Mat grey, ImageTarget target, double[,] targetToImage)
+    private Point2f[] PointsFor(Mat grey, ImageTarget target, Mat image, double[,] targetToImage)
     {
-        var page = new Rect(0, 0, target.Image.Width, target.Image.Height);
+        var page = new Rect(0, 0, target.Width, target.Height);
         if (PartInView(grey, targetToImage, page) is not { } part || part.Width * part.Height > CloseUpShare * page.Width * page.Height)
         {
             if (!_corners.TryGetValue(target, out var corners))
             {
-                _corners[target] = corners = Pick(target.Image, page);
+                _corners[target] = corners = Pick(image, page);
             }
             return corners;
         }
-        return part.Width < 2 * (Patch + Search) || part.Height < 2 * (Patch + Search) ? [] : Pick(target.Image, part);
+        return part.Width < 2 * (Patch + Search) || part.Height < 2 * (Patch + Search) ? [] : Pick(image, part);
     }
 
     /// <summary>The box of page pixels under the frame; null when part of the frame looks beyond the page's horizon.</summary>
@@ -197,5 +193,17 @@ internal sealed class TemplateRefiner
             .ToArray();
     }
 
-    public void Clear() => _corners.Clear();
+    /// <summary>Forgets the targets' corners and lets go of their decoded images, as when the loaded targets change.</summary>
+    public void Clear()
+    {
+        _corners.Clear();
+        _images.Clear();
+    }
+
+    public void Dispose()
+    {
+        _images.Dispose();
+        _rectified.Dispose();
+        _scores.Dispose();
+    }
 }

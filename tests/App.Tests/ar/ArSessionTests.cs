@@ -89,6 +89,34 @@ public sealed class ArSessionTests
         Assert.Equal((1, 1), (early, late));
     }
 
+    /// <summary>Screens portrait and landscape, the view the whole screen or the band between a 112 px header and a 140 px bar.</summary>
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(540, 960, true)]
+    [InlineData(960, 540, true)]
+    [InlineData(1000, 400, false)]
+    public void A_point_in_front_of_the_camera_is_drawn_where_the_camera_picture_shows_it(int width, int height, bool band)
+    {
+        using var rig = new Colouring.ColouringRig();
+        (rig.Rig.Host.World.Screen.Width, rig.Rig.Host.World.Screen.Height) = (width, height);
+        if (band)
+        {
+            rig.View.rect = ViewportBand.Between(width, height, new RectF(0, height - 112, width, 112), new RectF(0, 0, width, 140));
+        }
+        rig.Step();
+        var image = rig.Rig.Backend.ImageInfo;
+        var picture = rig.Rig.Session.VideoBackgroundScreenRect;
+        foreach (var local in new[] { new Vector3(0, 0, 1), new Vector3(0.12f, -0.07f, 0.6f), new Vector3(-0.3f, 0.15f, 2) })
+        {
+            // Where the camera's own image has the point (pixels, y down), then where the picture shows that pixel.
+            var u = image.Fx * local.X / local.Z + image.Cx;
+            var v = image.Cy - image.Fy * local.Y / local.Z;
+            var shown = new Vector2(picture.X + u / image.Width * picture.Width, picture.Y + (1 - v / image.Height) * picture.Height);
+            var drawn = rig.View.WorldToScreenPoint(rig.View.Transform.TransformPoint(local));
+            Assert.True(Vector2.Distance(shown, new Vector2(drawn.X, drawn.Y)) < 0.05f, $"{local} drawn at {drawn}, the picture shows it at {shown}");
+        }
+    }
+
     [Fact]
     public void The_video_background_tells_its_texture_and_image_sizes_its_place_over_the_view_cameras_rectangle_and_its_rotation()
     {

@@ -1,7 +1,9 @@
 using System.Text;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
+using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Scenes;
+using Trailbook.Engine.UI;
 
 namespace Trailbook.Engine.Tests.Scenes;
 
@@ -46,7 +48,9 @@ public sealed class SceneManagerTests
         var load = host.World.Scenes.LoadSceneAsync("Second");
         load.AllowSceneActivation = false;
         var seen = new List<float>();
-        for (var i = 0; i < 200 && load.Progress < 0.9f; i++)
+        // The file is parsed on a worker; a busy machine may take a while, so wait by the clock, not by frames.
+        var giveUp = DateTime.UtcNow.AddSeconds(30);
+        while (load.Progress < 0.9f && DateTime.UtcNow < giveUp)
         {
             host.Step();
             Thread.Sleep(1);
@@ -99,5 +103,37 @@ public sealed class SceneManagerTests
         Assert.Equal("no scene named \"Nowhere\"", load.Error);
         Assert.Equal("First", host.World.ActiveScene.Name);
         Assert.Contains(host.Log, e => e.Message.Contains("Nowhere", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_background_load_reads_the_pictures_its_scene_names_off_the_main_thread_and_a_broken_one_still_fails_it()
+    {
+        using var host = Host();
+        var main = Environment.CurrentManagedThreadId;
+        var readOn = new List<int>();
+        host.World.Scenes.Assets.AddLoader(typeof(Texture2D), (_, path) =>
+        {
+            lock (readOn)
+            {
+                readOn.Add(Environment.CurrentManagedThreadId);
+            }
+            return path.Contains("broken", StringComparison.Ordinal) ? throw new InvalidDataException("not a picture") : new Texture2D(1, 1);
+        });
+        host.Scenes.Add("pic.png", "x");
+        host.Scenes.Add("broken.png", "x");
+        const string Picture = """{ "objects": [ { "name": "Picture", "components": [ { "type": "RawImage", "fields": { "texture": { "asset": "pic.png" } } } ] } ] }""";
+        host.AddScene("Picture", Picture);
+        host.AddScene("Broken", Picture.Replace("pic.png", "broken.png", StringComparison.Ordinal));
+
+        var load = host.World.Scenes.LoadSceneAsync("Picture");
+        Assert.True(await host.StepUntilAsync(() => load.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.Null(load.Error);
+        Assert.DoesNotContain(main, readOn);
+        Assert.NotNull(host.World.Find("Picture")!.GetComponent<RawImage>()!.texture);
+
+        var broken = host.World.Scenes.LoadSceneAsync("Broken");
+        Assert.True(await host.StepUntilAsync(() => broken.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.Contains("not a picture", broken.Error, StringComparison.Ordinal);
+        Assert.Equal("Picture", host.World.ActiveScene.Name);
     }
 }

@@ -32,9 +32,32 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
         {
             Assert.Equal(a.Descriptors, b.Descriptors);
             Assert.Equal(a.Keypoints, b.Keypoints);
-            Assert.Equal(0, OpenCvSharp.Cv2.Norm(a.Image, b.Image, OpenCvSharp.NormTypes.INF));
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            using var imageA = a.DecodeImage();
+            using var imageB = b.DecodeImage();
+            Assert.Equal(0, OpenCvSharp.Cv2.Norm(imageA, imageB, OpenCvSharp.NormTypes.INF));
         }
         Assert.Equal(0.21f * 1169 / 827, loaded.Targets[0].HeightMetres, 5);
+    }
+
+    [Fact]
+    public void A_loaded_pair_reads_its_images_from_its_file_when_asked_even_after_a_new_download_replaced_it()
+    {
+        var xml = Path.Combine(_folder, "pages.xml");
+        var dat = Path.Combine(_folder, "pages.dat");
+        File.Copy(Xml, xml);
+        File.Copy(Dat, dat);
+        using var loaded = TargetDatabase.Load(xml);
+        var replacement = dat + ".new";
+        File.WriteAllBytes(replacement, [1, 2, 3]);
+        File.Move(replacement, dat, overwrite: true);
+
+        foreach (var (target, expected) in loaded.Targets.Zip(pages.Database.Targets))
+        {
+            using var image = target.DecodeImage();
+            using var original = expected.DecodeImage();
+            Assert.Equal(0, OpenCvSharp.Cv2.Norm(image, original, OpenCvSharp.NormTypes.INF));
+        }
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> DamagedDats => new()
