@@ -134,14 +134,15 @@ internal sealed class FollowedTarget : IDisposable
     }
 
     /// <summary>Takes fresh points on the page as it is seen in this frame, after pulling the homography onto the page itself.</summary>
-    public void TakeKeyframe(Mat grey, Keyframe keyframe, int points, TemplateRefiner refiner)
+    public void TakeKeyframe(FramePyramid frame, Keyframe keyframe, int points, TemplateRefiner refiner)
     {
         if (!_refined)
         {
-            Homography = refiner.Refine(grey, Target, Homography) ?? Homography;
+            Homography = refiner.Refine(frame, Target, Homography) ?? Homography;
         }
         _refined = false;
         var corners = PageQuad.Corners(Homography, Target);
+        var grey = frame.Grey;
         var region = Region(corners.Select(ToPoint), grey.Width, grey.Height);
         if (region.Width < Window.Width || region.Height < Window.Height)
         {

@@ -21,6 +21,8 @@ internal sealed class FrameStep
     private const float ReacquireCorrection = 30;
 
     private readonly CameraFrame _frame;
+    private readonly Keyframe _keyframe;
+    private readonly FramePyramid _pyramid;
     private readonly Mat _grey;
     private readonly IReadOnlyList<ImageTarget> _targets;
     private readonly Dictionary<int, TargetState> _states;
@@ -28,13 +30,16 @@ internal sealed class FrameStep
     private readonly TargetDetector _detector;
     private readonly TemplateRefiner _refiner;
     private readonly PageIdentity _identity;
-    private Keyframe? _keyframe;
 
-    public FrameStep(CameraFrame frame, Mat grey, IReadOnlyList<ImageTarget> targets, Dictionary<int, TargetState> states,
+    /// <param name="grey">the frame's grey image, which targets renewing their keyframe in this frame take up</param>
+    /// <param name="pyramid">the frame's levels, started on that image</param>
+    public FrameStep(CameraFrame frame, Keyframe grey, FramePyramid pyramid, IReadOnlyList<ImageTarget> targets, Dictionary<int, TargetState> states,
         TrackerOptions options, TargetDetector detector, TemplateRefiner refiner, PageIdentity identity)
     {
         _frame = frame;
-        _grey = grey;
+        _keyframe = grey;
+        _pyramid = pyramid;
+        _grey = grey.Grey;
         _targets = targets;
         _states = states;
         _options = options;
@@ -45,22 +50,15 @@ internal sealed class FrameStep
 
     public TrackingResults Run(long frameIndex)
     {
-        try
+        FollowKnown();
+        var followed = _states.Values.Count(s => s.Followed is not null);
+        if (followed < _options.MaxSimultaneousTargets && (followed == 0 || frameIndex % _options.DetectionInterval == 0))
         {
-            FollowKnown();
-            var followed = _states.Values.Count(s => s.Followed is not null);
-            if (followed < _options.MaxSimultaneousTargets && (followed == 0 || frameIndex % _options.DetectionInterval == 0))
-            {
-                DetectNew(followed);
-            }
-            RenewKeyframes();
-            UpdatePoses();
-            return Results();
+            DetectNew(followed);
         }
-        finally
-        {
-            _keyframe?.DisposeIfUnused();
-        }
+        RenewKeyframes();
+        UpdatePoses();
+        return Results();
     }
 
     private void FollowKnown()
@@ -103,7 +101,7 @@ internal sealed class FrameStep
             Mat3.FromPlane(state.CameraFromTarget.ToMatrix(), _frame.Intrinsics),
             Mat3.PixelToTarget(target.Width, target.Height, target.WidthMetres, target.HeightMetres));
         // The kept pose says where the page is; a refinement that moves it far found something else (a blurred frame, a look-alike).
-        if (_refiner.Refine(_grey, target, predicted) is { } found
+        if (_refiner.Refine(_pyramid, target, predicted) is { } found
             && PageQuad.CornerShift(found, predicted, target) < ReacquireCorrection
             && _identity.IsBest(_grey, target, found, _targets.Where(t => t != target && Alike(t, target))))
         {
@@ -127,14 +125,14 @@ internal sealed class FrameStep
 
     private void DetectNew(int followed)
     {
-        using var mask = followed == 0 ? null : FreeArea();
+        var outlines = _states.Values.Where(s => s.Followed is not null).Select(s => PageQuad.Corners(s.Followed!.Homography, s.Followed.Target)).ToList();
         var skip = _states.Where(s => s.Value.Followed is not null).Select(s => s.Key).ToHashSet();
-        foreach (var detection in _detector.Detect(_grey, mask, skip, _options.MaxSimultaneousTargets - followed))
+        foreach (var detection in _detector.Detect(_grey, outlines, skip, _options.MaxSimultaneousTargets - followed))
         {
             // Feature matches can agree on a wrong outline (repeated shapes, a page mostly coloured over); the page's
             // own patches must then be found where the outline puts them, or the detection is not believed.
             var target = _targets[detection.Target];
-            if (_refiner.Refine(_grey, target, detection.Homography) is not { } confirmed
+            if (_refiner.Refine(_pyramid, target, detection.Homography) is not { } confirmed
                 || !WellInView(PageQuad.Corners(confirmed, target), DetectShare)
                 || !_identity.IsBest(_grey, target, confirmed, detection.Rivals.Concat(_states.Keys).Distinct().Select(i => _targets[i])))
             {
@@ -149,29 +147,13 @@ internal sealed class FrameStep
         }
     }
 
-    /// <summary>The frame outside the pages already followed, so that detection spends its features on the rest.</summary>
-    private Mat FreeArea()
-    {
-        var mask = new Mat(_grey.Size(), MatType.CV_8UC1, Scalar.All(255));
-        foreach (var state in _states.Values)
-        {
-            if (state.Followed is { } followed)
-            {
-                var corners = PageQuad.Corners(followed.Homography, followed.Target);
-                Cv2.FillConvexPoly(mask, corners.Select(c => new Point(c.X, c.Y)).ToArray(), Scalar.All(0));
-            }
-        }
-        return mask;
-    }
-
     private void RenewKeyframes()
     {
         var followed = _states.Values.Where(s => s.Followed is not null).Select(s => s.Followed!).ToList();
         var budget = followed.Count == 0 ? 0 : Math.Clamp(_options.PointBudget / followed.Count, 30, 120);
         foreach (var target in followed.Where(f => f.NeedsKeyframe))
         {
-            _keyframe ??= new Keyframe(_grey.Clone());
-            target.TakeKeyframe(_grey, _keyframe, budget, _refiner);
+            target.TakeKeyframe(_pyramid, _keyframe, budget, _refiner);
             // A follower that slid onto a look-alike shows it here, where the view has changed enough to need new points.
             if (_identity.IsOutscored(_grey, target.Target, target.Homography, _targets.Where(t => Alike(t, target.Target))))
             {

@@ -23,6 +23,8 @@ public sealed class ImageTracker : IDisposable
     private readonly TargetDetector _detector = new();
     private readonly TemplateRefiner _refiner = new();
     private readonly PageIdentity _identity = new();
+    private readonly GreyPool _greys = new();
+    private readonly FramePyramid _pyramid = new();
     private readonly AutoResetEvent _wake = new(false);
     private Thread? _worker;
     private CameraFrame? _pending;
@@ -139,10 +141,19 @@ public sealed class ImageTracker : IDisposable
                 return TrackingResults.Empty(frame.Timestamp);
             }
             using var pixels = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Pixels);
-            using var grey = new Mat();
-            Cv2.CvtColor(pixels, grey, frame.Format == FramePixelFormat.Bgr24 ? ColorConversionCodes.BGR2GRAY : ColorConversionCodes.RGB2GRAY);
-            var step = new FrameStep(frame, grey, _targets, _states, _options, _detector, _refiner, _identity);
-            var results = step.Run(_frameIndex);
+            var grey = new Keyframe(_greys.Rent(frame.Width, frame.Height), _greys);
+            TrackingResults results;
+            try
+            {
+                Cv2.CvtColor(pixels, grey.Grey, frame.Format == FramePixelFormat.Bgr24 ? ColorConversionCodes.BGR2GRAY : ColorConversionCodes.RGB2GRAY);
+                _pyramid.Start(grey.Grey);
+                var step = new FrameStep(frame, grey, _pyramid, _targets, _states, _options, _detector, _refiner, _identity);
+                results = step.Run(_frameIndex);
+            }
+            finally
+            {
+                grey.Release();
+            }
             _frameIndex++;
             return results;
         }
@@ -162,6 +173,9 @@ public sealed class ImageTracker : IDisposable
             Reset();
             _refiner.Clear();
             _detector.Dispose();
+            _refiner.Dispose();
+            _pyramid.Dispose();
+            _greys.Dispose();
         }
         _wake.Dispose();
     }

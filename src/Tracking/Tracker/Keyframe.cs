@@ -2,34 +2,31 @@ using OpenCvSharp;
 
 namespace Trailbook.Tracking.Tracker;
 
-/// <summary>A grey frame that followed points are matched against, shared by the targets that took their points from it.</summary>
+/// <summary>
+/// A frame's grey image, held by the frame while it is worked on and by the targets that took their points from it;
+/// once none holds it, it goes back to the pool for a later frame to be converted into.
+/// </summary>
 internal sealed class Keyframe
 {
-    private int _users;
+    private readonly GreyPool _pool;
+    private int _users = 1;
 
-    public Keyframe(Mat grey)
+    /// <summary>Held once, by the frame it comes from.</summary>
+    public Keyframe(Mat grey, GreyPool pool)
     {
         Grey = grey;
+        _pool = pool;
     }
 
     public Mat Grey { get; }
 
     public void Acquire() => _users++;
 
-    /// <summary>Frees a keyframe that no target took up.</summary>
-    public void DisposeIfUnused()
-    {
-        if (_users == 0)
-        {
-            Grey.Dispose();
-        }
-    }
-
     public void Release()
     {
         if (--_users == 0)
         {
-            Grey.Dispose();
+            _pool.Return(Grey);
         }
     }
 }

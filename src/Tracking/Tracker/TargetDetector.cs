@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using OpenCvSharp;
 using Trailbook.Tracking.Targets;
 
@@ -22,7 +24,15 @@ internal sealed class TargetDetector : IDisposable
     private static readonly float[] GuidedRadii = [24, 12, 6];
 
     private readonly ORB _orb = ORB.Create(2000, 1.25f, 9, 31, 0, 2, ORBScoreType.Harris, 31, 15);
+
+    // Kept from frame to frame, so that a detection allocates little beyond what OpenCV hands back.
+    private readonly Mat _descriptors = new();
+    private readonly Mat _freeArea = new();
+    private readonly GuidedMatcher _guided = new();
     private readonly List<DescriptorMatch> _matches = [];
+    private readonly List<DescriptorMatch> _accepted = [];
+    private byte[] _packed = [];
+    private int[] _votes = [];
     private IReadOnlyList<ImageTarget> _targets = [];
     private DescriptorIndex _index = new([]);
 
@@ -30,53 +40,44 @@ internal sealed class TargetDetector : IDisposable
     {
         _targets = targets;
         _index = new DescriptorIndex(targets);
+        _votes = new int[targets.Count];
     }
 
-    /// <param name="mask">where to look (non-zero), or null for the whole frame</param>
+    /// <param name="followed">outlines of the pages already followed: detection spends its features on the rest of the frame</param>
     /// <param name="skip">targets already followed</param>
-    public List<Detection> Detect(Mat grey, Mat? mask, IReadOnlySet<int> skip, int maxResults)
+    public List<Detection> Detect(Mat grey, IReadOnlyList<Vector2[]> followed, IReadOnlySet<int> skip, int maxResults)
     {
         var found = new List<Detection>();
         if (_index.Count == 0 || maxResults <= 0)
         {
             return found;
         }
-        using var descriptors = new Mat();
-        _orb.DetectAndCompute(grey, mask!, out var keypoints, descriptors);
+        _orb.DetectAndCompute(grey, followed.Count == 0 ? null! : FreeArea(grey, followed), out var keypoints, _descriptors);
         if (keypoints.Length == 0)
         {
             return found;
         }
-        descriptors.GetArray(out byte[] packed);
-        var byTarget = new Dictionary<int, List<DescriptorMatch>>();
+        var packed = Packed(keypoints.Length);
         _index.Query(packed, keypoints.Length, _matches);
-        foreach (var m in _matches)
-        {
-            if (m.Distance > MaxDistance || m.Distance >= Ratio * m.SecondDistance || skip.Contains(m.Target))
-            {
-                continue;
-            }
-            if (!byTarget.TryGetValue(m.Target, out var list))
-            {
-                byTarget[m.Target] = list = [];
-            }
-            list.Add(m);
-        }
-        var guided = new GuidedMatcher(keypoints, packed);
-        var voted = byTarget.Where(p => p.Value.Count >= RivalVotes).Select(p => p.Key).ToList();
-        var candidates = byTarget.Where(p => p.Value.Count >= MinVotes)
-            .OrderByDescending(p => p.Value.Count)
-            .Take(maxResults + ExtraCandidates);
+        Vote(skip);
+        _guided.Reset(keypoints, packed, grey.Width, grey.Height);
+        var voted = Enumerable.Range(0, _votes.Length).Where(t => _votes[t] >= RivalVotes).ToList();
+        var candidates = voted.Where(t => _votes[t] >= MinVotes)
+            .OrderByDescending(t => _votes[t])
+            .Take(maxResults + ExtraCandidates)
+            .ToList();
         var outlines = new List<(Point2f[] Corners, int Votes)>();
-        foreach (var (target, matches) in candidates)
+        foreach (var target in candidates)
         {
             // Votes from inside a page already found with many times as many votes are that page's features resembling
             // another one: they cannot make a second page there, and verifying them would cost a long hopeless search.
-            var left = matches.Where(m => !outlines.Exists(o => o.Votes >= Dominance * matches.Count && Cv2.PointPolygonTest(o.Corners, keypoints[m.Query].Pt, false) >= 0)).ToList();
-            if (left.Count >= MinVotes && Verify(target, left, keypoints, guided) is { } h)
+            var votes = _votes[target];
+            var left = _accepted.Where(m => m.Target == target
+                && !outlines.Exists(o => o.Votes >= Dominance * votes && Cv2.PointPolygonTest(o.Corners, keypoints[m.Query].Pt, false) >= 0)).ToList();
+            if (left.Count >= MinVotes && Verify(target, left, keypoints) is { } h)
             {
                 found.Add(new Detection(target, h, voted.Where(v => v != target).ToList()));
-                outlines.Add((PageQuad.Corners(h, _targets[target]).Select(c => new Point2f(c.X, c.Y)).ToArray(), matches.Count));
+                outlines.Add((PageQuad.Corners(h, _targets[target]).Select(c => new Point2f(c.X, c.Y)).ToArray(), votes));
                 if (found.Count == maxResults)
                 {
                     break;
@@ -86,7 +87,51 @@ internal sealed class TargetDetector : IDisposable
         return found;
     }
 
-    public void Dispose() => _orb.Dispose();
+    /// <summary>The frame outside the given outlines, drawn into a mask kept from frame to frame.</summary>
+    private Mat FreeArea(Mat grey, IReadOnlyList<Vector2[]> outlines)
+    {
+        _freeArea.Create(grey.Size(), MatType.CV_8UC1);
+        _freeArea.SetTo(Scalar.All(255));
+        foreach (var corners in outlines)
+        {
+            Cv2.FillConvexPoly(_freeArea, corners.Select(c => new Point(c.X, c.Y)).ToArray(), Scalar.All(0));
+        }
+        return _freeArea;
+    }
+
+    /// <summary>The frame's descriptors, packed row after row, in a buffer that grows but is not made anew each frame.</summary>
+    private byte[] Packed(int count)
+    {
+        var bytes = count * ImageTarget.DescriptorBytes;
+        if (_packed.Length < bytes)
+        {
+            _packed = new byte[bytes];
+        }
+        Marshal.Copy(_descriptors.Data, _packed, 0, bytes);
+        return _packed;
+    }
+
+    /// <summary>The matches close enough and clearly better than their runner-up on the same page, and the votes they give each target not yet followed.</summary>
+    private void Vote(IReadOnlySet<int> skip)
+    {
+        _accepted.Clear();
+        Array.Clear(_votes);
+        foreach (var m in _matches)
+        {
+            if (m.Distance <= MaxDistance && m.Distance < Ratio * m.SecondDistance && !skip.Contains(m.Target))
+            {
+                _accepted.Add(m);
+                _votes[m.Target]++;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _orb.Dispose();
+        _descriptors.Dispose();
+        _freeArea.Dispose();
+    }
 
     private static double[,]? FirstFit(ImageTarget info, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints)
     {
@@ -100,7 +145,7 @@ internal sealed class TargetDetector : IDisposable
         return h is null || inliers < MinInliers || inliers < MinInlierShare * matches.Count || !PageQuad.IsPlausible(h, info) ? null : h;
     }
 
-    private double[,]? Verify(int target, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints, GuidedMatcher guided)
+    private double[,]? Verify(int target, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints)
     {
         var info = _targets[target];
         // The front view's features sit precisely; the squeezed views' only help once the page is turned far away.
@@ -114,7 +159,7 @@ internal sealed class TargetDetector : IDisposable
         // the first fit got wrong, the later ones settle it.
         foreach (var radius in GuidedRadii)
         {
-            var (near, seen) = guided.Match(info, h, radius);
+            var (near, seen) = _guided.Match(info, h, radius);
             var (refit, refitInliers) = PointFit.Fit(near, seen, GuidedThreshold);
             if (refit is not null && refitInliers >= MinInliers && PageQuad.IsPlausible(refit, info))
             {

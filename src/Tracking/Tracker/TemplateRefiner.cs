@@ -8,7 +8,7 @@ namespace Trailbook.Tracking.Tracker;
 /// Pulls a homography onto the printed page itself: the frame is warped back into the target's pixels and the target's
 /// corners are followed into that view. Used whenever the tracker takes new points, so that small errors do not pile up.
 /// </summary>
-internal sealed class TemplateRefiner
+internal sealed class TemplateRefiner : IDisposable
 {
     private const int MaxCorners = 160;
 
@@ -33,11 +33,15 @@ internal sealed class TemplateRefiner
     // Room for the pages followed at once by default and a few being detected, so a followed page is not decoded again each time.
     private readonly DecodedTargetImages _images = new(24);
 
+    // Written over at every pass rather than made anew: the rectified page alone is the size of the target image.
+    private readonly Mat _rectified = new();
+    private readonly Mat _scores = new();
+
     /// <summary>The refined homography, or null when the page could not be matched around the given one.</summary>
-    public double[,]? Refine(Mat grey, ImageTarget target, double[,] targetToImage)
+    public double[,]? Refine(FramePyramid frame, ImageTarget target, double[,] targetToImage)
     {
         var image = _images.Of(target);
-        var points = PointsFor(grey, target, image, targetToImage);
+        var points = PointsFor(frame.Grey, target, image, targetToImage);
         if (points.Length < 12)
         {
             return null;
@@ -45,7 +49,7 @@ internal sealed class TemplateRefiner
         double[,]? result = null;
         for (var pass = 0; pass < 2; pass++)
         {
-            if (Pass(grey, target, image, points, targetToImage) is not { } refined)
+            if (Pass(frame, target, image, points, targetToImage) is not { } refined)
             {
                 break;
             }
@@ -59,22 +63,23 @@ internal sealed class TemplateRefiner
         return result;
     }
 
-    private static double[,]? Pass(Mat grey, ImageTarget target, Mat image, Point2f[] points, double[,] targetToImage)
+    private double[,]? Pass(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, double[,] targetToImage)
     {
+        var grey = frame.Grey;
         // A close-up shows the page larger than the target's pixels: sampling the frame sparsely would alias, so the
         // page is taken from the pyramid level nearest its size.
         var scale = Math.Sqrt(PageQuad.Area(PageQuad.Corners(targetToImage, target)) / ((double)target.Width * target.Height));
         var level = Math.Clamp((int)Math.Floor(Math.Log2(Math.Max(1, scale / 1.2))), 0, MaxLevel);
-        using var source = Level(grey, level);
+        var source = frame.Level(level);
         var down = 1.0 / (1 << level);
         // A pyramid level's pixel i sits over the frame's pixel 2^level * i.
         using var h = Mat3.ToCv(Mat3.Multiply(Mat3.Scale(down), targetToImage));
-        using var rectified = new Mat();
+        var rectified = _rectified;
         Cv2.WarpPerspective(source, rectified, h, new Size(target.Width, target.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
         var from = new List<Point2f>();
         var to = new List<Point2f>();
         var inView = new List<Point2f>();
-        using var scores = new Mat();
+        var scores = _scores;
         foreach (var p in points)
         {
             // Only the page's part in view can be judged; patches off the frame are neither for nor against.
@@ -129,19 +134,6 @@ internal sealed class TemplateRefiner
     {
         var array = points.ToArray();
         return array.Length < 3 ? 0 : Cv2.ContourArea(Cv2.ConvexHull(array));
-    }
-
-    private static Mat Level(Mat grey, int level)
-    {
-        var image = grey.Clone();
-        for (var l = 0; l < level; l++)
-        {
-            var next = new Mat();
-            Cv2.PyrDown(image, next);
-            image.Dispose();
-            image = next;
-        }
-        return image;
     }
 
     /// <summary>Sub-pixel offset of a peak from the parabola through three samples.</summary>
@@ -206,5 +198,12 @@ internal sealed class TemplateRefiner
     {
         _corners.Clear();
         _images.Clear();
+    }
+
+    public void Dispose()
+    {
+        _images.Dispose();
+        _rectified.Dispose();
+        _scores.Dispose();
     }
 }
