@@ -71,6 +71,7 @@ public sealed class BirdsJourneyTests : IDisposable
         var start = run.Screenshot("00-start");
         Pixels.Near(start, 16, 712, "#F5C431");
         Assert.True(Pixels.Share(start, (0, 700, 540, 120), IsPauseDark) < 0.01, "the film's pause button shows with the nest page alone");
+        Assert.True(Pixels.Share(start, (88, 877, 26, 26), c => c is { R: > 240, G: > 240, B: > 240 }) > 0.2, "the home icon on the way back");
 
         var marks = new[] { "01-film", "03-film-back", "04-film-on", "05-film-paused" }.Select(s => SecondsShown(run.Screenshot(s))).ToArray();
         var report = $"seconds on the film's marker: {string.Join(", ", marks)}";
