@@ -26,6 +26,9 @@ public sealed class ColouringJourneyTests : IDisposable
     /// <summary>The flower's head and leaves on screen.</summary>
     private static readonly (int X, int Y, int Width, int Height) Flower = (122, 247, 182, 189);
 
+    /// <summary>The captured region's preview in the card at the bottom left of the AR view.</summary>
+    private static readonly (int X, int Y, int Width, int Height) Preview = (28, 592, 128, 96);
+
     private readonly string _data = Directory.CreateTempSubdirectory("trailbook-colouring-journey-").FullName;
 
     [DisplayFact]
@@ -65,6 +68,10 @@ public sealed class ColouringJourneyTests : IDisposable
             expect-texel Garden 0.4833 0.7292 #285ad2 60 3
             click SaveButton
             wait 0.5
+            click NegativeY
+            expect-text Y FLIPPED
+            click NormalY
+            expect-text Y NORMAL
             quit
             """);
         run.AssertSucceeded();
@@ -72,6 +79,7 @@ public sealed class ColouringJourneyTests : IDisposable
         Assert.Equal(0, Pixels.Share(run.Screenshot("01-found"), TopPetal, IsRed));
         Assert.True(Pixels.Share(run.Screenshot("02-red"), TopPetal, IsRed) > 0.6, "the model's top petal turns red");
         Assert.True(Pixels.Share(run.Screenshot("03-coloured"), Flower, IsColoured) > 0.35, "the flower wears the visitor's colours");
+        Assert.True(Pixels.Share(run.Screenshot("03-coloured"), Preview, IsColoured) > 0.02, "the preview card shows the captured colours");
 
         var saved = Directory.GetFiles(Path.Combine(_data, "data", "device-storage", "DCIM", "RegionCapture"), "screen_*.png");
         var picture = new Texture2D(1, 1);

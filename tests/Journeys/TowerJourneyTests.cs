@@ -17,8 +17,9 @@ public sealed class TowerJourneyTests : IDisposable
     /// <summary>What each screenshot shows: the share of a box (top-left pixels) whose colour passes a test.</summary>
     private static readonly Look[] Looks =
     [
-        new("00-start", (240, 282, 59, 44), IsRoofRed, 0.6, 1, "the phone starts over the first page, its tower standing on it"),
-        new("00-start", (406, 357, 22, 13), IsGold, 0.5, 1, "the desk shows the page in its printed colours: the yellow sun of its art"),
+        new("00-start", (250, 435, 50, 40), IsRoofRed, 0.6, 1, "the phone starts over the first page, its tower standing on it"),
+        new("00-start", (0, 112, 540, 185), IsRoofRed, 0, 0.001, "the whole tower on its page, the view above the page clear"),
+        new("00-start", (358, 372, 26, 16), IsGold, 0.5, 1, "the desk shows the page in its printed colours: the yellow sun of its art"),
         new("00-nothing-found", (0, 112, 540, 708), IsRoofRed, 0, 0.001, "no model while no page is in view"),
         new("00-nothing-found", ResetButton, IsButtonYellow, 0, 0.05, "the reset button only while something floats"),
         new("01-model", (240, 282, 59, 44), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),

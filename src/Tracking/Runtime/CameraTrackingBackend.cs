@@ -40,6 +40,9 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// <summary>Queued images after which the newest is shown without waiting for the tracker.</summary>
     private const int StalledAfterFrames = 5;
 
+    /// <summary>The space between two sheets on the virtual desk.</summary>
+    private const float PageGapMetres = 0.25f;
+
     public CameraTrackingBackend(CameraChoice choice, double framesPerSecond = 30)
     {
         _choice = choice;
@@ -248,13 +251,18 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// </summary>
     public Func<string, Mat?>? PrintedPages { get; set; }
 
-    /// <summary>The desk with every loaded page printed on it; the desk keeps copies, so grey pages decoded for it go after.</summary>
+    /// <summary>
+    /// The desk with every loaded page printed on it, the sheets spread a hand apart: the phone held to see one page
+    /// whole (<see cref="VirtualCameraSource.HoldOver"/>) takes in far more than the portrait screen shows, and with the
+    /// sheets closer its picture would hold the neighbours too, found and showing their content beside the page in view.
+    /// The desk keeps copies, so grey pages decoded for it go after.
+    /// </summary>
     private VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets)
     {
         var decoded = new List<Mat>();
         try
         {
-            return new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? Keep(decoded, t.DecodeImage()), t.WidthMetres))));
+            return new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? Keep(decoded, t.DecodeImage()), t.WidthMetres)), gapMetres: PageGapMetres));
         }
         finally
         {

@@ -5,14 +5,17 @@ namespace Trailbook.Tracking.Targets;
 /// magic "TBTD", u16 version, u16 descriptor bytes, u32 target count, u64 payload length, payload,
 /// then the SHA-256 of everything before it. Payload, per target: u16 name length, UTF-8 name,
 /// u16 image width, u16 image height, u32 PNG length, grey PNG, u32 keypoint count,
-/// per keypoint f32 x, y, size, angle, response, i32 octave and i32 view, then the descriptors.
+/// per keypoint f32 x, y and u8 view, then the descriptors. Version 1 files, still read, store each keypoint as
+/// f32 x, y, size, angle, response, i32 octave and i32 view; tracking reads none of the middle five.
 /// </summary>
 internal static class DatFormat
 {
-    public const ushort Version = 1;
+    public const ushort Version = 2;
+    public const ushort FirstVersion = 1;
     public const int HeaderLength = 20;
     public const int ChecksumLength = 32;
-    public const int KeypointLength = 28;
+    public const int KeypointLength = 9;
+    public const int FirstVersionKeypointLength = 28;
     public const int MaxNameBytes = 256;
     public const int MaxImageSide = 4096;
     public const int MaxKeypoints = 20_000;

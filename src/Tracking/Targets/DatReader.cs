@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
-using OpenCvSharp;
 
 namespace Trailbook.Tracking.Targets;
 
@@ -24,6 +23,7 @@ internal sealed class DatReader
     private readonly TargetImageFile _bytes;
     private long _position;
     private long _end;
+    private int _keypointLength = DatFormat.KeypointLength;
 
     private DatReader(string path, SafeFileHandle file, TargetImageFile bytes)
     {
@@ -82,10 +82,11 @@ internal sealed class DatReader
             throw Fail("not a target database (bad magic)");
         }
         var version = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(4));
-        if (version != DatFormat.Version)
+        if (version is not (DatFormat.Version or DatFormat.FirstVersion))
         {
-            throw Fail($"format version {version} is not supported (expected {DatFormat.Version})");
+            throw Fail($"format version {version} is not supported (expected {DatFormat.FirstVersion} to {DatFormat.Version})");
         }
+        _keypointLength = version == DatFormat.FirstVersion ? DatFormat.FirstVersionKeypointLength : DatFormat.KeypointLength;
         var descriptorBytes = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(6));
         if (descriptorBytes != ImageTarget.DescriptorBytes)
         {
@@ -190,7 +191,7 @@ internal sealed class DatReader
         {
             throw Fail($"target '{name}': {keypointCount} keypoints is more than allowed");
         }
-        var keypoints = Skip((int)keypointCount * DatFormat.KeypointLength);
+        var keypoints = Skip((int)keypointCount * _keypointLength);
         var descriptors = Skip((int)keypointCount * ImageTarget.DescriptorBytes);
         return new EntryLayout(name, width, height, png, (int)keypointCount, keypoints, descriptors);
     }
@@ -214,27 +215,22 @@ internal sealed class DatReader
         }
     }
 
-    private KeyPoint[] ReadKeypoints(EntryLayout layout)
+    private TargetKeypoint[] ReadKeypoints(EntryLayout layout)
     {
         var (name, width, height) = (layout.Name, layout.Width, layout.Height);
         var keypointBytes = At(layout.Keypoints).AsSpan();
-        var keypoints = new KeyPoint[layout.KeypointCount];
+        var keypoints = new TargetKeypoint[layout.KeypointCount];
         for (var k = 0; k < keypoints.Length; k++)
         {
-            var p = keypointBytes.Slice(k * DatFormat.KeypointLength, DatFormat.KeypointLength);
+            var p = keypointBytes.Slice(k * _keypointLength, _keypointLength);
             var x = BinaryPrimitives.ReadSingleLittleEndian(p);
             var y = BinaryPrimitives.ReadSingleLittleEndian(p[4..]);
-            var view = BinaryPrimitives.ReadInt32LittleEndian(p[24..]);
+            var view = _keypointLength == DatFormat.KeypointLength ? p[8] : BinaryPrimitives.ReadInt32LittleEndian(p[24..]);
             if (!(x >= -1 && x <= width && y >= -1 && y <= height) || view is < 0 or >= TargetFeatureExtractor.Views)
             {
                 throw Fail($"target '{name}': keypoint {k} lies outside the image or comes from an unknown view");
             }
-            keypoints[k] = new KeyPoint(x, y,
-                BinaryPrimitives.ReadSingleLittleEndian(p[8..]),
-                BinaryPrimitives.ReadSingleLittleEndian(p[12..]),
-                BinaryPrimitives.ReadSingleLittleEndian(p[16..]),
-                BinaryPrimitives.ReadInt32LittleEndian(p[20..]),
-                view);
+            keypoints[k] = new TargetKeypoint(x, y, (byte)view);
         }
         return keypoints;
     }

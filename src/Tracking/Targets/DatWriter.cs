@@ -50,13 +50,9 @@ internal static class DatWriter
         writer.Write((uint)target.Keypoints.Length);
         foreach (var k in target.Keypoints)
         {
-            writer.Write(k.Pt.X);
-            writer.Write(k.Pt.Y);
-            writer.Write(k.Size);
-            writer.Write(k.Angle);
-            writer.Write(k.Response);
-            writer.Write(k.Octave);
-            writer.Write(k.ClassId);
+            writer.Write(k.X);
+            writer.Write(k.Y);
+            writer.Write(k.View);
         }
         writer.Write(target.Descriptors);
     }

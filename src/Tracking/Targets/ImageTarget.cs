@@ -18,7 +18,7 @@ public sealed class ImageTarget : IDisposable
     private readonly int _pngLength;
 
     /// <summary>A target made in memory, which keeps its image (8-bit grey) as given.</summary>
-    public ImageTarget(string name, float widthMetres, float heightMetres, Mat image, KeyPoint[] keypoints, byte[] descriptors)
+    public ImageTarget(string name, float widthMetres, float heightMetres, Mat image, TargetKeypoint[] keypoints, byte[] descriptors)
         : this(name, widthMetres, heightMetres, image.Width, image.Height, keypoints, descriptors)
     {
         _image = image;
@@ -33,7 +33,7 @@ public sealed class ImageTarget : IDisposable
         _pngLength = entry.PngLength;
     }
 
-    private ImageTarget(string name, float widthMetres, float heightMetres, int width, int height, KeyPoint[] keypoints, byte[] descriptors)
+    private ImageTarget(string name, float widthMetres, float heightMetres, int width, int height, TargetKeypoint[] keypoints, byte[] descriptors)
     {
         if (descriptors.Length != keypoints.Length * DescriptorBytes)
         {
@@ -60,7 +60,7 @@ public sealed class ImageTarget : IDisposable
     /// <summary>Height of the grey image in pixels.</summary>
     public int Height { get; }
 
-    public KeyPoint[] Keypoints { get; }
+    public TargetKeypoint[] Keypoints { get; }
 
     public byte[] Descriptors { get; }
 

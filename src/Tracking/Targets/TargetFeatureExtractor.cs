@@ -8,13 +8,13 @@ namespace Trailbook.Tracking.Targets;
 /// every target covers the same scale range: ORB's own pyramid then reaches pages a third of that size in the camera image.
 /// ORB does not follow a page turned far away from the camera, so the page is also seen squeezed (simulated tilts): to
 /// half its height and to half its width, as from about 60 degrees off its normal, and to a quarter, as from 75 degrees;
-/// those features are stored with their place on the page and the view they came from as the keypoint's class id.
+/// those features are stored with their place on the page and the view they came from.
 /// </summary>
 public static class TargetFeatureExtractor
 {
     public const int LongerSide = 512;
 
-    /// <summary>Class id of keypoints found on the page as printed; the squeezed views' keypoints have larger ids and sit less precisely.</summary>
+    /// <summary>View of the keypoints found on the page as printed; the squeezed views' keypoints have larger numbers and sit less precisely.</summary>
     public const int FrontView = 0;
 
     public const int Views = 5;
@@ -28,14 +28,14 @@ public static class TargetFeatureExtractor
     private const double GrazingSqueeze = 0.25;
     private const double GrazingDetail = 2;
 
-    public static (Mat Image, KeyPoint[] Keypoints, byte[] Descriptors) Extract(Mat image)
+    public static (Mat Image, TargetKeypoint[] Keypoints, byte[] Descriptors) Extract(Mat image)
     {
         using var grey = ImageChannels.ToGrey(image);
         var scale = (double)LongerSide / Math.Max(grey.Width, grey.Height);
         var size = new Size(Math.Max(1, (int)Math.Round(grey.Width * scale)), Math.Max(1, (int)Math.Round(grey.Height * scale)));
         var normalised = new Mat();
         Cv2.Resize(grey, normalised, size, 0, 0, scale < 1 ? InterpolationFlags.Area : InterpolationFlags.Cubic);
-        var keypoints = new List<KeyPoint>();
+        var keypoints = new List<TargetKeypoint>();
         using var descriptors = new MemoryStream();
         Add(grey, normalised.Size(), 1, 1, FrontFeatures, FrontView, keypoints, descriptors);
         Add(grey, normalised.Size(), 1, Squeeze, SlantedFeatures, FrontView + 1, keypoints, descriptors);
@@ -46,7 +46,7 @@ public static class TargetFeatureExtractor
     }
 
     /// <summary>Features of the page seen stretched by the given factors of the database's size; keypoints are stored in the database image's pixels.</summary>
-    private static void Add(Mat source, Size normalised, double scaleX, double scaleY, int features, int viewId, List<KeyPoint> keypoints, MemoryStream descriptors)
+    private static void Add(Mat source, Size normalised, double scaleX, double scaleY, int features, int viewId, List<TargetKeypoint> keypoints, MemoryStream descriptors)
     {
         using var view = new Mat();
         var size = new Size((int)Math.Round(normalised.Width * scaleX), (int)Math.Round(normalised.Height * scaleY));
@@ -61,8 +61,8 @@ public static class TargetFeatureExtractor
         var sx = (double)normalised.Width / view.Width;
         var sy = (double)normalised.Height / view.Height;
         // Pixel centres sit at integers in both images, so the map back keeps the half-pixel offsets.
-        keypoints.AddRange(points.Select(k => new KeyPoint(
-            (float)((k.Pt.X + 0.5) * sx - 0.5), (float)((k.Pt.Y + 0.5) * sy - 0.5), k.Size, k.Angle, k.Response, k.Octave, viewId)));
+        keypoints.AddRange(points.Select(k => new TargetKeypoint(
+            (float)((k.Pt.X + 0.5) * sx - 0.5), (float)((k.Pt.Y + 0.5) * sy - 0.5), (byte)viewId)));
         found.GetArray(out byte[] packed);
         descriptors.Write(packed);
     }

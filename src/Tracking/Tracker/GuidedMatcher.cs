@@ -74,7 +74,7 @@ internal sealed class GuidedMatcher
         var targetWords = MemoryMarshal.Cast<byte, ulong>(target.Descriptors);
         for (var k = 0; k < target.Keypoints.Length; k++)
         {
-            if (target.Keypoints[k].ClassId != TargetFeatureExtractor.FrontView)
+            if (target.Keypoints[k].View != TargetFeatureExtractor.FrontView)
             {
                 continue;
             }

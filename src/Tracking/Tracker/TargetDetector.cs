@@ -149,7 +149,7 @@ internal sealed class TargetDetector : IDisposable
     {
         var info = _targets[target];
         // The front view's features sit precisely; the squeezed views' only help once the page is turned far away.
-        var front = matches.Where(m => info.Keypoints[m.Feature].ClassId == TargetFeatureExtractor.FrontView).ToList();
+        var front = matches.Where(m => info.Keypoints[m.Feature].View == TargetFeatureExtractor.FrontView).ToList();
         var h = FirstFit(info, front, frameKeypoints) ?? FirstFit(info, matches, frameKeypoints);
         if (h is null)
         {

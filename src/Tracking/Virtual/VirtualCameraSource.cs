@@ -14,6 +14,8 @@ namespace Trailbook.Tracking.Virtual;
 /// </summary>
 public sealed class VirtualCameraSource : ICameraSource
 {
+    public const float HoldDistanceInPageWidths = 2.9f;
+    public const float HoldElevationDegrees = 45;
     private const float NearPlane = 0.01f;
     private static readonly Scalar FloorColour = new(60, 70, 80);
     private static readonly Scalar WallColour = new(180, 186, 190);
@@ -79,11 +81,18 @@ public sealed class VirtualCameraSource : ICameraSource
 
     public void LookAt(string page) => Device.LookAt(PageCentre(page));
 
-    /// <summary>The phone as a visitor holds it over a page: a hand's height above it, drawn back towards them, aimed at its centre.</summary>
-    public void HoldOver(string page, float height = 0.22f, float back = 0.32f)
+    /// <summary>
+    /// The phone as a visitor holds it to take in a page whole, with what stands on it: drawn back towards them
+    /// and raised, some three page widths from its centre, looking down at it at <see cref="HoldElevationDegrees"/>.
+    /// The AR view between a portrait screen's header and bottom bar shows a little under half of the picture's width,
+    /// so nearer would cut the page's sides.
+    /// </summary>
+    public void HoldOver(string page)
     {
-        Device.LayFlatOver(PageCentre(page), height);
-        Device.Move(new System.Numerics.Vector3(0, -back, 0));
+        var distance = Page(page).Placement.WidthMetres * HoldDistanceInPageWidths;
+        var elevation = HoldElevationDegrees * MathF.PI / 180;
+        Device.LayFlatOver(PageCentre(page), distance * MathF.Sin(elevation));
+        Device.Move(new Vector3(0, -distance * MathF.Cos(elevation), 0));
         LookAt(page);
     }
 

@@ -106,7 +106,7 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
-    public async Task A_background_load_reads_the_pictures_its_scene_names_off_the_main_thread_and_a_broken_one_still_fails_it()
+    public void A_background_load_reads_the_pictures_its_scene_names_off_the_main_thread_and_a_broken_one_still_fails_it()
     {
         using var host = Host();
         var main = Environment.CurrentManagedThreadId;
@@ -125,15 +125,27 @@ public sealed class SceneManagerTests
         host.AddScene("Picture", Picture);
         host.AddScene("Broken", Picture.Replace("pic.png", "broken.png", StringComparison.Ordinal));
 
+        // Frames are stepped on this thread alone, so that it stands for the main thread throughout.
         var load = host.World.Scenes.LoadSceneAsync("Picture");
-        Assert.True(await host.StepUntilAsync(() => load.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.True(StepUntil(host, () => load.IsDone));
         Assert.Null(load.Error);
         Assert.DoesNotContain(main, readOn);
         Assert.NotNull(host.World.Find("Picture")!.GetComponent<RawImage>()!.texture);
 
         var broken = host.World.Scenes.LoadSceneAsync("Broken");
-        Assert.True(await host.StepUntilAsync(() => broken.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.True(StepUntil(host, () => broken.IsDone));
         Assert.Contains("not a picture", broken.Error, StringComparison.Ordinal);
         Assert.Equal("Picture", host.World.ActiveScene.Name);
+    }
+
+    private static bool StepUntil(HeadlessHost host, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
     }
 }

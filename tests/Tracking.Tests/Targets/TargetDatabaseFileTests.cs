@@ -60,6 +60,23 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
         }
     }
 
+    [Fact]
+    public void A_pair_in_the_first_format_with_full_keypoints_loads_the_same_targets()
+    {
+        var xml = Path.Combine(_folder, "pages.xml");
+        File.Copy(Xml, xml);
+        File.WriteAllBytes(Path.Combine(_folder, "pages.dat"), FirstFormat(pages.Database.Targets));
+
+        using var loaded = TargetDatabase.Load(xml);
+
+        Assert.Equal(pages.Database.Targets.Select(t => (t.Name, t.Width, t.Height)), loaded.Targets.Select(t => (t.Name, t.Width, t.Height)));
+        foreach (var (a, b) in pages.Database.Targets.Zip(loaded.Targets))
+        {
+            Assert.Equal(a.Keypoints, b.Keypoints);
+            Assert.Equal(a.Descriptors, b.Descriptors);
+        }
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, string> DamagedDats => new()
     {
         { "empty", _ => [], "truncated" },
@@ -67,7 +84,7 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
         { "cut in half", d => d[..(d.Length / 2)], "truncated" },
         { "last byte missing", d => d[..^1], "truncated" },
         { "bad magic", d => Patch(d, 0, "XXXX"u8.ToArray()), "magic" },
-        { "newer version", d => Patch(d, 4, [2, 0]), "version" },
+        { "newer version", d => Patch(d, 4, [3, 0]), "version" },
         { "one flipped bit", d => Patch(d, d.Length / 2, [(byte)(d[d.Length / 2] ^ 1)]), "checksum" },
         { "huge target count", d => Rehash(Patch(d, 8, [0xFF, 0xFF, 0xFF, 0xFF])), "more than allowed" },
         { "huge name length", d => Rehash(Patch(d, 20, [0xFF, 0xFF])), "name length" },
@@ -169,6 +186,47 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
     {
         SHA256.HashData(data.AsSpan(0, data.Length - 32), data.AsSpan(data.Length - 32));
         return data;
+    }
+
+    /// <summary>A DAT file as the first format wrote it: each keypoint with the detector's size, angle, response and octave.</summary>
+    private static byte[] FirstFormat(IReadOnlyList<ImageTarget> targets)
+    {
+        using var payload = new MemoryStream();
+        using (var writer = new BinaryWriter(payload, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            foreach (var target in targets)
+            {
+                var name = System.Text.Encoding.UTF8.GetBytes(target.Name);
+                using var image = target.DecodeImage();
+                OpenCvSharp.Cv2.ImEncode(".png", image, out var png);
+                writer.Write((ushort)name.Length);
+                writer.Write(name);
+                writer.Write((ushort)target.Width);
+                writer.Write((ushort)target.Height);
+                writer.Write((uint)png.Length);
+                writer.Write(png);
+                writer.Write((uint)target.Keypoints.Length);
+                foreach (var k in target.Keypoints)
+                {
+                    writer.Write(k.X);
+                    writer.Write(k.Y);
+                    writer.Write(31f);
+                    writer.Write(90f);
+                    writer.Write(0.001f);
+                    writer.Write(2);
+                    writer.Write((int)k.View);
+                }
+                writer.Write(target.Descriptors);
+            }
+        }
+        var file = new byte[20 + payload.Length + 32];
+        "TBTD"u8.CopyTo(file);
+        BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(6), ImageTarget.DescriptorBytes);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(8), (uint)targets.Count);
+        BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(12), (ulong)payload.Length);
+        payload.ToArray().CopyTo(file, 20);
+        return Rehash(file);
     }
 
     private static int PngLengthOffset(byte[] dat) => 20 + 2 + BinaryPrimitives.ReadUInt16LittleEndian(dat.AsSpan(20)) + 4;
