@@ -21,6 +21,11 @@ foreach (var product in new[] { "ostrel_welcome", "ostrel_tower", "ostrel_birds"
 }
 WriteGlyph(Path.Combine(content, "ui", "home.png"), 64, Glyphs.Home);
 WriteGlyph(Path.Combine(Book("dovrin_park"), "chevron.png"), 64, Glyphs.Chevron);
+WriteGlyph(Path.Combine(menu, "info.png"), 64, Glyphs.Info);
+WriteGlyph(Path.Combine(menu, "web.png"), 64, Glyphs.Web);
+WriteGlyph(Path.Combine(menu, "ticket.png"), 64, Glyphs.Ticket);
+WriteGlyph(Path.Combine(menu, "pin.png"), 64, Glyphs.Pin);
+WriteGlyph(Path.Combine(menu, "gift.png"), 64, Glyphs.Gift);
 WriteGlyph(Path.Combine(Book("dovrin_park"), "back.png"), 64, Glyphs.Back);
 WriteGlyph(Path.Combine(Book("ostrel_tower"), "reset.png"), 64, Glyphs.Reset);
 WriteGlyph(Path.Combine(Book("ostrel_messages"), "record.png"), 64, Glyphs.Record);
@@ -179,6 +184,47 @@ internal static class Glyphs
 
     public static float Egg(float x, float y, float e) =>
         Shape.Cover(Shape.Union(Shape.Circle(x, y, 0.5f, 0.6f, 0.22f), Shape.Ellipse(x, y, 0.5f, 0.52f, 0.205f, 0.3f)), e);
+
+    /// <summary>A lower-case i in a ring.</summary>
+    public static float Info(float x, float y, float e)
+    {
+        var ring = MathF.Abs(Shape.Circle(x, y, 0.5f, 0.5f, 0.32f)) - Stroke * 0.8f;
+        var letter = Shape.Union(Shape.Line(x, y, 0.5f, 0.46f, 0.5f, 0.68f, Stroke), Shape.Circle(x, y, 0.5f, 0.33f, Stroke * 1.1f));
+        return Shape.Cover(Shape.Union(ring, letter), e);
+    }
+
+    /// <summary>A globe: its outline, the equator and one meridian's ellipse.</summary>
+    public static float Web(float x, float y, float e)
+    {
+        var outline = MathF.Abs(Shape.Circle(x, y, 0.5f, 0.5f, 0.32f)) - Stroke * 0.7f;
+        var meridian = MathF.Max(MathF.Abs(Shape.Ellipse(x, y, 0.5f, 0.5f, 0.14f, 0.32f)) - Stroke * 0.6f, Shape.Circle(x, y, 0.5f, 0.5f, 0.32f));
+        var equator = MathF.Max(Shape.Line(x, y, 0.18f, 0.5f, 0.82f, 0.5f, Stroke * 0.6f), Shape.Circle(x, y, 0.5f, 0.5f, 0.32f));
+        return Shape.Cover(Shape.Union(outline, meridian, equator), e);
+    }
+
+    /// <summary>A ticket with round notches in its sides and a dashed tear line.</summary>
+    public static float Ticket(float x, float y, float e)
+    {
+        var body = Shape.Cut(Shape.Box(x, y, 0.5f, 0.5f, 0.36f, 0.22f, 0.04f),
+            Shape.Union(Shape.Circle(x, y, 0.14f, 0.5f, 0.07f), Shape.Circle(x, y, 0.86f, 0.5f, 0.07f)));
+        var tear = MathF.Max(Shape.Box(x, y, 0.64f, 0.5f, 0.015f, 0.2f), MathF.Sin(y * 60) > 0 ? -1f : 1f);
+        return Shape.Cover(Shape.Cut(body, tear), e);
+    }
+
+    public static float Pin(float x, float y, float e)
+    {
+        var pin = Shape.Union(Shape.Circle(x, y, 0.5f, 0.4f, 0.22f), Shape.Polygon(x, y, (0.31f, 0.5f), (0.69f, 0.5f), (0.5f, 0.86f)));
+        return Shape.Cover(Shape.Cut(pin, Shape.Circle(x, y, 0.5f, 0.4f, 0.08f)), e);
+    }
+
+    /// <summary>A parcel with a ribbon and a bow.</summary>
+    public static float Gift(float x, float y, float e)
+    {
+        var box = Shape.Union(Shape.Box(x, y, 0.5f, 0.66f, 0.27f, 0.18f, 0.02f), Shape.Box(x, y, 0.5f, 0.42f, 0.32f, 0.07f, 0.02f));
+        var ribbon = Shape.Box(x, y, 0.5f, 0.62f, 0.035f, 0.28f);
+        var bow = Shape.Union(MathF.Abs(Shape.Circle(x, y, 0.4f, 0.26f, 0.08f)) - 0.03f, MathF.Abs(Shape.Circle(x, y, 0.6f, 0.26f, 0.08f)) - 0.03f);
+        return Shape.Cover(Shape.Union(Shape.Cut(box, ribbon), bow), e);
+    }
 
     /// <summary>A crescent moon: quiet time for the fireworks.</summary>
     public static float Calm(float x, float y, float e) =>
