@@ -24,8 +24,11 @@ public sealed class BirdsJourneyTests : IDisposable
             click DownloadButton
             expect-scene loading_generic
             expect-scene ostrel_birds
+            expect-text A nest box: open it and count the eggs
             wait 0.5
+            screenshot 00-start
             {LookAt("birds_film")}
+            expect-text The swallow's flight: play or pause the film
             expect-text The swallow crosses the sky
             wait 3
             screenshot 01-film
@@ -63,6 +66,12 @@ public sealed class BirdsJourneyTests : IDisposable
             quit
             """, "--record-sound", sound);
         run.AssertSucceeded();
+
+        // The phone starts over the nest page alone: its buttons sit right above the bottom bar, no film row below them.
+        var start = run.Screenshot("00-start");
+        Pixels.Near(start, 16, 712, "#F5C431");
+        Assert.True(Pixels.Share(start, (0, 700, 540, 120), IsPauseDark) < 0.01, "the film's pause button shows with the nest page alone");
+        Assert.True(Pixels.Share(start, (88, 877, 26, 26), c => c is { R: > 240, G: > 240, B: > 240 }) > 0.2, "the home icon on the way back");
 
         var marks = new[] { "01-film", "03-film-back", "04-film-on", "05-film-paused" }.Select(s => SecondsShown(run.Screenshot(s))).ToArray();
         var report = $"seconds on the film's marker: {string.Join(", ", marks)}";
@@ -176,6 +185,8 @@ public sealed class BirdsJourneyTests : IDisposable
     private static bool IsLit(Color32 c) => c.R > 200 && c.G > 170 && c.B < 110;
 
     private static bool IsCell(Color32 c) => IsLit(c) || (c.R is > 30 and < 75 && c.G is > 40 and < 85 && c.B is > 50 and < 95 && c.B > c.R);
+
+    private static bool IsPauseDark(Color32 c) => c.R < 50 && c.G < 55 && c.B is > 48 and < 72 && c.B - c.R > 12;
 
     private static bool IsSky(Color32 c) => c.B > 200 && c.G > 150 && c.R < 150;
 

@@ -42,7 +42,7 @@ public sealed class MapAndPanelsJourneyTests : IDisposable
         run.AssertSucceeded();
         Assert.DoesNotContain("coming update", run.Output, StringComparison.Ordinal);
         var map = run.Screenshot("00-map");
-        Pixels.Near(map, 20, 600, "#7FB069", 40);
+        Pixels.Near(map, 100, 600, "#7FB069", 40);
         var turned = run.Screenshot("01-map-turned");
         Assert.True(Pixels.Detail(map, 0, 112, 540, 650) > 0, "the map is drawn");
         var moved = Enumerable.Range(0, 50).Count(i => Pixels.At(map, 20 + i * 10, 450) != Pixels.At(turned, 20 + i * 10, 450));

@@ -43,6 +43,9 @@ public sealed class MenuJourneyTests : IDisposable
         Pixels.Near(menu, 20, 20, "#1B3D5C");
         Pixels.Near(menu, 400, 306, "#F7F3EA");
         Assert.True(Pixels.Detail(menu, 140, 30, 260, 50) > 300, "the app's name is drawn in the header");
+        // Books without page art show a drawn cover: the welcome book's tower with its red roof, the quiz's speech bubble.
+        Assert.True(Pixels.Share(menu, (54, 228, 18, 14), c => Near(c, "#E76F51")) > 0.2, "the welcome card's cover");
+        Assert.True(Pixels.Share(menu, (55, 737, 5, 16), c => c is { R: > 235, G: > 235, B: > 235 }) > 0.6, "the quiz card's cover");
         var offered = first.Screenshot("01-offered");
         Pixels.Near(offered, 270, 420, "#F7F3EA");
         Pixels.Near(offered, 100, 499, "#2A9D8F");
@@ -127,6 +130,9 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.Equal("Trailbook can't start: no display (run it on a desktop, or under xvfb-run)", run.Output.Trim());
     }
+
+    private static bool Near(Engine.Rendering.Color32 c, string hex) =>
+        Math.Abs(c.R - Convert.ToByte(hex[1..3], 16)) + Math.Abs(c.G - Convert.ToByte(hex[3..5], 16)) + Math.Abs(c.B - Convert.ToByte(hex[5..7], 16)) < 45;
 
     /// <summary>The loading bar's filled pixels along its middle row.</summary>
     private static int Filled(Engine.Rendering.Texture2D shot) => Enumerable.Range(70, 400).Count(x => Pixels.At(shot, x, 630) is { R: > 200, G: > 170, B: < 140 });

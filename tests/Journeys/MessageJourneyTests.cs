@@ -27,6 +27,7 @@ public sealed class MessageJourneyTests : IDisposable
             camera lay-flat messages 0.26
             camera move 0 -0.36 0
             camera look-at messages
+            expect-text Press a red cube to record, green to listen
             wait 2
             click 2/buttonSave_
             wait 2.4

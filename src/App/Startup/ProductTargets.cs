@@ -10,7 +10,7 @@ namespace Trailbook.Startup;
 /// When a scene with pages opens, starts loading the selected product's downloaded page databases from the content
 /// root into the tracker. They load off the main thread (the scene's first frames go on, its hint says the pages are
 /// being made ready) and join the session at a frame boundary; a missing or damaged pair is logged, shown by the hint,
-/// and the others still load.
+/// and the others still load. A damaged pair's files are removed, so that opening the book again offers its download.
 /// </summary>
 public static class ProductTargets
 {
@@ -32,13 +32,13 @@ public static class ProductTargets
         for (var i = 0; i < pairs; i++)
         {
             var index = i;
-            var xml = ContentFiles.PairXmlPath(root, product, i);
-            session.LoadDatabaseAsync(xml, ContentFiles.PairDatPath(root, product, i), load => Report(world, product, index, load));
+            var (xml, dat) = (ContentFiles.PairXmlPath(root, product, i), ContentFiles.PairDatPath(root, product, i));
+            session.LoadDatabaseAsync(xml, dat, load => Report(world, product, index, load, dat));
         }
         return pairs;
     }
 
-    private static void Report(World world, string product, int index, DatabaseLoad load)
+    private static void Report(World world, string product, int index, DatabaseLoad load, string dat)
     {
         if (load.Succeeded)
         {
@@ -51,6 +51,27 @@ public static class ProductTargets
         else
         {
             world.Log.Error($"Page database {index} of {product} can't be used: {load.Error!.Message}");
+            if (load.Error is TargetDatabaseException { InnerException: not (IOException or UnauthorizedAccessException) })
+            {
+                Remove(world, dat, load.XmlPath);
+            }
+        }
+    }
+
+    /// <summary>A damaged pair is of no use on the device; without it the download manager fetches it again.</summary>
+    private static void Remove(World world, params string[] files)
+    {
+        try
+        {
+            foreach (var file in files)
+            {
+                File.Delete(file);
+            }
+            world.Log.Info($"Removed the damaged page database {files[0]}, so that the book offers its download again");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"The damaged page database {files[0]} could not be removed: {e.Message}");
         }
     }
 }

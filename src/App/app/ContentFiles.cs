@@ -20,6 +20,11 @@ public static class ContentFiles
 
     public static string PairDatPath(string persistentDataPath, string product, int pair) => ContentRoot(persistentDataPath) + PairDatName(product, pair);
 
+    /// <summary>Whether the XML and DAT file of every one of the product's pairs is on the device.</summary>
+    public static bool AllPairsPresent(string persistentDataPath, string product, int pairs) =>
+        Enumerable.Range(0, pairs).All(i =>
+            File.Exists(PairXmlPath(persistentDataPath, product, i)) && File.Exists(PairDatPath(persistentDataPath, product, i)));
+
     /// <summary>The key the bundle cache is asked with: globalURL + "/data/android_" + product + ".data".</summary>
     public static string ComposedBundleUrl(string globalUrl, string product) => globalUrl + "/data/android_" + product + ".data";
 

@@ -273,7 +273,5 @@ public sealed partial class AppManager2
         return World.Bundles.IsVersionCached(ComposedBundleUrl, version);
     }
 
-    private bool MissingPairFile(int pairs) =>
-        Enumerable.Range(0, pairs).Any(i =>
-            !File.Exists(ContentFiles.PairXmlPath(PersistentData, Product, i)) || !File.Exists(ContentFiles.PairDatPath(PersistentData, Product, i)));
+    private bool MissingPairFile(int pairs) => !ContentFiles.AllPairsPresent(PersistentData, Product, pairs);
 }

@@ -121,8 +121,12 @@ public sealed class ButtonController : Behaviour
         var product = World.ObscuredSettings.GetString(SettingsKeys.CurrentProduct);
         var bundleUrl = ContentFiles.ComposedBundleUrl(Defines.globalURL, product);
         var version = World.ObscuredSettings.GetInt(SettingsKeys.Version(product));
-        // A new run of the app has the bundle on disk but not open: open it so its scene can load.
-        if (World.Bundles.IsVersionCached(bundleUrl, version) && World.Bundles.LoadBundle(bundleUrl, version) is not null)
+        // A new run of the app has the bundle on disk but not open: open it so its scene can load. A pair file that is
+        // gone (a damaged one is removed when its scene finds it) sends the book through the download manager, which
+        // offers the download of the pairs.
+        var pairs = World.ObscuredSettings.GetInt(SettingsKeys.NoOfPairs(product));
+        if (World.Bundles.IsVersionCached(bundleUrl, version) && ContentFiles.AllPairsPresent(World.Folders.PersistentData, product, pairs)
+            && World.Bundles.LoadBundle(bundleUrl, version) is not null)
         {
             SetLoadingCanvas(true);
             if (IsOnline)

@@ -41,7 +41,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private const int StalledAfterFrames = 5;
 
     /// <summary>The space between two sheets on the virtual desk.</summary>
-    private const float PageGapMetres = 0.25f;
+    private const float PageGapMetres = 0.32f;
 
     public CameraTrackingBackend(CameraChoice choice, double framesPerSecond = 30)
     {

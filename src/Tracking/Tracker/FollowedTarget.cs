@@ -60,6 +60,9 @@ internal sealed class FollowedTarget : IDisposable
 
     public bool NeedsKeyframe { get; private set; } = true;
 
+    /// <summary>Found and not yet followed into another frame: no keyframe taken so far.</summary>
+    public bool IsNew => _keyframe is null;
+
     /// <summary>Follows the points into the new frame; false when the target is lost.</summary>
     public bool Follow(Mat grey)
     {

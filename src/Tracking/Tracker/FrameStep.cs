@@ -153,9 +153,11 @@ internal sealed class FrameStep
         var budget = followed.Count == 0 ? 0 : Math.Clamp(_options.PointBudget / followed.Count, 30, 120);
         foreach (var target in followed.Where(f => f.NeedsKeyframe))
         {
+            // A page found in this very frame had its identity settled then, against the pages the frame voted for.
+            var found = target.IsNew;
             target.TakeKeyframe(_pyramid, _keyframe, budget, _refiner);
             // A follower that slid onto a look-alike shows it here, where the view has changed enough to need new points.
-            if (_identity.IsOutscored(_grey, target.Target, target.Homography, _targets.Where(t => Alike(t, target.Target))))
+            if (!found && _identity.IsOutscored(_grey, target.Target, target.Homography, _targets.Where(t => Alike(t, target.Target))))
             {
                 var state = _states[target.Index];
                 state.Followed = null;

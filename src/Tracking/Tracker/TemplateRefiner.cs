@@ -21,7 +21,7 @@ internal sealed class TemplateRefiner : IDisposable
     // frame smeared by a fast move, one corner of the page) says nothing of where the rest of the page lies.
     private const double MinSpread = 0.4;
     private const int MaxLevel = 3;
-    private const int Patch = 15;
+    private const int Patch = PatchCorrelation.Patch;
     private const int Search = 10;
 
     // After a correction this small one pass has already landed; a larger one means the patches were partly off, so look again.
@@ -35,7 +35,7 @@ internal sealed class TemplateRefiner : IDisposable
 
     // Written over at every pass rather than made anew: the rectified page alone is the size of the target image.
     private readonly Mat _rectified = new();
-    private readonly Mat _scores = new();
+    private readonly PatchCorrelation _correlation = new(Search);
 
     /// <summary>The refined homography, or null when the page could not be matched around the given one.</summary>
     public double[,]? Refine(FramePyramid frame, ImageTarget target, double[,] targetToImage)
@@ -79,7 +79,6 @@ internal sealed class TemplateRefiner : IDisposable
         var from = new List<Point2f>();
         var to = new List<Point2f>();
         var inView = new List<Point2f>();
-        var scores = _scores;
         foreach (var p in points)
         {
             // Only the page's part in view can be judged; patches off the frame are neither for nor against.
@@ -88,7 +87,7 @@ internal sealed class TemplateRefiner : IDisposable
                 continue;
             }
             inView.Add(p);
-            if (Locate(image, rectified, p, scores) is { } found)
+            if (Locate(image, rectified, p) is { } found)
             {
                 from.Add(p);
                 to.Add(found);
@@ -108,25 +107,34 @@ internal sealed class TemplateRefiner : IDisposable
     /// Where the patch of the page around a point shows in the rectified view, by normalised cross-correlation, which
     /// ignores a patch's brightness and contrast: ink, shadow and light falloff do not pull it off.
     /// </summary>
-    private static Point2f? Locate(Mat page, Mat rectified, Point2f point, Mat scores)
+    private Point2f? Locate(Mat page, Mat rectified, Point2f point)
     {
         var x = (int)Math.Round(point.X) - Patch / 2;
         var y = (int)Math.Round(point.Y) - Patch / 2;
-        if (x - Search < 0 || y - Search < 0 || x + Patch + Search > page.Width || y + Patch + Search > page.Height)
+        if (x - Search < 0 || y - Search < 0 || x + Patch + Search > page.Width || y + Patch + Search > page.Height
+            || !_correlation.Match(page, x, y, rectified))
         {
             return null;
         }
-        using var template = new Mat(page, new Rect(x, y, Patch, Patch));
-        using var window = new Mat(rectified, new Rect(x - Search, y - Search, Patch + 2 * Search, Patch + 2 * Search));
-        Cv2.MatchTemplate(window, template, scores, TemplateMatchModes.CCoeffNormed);
-        Cv2.MinMaxLoc(scores, out _, out var best, out _, out var at);
-        if (best < MinScore || at.X == 0 || at.Y == 0 || at.X == scores.Width - 1 || at.Y == scores.Height - 1)
+        var scores = _correlation.Scores;
+        var side = _correlation.Offsets;
+        var at = 0;
+        for (var i = 1; i < scores.Length; i++)
+        {
+            if (scores[i] > scores[at])
+            {
+                at = i;
+            }
+        }
+        var (ax, ay) = (at % side, at / side);
+        var best = scores[at];
+        if (best < MinScore || ax == 0 || ay == 0 || ax == side - 1 || ay == side - 1)
         {
             return null;
         }
-        var dx = Peak(scores.At<float>(at.Y, at.X - 1), best, scores.At<float>(at.Y, at.X + 1));
-        var dy = Peak(scores.At<float>(at.Y - 1, at.X), best, scores.At<float>(at.Y + 1, at.X));
-        return new Point2f((float)(point.X + at.X - Search + dx), (float)(point.Y + at.Y - Search + dy));
+        var dx = Peak(scores[at - 1], best, scores[at + 1]);
+        var dy = Peak(scores[at - side], best, scores[at + side]);
+        return new Point2f((float)(point.X + ax - Search + dx), (float)(point.Y + ay - Search + dy));
     }
 
     /// <summary>Area of the convex hull of some points.</summary>
@@ -204,6 +212,5 @@ internal sealed class TemplateRefiner : IDisposable
     {
         _images.Dispose();
         _rectified.Dispose();
-        _scores.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using Trailbook.Content;
 using Trailbook.Engine.Web;
+using Trailbook.Navigation;
 
 namespace Trailbook.Tests.Content;
 
@@ -26,6 +27,26 @@ public sealed class OpenPointTests
 
         Assert.True(File.Exists(rig.ContentRoot + "ostrel_birds-2.xml"));
         Assert.Equal(0, bundle.Requests);
+    }
+
+    [Fact]
+    public async Task The_book_button_of_a_cached_bundle_with_a_pair_file_gone_goes_through_the_download_manager_not_to_the_scene()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        File.Delete(rig.ContentRoot + "ostrel_birds-1.dat");
+        await rig.OpenMenuAsync();
+        var button = rig.Host.CreateObject(Birds).AddComponent<ButtonController>();
+        button.currentProduct = Birds;
+        button.appManager = rig.Manager;
+        button.sceneToLoad = Birds;
+        rig.Host.Step();
+
+        button.OnClick("Birds of Ostrel");
+        await rig.WaitUntilAsync("the download offer", () => rig.DownloadButton.ActiveSelf);
+
+        Assert.Equal(DeliveryRig.Menu, rig.Host.World.ActiveScene.Name);
+        Assert.False(rig.Host.Logged("No wall-panel loader in this scene"));
     }
 
     [Fact]

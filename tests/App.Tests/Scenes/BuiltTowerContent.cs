@@ -1,4 +1,7 @@
 using Trailbook.ContentPipeline;
+using Trailbook.Engine.Bundles;
+using Trailbook.Engine.Hosting;
+using Trailbook.Startup;
 
 namespace Trailbook.Tests.Scenes;
 
@@ -20,6 +23,14 @@ public sealed class BuiltTowerContent : IDisposable
 
     /// <summary>Any product's built bundle: the build makes them all.</summary>
     public string BundleOf(string product) => Path.Combine(Report.ServerFolder, ContentBuild.DataFolder, $"android_{product}.data");
+
+    /// <summary>Opens a product's scene from its built bundle in a headless world, the app's behaviours registered.</summary>
+    public void Open(HeadlessHost host, string product)
+    {
+        AppTypes.Register(host.World);
+        SceneBundle.Load(host.World.Scenes, BundleOf(product));
+        host.World.Scenes.LoadScene(product);
+    }
 
     /// <summary>The built pairs of the product, XML and DAT paths in catalogue order.</summary>
     public IEnumerable<(string Xml, string Dat)> Pairs =>

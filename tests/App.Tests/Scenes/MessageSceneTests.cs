@@ -1,12 +1,9 @@
-using Trailbook.ContentPipeline;
 using Trailbook.Engine.Animation;
 using Trailbook.Engine.Audio.Microphones;
-using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
-using Trailbook.Startup;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Voice;
 
@@ -23,10 +20,8 @@ public sealed class MessageSceneTests : IClassFixture<BuiltTowerContent>, IDispo
     {
         AppStatics.Reset();
         ArSession.Install(_host.World, new ScriptedTrackingBackend());
-        AppTypes.Register(_host.World);
         Microphone.Of(_host.World).Choose("tone:440");
-        SceneBundle.Load(_host.World.Scenes, Path.Combine(content.Report.ServerFolder, ContentBuild.DataFolder, $"android_{Product}.data"));
-        _host.World.Scenes.LoadScene(Product);
+        content.Open(_host, Product);
     }
 
     public void Dispose()

@@ -2,12 +2,10 @@ using System.Numerics;
 using Trailbook.AR;
 using Trailbook.Engine.Animation;
 using Trailbook.Engine.Audio;
-using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
-using Trailbook.Startup;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Targets;
 
@@ -35,10 +33,8 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
         _content = content;
         AppStatics.Reset();
         ArSession.Install(_host.World, _backend);
-        AppTypes.Register(_host.World);
-        SceneBundle.Load(_host.World.Scenes, content.BundlePath);
         GraphicsDevice.Of(_host.World).Backend = _draws;
-        _host.World.Scenes.LoadScene(BuiltTowerContent.Product);
+        content.Open(_host, BuiltTowerContent.Product);
         _host.Step(10);
     }
 

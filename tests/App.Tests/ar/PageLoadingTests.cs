@@ -112,6 +112,9 @@ public sealed class PageLoadingTests
         Assert.NotNull(session.DatabaseProblem);
         var hint = host.World.Scenes.ActiveScene.AllObjects().Single(o => o.Name == "Hint").GetComponent<Label>()!;
         Assert.Equal("Some pages could not be loaded. Download the book again.", hint.text);
+        // A damaged pair is removed, so that the download manager finds it missing and offers it again.
+        Assert.False(File.Exists(broken.Dat) || File.Exists(broken.Xml));
+        Assert.True(File.Exists(good.Dat) && File.Exists(good.Xml));
     }
 
     private static void Break((string Xml, string Dat) good, (string Xml, string Dat) broken, string damage)

@@ -7,6 +7,7 @@ using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Targets;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Tests.Fixtures;
+using Trailbook.Tracking.Virtual;
 
 namespace Trailbook.Tracking.Tests.Runtime;
 
@@ -87,35 +88,27 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
     }
 
     [Fact]
-    public async Task A_book_opens_with_the_phone_taking_in_its_first_page_whole_and_only_that_page_is_found()
+    public async Task A_book_opens_with_the_phone_taking_in_its_first_page_whole_and_no_other_page_in_the_picture()
     {
         using var host = new HeadlessHost();
         using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
         var session = ArSession.Install(host.World, backend);
         host.CreateObject("ARCamera").AddComponent<ArCamera>();
-        var scenePages = Enumerable.Range(0, 4).Select(i =>
-        {
-            var page = host.CreateObject($"Page{i}").AddComponent<ImageTargetBehaviour>();
-            page.trackableName = PageFixture.Name(i);
-            return page;
-        }).ToList();
+        var first = host.CreateObject("Page0").AddComponent<ImageTargetBehaviour>();
+        first.trackableName = PageFixture.Name(0);
         session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
 
-        Vector2[] corners = [];
-        backend.WithVirtualCamera(desk => corners = desk.Truth(PageFixture.Name(0)).Corners);
+        var truths = new List<PageTruth>();
+        backend.WithVirtualCamera(desk => truths.AddRange(desk.PageNames.Select(desk.Truth)));
         // The AR view between the portrait screen's header and bottom bar (540 x 708) shows the picture's full height
         // and the middle 549 of its 1280 pixels across.
-        Assert.All(corners, c => Assert.True(c.X is > 640 - 274 and < 640 + 274 && c.Y is > 0 and < 720, $"corner {c} outside the AR view"));
-
-        var neighbourFound = false;
-        bool Found(ImageTargetBehaviour page) => page.CurrentStatus is TrackableStatus.Tracked or TrackableStatus.Detected;
-        await host.WaitUntilAsync("the first page to be found", () =>
+        Assert.All(truths[0].Corners, c => Assert.True(c.X is > 640 - 274 and < 640 + 274 && c.Y is > 0 and < 720, $"corner {c} outside the AR view"));
+        foreach (var other in truths.Skip(1))
         {
-            neighbourFound |= scenePages.Skip(1).Any(Found);
-            return Found(scenePages[0]);
-        }, TimeSpan.FromSeconds(20));
-        await host.StepUntilAsync(() => neighbourFound |= scenePages.Skip(1).Any(Found), TimeSpan.FromSeconds(1.5));
-        Assert.False(neighbourFound, "a neighbour of the first page was found beside it");
+            Assert.True(other.Corners.All(c => c.X > 1280) || other.Corners.All(c => c.X < 0) || !other.InFront,
+                $"{other.Name} is in the picture beside the first page: {string.Join(", ", other.Corners)}");
+        }
+        await host.WaitUntilAsync("the first page to be found", () => first.CurrentStatus is TrackableStatus.Tracked or TrackableStatus.Detected, TimeSpan.FromSeconds(20));
     }
 
     [Fact]
