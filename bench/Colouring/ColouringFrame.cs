@@ -4,7 +4,8 @@ namespace Trailbook.Bench.Colouring;
 
 /// <summary>
 /// One whole frame of the colouring book's scene in the window with page 1 tracked: the region
-/// mapped from the camera image, rendered into the model's texture, the garden model drawn.
+/// mapped from the camera image (rendered into the model's texture when a new camera image came),
+/// the garden model and the preview card drawn.
 /// Goal: at most 0.5 ms over ar_frame_ms.
 /// </summary>
 public sealed class ColouringFrame : IBenchmark

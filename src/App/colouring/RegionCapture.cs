@@ -20,6 +20,9 @@ public sealed class RegionCapture : Behaviour
 {
     public const string BackgroundPlaneName = "BackgroundPlane";
 
+    /// <summary>A scale change that moves no coordinate by a hundredth of a texel of a 4096-texel video texture.</summary>
+    private const float ScaleTolerance = 1e-5f;
+
     public bool UseBackgroundPlane = true;
     public Texture? VideoBackgroundTexure;
     public SceneObject? BackgroundPlane;
@@ -101,13 +104,19 @@ public sealed class RegionCapture : Behaviour
         StartRoutine(Start_Initialize());
     }
 
-    /// <summary>Recomputes the texture coordinates once per 0.01 s, in practice once per frame.</summary>
+    /// <summary>
+    /// Recomputes the texture coordinates once per 0.01 s, in practice once per frame, and in any frame
+    /// that brings a new camera image, so that the image and the coordinates measured with it are
+    /// rendered together, once.
+    /// </summary>
     private IEnumerator MeshUpdate()
     {
         while (InitializeComplete)
         {
             UpdateTextureCoordinates();
-            yield return new WaitForSeconds(0.01f);
+            var due = World.Time.Elapsed + 0.01f;
+            var image = VideoBackgroundTexure?.Version;
+            yield return new WaitUntil(() => World.Time.Elapsed >= due || VideoBackgroundTexure?.Version != image);
         }
     }
 
@@ -191,8 +200,13 @@ public sealed class RegionCapture : Behaviour
         }
         if (BackgroundScale.FromFarEdge(maxX) is { } kx && BackgroundScale.FromFarEdge(maxY) is { } ky)
         {
-            KX = kx;
-            KY = ky;
+            // Measured through the camera's pose, an unchanged plane comes back a few float steps off after
+            // every new pose; a change too small to move a texel is not taken, so the region stays unchanged.
+            if (MathF.Abs(kx - KX) > ScaleTolerance || MathF.Abs(ky - KY) > ScaleTolerance)
+            {
+                KX = kx;
+                KY = ky;
+            }
         }
         else
         {

@@ -149,6 +149,30 @@ public sealed class RegionCaptureTests
     }
 
     [Fact]
+    public void The_coordinates_are_rewritten_only_when_they_move_and_a_scale_change_of_float_noise_leaves_them()
+    {
+        using var rig = new ColouringRig();
+        rig.Step(0.3f);
+        var mesh = rig.CaptureObject.GetComponent<MeshFilter>()!.Mesh!;
+        var (scale, rewrites) = (rig.Capture.Scale, mesh.UvVersion);
+        rig.Step(0.5f);
+        Assert.Equal(rewrites, mesh.UvVersion);
+
+        var plane = rig.View.SceneObject.Transform.Children.Single(c => c.SceneObject.Name == RegionCapture.BackgroundPlaneName).SceneObject;
+        var size = plane.Transform.LocalScale;
+        plane.Transform.LocalScale = size * (1 + 2e-7f);
+        rig.Capture.FindBackgroundPlaneBounds(plane);
+        rig.Step();
+        Assert.Equal((scale, rewrites), (rig.Capture.Scale, mesh.UvVersion));
+
+        plane.Transform.LocalScale = size * 1.1f;
+        rig.Capture.FindBackgroundPlaneBounds(plane);
+        rig.Step();
+        Assert.NotEqual(scale, rig.Capture.Scale);
+        Assert.NotEqual(rewrites, mesh.UvVersion);
+    }
+
+    [Fact]
     public void A_background_that_misses_the_view_keeps_the_last_scale_and_says_so_once()
     {
         using var rig = new ColouringRig();
