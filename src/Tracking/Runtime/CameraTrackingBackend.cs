@@ -29,6 +29,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly Thread _worker;
     private readonly Texture2D _texture = new(16, 16, TextureFormat.RGB24) { Name = "camera image", WrapMode = TextureWrapMode.Clamp };
     private ICameraSource? _source;
+    private DeskFixtures? _deskFixtures;
     private readonly CameraImageQueue _images = new();
     private readonly BufferPool<byte> _frameBuffers = new();
     private bool _shown;
@@ -255,14 +256,15 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// The desk with every loaded page printed on it, the sheets spread a hand apart: the phone held to see one page
     /// whole (<see cref="VirtualCameraSource.HoldOver"/>) takes in far more than the portrait screen shows, and with the
     /// sheets closer its picture would hold the neighbours too, found and showing their content beside the page in view.
-    /// The desk keeps copies, so grey pages decoded for it go after.
+    /// The desk keeps copies, so grey pages decoded for it go after; its top and sensor effects serve every layout.
     /// </summary>
     private VirtualCameraSource VirtualDesk(IReadOnlyList<ImageTarget> targets)
     {
         var decoded = new List<Mat>();
         try
         {
-            return new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? Keep(decoded, t.DecodeImage()), t.WidthMetres)), gapMetres: PageGapMetres));
+            _deskFixtures ??= new DeskFixtures();
+            return new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? Keep(decoded, t.DecodeImage()), t.WidthMetres)), gapMetres: PageGapMetres), _deskFixtures);
         }
         finally
         {
@@ -345,6 +347,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             {
                 _source?.Dispose();
                 _source = null;
+                _deskFixtures?.Dispose();
             }
             foreach (var database in _databases)
             {

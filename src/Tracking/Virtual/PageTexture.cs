@@ -6,6 +6,7 @@ namespace Trailbook.Tracking.Virtual;
 internal sealed class PageTexture : IDisposable
 {
     private readonly Mat _image;
+    // Levels 1 and on; level 0 is the image itself, which painting changes in place.
     private readonly List<Mat> _levels = [];
     private bool _dirty = true;
 
@@ -29,7 +30,8 @@ internal sealed class PageTexture : IDisposable
         {
             Rebuild();
         }
-        return _levels[Math.Clamp(level, 0, _levels.Count - 1)];
+        var clamped = Math.Clamp(level, 0, LevelCount - 1);
+        return clamped == 0 ? _image : _levels[clamped - 1];
     }
 
     public int LevelCount => Math.Max(1, (int)Math.Log2(Math.Min(Width, Height) / 16.0) + 1);
@@ -63,11 +65,10 @@ internal sealed class PageTexture : IDisposable
     private void Rebuild()
     {
         DisposeLevels();
-        _levels.Add(_image.Clone());
         for (var l = 1; l < LevelCount; l++)
         {
             var next = new Mat();
-            Cv2.PyrDown(_levels[l - 1], next);
+            Cv2.PyrDown(l == 1 ? _image : _levels[l - 2], next);
             _levels.Add(next);
         }
         _dirty = false;

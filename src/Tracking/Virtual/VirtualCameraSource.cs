@@ -24,25 +24,36 @@ public sealed class VirtualCameraSource : ICameraSource
 
     private readonly Dictionary<string, (PagePlacement Placement, PageTexture Texture)> _pages = new(StringComparer.Ordinal);
     private readonly List<PagePlacement> _order = [];
-    private readonly Mat _desk;
-    private readonly SensorEffects _effects;
+    private readonly DeskFixtures _fixtures;
+    private readonly bool _ownsFixtures;
     private (Vector3 Position, Quaternion Orientation)? _previous;
     private long _frameIndex;
     private SceneLight? _light;
     private Mat? _lightRamp;
 
     public VirtualCameraSource(DeskLayout layout, int width = 1280, int height = 720, double horizontalFieldOfViewDegrees = 60, int seed = 1)
+        : this(layout, new DeskFixtures(width, height, seed), horizontalFieldOfViewDegrees, ownsFixtures: true)
     {
-        Width = width;
-        Height = height;
-        Intrinsics = CameraIntrinsics.FromHorizontalFieldOfView(width, height, horizontalFieldOfViewDegrees);
+    }
+
+    /// <summary>A desk on fixtures the caller keeps (and disposes after this source) across layouts.</summary>
+    public VirtualCameraSource(DeskLayout layout, DeskFixtures fixtures, double horizontalFieldOfViewDegrees = 60)
+        : this(layout, fixtures, horizontalFieldOfViewDegrees, ownsFixtures: false)
+    {
+    }
+
+    private VirtualCameraSource(DeskLayout layout, DeskFixtures fixtures, double horizontalFieldOfViewDegrees, bool ownsFixtures)
+    {
+        Width = fixtures.Width;
+        Height = fixtures.Height;
+        Intrinsics = CameraIntrinsics.FromHorizontalFieldOfView(Width, Height, horizontalFieldOfViewDegrees);
         foreach (var page in layout.Pages)
         {
             _pages.Add(page.Name, (page, new PageTexture(page.Image)));
             _order.Add(page);
         }
-        _desk = DeskSurface.Create(seed);
-        _effects = new SensorEffects(width, height, seed);
+        _fixtures = fixtures;
+        _ownsFixtures = ownsFixtures;
     }
 
     public int Width { get; }
@@ -147,8 +158,10 @@ public sealed class VirtualCameraSource : ICameraSource
         {
             texture.Dispose();
         }
-        _desk.Dispose();
-        _effects.Dispose();
+        if (_ownsFixtures)
+        {
+            _fixtures.Dispose();
+        }
         _lightRamp?.Dispose();
     }
 
@@ -177,18 +190,19 @@ public sealed class VirtualCameraSource : ICameraSource
             ExposureBlur.Apply(image, previous, Device, Intrinsics, ExposureFraction);
         }
         _light?.Apply(image, _lightRamp!);
-        _effects.Apply(image);
+        _fixtures.Effects.Apply(image);
     }
 
     private void DrawDesk(Mat image, DeskView view)
     {
         var s = DeskSurface.MetresPerTexel;
-        var half = _desk.Width / 2.0;
+        var desk = _fixtures.Top;
+        var half = desk.Width / 2.0;
         // Desk plane coordinates are world (x, z); texel rows run towards -z.
         var texelToPlane = new double[,] { { s, 0, s * (0.5 - half) }, { 0, -s, s * (half - 0.5) }, { 0, 0, 1 } };
         var h = Mat3.Multiply(view.DeskPlaneToImage(), texelToPlane);
         using var hm = Mat3.ToCv(h);
-        Cv2.WarpPerspective(_desk, image, hm, image.Size(), InterpolationFlags.Linear, BorderTypes.Constant, FloorColour);
+        Cv2.WarpPerspective(desk, image, hm, image.Size(), InterpolationFlags.Linear, BorderTypes.Constant, FloorColour);
     }
 
     private void DrawPage(Mat image, DeskView view, PagePlacement page, PageTexture texture)
