@@ -30,7 +30,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly Texture2D _texture = new(16, 16, TextureFormat.RGB24) { Name = "camera image", WrapMode = TextureWrapMode.Clamp };
     private ICameraSource? _source;
     private DeskFixtures? _deskFixtures;
-    private readonly CameraImageQueue _images = new();
+    private readonly CameraImageQueue _images = new(capacity: StalledAfterFrames);
     private readonly BufferPool<byte> _frameBuffers = new();
     private bool _shown;
     private IReadOnlyList<TargetObservation> _observations = [];
@@ -38,8 +38,12 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private volatile bool _disposed;
     private string? _problem;
 
-    /// <summary>Queued images after which the newest is shown without waiting for the tracker.</summary>
-    private const int StalledAfterFrames = 5;
+    /// <summary>
+    /// Queued images after which the newest is shown without waiting for the tracker: a tracker 100 ms behind, where a
+    /// frame takes it 2-15 ms. The queue holds no more, so entering AR, when loads hold the tracker up, leaves no more
+    /// images of 3.7 MB in the pool than this.
+    /// </summary>
+    private const int StalledAfterFrames = 4;
 
     /// <summary>The space between two sheets on the virtual desk.</summary>
     private const float PageGapMetres = 0.32f;
