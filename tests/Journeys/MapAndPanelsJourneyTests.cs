@@ -52,7 +52,9 @@ public sealed class MapAndPanelsJourneyTests : IDisposable
         var prompt = run.Screenshot("02-prompt");
         Pixels.Near(prompt, 270, 505, "#F7F3EA");
         Assert.True(Pixels.At(prompt, 270, 625) is { R: < 100 }, "the prompt ends just below its buttons, with no room kept for a bar");
-        Pixels.Near(run.Screenshot("02-panel"), 270, 250, "#C8553D", 30);
+        var panel = run.Screenshot("02-panel");
+        Assert.True(Pixels.Detail(panel, 30, 160, 480, 190) > 5000, "the panel opens with a picture, not a plain block");
+        Pixels.Near(panel, 150, 330, "#4C9BD6", 30);
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
