@@ -43,6 +43,7 @@ public sealed class ColouringJourneyTests : IDisposable
             camera lay-flat garden_flower 0.3
             camera move 0 -0.3 0
             camera look-at garden_flower
+            expect-text The flower: your colours grow on the model
             wait 1.5
             screenshot 01-found
             paint garden_flower 0.4039 0.2908 0.03 red
@@ -117,6 +118,7 @@ public sealed class ColouringJourneyTests : IDisposable
             camera lay-flat garden_butterfly 1.1
             expect-texel Wings 0.318 0.555 #dc2828 60 6
             camera lay-flat garden_butterfly 0.45
+            expect-text The butterfly: hold the page still
             wait 1
             screenshot 11-butterfly
             quit
