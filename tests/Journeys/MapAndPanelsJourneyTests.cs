@@ -53,8 +53,8 @@ public sealed class MapAndPanelsJourneyTests : IDisposable
         Pixels.Near(prompt, 270, 505, "#F7F3EA");
         Assert.True(Pixels.At(prompt, 270, 625) is { R: < 100 }, "the prompt ends just below its buttons, with no room kept for a bar");
         var panel = run.Screenshot("02-panel");
-        Assert.True(Pixels.Detail(panel, 30, 160, 480, 190) > 5000, "the panel opens with a picture, not a plain block");
-        Pixels.Near(panel, 150, 330, "#4C9BD6", 30);
+        Assert.True(Pixels.Detail(panel, 30, 245, 480, 190) > 5000, "the panel opens with a picture, not a plain block");
+        Pixels.Near(panel, 150, 415, "#4C9BD6", 30);
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
