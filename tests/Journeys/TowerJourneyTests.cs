@@ -119,16 +119,17 @@ public sealed class TowerJourneyTests : IDisposable
     }
 
     [DisplayTheory]
-    [InlineData("webcam:7")]
-    [InlineData("file:/nowhere/pages.avi")]
-    public async Task Without_a_camera_picture_the_book_says_so_and_the_way_back_stays(string camera)
+    [InlineData("ostrel_tower", "webcam:7", "#14304A")]
+    [InlineData("ostrel_tower", "file:/nowhere/pages.avi", "#14304A")]
+    [InlineData("ostrel_clr_garden", "webcam:7", "#1F4D2B")]
+    public async Task Without_a_camera_picture_the_book_says_so_and_the_way_back_stays(string book, string camera, string backdrop)
     {
-        var run = await AppProcess.RunAsync(_data, """
+        var run = await AppProcess.RunAsync(_data, $"""
             wait 1
-            click ostrel_tower
+            click {book}
             expect-text ready to download
             click DownloadButton
-            expect-scene ostrel_tower
+            expect-scene {book}
             expect-text No camera picture
             expect-text go back to the menu
             screenshot 00-no-camera
@@ -138,8 +139,8 @@ public sealed class TowerJourneyTests : IDisposable
             """, "--camera", camera);
         run.AssertSucceeded();
         var shot = run.Screenshot("00-no-camera");
-        Pixels.Near(shot, 40, 300, "#14304A");
-        Pixels.Near(shot, 40, 700, "#14304A");
+        Pixels.Near(shot, 40, 300, backdrop);
+        Pixels.Near(shot, 500, 700, backdrop);
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
