@@ -132,6 +132,7 @@ public sealed class TowerJourneyTests : IDisposable
             expect-scene {book}
             expect-text No camera picture
             expect-text go back to the menu
+            expect-text The camera could not be opened
             screenshot 00-no-camera
             click HomeButton
             expect-scene Menu0
