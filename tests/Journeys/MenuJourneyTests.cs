@@ -119,16 +119,22 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.DoesNotContain("script: quit", run.Output, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task Without_a_display_the_app_says_so_in_one_line_and_ends_with_code_1()
+    [Theory]
+    [InlineData(null, "Trailbook can't start: no display (run it on a desktop, or under xvfb-run)")]
+    [InlineData(":4077", "Trailbook can't start: the display :4077 does not answer (run it on a desktop, or under xvfb-run)")]
+    public async Task Without_a_display_the_app_says_so_in_one_line_and_ends_with_code_1(string? display, string message)
     {
         var run = await AppProcess.RunAsync(_data, "quit", environment =>
         {
             environment.Remove("DISPLAY");
             environment.Remove("WAYLAND_DISPLAY");
+            if (display is not null)
+            {
+                environment["DISPLAY"] = display;
+            }
         });
         Assert.Equal(1, run.ExitCode);
-        Assert.Equal("Trailbook can't start: no display (run it on a desktop, or under xvfb-run)", run.Output.Trim());
+        Assert.Equal(message, run.Output.Trim());
     }
 
     private static bool Near(Engine.Rendering.Color32 c, string hex) =>
