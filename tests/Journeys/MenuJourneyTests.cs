@@ -47,12 +47,13 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.True(Pixels.Share(menu, (54, 228, 18, 14), c => Near(c, "#E76F51")) > 0.2, "the welcome card's cover");
         Assert.True(Pixels.Share(menu, (55, 737, 5, 16), c => c is { R: > 235, G: > 235, B: > 235 }) > 0.6, "the quiz card's cover");
         var offered = first.Screenshot("01-offered");
-        Pixels.Near(offered, 270, 420, "#F7F3EA");
-        Pixels.Near(offered, 100, 499, "#2A9D8F");
+        Pixels.Near(offered, 60, 630, "#F7F3EA");
+        Pixels.Near(offered, 100, 511, "#2A9D8F");
+        Assert.True(Pixels.At(offered, 270, 690) is { R: < 100 }, "the panel ends just below More options");
         Assert.True(Pixels.Detail(offered, 150, 220, 240, 30) > 100, "the book's name is the panel's title");
         var downloaded = first.Screenshot("01-downloaded");
-        Pixels.Near(downloaded, 75, 321, "#2A9D8F");
-        Pixels.Near(downloaded, 465, 321, "#2A9D8F");
+        Pixels.Near(downloaded, 75, 492, "#2A9D8F");
+        Pixels.Near(downloaded, 465, 492, "#2A9D8F");
         Pixels.Near(first.Screenshot("02-loading"), 20, 440, "#2A9D8F");
         var (early, later) = (Filled(first.Screenshot("02-loading")), Filled(first.Screenshot("02-loading-later")));
         Assert.True(later > early, $"the loading bar moves on through the wait ({early} then {later} of 400 pixels)");
