@@ -57,6 +57,7 @@ public sealed class MenuJourneyTests : IDisposable
         Pixels.Near(first.Screenshot("02-loading"), 20, 440, "#2A9D8F");
         var (early, later) = (Filled(first.Screenshot("02-loading")), Filled(first.Screenshot("02-loading-later")));
         Assert.True(later > early, $"the loading bar moves on through the wait ({early} then {later} of 400 pixels)");
+        Assert.True(Pixels.Share(first.Screenshot("02-loading-later"), (60, 663, 420, 10), c => Near(c, "#E9C46A")) > 0.1, "the spinner turns on through the wait");
         Assert.Contains("[Info] Download", first.Output, StringComparison.Ordinal);
         Assert.Contains("[Info] Activating scene", first.Output, StringComparison.Ordinal);
         foreach (var noise in new[] { "[Error]", "ALSA lib", "WARNING: FONT" })
