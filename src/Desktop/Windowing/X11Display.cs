@@ -8,6 +8,8 @@ namespace Trailbook.Desktop.Windowing;
 /// </summary>
 internal static partial class X11Display
 {
+    private static nint Kept;
+
     /// <summary>Whether the display answers; true when the X library is not there to ask (the window will tell).</summary>
     public static bool Answers(string name)
     {
@@ -18,7 +20,9 @@ internal static partial class X11Display
             {
                 return false;
             }
-            _ = XCloseDisplay(display);
+            // Kept open for the process's life: an X server whose last client leaves resets, and a window that
+            // connects during the reset fails (GLFW then takes the process down).
+            Kept = display;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -29,7 +33,4 @@ internal static partial class X11Display
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }
