@@ -30,8 +30,10 @@ internal sealed class DescriptorIndex
     private readonly int _fingerprintBits;
     private readonly int _fingerprintLimit;
     private readonly int[][] _bits;
-    private readonly int[][] _bucketStart;
-    private readonly uint[][] _entries;
+    // The tables one after another in one array each, so that an index dropped for a new one leaves no holes
+    // between other large objects.
+    private readonly int[] _bucketStart;
+    private readonly uint[] _entries;
     private readonly int _keyBits;
     private readonly int _bucketLimit;
     private readonly (int Start, int End)[] _buckets;
@@ -62,13 +64,14 @@ internal sealed class DescriptorIndex
         _bucketLimit = Math.Max(64, 8 * Count >> _keyBits);
         _buckets = new (int, int)[Block * tables];
         _bits = new int[tables][];
-        _bucketStart = new int[tables][];
-        _entries = new uint[tables][];
+        _bucketStart = new int[tables * ((1 << _keyBits) + 1)];
+        _entries = new uint[tables * Count];
         var keys = new int[Count];
+        var fill = new int[1 << _keyBits];
         for (var table = 0; table < tables; table++)
         {
             _bits[table] = balanced.OrderBy(_ => random.Next()).Take(_keyBits).ToArray();
-            BuildTable(table, keys);
+            BuildTable(table, keys, fill);
         }
     }
 
@@ -116,13 +119,13 @@ internal sealed class DescriptorIndex
             for (var table = 0; table < _bits.Length; table++)
             {
                 var key = Key(table, query);
-                var start = _bucketStart[table][key];
-                var end = _bucketStart[table][key + 1];
+                var start = _bucketStart[Starts(table) + key];
+                var end = _bucketStart[Starts(table) + key + 1];
                 // A crowded bucket holds features common to many pages: costly to scan and no help in telling pages apart.
                 _buckets[q * _bits.Length + table] = end - start > _bucketLimit ? (start, start) : (start, end);
                 if (end > start)
                 {
-                    Prefetch(ref _entries[table][start]);
+                    Prefetch(ref _entries[start]);
                 }
             }
         }
@@ -142,17 +145,16 @@ internal sealed class DescriptorIndex
             var fingerprint = Entry(0, packed[(first + q) * Words]);
             for (var table = 0; table < _bits.Length; table++)
             {
-                var entries = _entries[table];
                 var (start, end) = _buckets[q * _bits.Length + table];
                 for (var e = start; e < end; e++)
                 {
-                    if (BitOperations.PopCount((entries[e] ^ fingerprint) & ~_idMask) <= _fingerprintLimit)
+                    if (BitOperations.PopCount((_entries[e] ^ fingerprint) & ~_idMask) <= _fingerprintLimit)
                     {
                         if (next == _candidates.Length)
                         {
                             Array.Resize(ref _candidates, 2 * next);
                         }
-                        var id = entries[e] & _idMask;
+                        var id = _entries[e] & _idMask;
                         _candidates[next++] = id;
                         Prefetch(ref MemoryMarshal.GetReference(Descriptor(id)));
                     }
@@ -225,10 +227,12 @@ internal sealed class DescriptorIndex
     }
 
     /// <param name="keys">room for every descriptor's key, shared by the tables as they are built one after another</param>
-    private void BuildTable(int table, int[] keys)
+    /// <param name="fill">room for each bucket's next free place, shared the same way</param>
+    private void BuildTable(int table, int[] keys, int[] fill)
     {
         var buckets = 1 << _keyBits;
-        var start = new int[buckets + 1];
+        var start = _bucketStart.AsSpan(Starts(table), buckets + 1);
+        start[0] = table * Count;
         var next = 0;
         foreach (var descriptors in _descriptors)
         {
@@ -243,20 +247,20 @@ internal sealed class DescriptorIndex
         {
             start[b + 1] += start[b];
         }
-        var fill = start[..^1].ToArray();
-        var entries = new uint[Count];
+        start[..^1].CopyTo(fill);
         next = 0;
         for (var t = 0; t < _descriptors.Length; t++)
         {
             var words = MemoryMarshal.Cast<byte, ulong>(_descriptors[t]);
             for (var f = 0; f < words.Length / Words; f++)
             {
-                entries[fill[keys[next++]]++] = Entry((uint)(t << _featureBits | f), words[f * Words]);
+                _entries[fill[keys[next++]]++] = Entry((uint)(t << _featureBits | f), words[f * Words]);
             }
         }
-        _bucketStart[table] = start;
-        _entries[table] = entries;
     }
+
+    /// <summary>Where a table's bucket starts begin; the starts themselves are places in the one array of entries.</summary>
+    private int Starts(int table) => table * ((1 << _keyBits) + 1);
 
     /// <summary>A table entry: the descriptor's number, and above it as many of its first bits as fit.</summary>
     private uint Entry(uint id, ulong firstWord) =>
