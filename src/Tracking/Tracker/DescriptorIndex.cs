@@ -54,7 +54,7 @@ internal sealed class DescriptorIndex
         }
         _idMask = idBits == 32 ? uint.MaxValue : (1u << idBits) - 1;
         _fingerprintBits = 32 - idBits;
-        _fingerprintLimit = (int)(FingerprintShare * _fingerprintBits);
+        _fingerprintLimit = (int)Math.Round(FingerprintShare * _fingerprintBits);
         // About 8 descriptors per bucket keeps a query cheap at any database size; small databases get more tables for
         // recall, large ones fewer, since there every candidate is a cache miss.
         _keyBits = Math.Clamp((int)Math.Round(Math.Log2(Math.Max(1, Count) / 8.0)), 8, 17);
