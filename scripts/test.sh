@@ -23,8 +23,13 @@ trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true' EXIT
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Trailbook.sln -c Release -nologo -v quiet
 log="$(mktemp)"
+export TRAILBOOK_TESTBED_TABLE="$(mktemp)"
 status=0
 dotnet test Trailbook.sln -c Release --no-build -nologo -v quiet "$@" 2>&1 | tee "$log" || status=$?
+if [ -s "$TRAILBOOK_TESTBED_TABLE" ]; then
+  echo "Tracking test bed (virtual desk, scored against the exact truth):"
+  sed 's/^/  /' "$TRAILBOOK_TESTBED_TABLE"
+fi
 
 # CI (BENCH_CHECK=1) also prints every benchmark figure once, so that none stops printing unnoticed.
 if [ "${BENCH_CHECK:-0}" = 1 ]; then
@@ -36,5 +41,5 @@ fi
 awk '/(Passed|Failed)! +- +Failed:/ {
   gsub(",", ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) }
 } END { printf "totals: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
-rm -f "$log"
+rm -f "$log" "$TRAILBOOK_TESTBED_TABLE"
 exit $status

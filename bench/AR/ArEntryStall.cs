@@ -5,7 +5,7 @@ namespace Trailbook.Bench.AR;
 /// <summary>
 /// The longest the main thread is held on entering AR, as the loading scene opens a book: the scene loaded in the
 /// background and activated, the book's pairs loaded, the phone held over the page, and every frame after it until
-/// the page is tracked. What a visitor sees as a stall.
+/// the page is tracked. What a visitor sees as a stall, once the app has entered AR before (see <see cref="ArFirstEntryStall"/>).
 /// </summary>
 public sealed class ArEntryStall : IBenchmark
 {
@@ -15,7 +15,9 @@ public sealed class ArEntryStall : IBenchmark
 
     public string Unit => "ms";
 
-    public double Measure()
+    public double Measure() => Longest();
+
+    public static double Longest()
     {
         using var scene = new TrackedScene("ostrel_tower");
         var hold = Stopwatch.GetTimestamp();

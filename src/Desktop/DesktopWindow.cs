@@ -20,10 +20,27 @@ public sealed class DesktopWindow : IDisposable
 
     public static bool IsOpen => OpenWindow is not null;
 
-    /// <summary>Whether there is a screen to open the window on (on Linux: an X or Wayland display).</summary>
-    public static bool HasDisplay =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// Why no window can open, or null when there is a screen for it (on Linux: a Wayland display, or an X display
+    /// that answers).
+    /// </summary>
+    public static string? DisplayProblem
+    {
+        get
+        {
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                return null;
+            }
+            var x = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(x))
+            {
+                return "no display";
+            }
+            return X11Display.Answers(x) ? null : $"the display {x} does not answer";
+        }
+    }
 
     /// <summary>The open window, or a new one; the options of an already open window stay.</summary>
     public static DesktopWindow Open(DesktopOptions? options = null)
@@ -33,9 +50,9 @@ public sealed class DesktopWindow : IDisposable
             return OpenWindow;
         }
         options ??= new DesktopOptions();
-        if (!HasDisplay)
+        if (DisplayProblem is { } problem)
         {
-            throw new InvalidOperationException("no display: set DISPLAY (for example run under Xvfb) to open the window");
+            throw new InvalidOperationException($"{problem}: set DISPLAY (for example run under Xvfb) to open the window");
         }
         RaylibMessages.Install();
         var flags = (ConfigFlags)0;

@@ -284,7 +284,12 @@ public sealed class World : IDisposable
         Time.IsRunningSlowly = delta > Time.MaximumDeltaTime;
         if (Time.IsRunningSlowly)
         {
-            if (++_slowFrames % 60 == 1)
+            // The first frame opens the first scene: a long one then is start-up, not the app running slowly.
+            if (Time.FrameCount == 1)
+            {
+                Log.Debug($"the first frame took {delta * 1000:0} ms");
+            }
+            else if (++_slowFrames % 60 == 1)
             {
                 Log.Warning($"frame took {delta * 1000:0} ms; clamped to {Time.MaximumDeltaTime * 1000:0} ms (running slowly)");
             }

@@ -67,10 +67,12 @@ public sealed class BirdsJourneyTests : IDisposable
             """, "--record-sound", sound);
         run.AssertSucceeded();
 
-        // The phone starts over the nest page alone: its buttons sit right above the bottom bar, no film row below them.
+        // The phone starts over the nest page alone: its buttons sit in the bottom bar, under the end of the AR view, no film row below them.
         var start = run.Screenshot("00-start");
-        Pixels.Near(start, 16, 712, "#F5C431");
-        Assert.True(Pixels.Share(start, (0, 700, 540, 120), IsPauseDark) < 0.01, "the film's pause button shows with the nest page alone");
+        Pixels.Near(start, 16, 752, "#F5C431");
+        Assert.True(Pixels.Share(start, (0, 735, 540, 7), c => Math.Abs(c.R - 0x1F) < 12 && Math.Abs(c.G - 0x4A) < 12 && Math.Abs(c.B - 0x2B) < 12) > 0.99,
+            "the AR view reaches under the nest buttons");
+        Assert.True(Pixels.Share(start, (0, 734, 540, 120), IsPauseDark) < 0.01, "the film's pause button shows with the nest page alone");
         Assert.True(Pixels.Share(start, (88, 877, 26, 26), c => c is { R: > 240, G: > 240, B: > 240 }) > 0.2, "the home icon on the way back");
 
         var marks = new[] { "01-film", "03-film-back", "04-film-on", "05-film-paused" }.Select(s => SecondsShown(run.Screenshot(s))).ToArray();

@@ -26,8 +26,11 @@ public sealed class ColouringJourneyTests : IDisposable
     /// <summary>The flower's head and leaves on screen.</summary>
     private static readonly (int X, int Y, int Width, int Height) Flower = (122, 247, 182, 189);
 
-    /// <summary>The captured region's preview in the card at the bottom left of the AR view.</summary>
-    private static readonly (int X, int Y, int Width, int Height) Preview = (28, 592, 128, 96);
+    /// <summary>The top left of a box in the middle of the sun's disc on screen, for the phone pose below.</summary>
+    private static readonly (int X, int Y) SunMiddle = (398, 158);
+
+    /// <summary>The captured region's preview in the card at the top left of the AR view.</summary>
+    private static readonly (int X, int Y, int Width, int Height) Preview = (20, 146, 112, 82);
 
     private readonly string _data = Directory.CreateTempSubdirectory("trailbook-colouring-journey-").FullName;
 
@@ -36,9 +39,11 @@ public sealed class ColouringJourneyTests : IDisposable
     {
         var run = await AppProcess.RunAsync(_data, $"""
             {OpenTheBook}
+            screenshot 00-start
             camera lay-flat garden_flower 0.3
             camera move 0 -0.3 0
             camera look-at garden_flower
+            expect-text The flower: your colours grow on the model
             wait 1.5
             screenshot 01-found
             paint garden_flower 0.4039 0.2908 0.03 red
@@ -76,10 +81,17 @@ public sealed class ColouringJourneyTests : IDisposable
             """);
         run.AssertSucceeded();
 
+        // In the view the book opens with, the colours card keeps off the page: below the page's lower left corner the desk shows.
+        Assert.True(Pixels.Share(run.Screenshot("00-start"), (20, 690, 140, 50), c => c.R > c.G && c.G > c.B && c.R - c.B > 40) > 0.9, "the desk below the page, not the colours card");
         Assert.Equal(0, Pixels.Share(run.Screenshot("01-found"), TopPetal, IsRed));
         Assert.True(Pixels.Share(run.Screenshot("02-red"), TopPetal, IsRed) > 0.6, "the model's top petal turns red");
-        Assert.True(Pixels.Share(run.Screenshot("03-coloured"), Flower, IsColoured) > 0.35, "the flower wears the visitor's colours");
-        Assert.True(Pixels.Share(run.Screenshot("03-coloured"), Preview, IsColoured) > 0.02, "the preview card shows the captured colours");
+        var coloured = run.Screenshot("03-coloured");
+        Assert.True(Pixels.Share(coloured, Flower, IsColoured) > 0.35, "the flower wears the visitor's colours");
+        Assert.True(Pixels.Share(coloured, Preview, IsColoured) > 0.02, "the preview card shows the captured colours");
+        // The sun wears its yellow evenly, a flat cut-out rather than a shaded ball.
+        var sun = Enumerable.Range(0, 24).SelectMany(y => Enumerable.Range(0, 30).Select(x => Pixels.At(coloured, SunMiddle.X + x, SunMiddle.Y + y))).ToList();
+        Assert.True(sun.Count(c => c is { R: > 150, G: > 120, B: < 90 }) > 0.9 * sun.Count, "the sun takes the yellow painted on its drawing");
+        Assert.True(sun.Max(c => c.R) - sun.Min(c => c.R) < 20, $"the sun is evenly lit (red from {sun.Min(c => c.R)} to {sun.Max(c => c.R)})");
 
         var saved = Directory.GetFiles(Path.Combine(_data, "data", "device-storage", "DCIM", "RegionCapture"), "screen_*.png");
         var picture = new Texture2D(1, 1);
@@ -106,6 +118,7 @@ public sealed class ColouringJourneyTests : IDisposable
             camera lay-flat garden_butterfly 1.1
             expect-texel Wings 0.318 0.555 #dc2828 60 6
             camera lay-flat garden_butterfly 0.45
+            expect-text The butterfly: hold the page still
             wait 1
             screenshot 11-butterfly
             quit

@@ -26,6 +26,8 @@ public sealed class MapAndPanelsJourneyTests : IDisposable
             click HomeButton
             expect-scene Menu0
             click dovrin park
+            expect-text Open the wall-panel pack
+            screenshot 02-prompt
             click WallPanelPrompt/dovrin park
             expect-text Choose a panel to read
             click The Old Mill
@@ -47,7 +49,12 @@ public sealed class MapAndPanelsJourneyTests : IDisposable
         Assert.True(Pixels.Detail(map, 0, 112, 540, 650) > 0, "the map is drawn");
         var moved = Enumerable.Range(0, 50).Count(i => Pixels.At(map, 20 + i * 10, 450) != Pixels.At(turned, 20 + i * 10, 450));
         Assert.True(moved > 10, $"the grounds turned with the slider ({moved} of 50 points changed)");
-        Pixels.Near(run.Screenshot("02-panel"), 270, 250, "#C8553D", 30);
+        var prompt = run.Screenshot("02-prompt");
+        Pixels.Near(prompt, 270, 505, "#F7F3EA");
+        Assert.True(Pixels.At(prompt, 270, 625) is { R: < 100 }, "the prompt ends just below its buttons, with no room kept for a bar");
+        var panel = run.Screenshot("02-panel");
+        Assert.True(Pixels.Detail(panel, 30, 245, 480, 190) > 5000, "the panel opens with a picture, not a plain block");
+        Pixels.Near(panel, 150, 415, "#4C9BD6", 30);
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

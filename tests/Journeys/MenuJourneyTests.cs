@@ -47,15 +47,17 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.True(Pixels.Share(menu, (54, 228, 18, 14), c => Near(c, "#E76F51")) > 0.2, "the welcome card's cover");
         Assert.True(Pixels.Share(menu, (55, 737, 5, 16), c => c is { R: > 235, G: > 235, B: > 235 }) > 0.6, "the quiz card's cover");
         var offered = first.Screenshot("01-offered");
-        Pixels.Near(offered, 270, 420, "#F7F3EA");
-        Pixels.Near(offered, 100, 499, "#2A9D8F");
+        Pixels.Near(offered, 60, 630, "#F7F3EA");
+        Pixels.Near(offered, 100, 511, "#2A9D8F");
+        Assert.True(Pixels.At(offered, 270, 690) is { R: < 100 }, "the panel ends just below More options");
         Assert.True(Pixels.Detail(offered, 150, 220, 240, 30) > 100, "the book's name is the panel's title");
         var downloaded = first.Screenshot("01-downloaded");
-        Pixels.Near(downloaded, 75, 321, "#2A9D8F");
-        Pixels.Near(downloaded, 465, 321, "#2A9D8F");
+        Pixels.Near(downloaded, 75, 492, "#2A9D8F");
+        Pixels.Near(downloaded, 465, 492, "#2A9D8F");
         Pixels.Near(first.Screenshot("02-loading"), 20, 440, "#2A9D8F");
         var (early, later) = (Filled(first.Screenshot("02-loading")), Filled(first.Screenshot("02-loading-later")));
         Assert.True(later > early, $"the loading bar moves on through the wait ({early} then {later} of 400 pixels)");
+        Assert.True(Pixels.Share(first.Screenshot("02-loading-later"), (60, 663, 420, 10), c => Near(c, "#E9C46A")) > 0.1, "the spinner turns on through the wait");
         Assert.Contains("[Info] Download", first.Output, StringComparison.Ordinal);
         Assert.Contains("[Info] Activating scene", first.Output, StringComparison.Ordinal);
         foreach (var noise in new[] { "[Error]", "ALSA lib", "WARNING: FONT" })
@@ -119,16 +121,22 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.DoesNotContain("script: quit", run.Output, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task Without_a_display_the_app_says_so_in_one_line_and_ends_with_code_1()
+    [Theory]
+    [InlineData(null, "Trailbook can't start: no display (run it on a desktop, or under xvfb-run)")]
+    [InlineData(":4077", "Trailbook can't start: the display :4077 does not answer (run it on a desktop, or under xvfb-run)")]
+    public async Task Without_a_display_the_app_says_so_in_one_line_and_ends_with_code_1(string? display, string message)
     {
         var run = await AppProcess.RunAsync(_data, "quit", environment =>
         {
             environment.Remove("DISPLAY");
             environment.Remove("WAYLAND_DISPLAY");
+            if (display is not null)
+            {
+                environment["DISPLAY"] = display;
+            }
         });
         Assert.Equal(1, run.ExitCode);
-        Assert.Equal("Trailbook can't start: no display (run it on a desktop, or under xvfb-run)", run.Output.Trim());
+        Assert.Equal(message, run.Output.Trim());
     }
 
     private static bool Near(Engine.Rendering.Color32 c, string hex) =>

@@ -45,6 +45,7 @@ public sealed class MessageJourneyTests : IDisposable
             key Backspace
             type Ana-7
             key Return
+            screenshot 00-code
             click UploadButton
             expect-text Finish Upload
             screenshot 01-sent
@@ -73,6 +74,10 @@ public sealed class MessageJourneyTests : IDisposable
         Assert.Equal((shot.Width, shot.Height - 112 - 230), (picture.Width, picture.Height));
         Assert.Equal(0, ControlPixels(picture));
         Assert.True(ControlPixels(shot) > 20_000, "the script's own screenshot shows the controls");
+        // The visitor's code sits in a white text field captioned "From", not in a bare box.
+        var code = run.Screenshot("00-code");
+        Pixels.Near(code, 250, 850, "#FFFFFF");
+        Assert.True(Pixels.Detail(code, 22, 850, 44, 28) > 30, "the code field has its caption");
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

@@ -14,6 +14,12 @@ public sealed class TowerJourneyTests : IDisposable
     /// <summary>The left end of the reset button, clear of its text.</summary>
     private static readonly (int X, int Y, int Width, int Height) ResetButton = (100, 790, 20, 10);
 
+    /// <summary>The coloured square of the brush badge under the header, clear of its edges.</summary>
+    private static readonly (int X, int Y, int Width, int Height) BrushSquare = (22, 134, 16, 16);
+
+    /// <summary>The dot of the sound badge at the top right of the view.</summary>
+    private static readonly (int X, int Y, int Width, int Height) SoundDot = (372, 137, 10, 10);
+
     /// <summary>What each screenshot shows: the share of a box (top-left pixels) whose colour passes a test.</summary>
     private static readonly Look[] Looks =
     [
@@ -23,10 +29,14 @@ public sealed class TowerJourneyTests : IDisposable
         new("00-nothing-found", (0, 112, 540, 708), IsRoofRed, 0, 0.001, "no model while no page is in view"),
         new("00-nothing-found", ResetButton, IsButtonYellow, 0, 0.05, "the reset button only while something floats"),
         new("01-model", (240, 282, 59, 44), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),
-        new("01-model", (240, 459, 59, 74), IsStone, 0.4, 1, "its stone storeys below the roof"),
+        new("01-model", (240, 540, 59, 74), IsStone, 0.4, 1, "its stone storeys below the open gallery"),
         new("02-model-gone", (240, 282, 59, 273), IsCameraImage, 0.95, 1, "the camera image where the tower stood"),
         new("02-model-gone", (440, 114, 80, 14), IsHeaderNavy, 0, 0.02, "the camera button inside the header, clear of the view"),
         new("01-brush", (52, 495, 16, 8), IsRoofRed, 0.8, 1, "the brush paints the page right under the pointer"),
+        new("01-brush", BrushSquare, IsBrushRed, 0.9, 1, "the brush badge under the header shows the brush's red"),
+        new("01-brush", (50, 130, 200, 24), IsWhite, 0.05, 1, "and names the brush and its keys"),
+        new("01-brush-blue", BrushSquare, IsBrushBlue, 0.9, 1, "key 5 turns the badge's square blue"),
+        new("02-model-gone", BrushSquare, IsBrushBlue, 0, 0.05, "no brush badge once the brush is off"),
         new("01-close-up", (0, 113, 540, 5), IsRoofRed, 0.3, 1, "held close, the roof reaches the top of the view"),
         new("01-close-up", (0, 100, 540, 12), IsHeaderNavy, 0.99, 1, "and stops at the header's edge: none of it under the header"),
         new("01-close-up", (0, 0, 130, 112), IsHeaderNavy, 0.99, 1, "the header opaque beside the title"),
@@ -36,8 +46,12 @@ public sealed class TowerJourneyTests : IDisposable
         new("01-close-up", (0, 821, 68, 139), IsHeaderNavy, 0.99, 1, "nor beside it"),
         new("03-exploded", (277, 584, 26, 30), IsStone, 0.5, 1, "the base stays on the page"),
         new("03-exploded", (240, 215, 59, 30), IsRoofRed, 0.6, 1, "the spire high above it"),
+        new("03-exploded", (255, 320, 30, 30), IsGold, 0.4, 1, "the gold bell in its open belfry, the spire lifted off it"),
         new("04-bell", (240, 282, 59, 44), IsRoofRed, 0.6, 1, "the bell tower's roof"),
         new("04-bell", (259, 444, 22, 22), IsGold, 0.3, 1, "its golden bell under the roof"),
+        new("04-bell", SoundDot, IsSoundDot, 0.9, 1, "the sound badge's dot while the chime plays"),
+        new("04-bell", (390, 132, 130, 20), IsWhite, 0.05, 1, "and its words"),
+        new("05-balloon", SoundDot, IsSoundDot, 0, 0.05, "no sound badge once the bell's page is gone"),
         new("05-balloon", (336, 289, 88, 88), IsBalloon, 0.5, 1, "the balloon above its page"),
         new("05-balloon", (145, 584, 221, 37), IsCloud, 0.5, 1, "the clouds on the page"),
         new("06-balloon-floats", (300, 267, 81, 111), IsBalloon, 0.2, 1, "the balloon floating in view after its page is gone"),
@@ -73,6 +87,9 @@ public sealed class TowerJourneyTests : IDisposable
             tap 60 500
             wait 0.3
             screenshot 01-brush
+            key Alpha5
+            wait 0.2
+            screenshot 01-brush-blue
             key P
             {LookAt("tower_model", 0.12f, 0.2f)}
             wait 1
@@ -86,6 +103,7 @@ public sealed class TowerJourneyTests : IDisposable
             {LiftAway()}
             {LookAt("tower_sound")}
             expect-text The bell tower
+            expect-text Sound playing
             wait 1
             screenshot 04-bell
             {LiftAway()}
@@ -119,18 +137,20 @@ public sealed class TowerJourneyTests : IDisposable
     }
 
     [DisplayTheory]
-    [InlineData("webcam:7")]
-    [InlineData("file:/nowhere/pages.avi")]
-    public async Task Without_a_camera_picture_the_book_says_so_and_the_way_back_stays(string camera)
+    [InlineData("ostrel_tower", "webcam:7", "#14304A")]
+    [InlineData("ostrel_tower", "file:/nowhere/pages.avi", "#14304A")]
+    [InlineData("ostrel_clr_garden", "webcam:7", "#1F4D2B")]
+    public async Task Without_a_camera_picture_the_book_says_so_and_the_way_back_stays(string book, string camera, string backdrop)
     {
-        var run = await AppProcess.RunAsync(_data, """
+        var run = await AppProcess.RunAsync(_data, $"""
             wait 1
-            click ostrel_tower
+            click {book}
             expect-text ready to download
             click DownloadButton
-            expect-scene ostrel_tower
+            expect-scene {book}
             expect-text No camera picture
             expect-text go back to the menu
+            expect-text The camera could not be opened
             screenshot 00-no-camera
             click HomeButton
             expect-scene Menu0
@@ -138,8 +158,8 @@ public sealed class TowerJourneyTests : IDisposable
             """, "--camera", camera);
         run.AssertSucceeded();
         var shot = run.Screenshot("00-no-camera");
-        Pixels.Near(shot, 40, 300, "#14304A");
-        Pixels.Near(shot, 40, 700, "#14304A");
+        Pixels.Near(shot, 40, 300, backdrop);
+        Pixels.Near(shot, 500, 700, backdrop);
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
@@ -172,6 +192,16 @@ public sealed class TowerJourneyTests : IDisposable
     private static bool IsCloud(Color32 c) => c.R > 200 && c.G > 200 && c.B > 200;
 
     private static bool IsHeaderNavy(Color32 c) => c.R < 40 && c.G is > 30 and < 70 && c.B is > 55 and < 95;
+
+    private static bool IsBrushRed(Color32 c) => Near(c, 220, 40, 40);
+
+    private static bool IsBrushBlue(Color32 c) => Near(c, 40, 90, 210);
+
+    private static bool IsSoundDot(Color32 c) => Near(c, 0xE9, 0xC4, 0x6A);
+
+    private static bool IsWhite(Color32 c) => c.R > 230 && c.G > 230 && c.B > 230;
+
+    private static bool Near(Color32 c, int r, int g, int b) => Math.Abs(c.R - r) + Math.Abs(c.G - g) + Math.Abs(c.B - b) < 40;
 
     private static bool IsButtonYellow(Color32 c) => c.R > 220 && c.G > 170 && c.B < 90;
 

@@ -2,8 +2,8 @@
 #:package StbImageWriteSharp@1.16.7
 // Writes the app's button icons and the covers of the menu cards whose books have no page art:
 // white glyphs (the scene tints them) into ../icons/ and, for the books' own buttons, into each
-// product's assets/ui/ (a bundle carries its own pictures). Shapes are distance fields, smoothed
-// at their edges. Run from this folder: dotnet run make-icons.cs
+// product's assets/ui/ (a bundle carries its own pictures), with the pictures of Dovrin Park's wall
+// panels. Shapes are distance fields, smoothed at their edges. Run from this folder: dotnet run make-icons.cs
 using StbImageWriteSharp;
 
 var content = Path.GetFullPath(args.Length > 0 ? args[0] : Path.Combine("..", ".."));
@@ -27,6 +27,9 @@ WriteGlyph(Path.Combine(menu, "ticket.png"), 64, Glyphs.Ticket);
 WriteGlyph(Path.Combine(menu, "pin.png"), 64, Glyphs.Pin);
 WriteGlyph(Path.Combine(menu, "gift.png"), 64, Glyphs.Gift);
 WriteGlyph(Path.Combine(Book("dovrin_park"), "back.png"), 64, Glyphs.Back);
+Write(Path.Combine(Book("dovrin_park"), "panel_lake.png"), Panels.Width, Panels.Height, Panels.Lake);
+Write(Path.Combine(Book("dovrin_park"), "panel_mill.png"), Panels.Width, Panels.Height, Panels.Mill);
+Write(Path.Combine(Book("dovrin_park"), "panel_orchard.png"), Panels.Width, Panels.Height, Panels.Orchard);
 WriteGlyph(Path.Combine(Book("ostrel_tower"), "reset.png"), 64, Glyphs.Reset);
 WriteGlyph(Path.Combine(Book("ostrel_messages"), "record.png"), 64, Glyphs.Record);
 WriteGlyph(Path.Combine(Book("ostrel_messages"), "send.png"), 64, Glyphs.Send);
@@ -307,5 +310,160 @@ internal static class Covers
     {
         var inside = Shape.Cover(Shape.Box(x, y, 0.5f, 0.6957f, 0.5f, 0.6957f, 0.06f), e);
         return [c[0] * inside, c[1] * inside, c[2] * inside, c[3] * inside];
+    }
+}
+
+/// <summary>
+/// The pictures at the top of Dovrin Park's wall panels, as wide as the panel card (480 x 190): the
+/// boating lake with its island and swan, the water mill with its wheel in the race, the orchard's
+/// rows of apple trees. The picture is one unit wide, y down.
+/// </summary>
+internal static class Panels
+{
+    public const int Width = 480;
+    public const int Height = 190;
+
+    private static readonly byte[] White = Shape.Hex("#FFFFFF");
+    private static readonly byte[] Ink = Shape.Hex("#1D2D3C");
+    private static readonly byte[] Grass = Shape.Hex("#8AB17D");
+    private static readonly byte[] FarGrass = Shape.Hex("#A9C99A");
+    private static readonly byte[] Water = Shape.Hex("#4C9BD6");
+    private static readonly byte[] Ripple = Shape.Hex("#A7D3F0");
+    private static readonly byte[] Wood = Shape.Hex("#8B5E3C");
+    private static readonly byte[] Bark = Shape.Hex("#6B4A2E");
+    private static readonly byte[] Leaves = Shape.Hex("#3E7C4A");
+    private static readonly byte[] LightLeaves = Shape.Hex("#5A9E4B");
+    private static readonly byte[] Roof = Shape.Hex("#C8553D");
+    private static readonly byte[] Apple = Shape.Hex("#D1495B");
+
+    public static float[] Lake(float x, float y, float e)
+    {
+        var c = Sky(x, y, e, 0.19f);
+        Shape.Over(c, FarGrass, Shape.Cover(Shape.Ellipse(x, y, 0.25f, 0.23f, 0.4f, 0.07f), e));
+        Shape.Over(c, Grass, Shape.Cover(Shape.Union(Shape.Ellipse(x, y, 0.82f, 0.24f, 0.38f, 0.07f), Shape.Box(x, y, 0.5f, 0.33f, 0.5f, 0.1f)), e));
+        // The boathouse on the near bank, left.
+        Shape.Over(c, Shape.Hex("#C9A66B"), Shape.Cover(Shape.Box(x, y, 0.12f, 0.255f, 0.06f, 0.035f), e));
+        Shape.Over(c, Roof, Shape.Cover(Shape.Polygon(x, y, (0.12f, 0.17f), (0.2f, 0.222f), (0.04f, 0.222f)), e));
+        Shape.Over(c, Ink, 0.85f * Shape.Cover(Shape.Box(x, y, 0.12f, 0.27f, 0.022f, 0.02f), e));
+        // The lake, its island with a tree, the swan and a rowing boat.
+        Shape.Over(c, Water, Shape.Cover(Shape.Ellipse(x, y, 0.56f, 0.31f, 0.4f, 0.065f), e));
+        foreach (var (rx, ry) in new[] { (0.3f, 0.3f), (0.47f, 0.335f), (0.7f, 0.31f), (0.86f, 0.32f), (0.58f, 0.355f) })
+        {
+            Shape.Over(c, Ripple, Shape.Cover(Shape.Line(x, y, rx - 0.03f, ry, rx + 0.03f, ry, 0.003f), e));
+        }
+        Shape.Over(c, Shape.Hex("#6E9E5A"), Shape.Cover(Shape.Ellipse(x, y, 0.63f, 0.285f, 0.075f, 0.018f), e));
+        Tree(c, x, y, e, 0.63f, 0.285f, 0.03f, apples: false);
+        Shape.Over(c, White, Shape.Cover(Shape.Union(Shape.Ellipse(x, y, 0.4f, 0.318f, 0.028f, 0.011f),
+            Shape.Line(x, y, 0.378f, 0.315f, 0.372f, 0.283f, 0.0045f), Shape.Circle(x, y, 0.375f, 0.281f, 0.0065f)), e));
+        Shape.Over(c, Shape.Hex("#F4A261"), Shape.Cover(Shape.Polygon(x, y, (0.369f, 0.277f), (0.369f, 0.286f), (0.356f, 0.283f)), e));
+        Shape.Over(c, Wood, Shape.Cover(Shape.Polygon(x, y, (0.73f, 0.33f), (0.83f, 0.33f), (0.81f, 0.348f), (0.75f, 0.348f)), e));
+        Shape.Over(c, Bark, Shape.Cover(Shape.Line(x, y, 0.76f, 0.345f, 0.82f, 0.315f, 0.003f), e));
+        foreach (var reed in new[] { 0.2f, 0.215f, 0.23f, 0.9f, 0.915f })
+        {
+            Shape.Over(c, Leaves, Shape.Cover(Shape.Line(x, y, reed, 0.33f, reed + 0.004f, 0.295f, 0.0025f), e));
+        }
+        return c;
+    }
+
+    public static float[] Mill(float x, float y, float e)
+    {
+        var c = Sky(x, y, e, 0.2f);
+        Shape.Over(c, FarGrass, Shape.Cover(Shape.Ellipse(x, y, 0.75f, 0.24f, 0.45f, 0.08f), e));
+        Shape.Over(c, Grass, Shape.Cover(Shape.Box(x, y, 0.5f, 0.33f, 0.5f, 0.08f), e));
+        // The mill: stone walls, a red roof, two windows and a door.
+        Shape.Over(c, Shape.Hex("#E4D6B8"), Shape.Cover(Shape.Box(x, y, 0.42f, 0.235f, 0.14f, 0.085f), e));
+        for (var course = 0; course < 4; course++)
+        {
+            Shape.Over(c, Shape.Hex("#C9B48E"), Shape.Cover(Shape.Box(x, y, 0.42f, 0.18f + course * 0.035f, 0.14f, 0.002f), e));
+        }
+        Shape.Over(c, Roof, Shape.Cover(Shape.Polygon(x, y, (0.31f, 0.085f), (0.53f, 0.085f), (0.585f, 0.152f), (0.255f, 0.152f)), e));
+        foreach (var wx in new[] { 0.34f, 0.5f })
+        {
+            Shape.Over(c, Ink, Shape.Cover(Shape.Box(x, y, wx, 0.2f, 0.022f, 0.022f, 0.004f), e));
+        }
+        Shape.Over(c, Wood, Shape.Cover(Shape.Box(x, y, 0.42f, 0.29f, 0.028f, 0.03f, 0.004f), e));
+        // The race under the wheel.
+        Shape.Over(c, Water, Shape.Cover(Shape.Box(x, y, 0.5f, 0.37f, 0.5f, 0.03f), e));
+        foreach (var rx in new[] { 0.1f, 0.3f, 0.52f, 0.88f })
+        {
+            Shape.Over(c, Ripple, Shape.Cover(Shape.Line(x, y, rx - 0.035f, 0.372f, rx + 0.035f, 0.372f, 0.003f), e));
+        }
+        // The water wheel beside the wall: rims, spokes, buckets round its edge, the hub.
+        var (wheelX, wheelY, radius) = (0.68f, 0.25f, 0.105f);
+        var wheel = Shape.Union(MathF.Abs(Shape.Circle(x, y, wheelX, wheelY, radius)) - 0.007f, MathF.Abs(Shape.Circle(x, y, wheelX, wheelY, radius * 0.62f)) - 0.005f);
+        for (var spoke = 0; spoke < 8; spoke++)
+        {
+            var a = spoke * MathF.PI / 4;
+            wheel = Shape.Union(wheel, Shape.Line(x, y, wheelX, wheelY, wheelX + radius * MathF.Cos(a), wheelY + radius * MathF.Sin(a), 0.004f));
+        }
+        for (var bucket = 0; bucket < 16; bucket++)
+        {
+            var a = bucket * MathF.PI / 8;
+            wheel = Shape.Union(wheel, Shape.Circle(x, y, wheelX + (radius + 0.008f) * MathF.Cos(a), wheelY + (radius + 0.008f) * MathF.Sin(a), 0.009f));
+        }
+        Shape.Over(c, Bark, Shape.Cover(wheel, e));
+        Shape.Over(c, Shape.Hex("#5B6B7A"), Shape.Cover(Shape.Circle(x, y, wheelX, wheelY, 0.016f), e));
+        // A millstone in the yard.
+        Shape.Over(c, Shape.Hex("#A8A29A"), Shape.Cover(Shape.Cut(Shape.Ellipse(x, y, 0.2f, 0.31f, 0.05f, 0.017f), Shape.Ellipse(x, y, 0.2f, 0.308f, 0.012f, 0.004f)), e));
+        Tree(c, x, y, e, 0.08f, 0.29f, 0.05f, apples: false);
+        return c;
+    }
+
+    public static float[] Orchard(float x, float y, float e)
+    {
+        var c = Sky(x, y, e, 0.17f);
+        Shape.Over(c, FarGrass, Shape.Cover(Shape.Box(x, y, 0.5f, 0.28f, 0.5f, 0.12f), e));
+        Shape.Over(c, Grass, Shape.Cover(Shape.Union(Shape.Ellipse(x, y, 0.3f, 0.34f, 0.55f, 0.09f), Shape.Box(x, y, 0.5f, 0.36f, 0.5f, 0.04f)), e));
+        for (var tree = 0; tree < 6; tree++)
+        {
+            Tree(c, x, y, e, 0.09f + tree * 0.165f, 0.2f, 0.03f, apples: true);
+        }
+        for (var tree = 0; tree < 4; tree++)
+        {
+            Tree(c, x, y, e, 0.16f + tree * 0.23f, 0.305f, 0.058f, apples: true);
+        }
+        // The fence along the front, and a basket of apples.
+        var fence = Shape.Union(Shape.Box(x, y, 0.5f, 0.345f, 0.5f, 0.004f), Shape.Box(x, y, 0.5f, 0.37f, 0.5f, 0.004f));
+        for (var post = 0; post < 11; post++)
+        {
+            fence = Shape.Union(fence, Shape.Box(x, y, 0.04f + post * 0.1f, 0.36f, 0.006f, 0.03f, 0.002f));
+        }
+        Shape.Over(c, Shape.Hex("#C9A66B"), Shape.Cover(fence, e));
+        foreach (var (ax, ay) in new[] { (0.82f, 0.33f), (0.845f, 0.326f), (0.87f, 0.331f), (0.833f, 0.318f), (0.858f, 0.318f) })
+        {
+            Shape.Over(c, Apple, Shape.Cover(Shape.Circle(x, y, ax, ay, 0.011f), e));
+        }
+        Shape.Over(c, Wood, Shape.Cover(Shape.Polygon(x, y, (0.8f, 0.335f), (0.89f, 0.335f), (0.88f, 0.37f), (0.81f, 0.37f)), e));
+        return c;
+    }
+
+    /// <summary>A sky lightening towards the horizon, with the sun and a cloud.</summary>
+    private static float[] Sky(float x, float y, float e, float horizon)
+    {
+        var c = new float[4];
+        var t = Math.Clamp(y / horizon, 0, 1);
+        Shape.Over(c, [(byte)(150 + 80 * t), (byte)(205 + 40 * t), (byte)(240 + 8 * t)], 1);
+        Shape.Over(c, Shape.Hex("#F4D35E"), Shape.Cover(Shape.Circle(x, y, 0.9f, 0.07f, 0.035f), e));
+        Shape.Over(c, White, 0.9f * Shape.Cover(Shape.Union(Shape.Circle(x, y, 0.2f, 0.075f, 0.026f), Shape.Circle(x, y, 0.235f, 0.06f, 0.032f),
+            Shape.Circle(x, y, 0.27f, 0.077f, 0.022f), Shape.Box(x, y, 0.235f, 0.087f, 0.055f, 0.012f, 0.012f)), e));
+        return c;
+    }
+
+    /// <summary>A round tree on its trunk, its foot at (x, y), with or without apples.</summary>
+    private static void Tree(float[] c, float x, float y, float e, float foot, float ground, float size, bool apples)
+    {
+        var top = ground - size * 1.9f;
+        Shape.Over(c, Bark, Shape.Cover(Shape.Box(x, y, foot, ground - size * 0.5f, size * 0.13f, size * 0.5f), e));
+        Shape.Over(c, Leaves, Shape.Cover(Shape.Union(Shape.Circle(x, y, foot, top, size), Shape.Circle(x, y, foot - size * 0.6f, top + size * 0.35f, size * 0.7f),
+            Shape.Circle(x, y, foot + size * 0.6f, top + size * 0.35f, size * 0.7f)), e));
+        Shape.Over(c, LightLeaves, Shape.Cover(Shape.Circle(x, y, foot - size * 0.25f, top - size * 0.3f, size * 0.45f), e));
+        if (!apples)
+        {
+            return;
+        }
+        foreach (var (ax, ay) in new[] { (-0.5f, 0.2f), (0.3f, -0.3f), (0.6f, 0.5f), (-0.1f, 0.6f), (-0.7f, -0.2f) })
+        {
+            Shape.Over(c, Apple, Shape.Cover(Shape.Circle(x, y, foot + ax * size, top + ay * size, size * 0.14f), e));
+        }
     }
 }

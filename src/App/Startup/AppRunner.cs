@@ -25,13 +25,13 @@ namespace Trailbook.Startup;
 /// </summary>
 public static class AppRunner
 {
-    public const string NoDisplayMessage = "Trailbook can't start: no display (run it on a desktop, or under xvfb-run)";
+    private static string NoDisplayMessage(string problem) => $"Trailbook can't start: {problem} (run it on a desktop, or under xvfb-run)";
 
     public static async Task<int> RunAsync(AppOptions options, TextWriter output, TextWriter error)
     {
-        if (!DesktopWindow.HasDisplay)
+        if (DesktopWindow.DisplayProblem is { } problem)
         {
-            error.WriteLine(NoDisplayMessage);
+            error.WriteLine(NoDisplayMessage(problem));
             return 1;
         }
         Desktop.Audio.AlsaMessages.Silence();

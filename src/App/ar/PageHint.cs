@@ -11,7 +11,8 @@ namespace Trailbook.AR;
 /// (neighbours at its edges are found too). A pair that could not be loaded leaves <see cref="pagesMissingText"/> in
 /// place of the searching line. When no camera picture can come (no camera, a video file that does not open) it shows
 /// <see cref="cameraMissing"/> with the reason, so the visitor is not left looking at an empty screen; the scene keeps
-/// its way back to the menu beside it.
+/// its way back to the menu beside it, and the line says the camera could not be opened rather than asking the visitor
+/// to point it.
 /// </summary>
 public sealed class PageHint : Behaviour
 {
@@ -20,6 +21,7 @@ public sealed class PageHint : Behaviour
     public string searchingText = "Point the camera at a page of the book";
     public string loadingText = "Getting the pages ready...";
     public string pagesMissingText = "Some pages could not be loaded. Download the book again.";
+    public string cameraFailedText = "The camera could not be opened";
     public PageLine[] pages = [];
     public SceneObject? cameraMissing;
     public Label? cameraReason;
@@ -36,16 +38,17 @@ public sealed class PageHint : Behaviour
             .Where(p => p.page is { } page && TrackableStatusRules.IsFoundNarrow(page.CurrentStatus))
             .MinBy(p => camera is null ? 0 : OffCentre(camera, p.page!));
         var session = World.GetService<ArSession>();
+        var problem = session?.Backend.Problem;
         if (_label is not null)
         {
             _label.text = found?.text ?? (session switch
             {
+                _ when problem is not null => cameraFailedText,
                 { LoadingDatabases: true } => loadingText,
                 { DatabaseProblem: not null } => pagesMissingText,
                 _ => searchingText,
             });
         }
-        var problem = session?.Backend.Problem;
         if (cameraMissing is not null && cameraMissing.ActiveSelf != problem is not null)
         {
             cameraMissing.SetActive(problem is not null);

@@ -8,11 +8,14 @@ namespace Trailbook.Navigation;
 
 /// <summary>
 /// The face of the download panel around the download manager, which it only watches: the book's
-/// name as the title, its download size once the catalogue is read ("checking..." before), a bar
+/// name as the title, its download size once the catalogue is read ("checking..." before, and a
+/// sliding mark where the main button will be), a bar
 /// that moves smoothly with the download and fills before the book is handed over, the refresh
 /// button ("Check again") only once the manager has failed (never while it checks or downloads),
-/// and the hand-over note only while a hand-over is under way. When the manager reports no
-/// connection while the device's network is up, the text says the server cannot be reached. Every element keeps its place from checking to offered, so nothing jumps.
+/// and the hand-over note only while a hand-over is under way, in the place of the download note. When the manager
+/// reports no connection while the device's network is up, the text says the server cannot be reached. Every element
+/// keeps its place from checking to offered, so nothing jumps; the panel's texts share slots, so the card holds no
+/// room for what a state does not show.
 /// </summary>
 public sealed class DownloadPanel : Behaviour
 {
@@ -32,6 +35,12 @@ public sealed class DownloadPanel : Behaviour
     public Label? barPercent;
     public CanvasGroup? refreshGroup;
     public SceneObject? handingOver;
+
+    /// <summary>Shown in the main button's place while the catalogue is read, so that the place is not left empty.</summary>
+    public SceneObject? checking;
+
+    /// <summary>The note that the cache was cleared, shown for a moment in the size line's place.</summary>
+    public Label? cleared;
 
     private float _shown;
 
@@ -57,12 +66,17 @@ public sealed class DownloadPanel : Behaviour
         var handing = manager.isLoading;
         if (size is not null)
         {
-            size.text = Failed(manager) ? "" : SizeText(downloading || handing || manager.downloadButton?.ActiveSelf == true);
+            size.text = Failed(manager) || cleared is { text.Length: > 0 } ? "" : SizeText(downloading || handing || manager.downloadButton?.ActiveSelf == true);
         }
         var target = handing ? 1f : downloading ? manager.downloadProgress / 100f : 0f;
         var gap = target - _shown;
         _shown = gap <= 0 ? target : Math.Min(target, _shown + Math.Max(gap * 6f, SlowestFill) * World.Time.DeltaTime);
         bar?.SetActive(downloading || handing);
+        var waiting = !(downloading || handing || Failed(manager) || manager.downloadButton?.ActiveSelf == true);
+        if (checking is not null && checking.ActiveSelf != waiting)
+        {
+            checking.SetActive(waiting);
+        }
         if (barFill is not null)
         {
             barFill.fillAmount = _shown;
@@ -80,6 +94,10 @@ public sealed class DownloadPanel : Behaviour
         {
             // The bar's own figure stands in for the manager's percentage while the bar shows.
             status.Enabled = !(downloading || handing);
+        }
+        if (manager.downloadLabel2 is { } note)
+        {
+            note.Enabled = !handing;
         }
         if (refreshGroup is not null)
         {

@@ -9,7 +9,7 @@ namespace Trailbook.Navigation;
 
 /// <summary>
 /// The loading scene: opens the scene named by the pressed button behind a creeping progress
-/// bar and shows for at least two seconds. A scene that cannot be opened shows a message and
+/// bar and shows for at least two seconds, its spinner turning until the new scene takes over. A scene that cannot be opened shows a message and
 /// the way back instead of loading forever.
 /// </summary>
 public sealed class LoadingScreen : Behaviour
@@ -69,8 +69,8 @@ public sealed class LoadingScreen : Behaviour
             }
         }
         Log.Info("Scene load complete");
+        // The visitor is still waiting (the two seconds, the activation): the spinner keeps turning.
         mSlider?.SceneObject.SetActive(false);
-        mUISpinner?.SceneObject.SetActive(false);
         ActivateScene();
     }
 

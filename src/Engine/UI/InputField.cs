@@ -5,7 +5,8 @@ namespace Trailbook.Engine.UI;
 /// <summary>
 /// A one-line text field: a press gives it the keyboard, typed characters go in (up to the
 /// limit), Backspace takes the last one out, Return, Escape or a press elsewhere ends the edit.
-/// Its label shows the text, with a caret while typing, or the placeholder when empty.
+/// Its label shows the text, with a caret while typing, or the placeholder when empty; a field given a
+/// label of its own for the placeholder shows it there instead, styled apart from what the visitor typed.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
@@ -13,6 +14,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public int characterLimit;
     public Label? textComponent;
     public string placeholder = "";
+    public Label? placeholderComponent;
     public ValueCallbackList<string> onValueChanged = new();
     public ValueCallbackList<string> onEndEdit = new();
 
@@ -38,9 +40,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
         {
             Edit();
         }
+        var empty = !isFocused && text.Length == 0;
         if (textComponent is not null)
         {
-            textComponent.text = isFocused ? text + "|" : text.Length > 0 ? text : placeholder;
+            textComponent.text = isFocused ? text + "|" : empty && placeholderComponent is null ? placeholder : text;
+        }
+        if (placeholderComponent is not null)
+        {
+            placeholderComponent.text = empty ? placeholder : "";
         }
     }
 

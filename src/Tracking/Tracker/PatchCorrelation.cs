@@ -131,14 +131,15 @@ internal sealed class PatchCorrelation
             }
             return Vector256.Sum(total);
         }
-        var dot = 0;
+        // Elsewhere (ARM among others) the portable vectors: products of two bytes fit sixteen bits, their sums need thirty-two.
+        var sums = Vector128<uint>.Zero;
         for (var r = 0; r < Patch; r++)
         {
-            for (var c = 0; c < Patch; c++)
-            {
-                dot += window[r * _stride + c] * template[r * Lanes + c];
-            }
+            var (low, high) = Vector128.Widen(Vector128.Load(window + r * _stride));
+            var (a, b) = Vector128.Widen(low * Vector128.Load((ushort*)template + r * Lanes));
+            var (c, d) = Vector128.Widen(high * Vector128.Load((ushort*)template + r * Lanes + 8));
+            sums += a + b + c + d;
         }
-        return dot;
+        return (int)Vector128.Sum(sums);
     }
 }

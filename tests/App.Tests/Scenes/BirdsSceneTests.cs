@@ -33,7 +33,7 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     [InlineData("birds_film")]
     [InlineData("birds_nest", "birds_film")]
     [InlineData("birds_nest", "birds_film", "birds_robin")]
-    public void The_controls_of_the_pages_in_view_never_cover_each_other_nor_the_bars(params string[] pages)
+    public void The_controls_of_the_pages_in_view_sit_in_the_bottom_bar_under_the_view_and_never_cover_each_other(params string[] pages)
     {
         foreach (var page in pages)
         {
@@ -50,11 +50,15 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
             .Where(o => o.ActiveInHierarchy && o.Name != "HomeButton" && (o.GetComponent<Button>() is not null || o.Name is "Caption" or "BeakPanel"))
             .ToList();
         Assert.Contains(controls, c => c.Name == (pages[0] == "birds_nest" ? "OpenButton" : "PlayPauseButton"));
-        var (top, bottom) = (Rect(Object("Header")).Y, Rect(Object("BottomBar")).YMax);
+        var bar = Rect(Object("BottomBar"));
+        var (top, bottom) = (Rect(Object("Header")).Y, bar.YMax);
+        var view = Object("Camera").GetComponent<Camera>()!.rect;
+        Assert.Equal(bottom / _host.World.Screen.Height, view.Y, 3);
         foreach (var control in controls)
         {
             var rect = Rect(control);
-            Assert.True(rect.Y >= bottom && rect.YMax <= top, $"{control.Name} {rect} reaches under a bar ({bottom} to {top} is the view)");
+            var (from, to, where) = control.Name == "BeakPanel" || Within(control, Object("BeakPanel")) ? (bottom, top, "the view") : (bar.Y, bottom, "the bottom bar");
+            Assert.True(rect.Y >= from && rect.YMax <= to, $"{control.Name} {rect} is not within {where} ({from} to {to})");
         }
         foreach (var (a, b) in controls.SelectMany((a, i) => controls.Skip(i + 1).Select(b => (a, b))).Where(p => !Within(p.a, p.b) && !Within(p.b, p.a)))
         {

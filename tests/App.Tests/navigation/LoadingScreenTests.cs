@@ -15,10 +15,13 @@ public sealed class LoadingScreenTests
             { "id": "error", "name": "Error", "active": false, "components": [ { "type": "Label" } ] },
             { "id": "back", "name": "HomeButton", "active": false },
             { "id": "spinner", "name": "Spinner", "components": [ { "type": "RawImage" } ] },
-            { "name": "Loader", "components": [ { "type": "LoadingScreen", "fields": {
+            { "id": "loader", "name": "Loader", "components": [ { "type": "LoadingScreen", "fields": {
                 "nextScene": "Product", "backgroundImage": { "ref": "bg" }, "mUISpinner": { "ref": "spinner" },
                 "errorLabel": { "ref": "error" }, "backButton": { "ref": "back" } } } ],
-              "children": [ { "name": "Bar", "components": [ { "type": "Slider" } ] } ] } ] }
+              "children": [ { "name": "Bar", "components": [ { "type": "Slider" } ] } ] },
+            { "id": "fill", "name": "WaitFill", "components": [ { "type": "Image", "fields": { "type": "Filled", "fillAmount": 0 } } ] },
+            { "name": "WaitBar", "components": [ { "type": "LoadingBar", "fields": {
+                "loader": { "ref": "loader/LoadingScreen" }, "fill": { "ref": "fill/Image" } } } ] } ] }
         """;
 
     private static HeadlessHost Host(int productObjects = 1)
@@ -62,6 +65,35 @@ public sealed class LoadingScreenTests
         Assert.True(host.World.Find("Background")!.ActiveSelf);
         await host.WaitUntilAsync("the product scene", () => host.World.ActiveScene.Name == "Product", TimeSpan.FromSeconds(60));
         Assert.Contains(host.Log, e => e.Level == Engine.Core.LogLevel.Info && e.Message == "Product");
+    }
+
+    [Fact]
+    public async Task A_load_that_completes_at_once_moves_the_bar_on_steadily_and_the_spinner_turns_until_the_hand_over()
+    {
+        using var host = Host();
+        host.FrameTime = 1f / 60f;
+        host.World.ObscuredSettings.SetString(SettingsKeys.ButtonName, "Product");
+        host.World.Scenes.LoadScene("loading_generic");
+        var fill = host.World.Find("WaitFill")!.GetComponent<Image>()!;
+        var spinner = host.World.Find("Spinner")!;
+        var shown = new List<(float Fill, bool Spinner)>();
+        await host.WaitUntilAsync("the product scene", () =>
+        {
+            if (host.World.ActiveScene.Name == "Product")
+            {
+                return true;
+            }
+            shown.Add((fill.fillAmount, spinner.ActiveSelf));
+            return false;
+        }, TimeSpan.FromSeconds(30));
+
+        Assert.True(host.Logged("Scene load complete"));
+        Assert.All(shown, s => Assert.True(s.Spinner, "the spinner went before the new scene took over"));
+        var steps = shown.Zip(shown.Skip(1), (a, b) => b.Fill - a.Fill).ToArray();
+        Assert.True(steps.Max() <= 0.011f, $"the bar leapt by {steps.Max():P1} in a frame");
+        var still = steps.Select((step, i) => (step, i)).Where(s => s.step <= 0 && s.i > 0).Select(s => s.i).ToArray();
+        Assert.True(still.Length == 0, $"the bar stood still at frames {string.Join(", ", still)} of {steps.Length}");
+        Assert.InRange(shown[^1].Fill, 0.8f, 0.99f);
     }
 
     [Fact]

@@ -177,6 +177,18 @@ public sealed class FrameOrderTests
         Assert.False(host.World.Time.IsRunningSlowly);
     }
 
+    [Fact]
+    public void A_slow_frame_is_warned_of_except_the_one_that_follows_start_up()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        host.FrameTime = 0.25f;
+        host.Step();
+        Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Warning);
+        host.Step();
+        Assert.Contains(host.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("running slowly"));
+    }
+
     private static List<string> FrameRunWith(IEnumerable<FrameSlot> addedInOrder)
     {
         var calls = new List<string>();

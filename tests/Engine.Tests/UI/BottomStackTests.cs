@@ -19,15 +19,24 @@ public sealed class BottomStackTests : IDisposable
     ] }
     """;
 
-    private readonly UiSceneFixture _ui = new();
+    /// <summary>The same stack, its two lowest groups held in a bottom bar 200 high.</summary>
+    private static readonly string InBar = Scene
+        .Replace("\"bottom\": 150, \"spacing\": 10 }", "\"bottom\": 110, \"spacing\": 10, \"bar\": { \"ref\": \"bar\" }, \"held\": 2 }")
+        .Replace("\n] }", """
+            ,
+            { "id": "bar", "name": "Bar", "parent": "canvas", "rect": { "anchor": "bottom-stretch", "pivot": [0.5, 0], "size": [0, 200] },
+              "components": [ { "type": "RawImage" } ] }
+            ] }
+            """);
 
-    public BottomStackTests() => _ui.Load(Scene);
+    private readonly UiSceneFixture _ui = new();
 
     public void Dispose() => _ui.Dispose();
 
     [Fact]
     public void Shown_groups_stack_up_from_the_line_without_a_gap_for_hidden_ones()
     {
+        _ui.Load(Scene);
         Show("NestPage");
         Assert.Equal(new RectF(10, 150, 520, 106), Rect("Nest"));
 
@@ -39,6 +48,28 @@ public sealed class BottomStackTests : IDisposable
 
         Hide("NestPage");
         Assert.Equal(new RectF(40, 232, 460, 190), Rect("Card"));
+    }
+
+    [Fact]
+    public void The_bar_holds_its_groups_growing_only_while_they_need_more_than_its_height_and_the_rest_stack_above_it()
+    {
+        _ui.Load(InBar);
+        Assert.Equal(new RectF(0, 0, 540, 200), Rect("Bar"));
+
+        Show("NestPage");
+        Assert.Equal(new RectF(10, 110, 520, 106), Rect("Nest"));
+        Assert.Equal(new RectF(0, 0, 540, 226), Rect("Bar"));
+
+        Show("Film");
+        Show("Card");
+        Assert.Equal(new RectF(10, 192, 520, 106), Rect("Nest"));
+        Assert.Equal(new RectF(0, 0, 540, 308), Rect("Bar"));
+        Assert.Equal(new RectF(40, 318, 460, 190), Rect("Card"));
+
+        Hide("NestPage");
+        Hide("Film");
+        Assert.Equal(new RectF(0, 0, 540, 200), Rect("Bar"));
+        Assert.Equal(new RectF(40, 210, 460, 190), Rect("Card"));
     }
 
     private void Show(string name) => SetActive(name, true);

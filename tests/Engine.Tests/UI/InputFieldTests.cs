@@ -47,4 +47,29 @@ public sealed class InputFieldTests
         Assert.Equal(["Ana-"], ended);
         Assert.Equal("Ana-", field.textComponent.text);
     }
+
+    [Fact]
+    public void A_placeholder_label_of_its_own_shows_the_placeholder_only_while_the_field_is_empty_and_not_being_edited()
+    {
+        using var host = new HeadlessHost();
+        var canvas = host.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var o = host.CreateObject("Code", canvas.Transform);
+        RectLayout.Of(o).SizeDelta = new Vector2(200, 50);
+        o.AddComponent<Image>();
+        var field = o.AddComponent<InputField>();
+        field.textComponent = host.CreateObject("Text", o.Transform).AddComponent<Label>();
+        var hint = host.CreateObject("Hint", o.Transform).AddComponent<Label>();
+        field.placeholderComponent = hint;
+        field.placeholder = "your name";
+        host.Step();
+        Assert.Equal(("", "your name"), (field.textComponent.text, hint.text));
+
+        host.Click(EventSystem.ScreenRectOf(o)!.Value.Center);
+        host.Step();
+        Assert.Equal(("|", ""), (field.textComponent.text, hint.text));
+        host.World.Input.TypeText("Ana");
+        host.PressKey(KeyCode.Return);
+        Assert.Equal(("Ana", ""), (field.textComponent.text, hint.text));
+    }
 }

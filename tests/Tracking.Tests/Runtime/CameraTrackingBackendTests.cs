@@ -123,15 +123,14 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
             {
                 built.Save(folder);
             }
-            using var host = new HeadlessHost();
             using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
-            var session = ArSession.Install(host.World, backend);
-            session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+            backend.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
             backend.WithVirtualCamera(desk => desk.Device.Turn(0, 80));
 
             // Leaving one book and opening the next happens between two frames: the empty desk is never laid out.
-            session.UnloadAllDatabases();
-            session.LoadDatabase(Path.Combine(folder, "other.xml"), Path.Combine(folder, "other.dat"));
+            // (The backend's own calls: the session's unload waits on its loading worker and would land at any time.)
+            backend.UnloadAllDatabases();
+            backend.LoadDatabase(Path.Combine(folder, "other.xml"), Path.Combine(folder, "other.dat"));
 
             var (held, expected) = (Vector3.Zero, Vector3.One);
             backend.WithVirtualCamera(desk =>

@@ -13,7 +13,14 @@ public sealed class TestBedRun
         Scores = ConditionRun.RunAll(Conditions.All, pages);
         Table = TestBedTable.Format(Scores);
         log.OnMessage(new DiagnosticMessage("tracking test bed\n" + Table));
+        // The suite's script runs the tests quietly and prints the table from this file after its summary.
+        if (Environment.GetEnvironmentVariable(TableFileVariable) is { Length: > 0 } tableFile)
+        {
+            File.WriteAllText(tableFile, Table);
+        }
     }
+
+    public const string TableFileVariable = "TRAILBOOK_TESTBED_TABLE";
 
     public IReadOnlyList<ConditionScore> Scores { get; }
 

@@ -45,8 +45,25 @@ internal static class Garden
             mesh.Ellipsoid(root + new Vector3(side * 0.017f, 0.026f + (side > 0 ? 0.008f : 0), 0), new Vector3(0.016f, 0.0032f, 0.0075f), turn, Region(drawn.X - 16, drawn.Y - 8, drawn.X + 16, drawn.Y + 8));
         }
 
-        // The sun floats above its drawing; the butterfly hovers over its own.
-        mesh.Ellipsoid(OnPage(540, 95) + new Vector3(0, 0.1f, -0.018f), new Vector3(0.015f, 0.015f, 0.015f), Quaternion.Identity, Region(518, 73, 562, 117));
+        // The sun floats above its drawing, a flat cut-out facing the viewer like the card behind it: its disc wears the
+        // drawn sun, outline and all, and its rays the colour at the drawing's middle. The butterfly hovers over its own.
+        var sun = OnPage(540, 95) + new Vector3(0, 0.1f, -0.018f);
+        const float SunRadius = 0.014f;
+        var drawnSun = Region(486, 41, 594, 149);
+        var middle = Region(530, 85, 550, 105).At(0.5f, 0.5f);
+        for (var step = 0; step < 32; step++)
+        {
+            var (a, b) = (step * MathF.Tau / 32, (step + 1) * MathF.Tau / 32);
+            var (rimA, rimB) = (new Vector2(MathF.Cos(a), MathF.Sin(a)), new Vector2(MathF.Cos(b), MathF.Sin(b)));
+            mesh.TwoSided(sun, sun + SunRadius * new Vector3(rimB, 0), sun + SunRadius * new Vector3(rimA, 0),
+                drawnSun.At(0.5f, 0.5f), drawnSun.At(0.5f + 0.5f * rimB.X, 0.5f + 0.5f * rimB.Y), drawnSun.At(0.5f + 0.5f * rimA.X, 0.5f + 0.5f * rimA.Y));
+        }
+        for (var ray = 0; ray < 10; ray++)
+        {
+            var a = ray * MathF.Tau / 10;
+            Vector3 Out(float angle, float radius) => sun + SunRadius * radius * new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
+            mesh.TwoSided(Out(a - 0.13f, 1.22f), Out(a + 0.13f, 1.22f), Out(a, 1.75f), middle, middle, middle);
+        }
         var butterfly = OnPage(490, 300) + new Vector3(0, 0.045f, 0);
         foreach (var (dx, wing) in new[] { (-1f, Region(437, 250, 473, 290)), (1f, Region(507, 250, 543, 290)) })
         {
@@ -118,6 +135,20 @@ internal sealed class MeshBuilder
             Uvs.Add(uv.At(s, t));
         }
         Triangles.AddRange([start, start + 2, start + 1, start, start + 3, start + 2]);
+    }
+
+    /// <summary>A flat triangle seen from both sides: (a, b, c) faces the way a quad's corner, far corner and next corner do.</summary>
+    public void TwoSided(Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc)
+    {
+        var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        foreach (var (corners, uvs, facing) in new[] { ((a, b, c), (ua, ub, uc), normal), ((a, c, b), (ua, uc, ub), -normal) })
+        {
+            var start = Positions.Count;
+            Positions.AddRange([corners.Item1, corners.Item2, corners.Item3]);
+            Normals.AddRange([facing, facing, facing]);
+            Uvs.AddRange([uvs.Item1, uvs.Item2, uvs.Item3]);
+            Triangles.AddRange([start, start + 1, start + 2]);
+        }
     }
 
     /// <summary>An axis-aligned box around a centre with half sizes; every face wears the same rectangle.</summary>

@@ -192,8 +192,7 @@ internal static class Shapes
     {
         var spire = new ModelNode("Spire");
         Spire(spire, 91, 18);
-        return [Base(), Storey("Hall", 28.5f, 48, 17, 15.5f, Palette.StoneDark), Storey("Gallery", 50.5f, 69, 15.5f, 14, Palette.StoneLight),
-            BellStorey(), spire];
+        return [Base(), Storey("Hall", 28.5f, 48, 17, 15.5f, Palette.StoneDark), Gallery(), BellStorey(), spire];
     }
 
     public static List<ModelNode> BellTower()
@@ -277,15 +276,36 @@ internal static class Shapes
         return node;
     }
 
+    /// <summary>An open walk round a core: floor, eight slim pillars at the corners, a rail between them and a ring on top, open to the sky like the belfry's.</summary>
+    private static ModelNode Gallery()
+    {
+        var node = new ModelNode("Gallery");
+        node.In(Palette.Ledge).Frustum(Sides, 17, 17, 48, 50.5f);
+        node.In(Palette.StoneDark).Frustum(Sides, 9, 9, 50.5f, 66.5f);
+        OnFace(node.In(Palette.Glass), Sides - 2, 52, 9, 9, 50.5f, 66.5f, Arch(4.5f, 9));
+        for (var k = 0; k < Sides; k++)
+        {
+            var angle = FaceAngle(k, Sides) - MathF.PI / Sides;
+            node.In(Palette.StoneLight).Box(new Vector3(15.5f * MathF.Cos(angle), 58.5f, 15.5f * MathF.Sin(angle)), new Vector3(2.2f, 16, 2.2f));
+        }
+        node.In(Palette.Timber).Frustum(Sides, 16.2f, 16.2f, 55, 56.5f, caps: false);
+        node.In(Palette.Ledge).Frustum(Sides, 17.5f, 17.5f, 66.5f, 69, caps: false);
+        return node;
+    }
+
+    /// <summary>The belfry: four piers on a floor, open between them, the gold bell hanging from a beam; its top ring is open, so the bell shows from above once the spire lifts off.</summary>
     private static ModelNode BellStorey()
     {
         var node = new ModelNode("Bell");
-        node.In(Palette.StoneDark).Frustum(Sides, 14, 12.8f, 71.5f, 88);
-        node.In(Palette.Ledge).Frustum(Sides, 16, 16, 88, 91);
-        foreach (var face in new[] { 0, 2, 4, 6 })
+        node.In(Palette.Ledge).Frustum(Sides, 15, 15, 69, 71.5f);
+        for (var k = 0; k < 4; k++)
         {
-            OnFace(node.In(Palette.Glass), face, 75, 14, 12.8f, 71.5f, 88, Arch(5, 9.5f));
+            var angle = FaceAngle(2 * k + 1, Sides);
+            node.In(Palette.StoneDark).Box(new Vector3(12.5f * MathF.Cos(angle), 79.75f, 12.5f * MathF.Sin(angle)), new Vector3(3.6f, 16.5f, 3.6f));
         }
+        node.In(Palette.Ledge).Frustum(Sides, 16, 16, 88, 91, caps: false);
+        node.In(Palette.Timber).Box(new Vector3(0, 87, 0), new Vector3(27, 2.5f, 3));
+        MeshBuilder.Lathe(BellProfile(85.5f, 1.4f), 16, node.In(Palette.Gold));
         return node;
     }
 
