@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using OpenCvSharp;
 using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Cameras;
@@ -228,6 +229,11 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             else if (pose is not null && opened is VirtualCameraSource same)
             {
                 same.Device.Set(pose.Position, pose.Orientation);
+            }
+            else if (opened is VirtualCameraSource empty)
+            {
+                // The first desk, before the book's pages arrive: the phone already looks down where they will lie.
+                empty.Device.LookAt(Vector3.Zero);
             }
             _source = opened;
             _problem = problem;
