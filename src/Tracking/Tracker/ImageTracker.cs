@@ -52,6 +52,7 @@ public sealed class ImageTracker : IDisposable
     public IReadOnlyList<ImageTarget> Targets => _loaded;
 
     /// <summary>Adds a database's targets; their names must not clash with targets already loaded.</summary>
+    /// <exception cref="ArgumentException">a name clashes, or the targets would be too many to index with those loaded</exception>
     public void Load(TargetDatabase database)
     {
         lock (_sync)
@@ -62,7 +63,17 @@ public sealed class ImageTracker : IDisposable
                 throw new ArgumentException($"target '{clash.Name}' of database '{database.Name}' is already loaded");
             }
             _databases.Add(database);
-            Rebuild();
+            try
+            {
+                Rebuild();
+            }
+            catch (ArgumentException)
+            {
+                // Too many features to index together: the tracker goes on with the databases it had.
+                _databases.Remove(database);
+                Rebuild();
+                throw;
+            }
         }
     }
 
