@@ -29,6 +29,7 @@ public sealed class MapAndPanelsJourneyTests : IDisposable
             expect-text Open the wall-panel pack
             screenshot 02-prompt
             click WallPanelPrompt/dovrin park
+            screenshot 02-prompt-opening
             expect-text Choose a panel to read
             click The Old Mill
             expect-text Count the buckets on the wheel
@@ -52,6 +53,9 @@ public sealed class MapAndPanelsJourneyTests : IDisposable
         var prompt = run.Screenshot("02-prompt");
         Pixels.Near(prompt, 270, 505, "#F7F3EA");
         Assert.True(Pixels.At(prompt, 270, 625) is { R: < 100 }, "the prompt ends just below its buttons, with no room kept for a bar");
+        var opening = run.Screenshot("02-prompt-opening");
+        Pixels.Near(opening, 165, 552, "#9FB8B4", 30);
+        Pixels.Near(opening, 375, 552, "#9FB8B4", 30);
         var panel = run.Screenshot("02-panel");
         Assert.True(Pixels.Detail(panel, 30, 245, 480, 190) > 5000, "the panel opens with a picture, not a plain block");
         Pixels.Near(panel, 150, 415, "#4C9BD6", 30);

@@ -13,6 +13,10 @@ internal static partial class X11Display
     /// <summary>Whether the display answers; true when the X library is not there to ask (the window will tell).</summary>
     public static bool Answers(string name)
     {
+        if (Kept != 0)
+        {
+            return true;
+        }
         try
         {
             var display = XOpenDisplay(name);
