@@ -18,12 +18,15 @@ namespace Trailbook.Bench.AR;
 public sealed class TrackedScene : IDisposable
 {
     private readonly BuiltContent _content = new();
+    private readonly PageArt _pageArt;
 
     public TrackedScene(string product)
     {
         var build = _content.Build;
         SceneBundle.Load(World.Scenes, Path.Combine(build.ServerFolder, ContentBuild.DataFolder, $"android_{product}.data"));
-        Backend = new CameraTrackingBackend(CameraChoice.Virtual);
+        // The desk printed in colour, as the app lays it out: its page art is part of what the AR scene holds.
+        _pageArt = new PageArt(_content.ContentFolder);
+        Backend = new CameraTrackingBackend(CameraChoice.Virtual) { PrintedPages = _pageArt.Find };
         var session = ArSession.Install(World, Backend);
         Host = new DesktopHost(World, new DesktopOptions { ContentRoot = _content.ContentFolder });
         PlaceDownloadedPairs(product, Directory.GetFiles(Path.Combine(build.ServerFolder, ContentBuild.TargetsFolder), $"{product}_pair*.xml"));
@@ -135,6 +138,7 @@ public sealed class TrackedScene : IDisposable
     {
         Host.Dispose();
         Backend.Dispose();
+        _pageArt.Dispose();
         _content.Dispose();
     }
 }
