@@ -4,6 +4,7 @@ using Trailbook.Desktop;
 using Trailbook.Engine;
 using Trailbook.App;
 using Trailbook.Engine.Bundles;
+using Trailbook.Engine.Scenes;
 using Trailbook.Startup;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
@@ -111,10 +112,18 @@ public sealed class TrackedScene : IDisposable
 
     private double Enter(string product, ArSession session)
     {
+        // As the loading scene does: the scene built at a low priority with its activation held back, then let in.
+        World.Scenes.BackgroundLoadingPriority = LoadPriority.BelowNormal;
         var load = World.Scenes.LoadSceneAsync(product);
+        load.AllowSceneActivation = false;
         var longest = 0.0;
         for (var i = 0; i < 1000 && (!load.IsDone || session.LoadingDatabases || !OnTheDesk(session.Targets.Keys)); i++)
         {
+            if (!load.AllowSceneActivation && load.Progress >= 0.9f)
+            {
+                World.Scenes.BackgroundLoadingPriority = LoadPriority.Normal;
+                load.AllowSceneActivation = true;
+            }
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             Host.Step();
             longest = Math.Max(longest, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
