@@ -3,7 +3,8 @@ using Raylib_cs;
 namespace Trailbook.Desktop.Rendering;
 
 /// <summary>
-/// DejaVu Sans regular and bold rasterised at a few sizes, each loaded on first use; text is drawn
+/// DejaVu Sans regular and bold at a few sizes, rasterised in the background from the start and uploaded on
+/// first use (rasterising in the frame that first draws a size stalled it by up to 20 ms a size); text is drawn
 /// from the smallest size at least as large as asked (scaled down), so measuring and drawing use
 /// the same glyphs. Latin, Latin Extended, Greek, Cyrillic and common punctuation are included.
 /// </summary>
@@ -18,20 +19,17 @@ internal sealed class FontSet : IDisposable
         .Concat([0x20AC, 0x2122, 0x2190, 0x2192, 0x2713])
         .ToArray();
 
-    private readonly string _regular;
-    private readonly string _bold;
     private readonly Dictionary<(int Size, bool Bold), Font> _fonts = new();
+    private readonly Dictionary<(int Size, bool Bold), Task<GlyphRaster>> _rasters = new();
 
     public FontSet(string contentRoot)
     {
-        _regular = Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf");
-        _bold = Path.Combine(contentRoot, "fonts", "DejaVuSans-Bold.ttf");
-        foreach (var file in new[] { _regular, _bold })
+        var regular = Read(Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"));
+        var bold = Read(Path.Combine(contentRoot, "fonts", "DejaVuSans-Bold.ttf"));
+        foreach (var size in Sizes)
         {
-            if (!File.Exists(file))
-            {
-                throw new FileNotFoundException("the UI font is missing", file);
-            }
+            _rasters[(size, false)] = Task.Run(() => GlyphRaster.Rasterise(regular, size, Codepoints));
+            _rasters[(size, true)] = Task.Run(() => GlyphRaster.Rasterise(bold, size, Codepoints));
         }
     }
 
@@ -40,7 +38,11 @@ internal sealed class FontSet : IDisposable
         var size = Sizes.FirstOrDefault(s => s >= fontSize, Sizes[^1]);
         if (!_fonts.TryGetValue((size, bold), out var font))
         {
-            font = Raylib.LoadFontEx(bold ? _bold : _regular, size, Codepoints, Codepoints.Length);
+            using (var raster = _rasters[(size, bold)].GetAwaiter().GetResult())
+            {
+                font = raster.ToFont();
+            }
+            _rasters.Remove((size, bold));
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _fonts[(size, bold)] = font;
         }
@@ -54,5 +56,13 @@ internal sealed class FontSet : IDisposable
             Raylib.UnloadFont(font);
         }
         _fonts.Clear();
+        foreach (var raster in _rasters.Values)
+        {
+            raster.GetAwaiter().GetResult().Dispose();
+        }
+        _rasters.Clear();
     }
+
+    private static byte[] Read(string file) =>
+        File.Exists(file) ? File.ReadAllBytes(file) : throw new FileNotFoundException("the UI font is missing", file);
 }
