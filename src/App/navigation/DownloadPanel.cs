@@ -12,7 +12,7 @@ namespace Trailbook.Navigation;
 /// sliding mark where the main button will be), a bar
 /// that moves smoothly with the download and fills before the book is handed over, the refresh
 /// button ("Check again") only once the manager has failed (never while it checks or downloads),
-/// and the hand-over note only while a hand-over is under way, in the place of the download note. When the manager
+/// and the hand-over note only while a hand-over is under way and the bar is full, in the place of the download note. When the manager
 /// reports no connection while the device's network is up, the text says the server cannot be reached. Every element
 /// keeps its place from checking to offered, so nothing jumps; the panel's texts share slots, so the card holds no
 /// room for what a state does not show.
@@ -95,9 +95,15 @@ public sealed class DownloadPanel : Behaviour
             // The bar's own figure stands in for the manager's percentage while the bar shows.
             status.Enabled = !(downloading || handing);
         }
+        // The download can be done before the bar has caught up with it: the hand-over note waits for the full bar.
+        var handedOver = handing && _shown >= 1;
         if (manager.downloadLabel2 is { } note)
         {
-            note.Enabled = !handing;
+            note.Enabled = !handedOver;
+        }
+        if (handingOver?.GetComponent<Label>() is { } opening)
+        {
+            opening.Enabled = handedOver;
         }
         if (refreshGroup is not null)
         {
