@@ -1,5 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
+using Trailbook.ContentPipeline;
 using Trailbook.Tracking.Virtual;
 
 namespace Trailbook.Journeys;
@@ -42,7 +43,7 @@ public sealed class VideoCameraJourneyTests : IDisposable
     /// <summary>Three seconds of the first page seen from a hand's height in front of it, as MJPG in AVI (what OpenCV plays back here).</summary>
     private static string RecordFirstPage(string path)
     {
-        var pages = Path.Combine(Content(), "products", "ostrel_tower", "pages");
+        var pages = Path.Combine(ContentLocation.Find(), "products", "ostrel_tower", "pages");
         using var page = Cv2.ImRead(Path.Combine(pages, "tower_model.png"), ImreadModes.Color);
         var layout = new DeskLayout().Add(new PagePlacement("tower_model", page, 0.21f, 0.21f * page.Height / page.Width, Vector2.Zero));
         using var desk = new VirtualCameraSource(layout);
@@ -57,18 +58,6 @@ public sealed class VideoCameraJourneyTests : IDisposable
             writer.Write(image);
         }
         return path;
-    }
-
-    private static string Content()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (Directory.Exists(Path.Combine(dir.FullName, "content", "products")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException("no content folder above the test assembly");
     }
 
     private static bool IsDeskBrown(Engine.Rendering.Color32 c) => c.R > c.G && c.G > c.B && c.R - c.B > 40;

@@ -13,7 +13,6 @@ public sealed class DeskFixtures : IDisposable
     {
         Width = width;
         Height = height;
-        Seed = seed;
         Top = DeskSurface.Create(seed);
         Effects = new SensorEffects(width, height, seed);
     }
@@ -21,8 +20,6 @@ public sealed class DeskFixtures : IDisposable
     public int Width { get; }
 
     public int Height { get; }
-
-    public int Seed { get; }
 
     internal Mat Top { get; }
 
