@@ -137,11 +137,13 @@ public sealed class ContentServerHost : IAsyncDisposable
             return next(context);
         });
 
+        var cachePolicy = new CachePolicy();
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = contentFiles,
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
+            OnPrepareResponse = served => cachePolicy.Apply(served.Context, served.File.PhysicalPath ?? ""),
         });
         app.UseRouting();
     }

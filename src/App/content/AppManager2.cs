@@ -346,6 +346,8 @@ public sealed partial class AppManager2 : Behaviour
             yield break;
         }
         var retryKey = file.Extension + i.ToString(CultureInfo.InvariantCulture);
+        var check = file.Check(xmlParser!, i);
+        var fresh = false;
         for (var attempt = 0; ; attempt++)
         {
             if (attempt > 0)
@@ -355,7 +357,7 @@ public sealed partial class AppManager2 : Behaviour
             }
             var temp = AtomicFile.TempPathBeside(path);
             _pairTemps.Add(temp);
-            var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World)));
+            var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World), headers: fresh ? WebService.NoCache : null));
             file.MarkStarted(this);
             while (!request.IsDone)
             {
@@ -372,6 +374,23 @@ public sealed partial class AppManager2 : Behaviour
                     yield break;
                 }
                 Log.Debug(error);
+                continue;
+            }
+            var mismatch = DownloadCheck.MismatchAsync(temp, check);
+            yield return new WaitUntil(() => mismatch.IsCompleted);
+            if (mismatch.GetAwaiter().GetResult() is { } why)
+            {
+                _pairTemps.Remove(temp);
+                AtomicFile.TryDelete(temp);
+                if (fresh)
+                {
+                    StopWithFailure($"{file.LogName} pair {i}: {url} does not match the catalogue, even fetched fresh: {why}", WebFailure.Mismatch, 0);
+                    yield break;
+                }
+                // A cache on the way may hold an older copy: ask once for a fresh one.
+                Log.Warning($"{file.LogName} pair {i}: {url} does not match the catalogue ({why}); fetching it again past any cache");
+                fresh = true;
+                attempt = -1;
                 continue;
             }
             if (!TryCommit(temp, path))

@@ -9,4 +9,7 @@ public enum WebFailure
     TooLarge,
     NoSpace,
     Broken,
+
+    /// <summary>The body arrived whole but is not the one its listing names (a cache's stale copy): only a fresh copy can heal it.</summary>
+    Mismatch,
 }

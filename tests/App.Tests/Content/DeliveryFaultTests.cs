@@ -1,4 +1,5 @@
 using System.Text;
+using Trailbook.App;
 using Trailbook.Content;
 
 namespace Trailbook.Tests.Content;
@@ -28,7 +29,7 @@ public sealed class DeliveryFaultTests
         bundle.Reset();
         rig.Manager.Cancel();
         await rig.DownloadAsync();
-        Assert.True(rig.Host.World.Bundles.IsVersionCached(rig.BaseUrl + "/data/android_ostrel_birds.data", 1));
+        Assert.True(rig.Host.World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds), 1));
         Assert.Contains(rig.Host.Log, e => e.Message.Contains(": resumed after ", StringComparison.Ordinal));
     }
 

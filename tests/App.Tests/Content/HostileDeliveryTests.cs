@@ -39,7 +39,7 @@ public sealed class HostileDeliveryTests
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);
         var catalogue = rig.ServerFile("/data/data.xml");
-        File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(rig.BaseUrl + "/data/android_ostrel_birds.data", "file:///etc/hostname", StringComparison.Ordinal));
+        File.WriteAllText(catalogue, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(catalogue), "[^>]*/data/android_ostrel_birds.data[^<]*", "file:///etc/hostname"));
         await OfferAsync(rig);
 
         rig.Manager.StartDownload();
