@@ -5,7 +5,7 @@ using Trailbook.Engine.Rendering;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Startup;
+namespace Trailbook.Systems;
 
 /// <summary>
 /// While the virtual phone's brush is on, a badge over the AR view says so in the brush's colour,

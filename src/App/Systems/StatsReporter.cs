@@ -4,7 +4,7 @@ using Trailbook.Engine;
 using Trailbook.Engine.Core;
 using Trailbook.Tracking.Runtime;
 
-namespace Trailbook.Startup;
+namespace Trailbook.Systems;
 
 /// <summary>Prints, once a second of real time, the frame time, the memory in use and the tracker's time per camera frame.</summary>
 public sealed class StatsReporter : IFrameSystem

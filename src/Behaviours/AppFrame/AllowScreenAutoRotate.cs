@@ -3,7 +3,7 @@ using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>Holds the screen upright for a moment at start, then rotates freely among the allowed orientations, or locks rotation.</summary>
 public sealed class AllowScreenAutoRotate : Behaviour

@@ -1,7 +1,7 @@
 using Trailbook.Engine.Device;
 using Trailbook.Engine.Objects;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>Turns usage analytics, device statistics and performance reporting off when the scene starts.</summary>
 public sealed class AnalyticsSwitchOff : Behaviour

@@ -1,6 +1,6 @@
 using Trailbook.Engine.Objects;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>Stores the pressed menu button's object name: the loading scene opens the scene of that name.</summary>
 public sealed class ButtonNames : Behaviour

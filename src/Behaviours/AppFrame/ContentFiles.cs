@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>
 /// Where a product's target-database pairs live: the content root "/content/" in the persistent

@@ -1,7 +1,7 @@
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Storage;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>The app's fixed configuration values, shared process-wide.</summary>
 public sealed class Defines : Behaviour

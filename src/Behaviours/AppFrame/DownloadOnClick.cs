@@ -1,7 +1,7 @@
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>Holds the menu's selection state in static fields, so it outlives every scene load.</summary>
 public sealed class DownloadOnClick : Behaviour

@@ -1,7 +1,7 @@
 using Trailbook.Engine;
 using Trailbook.Engine.Device;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>Runs once after the first scene's objects are created and before they start: every data-collection switch off.</summary>
 public static class GooglePlayDataCollectionFix

@@ -1,7 +1,7 @@
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Web;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>
 /// Turns the network reachability and the connectivity verifier's verdict into one status string:

@@ -1,7 +1,7 @@
 using Trailbook.Engine.Objects;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>The pause overlay shown after an idle stop; its control starts the tracker again.</summary>
 public sealed class PauseHandler : Behaviour

@@ -4,7 +4,7 @@ using Trailbook.Engine.UI;
 using Trailbook.Navigation;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>
 /// The camera-permission prompt. On the desktop the answer is whether the camera opened: granted

@@ -1,6 +1,6 @@
 using Trailbook.Engine.Objects;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 public sealed class QuitApps : Behaviour
 {

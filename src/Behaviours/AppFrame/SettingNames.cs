@@ -1,4 +1,4 @@
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>Names of the deployment settings the app reads (server addresses and switches).</summary>
 public static class SettingNames

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>
 /// Keys of the stored settings. Product keys are the product string followed directly by the

@@ -2,7 +2,7 @@ using Trailbook.Engine.Core;
 using Trailbook.Engine.Input;
 using Trailbook.Engine.Objects;
 
-namespace Trailbook.App;
+namespace Trailbook.AppFrame;
 
 /// <summary>The back key quits in the first scene of the build and is left alone elsewhere.</summary>
 public sealed class androidInputScript : Behaviour

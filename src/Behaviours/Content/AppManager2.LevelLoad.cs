@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Web;

@@ -1,5 +1,5 @@
 using System.Collections;
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;

@@ -1,4 +1,4 @@
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Device;
 using Trailbook.Engine.Objects;
 

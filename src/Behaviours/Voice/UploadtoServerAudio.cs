@@ -1,5 +1,5 @@
 using System.Collections;
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Web;

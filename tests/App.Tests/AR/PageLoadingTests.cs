@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
 using Trailbook.Startup;

@@ -1,8 +1,8 @@
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Storage;
 
-namespace Trailbook.Tests.App;
+namespace Trailbook.Tests.AppFrame;
 
 [Collection(nameof(AppStaticsCollection))]
 public sealed class ConfigurationTests

@@ -1,4 +1,4 @@
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Device;
 using Trailbook.Engine.Hosting;
@@ -6,7 +6,7 @@ using Trailbook.Engine.Input;
 using Trailbook.Engine.Scenes;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.Tests.App;
+namespace Trailbook.Tests.AppFrame;
 
 public sealed class LifecycleHelperTests
 {

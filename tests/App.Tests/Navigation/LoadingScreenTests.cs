@@ -1,5 +1,5 @@
 using System.Text;
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.UI;

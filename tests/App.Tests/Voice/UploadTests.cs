@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Storage;
 using Trailbook.TestSupport;
 using Trailbook.Voice;
