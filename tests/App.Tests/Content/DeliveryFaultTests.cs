@@ -1,5 +1,5 @@
 using System.Text;
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Content;
 
 namespace Trailbook.Tests.Content;
