@@ -112,6 +112,22 @@ public sealed class DeliveryTests
     }
 
     [Fact]
+    public async Task With_the_network_up_and_the_server_down_a_downloaded_book_opens_from_the_device_as_it_does_offline()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        await rig.Server.StopAsync();
+        DownloadOnClick.noOfPairs = 0;
+        await rig.OpenMenuAsync();
+
+        rig.StartManager();
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver, seconds: 5);
+
+        Assert.Equal(3, DownloadOnClick.noOfPairs);
+        Assert.True(rig.Host.Logged("Error in connection, restoring previous data"));
+    }
+
+    [Fact]
     public async Task Offline_without_the_product_shows_the_no_connection_text_and_does_nothing_else()
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);
