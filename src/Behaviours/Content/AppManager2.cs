@@ -27,6 +27,8 @@ public sealed partial class AppManager2 : Behaviour
     public const string UnreadableKey = "CatalogueUnreadable";
     public const string TimeoutText = "The content server is not answering. Please refresh to try again.";
     public const string TimeoutKey = "CatalogueTimeout";
+    public const string UntrustedText = "The content server's certificate is not trusted, so nothing can be downloaded. Please try again later.";
+    public const string UntrustedKey = "CertificateUntrusted";
 
     private const float FirstRetrySeconds = 0.5f;
     private const float LongestRetrySeconds = 8f;
@@ -150,12 +152,28 @@ public sealed partial class AppManager2 : Behaviour
         isResetting = false;
     }
 
-    /// <summary>The offline fallback: the product is handed over from the device when its bundle is cached at the stored version.</summary>
+    /// <summary>
+    /// The offline fallback: the product is handed over from the device when its bundle is cached at the stored
+    /// version. Otherwise the no-connection text, unless the probe met a certificate that is not trusted.
+    /// </summary>
     public void FailedToConnect()
+    {
+        if (ConnectivityVerifier.Of(World) is { CertificateUntrusted: true })
+        {
+            CertificateUntrusted();
+        }
+        else if (!TryRestoreFromDevice())
+        {
+            StatusLabel.Show(downloadLabel, NoConnectionText, "Download6");
+        }
+    }
+
+    /// <summary>The content server's certificate is not trusted: the offline fallback, or a text that says so.</summary>
+    public void CertificateUntrusted()
     {
         if (!TryRestoreFromDevice())
         {
-            StatusLabel.Show(downloadLabel, NoConnectionText, "Download6");
+            StatusLabel.Show(downloadLabel, UntrustedText, UntrustedKey);
         }
     }
 

@@ -3,6 +3,7 @@ using System.Xml;
 using Trailbook.AppFrame;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
+using Trailbook.Engine.Web;
 
 namespace Trailbook.Content;
 
@@ -100,6 +101,11 @@ public sealed class myxmlParser : Behaviour
                 // A server that takes the connection but never answers would hold "Please Wait" for minutes more.
                 Log.Error($"catalogue {url}: {request.Error}");
                 appManager?.CatalogueTimedOut();
+            }
+            else if (request.Failure == WebFailure.Untrusted)
+            {
+                Log.Error($"catalogue {url}: {request.Error}");
+                appManager?.CertificateUntrusted();
             }
             else if (request.IsPermanentFailure)
             {

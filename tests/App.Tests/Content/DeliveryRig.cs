@@ -57,10 +57,11 @@ internal sealed class DeliveryRig : IAsyncDisposable
 
     public string ContentRoot => ContentFiles.ContentRoot(Host.World.Folders.PersistentData);
 
-    public static async Task<DeliveryRig> StartAsync(string product, string? dataRoot = null)
+    /// <param name="certificate">serves https with this certificate instead of http</param>
+    public static async Task<DeliveryRig> StartAsync(string product, string? dataRoot = null, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null)
     {
         AppStatics.Reset();
-        var server = await TempContentServer.StartAsync(content => CopyFolder(Template.Value, content), new FaultPlan());
+        var server = await TempContentServer.StartAsync(content => CopyFolder(Template.Value, content), new FaultPlan(), certificate: certificate);
         var catalogue = Path.Combine(server.ContentFolder, "data", "data.xml");
         File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(Placeholder, server.BaseUrl, StringComparison.Ordinal));
         var config = new AppConfig();
