@@ -21,6 +21,9 @@ internal static class AppStatics
         DragHandeler.itemBeingDragged = null;
         DownloadOnClick.ResetSelection();
         myxmlParser.xmlDoc = null;
+        UpdateCheck.Forget();
+        Trailbook.Navigation.UpdateOffer.instance = null;
+        Trailbook.Navigation.UpdateOffer.Forget();
         Defines.globalURL = "";
         RecordingDefines.filePath = "";
     }

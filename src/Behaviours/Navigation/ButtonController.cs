@@ -128,23 +128,38 @@ public sealed class ButtonController : Behaviour
         if (World.Bundles.IsVersionCached(bundleUrl, version) && ContentFiles.AllPairsPresent(World.Folders.PersistentData, product, pairs)
             && World.Bundles.LoadBundle(bundleUrl, version) is not null)
         {
-            SetLoadingCanvas(true);
-            if (IsOnline)
+            if (UpdateOffer.instance?.TryOffer(this, product, version) != true)
             {
-                MethodFromExample2();
-            }
-            else
-            {
-                StartRoutine(LoadC(sceneToLoad));
+                OpenFromDevice();
             }
         }
         else
         {
-            appManager?.refreshButton?.SetActive(true);
-            EnableOnButtonClick();
-            StartRoutine(InitLevelSelection());
+            StartUpdate();
         }
         yield return null;
+    }
+
+    /// <summary>Opens the product's scene from the device, as a product cached at its stored version opens.</summary>
+    public void OpenFromDevice()
+    {
+        SetLoadingCanvas(true);
+        if (IsOnline)
+        {
+            MethodFromExample2();
+        }
+        else
+        {
+            StartRoutine(LoadC(sceneToLoad));
+        }
+    }
+
+    /// <summary>Hands the product to the download manager, which reads the catalogue and offers or runs the download.</summary>
+    public void StartUpdate()
+    {
+        appManager?.refreshButton?.SetActive(true);
+        EnableOnButtonClick();
+        StartRoutine(InitLevelSelection());
     }
 
     public IEnumerator LoadC(string sceneN)

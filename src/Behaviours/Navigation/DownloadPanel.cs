@@ -72,7 +72,8 @@ public sealed class DownloadPanel : Behaviour
         var gap = target - _shown;
         _shown = gap <= 0 ? target : Math.Min(target, _shown + Math.Max(gap * 6f, SlowestFill) * World.Time.DeltaTime);
         bar?.SetActive(downloading || handing);
-        var waiting = !(downloading || handing || Failed(manager) || manager.downloadButton?.ActiveSelf == true);
+        var offering = UpdateOffer.instance is { Showing: true };
+        var waiting = !(downloading || handing || offering || Failed(manager) || manager.downloadButton?.ActiveSelf == true);
         if (checking is not null && checking.ActiveSelf != waiting)
         {
             checking.SetActive(waiting);
@@ -92,8 +93,8 @@ public sealed class DownloadPanel : Behaviour
         }
         if (manager.downloadLabel is { } status)
         {
-            // The bar's own figure stands in for the manager's percentage while the bar shows.
-            status.Enabled = !(downloading || handing);
+            // The bar's own figure stands in for the manager's percentage while the bar shows; the update offer has the slot while it asks.
+            status.Enabled = !(downloading || handing || offering);
         }
         // The download can be done before the bar has caught up with it: the hand-over note waits for the full bar.
         var handedOver = handing && _shown >= 1;
