@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Trailbook.AppFrame;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.Storage;
@@ -409,7 +410,7 @@ public sealed partial class AppManager2 : Behaviour
             }
             var mismatch = DownloadCheck.MismatchAsync(temp, check);
             yield return new WaitUntil(() => mismatch.IsCompleted);
-            if (mismatch.GetAwaiter().GetResult() is { } why)
+            if (CompletedTask.Result(mismatch) is { } why)
             {
                 _pairTemps.Remove(temp);
                 AtomicFile.TryDelete(temp);
