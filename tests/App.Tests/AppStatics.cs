@@ -23,7 +23,6 @@ internal static class AppStatics
         myxmlParser.xmlDoc = null;
         UpdateCheck.Forget();
         Trailbook.Navigation.UpdateOffer.instance = null;
-        Trailbook.Navigation.UpdateOffer.Forget();
         Defines.globalURL = "";
         RecordingDefines.filePath = "";
     }

@@ -20,6 +20,7 @@ public sealed class UpdateCheck : Behaviour
     private const float TimeoutSeconds = 10f;
 
     private static readonly Dictionary<string, int> s_announced = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, int> s_declined = new(StringComparer.Ordinal);
 
     /// <summary>Raised on the main thread each time a catalogue has been read.</summary>
     public static event Action? Read;
@@ -30,10 +31,24 @@ public sealed class UpdateCheck : Behaviour
     /// <summary>The announced version when it is newer than <paramref name="onDevice"/>, else null.</summary>
     public static int? NewerThan(string product, int onDevice) => AnnouncedVersion(product) is { } announced && announced > onDevice ? announced : null;
 
-    /// <summary>Forgets what was read, for a new process in tests.</summary>
+    /// <summary>Whether to offer the product's announced version: newer than the device's, and not declined in this run.</summary>
+    public static bool ShouldOffer(string product, int onDevice) =>
+        NewerThan(product, onDevice) is { } announced && !(s_declined.TryGetValue(product, out var declined) && declined >= announced);
+
+    /// <summary>The visitor keeps the book on the device: its announced version is not offered again in this run.</summary>
+    public static void Decline(string product)
+    {
+        if (AnnouncedVersion(product) is { } announced)
+        {
+            s_declined[product] = announced;
+        }
+    }
+
+    /// <summary>Forgets what was read and declined, for a new process in tests.</summary>
     public static void Forget()
     {
         s_announced.Clear();
+        s_declined.Clear();
         Read = null;
     }
 

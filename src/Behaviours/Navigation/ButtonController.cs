@@ -128,7 +128,11 @@ public sealed class ButtonController : Behaviour
         if (World.Bundles.IsVersionCached(bundleUrl, version) && ContentFiles.AllPairsPresent(World.Folders.PersistentData, product, pairs)
             && World.Bundles.LoadBundle(bundleUrl, version) is not null)
         {
-            if (UpdateOffer.instance?.TryOffer(this, product, version) != true)
+            if (UpdateCheck.ShouldOffer(product, version))
+            {
+                OfferUpdate(product, version);
+            }
+            else
             {
                 OpenFromDevice();
             }
@@ -138,6 +142,20 @@ public sealed class ButtonController : Behaviour
             StartUpdate();
         }
         yield return null;
+    }
+
+    /// <summary>Opens the download panel with the update offer; a menu without the offer opens the book from the device.</summary>
+    private void OfferUpdate(string product, int onDevice)
+    {
+        EnableOnButtonClick();
+        if (UpdateOffer.instance is not { } offer)
+        {
+            DisableOnButtonClick();
+            OpenFromDevice();
+            return;
+        }
+        Log.Info($"{product}: version {UpdateCheck.AnnouncedVersion(product)} is announced, the device holds {onDevice}; offering the update");
+        offer.Show(this);
     }
 
     /// <summary>Opens the product's scene from the device, as a product cached at its stored version opens.</summary>

@@ -1,4 +1,3 @@
-using Trailbook.Content;
 using Trailbook.Engine.Objects;
 
 namespace Trailbook.Navigation;
@@ -14,8 +13,6 @@ public sealed class UpdateOffer : Behaviour
 
     public static UpdateOffer? instance;
 
-    private static readonly Dictionary<string, int> s_declined = new(StringComparer.Ordinal);
-
     /// <summary>The offer's text and its Update and Later buttons, shown only while offering.</summary>
     public SceneObject? content;
 
@@ -23,28 +20,15 @@ public sealed class UpdateOffer : Behaviour
 
     public bool Showing => _button is not null;
 
-    /// <summary>Forgets the versions declined, for a new process in tests.</summary>
-    public static void Forget() => s_declined.Clear();
+    protected override void Awake() => instance = this;
 
-    protected override void Awake()
-    {
-        instance = this;
-        content?.SetActive(false);
-    }
+    protected override void OnEnable() => content?.SetActive(_button is not null);
 
-    /// <summary>Shows the offer for the button's product when a newer version is announced and not declined; false otherwise.</summary>
-    public bool TryOffer(ButtonController button, string product, int onDevice)
+    /// <summary>Shows the offer for the button's book, on the panel the button has just opened.</summary>
+    public void Show(ButtonController button)
     {
-        if (UpdateCheck.NewerThan(product, onDevice) is not { } announced
-            || s_declined.TryGetValue(product, out var declined) && declined >= announced)
-        {
-            return false;
-        }
-        Log.Info($"{product}: version {announced} is announced, the device holds {onDevice}; offering the update");
         _button = button;
-        button.EnableOnButtonClick();
         content?.SetActive(true);
-        return true;
     }
 
     /// <summary>Bound to the Update button.</summary>
@@ -65,11 +49,7 @@ public sealed class UpdateOffer : Behaviour
         {
             return;
         }
-        string product = button.currentProduct;
-        if (UpdateCheck.AnnouncedVersion(product) is { } announced)
-        {
-            s_declined[product] = announced;
-        }
+        Content.UpdateCheck.Decline(button.currentProduct);
         button.DisableOnButtonClick();
         button.OpenFromDevice();
     }

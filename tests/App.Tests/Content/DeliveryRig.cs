@@ -98,6 +98,12 @@ internal sealed class DeliveryRig : IAsyncDisposable
 
     public bool HandedOver => Host.World.ActiveScene.Name == AppManager2.LoadingScene;
 
+    /// <summary>Starts the menu's background catalogue read, which the delivery tests otherwise leave out of their request counts.</summary>
+    public void StartUpdateCheck() => Host.World.Scenes.ActiveScene.AllObjects().First(o => o.Name == "UpdateCheck").SetActive(true);
+
+    /// <summary>The birds book's button on the menu.</summary>
+    public Trailbook.Navigation.ButtonController Book => Host.World.Find("ostrel_birds")!.GetComponent<Trailbook.Navigation.ButtonController>()!;
+
     /// <summary>Opens the menu, waits for the download offer, presses download and waits for the hand-over.</summary>
     public async Task DownloadAsync()
     {
@@ -230,7 +236,14 @@ internal sealed class DeliveryRig : IAsyncDisposable
           { "id": "progress", "name": "ProgressBar", "active": false },
           { "id": "fetching", "name": "Fetching" },
           { "id": "nonet", "name": "NoInternet", "active": false },
-          { "id": "percent", "name": "Percent", "parent": "canvas", "components": [ { "type": "Label" } ] }
+          { "id": "percent", "name": "Percent", "parent": "canvas", "components": [ { "type": "Label" } ] },
+          { "id": "updates", "name": "UpdateCheck", "active": false, "components": [ { "type": "UpdateCheck" } ] },
+          { "id": "panel", "name": "Panel", "parent": "canvas", "active": false, "children": [
+              { "id": "offer", "name": "UpdateOffer", "components": [ { "type": "UpdateOffer", "fields": { "content": { "ref": "offercontent" } } } ],
+                "children": [ { "id": "offercontent", "name": "Offer" } ] } ] },
+          { "id": "book", "name": "ostrel_birds", "parent": "canvas", "components": [ { "type": "ButtonController", "fields": {
+              "segment_type": "PRODUCT", "currentProduct": "ostrel_birds", "sceneToLoad": "ostrel_birds",
+              "appManager": { "ref": "manager/AppManager2" }, "EnableOnClick": { "ref": "panel" } } } ] }
         ] }
         """;
 }
