@@ -16,7 +16,7 @@ public sealed class BookCard : Behaviour
 {
     public const string ComingSoonText = "Coming soon";
     public const string OnDeviceText = "On this device";
-    public const string UpdateAvailableText = "On this device · update available";
+    public const string UpdateAvailableText = "Update available";
 
     public bool comingSoon;
     public Label? note;

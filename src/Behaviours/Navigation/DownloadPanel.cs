@@ -64,15 +64,15 @@ public sealed class DownloadPanel : Behaviour
         }
         var downloading = manager.bundleDownloadStarted && manager.xmlDownloadStarted && manager.datDownloadStarted && !manager.cached;
         var handing = manager.isLoading;
+        var offering = UpdateOffer.instance is { Showing: true };
         if (size is not null)
         {
-            size.text = Failed(manager) || cleared is { text.Length: > 0 } ? "" : SizeText(downloading || handing || manager.downloadButton?.ActiveSelf == true);
+            size.text = Failed(manager) || offering || cleared is { text.Length: > 0 } ? "" : SizeText(downloading || handing || manager.downloadButton?.ActiveSelf == true);
         }
         var target = handing ? 1f : downloading ? manager.downloadProgress / 100f : 0f;
         var gap = target - _shown;
         _shown = gap <= 0 ? target : Math.Min(target, _shown + Math.Max(gap * 6f, SlowestFill) * World.Time.DeltaTime);
         bar?.SetActive(downloading || handing);
-        var offering = UpdateOffer.instance is { Showing: true };
         var waiting = !(downloading || handing || offering || Failed(manager) || manager.downloadButton?.ActiveSelf == true);
         if (checking is not null && checking.ActiveSelf != waiting)
         {
