@@ -164,7 +164,7 @@ public sealed class ScreenshotCode : Behaviour
         var shared = filePath;
         var save = Task.Run(() => PhotoFiles.Write(pixels, width, height, shared, gallery));
         yield return new WaitUntil(() => save.IsCompleted);
-        var (success, path) = save.GetAwaiter().GetResult();
+        var (success, path) = CompletedTask.Result(save);
         if (!success)
         {
             Log.Error("The photo could not be saved: " + path);

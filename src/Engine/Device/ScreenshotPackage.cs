@@ -1,4 +1,5 @@
 using System.Collections;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Routines;
 
@@ -78,6 +79,6 @@ public sealed class ScreenshotPackage
             _world.Log.Error("The picture could not be saved: " + save.Exception?.GetBaseException().Message);
             yield break;
         }
-        written(save.GetAwaiter().GetResult());
+        written(CompletedTask.Result(save));
     }
 }
