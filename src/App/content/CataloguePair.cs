@@ -1,4 +1,0 @@
-namespace Trailbook.Content;
-
-/// <summary>One content pair of a catalogue entry: the target database's XML and DAT URLs, its image size and content type.</summary>
-public sealed record CataloguePair(string XmlUrl, string DatUrl, int ImgSize, string ContentType);
