@@ -6,7 +6,8 @@ namespace Trailbook.Engine.Web;
 /// <summary>
 /// The world's web access: requests polled from the frame loop (GET, multipart form POST, the
 /// <c>file://</c> loader, downloads into a file) and the network reachability. Only http, https and
-/// file URLs are requested; anything else comes back as a finished request with an error text. Bodies kept
+/// file URLs are requested; anything else comes back as a finished request with an error text. A redirect is
+/// followed only to the origin of the URL asked for or one the "contentOrigins" setting lists. Bodies kept
 /// in memory are capped by the "maxBodyMB" setting and downloads into files by "maxDownloadMB".
 /// </summary>
 public sealed class WebService : IDisposable
@@ -35,6 +36,7 @@ public sealed class WebService : IDisposable
         _client = new HttpClient(new SocketsHttpHandler
         {
             AutomaticDecompression = System.Net.DecompressionMethods.None,
+            AllowAutoRedirect = false,
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
         })
         {
@@ -88,7 +90,7 @@ public sealed class WebService : IDisposable
             upload = buffer.ToArray();
             message.Content = content;
         }
-        return WebRequest.StartHttp(_client, message, sink, timeout, upload);
+        return WebRequest.StartHttp(_client, message, sink, timeout, upload, ContentOrigins.For(url, _config).Refusal);
     }
 
     private static WebRequest StartFile(string url, HttpMethod method, IBodySink sink)
