@@ -16,7 +16,16 @@ public static class TestImages
     }
 
     /// <summary>A whole, valid 8-bit grey PNG of one shade; a large one stays small, as its rows compress to almost nothing.</summary>
-    public static byte[] GreyPng(int width, int height, byte shade = 128)
+    public static byte[] GreyPng(int width, int height, byte shade = 128) => Png(width, height, row => row.Fill(shade));
+
+    /// <summary>A whole, valid 8-bit grey PNG of random pixels: it does not compress, and the same seed gives the same file.</summary>
+    public static byte[] NoisePng(int width, int height, int seed)
+    {
+        var random = new Random(seed);
+        return Png(width, height, row => random.NextBytes(row));
+    }
+
+    private static byte[] Png(int width, int height, SpanAction fillRow)
     {
         using var file = new MemoryStream();
         file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -30,9 +39,9 @@ public static class TestImages
             using (var zlib = new ZLibStream(pixels, CompressionLevel.Fastest, leaveOpen: true))
             {
                 var row = new byte[width + 1];
-                row.AsSpan(1).Fill(shade);
                 for (var y = 0; y < height; y++)
                 {
+                    fillRow(row.AsSpan(1));
                     zlib.Write(row);
                 }
             }
@@ -41,6 +50,8 @@ public static class TestImages
         Chunk(file, "IEND", []);
         return file.ToArray();
     }
+
+    private delegate void SpanAction(Span<byte> row);
 
     private static void Chunk(Stream file, string type, byte[] data)
     {

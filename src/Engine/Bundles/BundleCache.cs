@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Storage;
 using Trailbook.Engine.Web;
 
@@ -241,6 +242,11 @@ public sealed class BundleCache : IDisposable
                 return new BundleFailure($"the bundle downloaded from {url} does not match the hash its listing names", WebFailure.Broken);
             }
             SceneBundle.Verify(temp);
+            if (ContentRefusal(temp) is { } refusal)
+            {
+                AtomicFile.TryDelete(temp);
+                return new BundleFailure($"the bundle downloaded from {url} is refused: {refusal}", WebFailure.Refused);
+            }
             var length = new FileInfo(temp).Length;
             lock (_gate)
             {
@@ -265,6 +271,13 @@ public sealed class BundleCache : IDisposable
             AtomicFile.TryDelete(temp);
             return new BundleFailure($"the bundle downloaded from {url} could not be stored: {e.GetType().Name}: {e.Message}", e is IOException ? WebFailure.Transient : WebFailure.Broken);
         }
+    }
+
+    private string? ContentRefusal(string bundlePath)
+    {
+        using var bundle = SceneBundle.OpenFile(bundlePath);
+        var maxSide = Math.Max(1, _world.Config.GetInt(ImageCodec.MaxSideSetting, ImageCodec.DefaultMaxSide));
+        return BundleContentCheck.Refusal(bundle, maxSide, _world.Scenes.ObjectExtensions.Keys.ToHashSet());
     }
 
     private void Drop(string url, int version, string reason)
