@@ -76,7 +76,7 @@ public sealed partial class AppManager2
             bundleProgress = 100;
             yield break;
         }
-        var request = _requests.Track(World.Bundles.LoadFromCacheOrDownload(bundleURL, bundleVer));
+        var request = _requests.Track(World.Bundles.LoadFromCacheOrDownload(bundleURL, bundleVer, budget: _bookBudget));
         Log.Debug(bundleURL);
         bundleDownloadStarted = true;
         while (!request.IsDone)

@@ -74,7 +74,8 @@ public sealed class BundleCache : IDisposable
 
     /// <summary>Done at once when the bundle is cached at that version; otherwise downloads, checks and stores it.</summary>
     /// <param name="expectedSha256">the hash a listing names for the bundle; a download with another hash is refused, a stored one is fetched again</param>
-    public BundleRequest LoadFromCacheOrDownload(string url, int version, string? expectedSha256 = null)
+    /// <param name="budget">a limit the download shares with others (those of one book)</param>
+    public BundleRequest LoadFromCacheOrDownload(string url, int version, string? expectedSha256 = null, ByteBudget? budget = null)
     {
         if (IsVersionCached(url, version) && (expectedSha256 is null || StoredHash(url, version) is { } stored && stored.Equals(expectedSha256, StringComparison.OrdinalIgnoreCase)))
         {
@@ -90,7 +91,7 @@ public sealed class BundleCache : IDisposable
         var partial = data + PartialExtension;
         var resumable = _downloading.TryAdd(partial, 0);
         var temp = resumable ? partial : $"{data}.{Guid.NewGuid():N}{TempExtension}";
-        var web = _world.Web.Download(url, temp, resumable: resumable);
+        var web = _world.Web.Download(url, temp, resumable: resumable, budget: budget);
         return BundleRequest.Download(url, version, web, temp, () => Accept(url, version, temp, data, entry, generation, expectedSha256),
             () => _downloading.TryRemove(temp, out _));
     }

@@ -9,7 +9,7 @@ public static class SceneLimits
 {
     public const long MaxBytes = 8L << 20;
 
-    public const int MaxObjects = 20_000;
+    public const int MaxObjects = 100_000;
 
     public const int MaxNesting = 32;
 

@@ -65,8 +65,9 @@ public sealed class WebService : IDisposable
     /// <summary>Streams the body into <paramref name="filePath"/> off the main thread; the file is removed again when the transfer fails.</summary>
     /// <param name="maxBytes">a cap below the download cap</param>
     /// <param name="resumable">a transfer that breaks off keeps its part, and the next download into the same file asks for the rest</param>
-    public WebRequest Download(string url, string filePath, TimeSpan? timeout = null, long? maxBytes = null, bool resumable = false) =>
-        Start(url, HttpMethod.Get, null, new FileBody(filePath, Math.Min(maxBytes ?? long.MaxValue, MaxDownloadBytes), resumable), timeout);
+    /// <param name="budget">a limit this download shares with others (those of one book)</param>
+    public WebRequest Download(string url, string filePath, TimeSpan? timeout = null, long? maxBytes = null, bool resumable = false, ByteBudget? budget = null) =>
+        Start(url, HttpMethod.Get, null, new FileBody(filePath, Math.Min(maxBytes ?? long.MaxValue, MaxDownloadBytes), resumable, budget), timeout);
 
     public void Dispose() => _client.Dispose();
 

@@ -118,7 +118,7 @@ public sealed class SceneFileTests
     public static TheoryData<string, string> OversizedScenes => new()
     {
         { "9 MB", "the scene file is 9 MB, more than the 8 MB a scene may be" },
-        { "20001 objects", "the scene has more than 20000 objects" },
+        { "100001 objects", "the scene has more than 100000 objects" },
         { "33 deep", "objects are nested more than 32 deep" },
     };
 
@@ -130,7 +130,7 @@ public sealed class SceneFileTests
         host.AddScene("Huge", scene switch
         {
             "9 MB" => $$"""{ "objects": [ { "name": "{{new string('x', 9 << 20)}}" } ] }""",
-            "20001 objects" => $$"""{ "objects": [ {{string.Join(", ", Enumerable.Repeat("""{ "name": "o" }""", 20_001))}} ] }""",
+            "100001 objects" => $$"""{ "objects": [ {{string.Join(", ", Enumerable.Repeat("""{ "name": "o" }""", 100_001))}} ] }""",
             _ => """{ "objects": [ """ + string.Concat(Enumerable.Repeat("""{ "name": "o", "children": [ """, 32)) + """{ "name": "o" }""" + new string(']', 32).Replace("]", " ] }") + " ] }",
         });
 
