@@ -225,6 +225,11 @@ public sealed class WebRequest : IRoutineWait, IDisposable
             _failure = WebFailure.Refused;
             error = e.Message;
         }
+        catch (HttpRequestException e) when (e.InnerException is System.Security.Authentication.AuthenticationException tls)
+        {
+            _failure = WebFailure.Untrusted;
+            error = $"the server's certificate is not trusted ({tls.Message})";
+        }
         catch (HttpRequestException e)
         {
             error = e.InnerException is { } inner && inner.Message != e.Message ? $"{e.Message} ({inner.Message})" : e.Message;
@@ -265,7 +270,12 @@ public sealed class WebRequest : IRoutineWait, IDisposable
             {
                 throw new RedirectRefusedException($"Redirect refused: {why} (from \"{Url}\")");
             }
-            message = new HttpRequestMessage(HttpMethod.Get, target);
+            var next = new HttpRequestMessage(HttpMethod.Get, target);
+            foreach (var (name, values) in first.Headers.Where(h => h.Key is not ("Range" or "If-Range")))
+            {
+                next.Headers.TryAddWithoutValidation(name, values);
+            }
+            message = next;
         }
     }
 
