@@ -4,7 +4,6 @@ using Trailbook.AppFrame;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Web;
-using Trailbook.Navigation;
 
 namespace Trailbook.Content;
 

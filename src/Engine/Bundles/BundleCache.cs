@@ -281,8 +281,7 @@ public sealed class BundleCache : IDisposable
     private string? ContentRefusal(string bundlePath)
     {
         using var bundle = SceneBundle.OpenFile(bundlePath);
-        var maxSide = Math.Max(1, _world.Config.GetInt(ImageCodec.MaxSideSetting, ImageCodec.DefaultMaxSide));
-        return BundleContentCheck.Refusal(bundle, maxSide, _world.Scenes.ObjectExtensions.Keys.ToHashSet());
+        return BundleContentCheck.Refusal(bundle, ImageCodec.MaxSide(_world.Config), _world.Scenes.ObjectExtensions.Keys.ToHashSet());
     }
 
     private void Drop(string url, int version, string reason)

@@ -1,5 +1,4 @@
 using Trailbook.Engine.Rendering;
-using Trailbook.Engine.Scenes;
 using Trailbook.Engine.Scenes.Files;
 
 namespace Trailbook.Engine.Bundles;

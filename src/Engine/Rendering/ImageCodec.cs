@@ -1,5 +1,6 @@
 using StbImageSharp;
 using StbImageWriteSharp;
+using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Rendering;
 
@@ -14,6 +15,9 @@ public static class ImageCodec
     public const string MaxSideSetting = "maxImageSide";
 
     public const int DefaultMaxSide = 4096;
+
+    /// <summary>The cap the settings name.</summary>
+    public static int MaxSide(AppConfig config) => Math.Max(1, config.GetInt(MaxSideSetting, DefaultMaxSide));
 
     public readonly record struct Decoded(int Width, int Height, bool HasAlpha, Color32[] Pixels);
 

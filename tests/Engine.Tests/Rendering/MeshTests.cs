@@ -23,6 +23,7 @@ public sealed class MeshTests
     {
         var assets = new AssetDatabase();
         RenderingAssets.Register(assets, new Trailbook.Engine.Storage.AppConfig());
+        ModelAssets.Register(assets, new Trailbook.Engine.Storage.AppConfig());
         return assets.Load<ModelAsset>(new FolderContentSource(TestContent.Folder()), "models/House.gltf");
     }
 

@@ -1,4 +1,4 @@
-namespace Trailbook.Engine.Scenes;
+namespace Trailbook.Engine.Scenes.Files;
 
 /// <summary>
 /// How large a scene file may be: scenes come in downloaded bundles, so a small bundle must not be able to
