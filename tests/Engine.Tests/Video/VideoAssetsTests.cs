@@ -1,3 +1,4 @@
+using Trailbook.Engine.Audio;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Scenes;
@@ -96,25 +97,7 @@ public sealed class VideoAssetsTests
         return assets.Load<VideoClip>(source, path);
     }
 
-    private static byte[] TestWave()
-    {
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + 16);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((ushort)1);
-        writer.Write((ushort)1);
-        writer.Write(8000);
-        writer.Write(16000);
-        writer.Write((ushort)2);
-        writer.Write((ushort)16);
-        writer.Write("data"u8);
-        writer.Write(16);
-        writer.Write(new byte[16]);
-        return stream.ToArray();
-    }
+    private static byte[] TestWave() => WavWriter.Encode(new float[8], channels: 1, frequency: 8000);
 
     /// <summary>A bundle holding <paramref name="stored"/> as its film while its manifest lists the hash of <paramref name="film"/>.</summary>
     private static string WriteBundle(string folder, string name, byte[] film, byte[]? stored = null)
