@@ -19,8 +19,7 @@ public sealed class VideoAssetsTests
             bundle.Add("videos/birds.wav", TestWave());
 
             var first = Load(bundle, root);
-            var written = File.GetLastWriteTimeUtc(first.FilePath!);
-            Thread.Sleep(20);
+            var written = StampLongAgo(first.FilePath!);
             var again = Load(bundle, root);
 
             Assert.StartsWith(Path.Combine(root, VideoAssets.CacheSubfolder), first.FilePath);
@@ -52,8 +51,7 @@ public sealed class VideoAssetsTests
             using (var bundle = SceneBundle.OpenFile(good))
             {
                 var first = Load(bundle, cache, "videos/film.mp4");
-                var written = File.GetLastWriteTimeUtc(first.FilePath!);
-                Thread.Sleep(20);
+                var written = StampLongAgo(first.FilePath!);
                 Assert.Equal(first.FilePath, Load(bundle, cache, "videos/film.mp4").FilePath);
                 Assert.Equal(film, File.ReadAllBytes(first.FilePath!));
                 Assert.Equal(written, File.GetLastWriteTimeUtc(first.FilePath!));
@@ -95,6 +93,17 @@ public sealed class VideoAssetsTests
         var assets = new AssetDatabase();
         VideoAssets.Register(assets, cache);
         return assets.Load<VideoClip>(source, path);
+    }
+
+    /// <summary>
+    /// Dates the file far back, so that any rewrite shows in its time whatever the file system's time steps (a rewrite
+    /// within a coarse step would keep the time it had).
+    /// </summary>
+    private static DateTime StampLongAgo(string file)
+    {
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, longAgo);
+        return longAgo;
     }
 
     private static byte[] TestWave() => WavWriter.Encode(new float[8], channels: 1, frequency: 8000);
