@@ -43,8 +43,6 @@ public sealed class myxmlParser : Behaviour
     /// <summary>The catalogue parsed from the last good response that differed from the one before.</summary>
     public static XmlDocument? xmlDoc;
 
-    private string? _parsedText;
-
     public sealed class ImagesPath
     {
         public List<string> images = new();
@@ -136,12 +134,11 @@ public sealed class myxmlParser : Behaviour
     /// <summary>Scans every product entry; a document or matching entry that cannot be read is reported once, not retried.</summary>
     private IEnumerator Read(string url, string text)
     {
-        if (xmlDoc is null || text != _parsedText)
+        if (xmlDoc is not ParsedCatalogue { Text: var parsed } || parsed != text)
         {
             try
             {
                 xmlDoc = CatalogueDocument.Parse(text);
-                _parsedText = text;
             }
             catch (XmlException e)
             {
