@@ -62,7 +62,7 @@ public sealed class UpdateCheck : Behaviour
             {
                 yield return new WaitForSeconds(RetrySeconds);
             }
-            var url = ContentFiles.ServerUrl(Defines.globalURL, myxmlParser.CataloguePath);
+            var url = ContentFiles.ServerUrl(ContentFiles.GlobalUrl(World.Config), myxmlParser.CataloguePath);
             using var request = World.Web.Get(url, TimeSpan.FromSeconds(TimeoutSeconds));
             yield return request;
             var problem = request.Error ?? Take(request.Text);

@@ -59,7 +59,7 @@ public sealed class BookCard : Behaviour
         }
         string product = controller.currentProduct;
         var version = World.ObscuredSettings.GetInt(SettingsKeys.Version(product));
-        var onDevice = World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(Defines.globalURL, product), version);
+        var onDevice = World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), product), version);
         Show(!onDevice ? "" : UpdateCheck.NewerThan(product, version) is null ? OnDeviceText : UpdateAvailableText);
     }
 

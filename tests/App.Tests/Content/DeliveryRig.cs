@@ -95,15 +95,15 @@ internal sealed class DeliveryRig : IAsyncDisposable
         var catalogue = Path.Combine(server.ContentFolder, "data", "data.xml");
         File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(Placeholder, appBaseUrl, StringComparison.Ordinal));
         File.WriteAllText(Path.Combine(server.ContentFolder, "probe.txt"), "ok");
-        Defines.globalURL = appBaseUrl;
         DownloadOnClick.product = product;
-        return new DeliveryRig(server, cache, NewHost(server, product, dataRoot));
+        return new DeliveryRig(server, cache, NewHost(server, appBaseUrl, product, dataRoot));
     }
 
-    private static HeadlessHost NewHost(TempContentServer server, string product, string? dataRoot)
+    private static HeadlessHost NewHost(TempContentServer server, string appBaseUrl, string product, string? dataRoot)
     {
         var config = new AppConfig();
         config[SettingNames.ProbeUrl] = server.BaseUrl + "/probe.txt";
+        config[SettingNames.GlobalUrl] = appBaseUrl;
         config[AssetBundleSceneLoader.WallPanelFolderSetting] = Path.Combine(server.ContentFolder, ContentBuild.WallPanelFolderName);
         var host = new HeadlessHost(dataRoot, config);
         host.World.Scenes.Types.Register(typeof(AppManager2).Assembly);
@@ -118,11 +118,9 @@ internal sealed class DeliveryRig : IAsyncDisposable
     public void KillAndRestart(string product, string dataRoot)
     {
         Host.Dispose();
-        var globalUrl = Defines.globalURL;
         AppStatics.Reset();
-        Defines.globalURL = globalUrl;
         DownloadOnClick.product = product;
-        Host = NewHost(_server, product, dataRoot);
+        Host = NewHost(_server, _appBaseUrl, product, dataRoot);
     }
 
     /// <summary>Loads the menu and, unless offline, waits for the connectivity verifier's first verdict.</summary>
