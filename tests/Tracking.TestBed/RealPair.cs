@@ -1,5 +1,4 @@
 using OpenCvSharp;
-using Trailbook.Tracking.Geometry;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Targets;
 using Trailbook.Tracking.Tracker;
@@ -68,18 +67,13 @@ public sealed record RealPair(string Name, string Target, string Scene, IReadOnl
             var result = tracker.Process(frame with { Timestamp = TimeSpan.FromSeconds(i / 30.0) }).Targets.FirstOrDefault(t => t.Status != TrackableStatus.NoPose);
             if (result is not null)
             {
-                return Worst(result, target.Width, target.Height);
+                return PlacedPoints.WorstDistance(result, Uvs(target.Width, target.Height));
             }
         }
         return null;
     }
 
-    private double Worst(TargetResult result, int width, int height)
-    {
-        using var placed = Cv2.GetPerspectiveTransform(
-            TargetGeometry.CornerUvs.Select(c => new Point2f(c.X * width, c.Y * height)),
-            result.Corners.Select(c => new Point2f(c.X, c.Y)));
-        var said = Cv2.PerspectiveTransform(Truth.Select(t => t.Target), placed);
-        return said.Zip(Truth, (at, t) => at.DistanceTo(t.Scene)).Max();
-    }
+    /// <summary>The truth with its target points in page UV, for a target image of the given size.</summary>
+    public IEnumerable<(Point2f Uv, Point2f Scene)> Uvs(int width, int height) =>
+        Truth.Select(t => (new Point2f(t.Target.X / width, t.Target.Y / height), t.Scene));
 }
