@@ -38,6 +38,10 @@ public sealed class Input
 
     public bool AnyKeyDown => _down.Count > 0 || _buttonDown.Any(b => b);
 
+    /// <summary>Whether anything was pressed, held, released, moved, scrolled or typed this frame.</summary>
+    public bool HasActivity =>
+        AnyKey || AnyKeyDown || _up.Count > 0 || _buttonUp.Any(b => b) || MouseDelta != Vector2.Zero || MouseScrollDelta != Vector2.Zero || _typed.Length > 0;
+
     public bool GetKey(KeyCode key) => _held.Contains(key);
 
     public bool GetKeyDown(KeyCode key) => _down.Contains(key);

@@ -20,6 +20,25 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
+    /// <summary>Whether a routine waits for a frame, the end of a frame or a condition, rather than for seconds.</summary>
+    public bool HasFrameWaiters => _running.Exists(static r => !r.IsStopped && !r.IsFinished && r.Waiting is not WaitForSeconds and not Routine);
+
+    /// <summary>Game seconds until the first routine waiting for seconds is due, or null when none waits.</summary>
+    public double? SecondsToNextTimer()
+    {
+        double? next = null;
+        var now = _world.Time.Elapsed;
+        foreach (var routine in _running)
+        {
+            if (routine is { IsStopped: false, IsFinished: false, Waiting: WaitForSeconds })
+            {
+                var due = Math.Max(0, routine.ResumeAt - now);
+                next = next is { } soonest ? Math.Min(soonest, due) : due;
+            }
+        }
+        return next;
+    }
+
     public Routine Start(Behaviour? owner, IEnumerator body, string? name)
     {
         var routine = new Routine(owner, body, name);

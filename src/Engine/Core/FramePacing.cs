@@ -1,0 +1,100 @@
+namespace Trailbook.Engine.Core;
+
+/// <summary>
+/// Decides after each frame whether the screen is still, so that a window loop may rest: draw a frame when
+/// something changes (input, a moving source, a frame that drew something new) and only every
+/// <see cref="RestInterval"/> otherwise. Resting is off until a loop turns it on; stepping by hand is never held back.
+/// </summary>
+public sealed class FramePacing
+{
+    private readonly World _world;
+    private readonly List<IMotionSource> _sources = new();
+    private int _lastFingerprint;
+    private double _lastMotion;
+
+    internal FramePacing(World world)
+    {
+        _world = world;
+    }
+
+    /// <summary>Whether the loop may rest at all (the desktop's real-time loop turns it on).</summary>
+    public bool Enabled { get; set; }
+
+    /// <summary>Seconds of stillness after which the screen rests.</summary>
+    public double StillSeconds { get; set; } = 0.5;
+
+    /// <summary>The frame interval while resting.</summary>
+    public double RestInterval { get; set; } = 0.5;
+
+    /// <summary>The hash of what this frame draws; renderers and painters add to it.</summary>
+    public FrameFingerprint Fingerprint { get; } = new();
+
+    /// <summary>True when the last frame found the screen still for <see cref="StillSeconds"/>.</summary>
+    public bool IsResting { get; private set; }
+
+    /// <summary>What kept the last frame moving, for the debug log; null when nothing did.</summary>
+    public string? LastMotion { get; private set; }
+
+    public void Add(IMotionSource source)
+    {
+        if (!_sources.Contains(source))
+        {
+            _sources.Add(source);
+        }
+    }
+
+    public void Remove(IMotionSource source) => _sources.Remove(source);
+
+    /// <summary>Real seconds the loop may wait before the next frame: the rest interval, or less when a timer is due sooner.</summary>
+    public double SecondsToNextFrame()
+    {
+        if (!IsResting)
+        {
+            return 0;
+        }
+        var due = _world.Routines.SecondsToNextTimer();
+        return due is { } seconds ? Math.Clamp(seconds, 0, RestInterval) : RestInterval;
+    }
+
+    internal void EndFrame()
+    {
+        var now = _world.Time.Elapsed;
+        var fingerprint = Fingerprint.Take();
+        LastMotion = FindMotion(fingerprint);
+        _lastFingerprint = fingerprint;
+        if (LastMotion is not null)
+        {
+            _lastMotion = now;
+        }
+        var resting = Enabled && now - _lastMotion >= StillSeconds;
+        if (resting != IsResting)
+        {
+            _world.Log.Debug(resting ? "the screen is still: resting between frames" : $"the screen moves again ({LastMotion})");
+        }
+        IsResting = resting;
+    }
+
+    private string? FindMotion(int fingerprint)
+    {
+        if (_world.Input.HasActivity)
+        {
+            return "input";
+        }
+        if (fingerprint != _lastFingerprint)
+        {
+            return "a new picture";
+        }
+        if (_world.Routines.HasFrameWaiters)
+        {
+            return "a routine waiting for frames";
+        }
+        foreach (var source in _sources)
+        {
+            if (source.IsMoving)
+            {
+                return source.GetType().Name;
+            }
+        }
+        return null;
+    }
+}
