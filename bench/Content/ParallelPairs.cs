@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
@@ -20,7 +20,7 @@ public sealed class ParallelPairs : IBenchmark
 
     public string Unit => "s";
 
-    public double Measure() => MeasureAsync().GetAwaiter().GetResult();
+    public double Measure() => AsyncFigure.Measure(MeasureAsync);
 
     private static async Task<double> MeasureAsync()
     {

@@ -159,7 +159,7 @@ public sealed class SceneManager : IMotionSource
             {
                 throw load.Parse.Exception!.GetBaseException();
             }
-            load.Document = load.Parse.GetAwaiter().GetResult();
+            load.Document = CompletedTask.Result(load.Parse);
             load.Scene = new Scene(operation.SceneName, BuildList.IndexOf(operation.SceneName));
             load.Builder = new SceneBuilder(_world, load.Document, load.Scene, load.Source);
         }
