@@ -1,3 +1,4 @@
+using Trailbook.Engine;
 using Trailbook.Engine.Input;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.UI;
@@ -6,15 +7,19 @@ namespace Trailbook.Navigation;
 
 /// <summary>
 /// The back key (Escape) presses the button on this object, the screen's visible way back. Of
-/// several such buttons in view, only the one drawn on top answers, so an open card closes before
-/// the screen is left; a key that ends typing in a text field belongs to the field. The menu has
-/// none: there the back key quits.
+/// several such buttons in view, only the one drawn on top that a tap would reach answers, so an
+/// open card or dialog closes before the screen is left, and a button hidden under a busy block
+/// does not answer at all; a key that ends typing in a text field belongs to the field. The menu
+/// has none of its own: there the back key quits unless a dialog with one is open over it.
 /// </summary>
 public sealed class BackKey : Behaviour
 {
     private Button? _button;
     private bool _pressed;
     private bool _typing;
+
+    /// <summary>Whether a back button shows in the scene (a dialog, a card), so the back key is not the app's to take.</summary>
+    public static bool AnyOpen(World world) => world.FindObjectsOfType<BackKey>().Any(key => key.IsActiveAndEnabled && key.Ready);
 
     protected override void Awake() => _button = GetComponent<Button>();
 
@@ -36,8 +41,26 @@ public sealed class BackKey : Behaviour
 
     private bool IsTopmost()
     {
-        var top = UiRoot.Of(World).Collect()
-            .LastOrDefault(e => e.BlocksRaycasts && e.Alpha > 0 && e.Graphic.GetComponent<BackKey>() is { Ready: true, IsActiveAndEnabled: true });
+        var root = UiRoot.Of(World);
+        var top = root.Collect()
+            .LastOrDefault(e => e.BlocksRaycasts && e.Alpha > 0 && e.Graphic.GetComponent<BackKey>() is { Ready: true, IsActiveAndEnabled: true } key && key.Reachable(root.Events));
         return top.Graphic?.SceneObject == SceneObject;
+    }
+
+    /// <summary>Whether a tap on the button's middle would reach it rather than something drawn over it.</summary>
+    private bool Reachable(EventSystem events)
+    {
+        if (EventSystem.ScreenRectOf(SceneObject) is not { } rect || events.ElementAt(rect.Center) is not { } hit)
+        {
+            return false;
+        }
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (t == Transform)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }
