@@ -1,6 +1,7 @@
 using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.ContentPipeline;
+using Trailbook.Desktop.Windowing;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
 using Trailbook.Engine;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Core;
-using Trailbook.Engine.Rendering.Models;
 
 namespace Trailbook.Engine.Rendering;
 
@@ -9,7 +8,6 @@ namespace Trailbook.Engine.Rendering;
 /// Loaders for the rendering assets scene files name: images (PNG, JPEG) as <see cref="Texture2D"/>,
 /// or as a <see cref="Sprite"/> of the whole picture (pivot at its centre) where a field takes a sprite
 /// (a field of the base type <see cref="Texture"/> takes an image or a render texture),
-/// glTF models as <see cref="ModelAsset"/> (a <see cref="Mesh"/> asset is a model's first mesh),
 /// render textures (".rendertexture.json": "width", "height", optional "depth"; every reference to
 /// one path is the same texture, so a camera and a material can share it), and material files
 /// (".material.json": "shader", "color", "mainTexture", and "floats", "ints", "colors", "textures"
@@ -22,9 +20,6 @@ public static class RenderingAssets
         assets.AddLoader(typeof(Texture2D), (source, path) => LoadTexture(source, path));
         assets.AddLoader(typeof(Texture), (source, path) => LoadAnyTexture(assets, source, path));
         assets.AddLoader(typeof(Sprite), (source, path) => WholePicture(assets.Load<Texture2D>(source, path)));
-        assets.AddLoader(typeof(ModelAsset), GltfReader.Read);
-        assets.AddLoader(typeof(Mesh), (source, path) =>
-            assets.Load<ModelAsset>(source, path).Parts.FirstOrDefault()?.Mesh ?? throw new InvalidDataException($"{path} holds no mesh"));
         assets.AddLoader(typeof(Material), (source, path) => LoadMaterial(assets, source, path));
         assets.AddLoader(typeof(RenderTexture), (source, path) => LoadRenderTexture(source, path));
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Trailbook.Engine.Objects;
 
 namespace Trailbook.Engine.Routines;
 
@@ -39,10 +38,10 @@ public sealed class RoutineScheduler
         return next;
     }
 
-    public Routine Start(Behaviour? owner, IEnumerator body, string? name)
+    public Routine Start(IRoutineOwner? owner, IEnumerator body, string? name)
     {
         var routine = new Routine(owner, body, name);
-        if (owner is not null && !owner.SceneObject.ActiveInHierarchy)
+        if (owner is not null && !owner.ActiveInHierarchy)
         {
             _world.Log.Error($"Routine {name ?? body.GetType().Name} couldn't be started because {owner.Name} is inactive");
             routine.IsStopped = true;
@@ -59,7 +58,7 @@ public sealed class RoutineScheduler
         StopNested(routine);
     }
 
-    public void StopAll(Behaviour owner)
+    public void StopAll(IRoutineOwner owner)
     {
         foreach (var routine in _running)
         {
@@ -70,7 +69,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    public void StopByName(Behaviour owner, string name)
+    public void StopByName(IRoutineOwner owner, string name)
     {
         foreach (var routine in _running)
         {

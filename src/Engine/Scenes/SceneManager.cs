@@ -24,7 +24,6 @@ public sealed class SceneManager : IMotionSource
         _world = world;
         ActiveScene = new Scene("", -1) { IsLoaded = true };
         Types.Register(typeof(SceneManager).Assembly);
-        ObjectExtensions[UI.RectSceneKey.Key] = UI.RectSceneKey.Bind;
     }
 
     public ComponentRegistry Types { get; } = new();

@@ -23,6 +23,7 @@ public sealed class MeshTests
     {
         var assets = new AssetDatabase();
         RenderingAssets.Register(assets);
+        ModelAssets.Register(assets);
         return assets.Load<ModelAsset>(new FolderContentSource(TestContent.Folder()), "models/House.gltf");
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
+using Trailbook.Engine.Scenes.Files;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.Storage;
 
