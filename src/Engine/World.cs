@@ -45,7 +45,9 @@ public sealed class World : IDisposable
         Input = new Input.Input();
         Config = Options.Config;
         Random = Options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        Pacing = new FramePacing(this);
+        Pacing = new FramePacing(Time, Log, Routines);
+        Pacing.Add(Input);
+        Pacing.Add(Routines);
         InstallEngineSystems();
     }
 

@@ -1,7 +1,6 @@
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Input;
 using Trailbook.Engine.Objects;
-using Trailbook.Navigation;
 
 namespace Trailbook.AppFrame;
 

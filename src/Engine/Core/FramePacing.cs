@@ -7,14 +7,19 @@ namespace Trailbook.Engine.Core;
 /// </summary>
 public sealed class FramePacing
 {
-    private readonly World _world;
+    private readonly Time _time;
+    private readonly Log _log;
+    private readonly IWakeTimer _timers;
     private readonly List<IMotionSource> _sources = new();
     private int _lastFingerprint;
     private double _lastMotion;
 
-    internal FramePacing(World world)
+    /// <param name="timers">What may be due while the loop rests (the routines).</param>
+    internal FramePacing(Time time, Log log, IWakeTimer timers)
     {
-        _world = world;
+        _time = time;
+        _log = log;
+        _timers = timers;
     }
 
     /// <summary>Whether the loop may rest at all (the desktop's real-time loop turns it on).</summary>
@@ -32,7 +37,7 @@ public sealed class FramePacing
     /// <summary>True when the last frame found the screen still for <see cref="StillSeconds"/>.</summary>
     public bool IsResting { get; private set; }
 
-    /// <summary>What kept the last frame moving, for the debug log; null when nothing did.</summary>
+    /// <summary>What kept the last frame moving (a new picture, or the type of the source that moved), for the debug log.</summary>
     public string? LastMotion { get; private set; }
 
     public void Add(IMotionSource source)
@@ -52,13 +57,13 @@ public sealed class FramePacing
         {
             return 0;
         }
-        var due = _world.Routines.SecondsToNextTimer();
+        var due = _timers.SecondsToNextTimer();
         return due is { } seconds ? Math.Clamp(seconds, 0, RestInterval) : RestInterval;
     }
 
     internal void EndFrame()
     {
-        var now = _world.Time.Elapsed;
+        var now = _time.Elapsed;
         var fingerprint = Fingerprint.Take();
         LastMotion = FindMotion(fingerprint);
         _lastFingerprint = fingerprint;
@@ -69,24 +74,16 @@ public sealed class FramePacing
         var resting = Enabled && now - _lastMotion >= StillSeconds;
         if (resting != IsResting)
         {
-            _world.Log.Debug(resting ? "the screen is still: resting between frames" : $"the screen moves again ({LastMotion})");
+            _log.Debug(resting ? "the screen is still: resting between frames" : $"the screen moves again ({LastMotion})");
         }
         IsResting = resting;
     }
 
     private string? FindMotion(int fingerprint)
     {
-        if (_world.Input.HasActivity)
-        {
-            return "input";
-        }
         if (fingerprint != _lastFingerprint)
         {
             return "a new picture";
-        }
-        if (_world.Routines.HasFrameWaiters)
-        {
-            return "a routine waiting for frames";
         }
         foreach (var source in _sources)
         {

@@ -3,7 +3,7 @@ using Trailbook.Engine.Input;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.UI;
 
-namespace Trailbook.Navigation;
+namespace Trailbook.AppFrame;
 
 /// <summary>
 /// The back key (Escape) presses the button on this object, the screen's visible way back. Of
