@@ -39,8 +39,8 @@ public sealed class World : IDisposable
         ObscuredSettings = new ObscuredSettingsStore(Path.Combine(Folders.PersistentData, "settings.obscured"), Options.Config.Contains("obscuredKey") ? Options.Config["obscuredKey"] : null, Log);
         Scenes = new SceneManager(this);
         Scenes.ObjectExtensions[UI.RectSceneKey.Key] = UI.RectSceneKey.Bind;
-        Rendering.RenderingAssets.Register(Scenes.Assets);
-        Rendering.Models.ModelAssets.Register(Scenes.Assets);
+        Rendering.RenderingAssets.Register(Scenes.Assets, Options.Config);
+        Rendering.Models.ModelAssets.Register(Scenes.Assets, Options.Config);
         Video.VideoAssets.Register(Scenes.Assets, Folders.TemporaryCache);
         Input = new Input.Input();
         Config = Options.Config;

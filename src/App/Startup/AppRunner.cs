@@ -81,7 +81,7 @@ public static class AppRunner
         world.AddService(new Analytics());
 
         using var pageArt = new PrintedPageArt(new PageArt(contentDir).Find);
-        using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera)) { PrintedPages = pageArt.Find };
+        using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera)) { PrintedPages = pageArt.Find, MaxLoadedPixels = ProductTargets.MaxLoadedPixels(config) };
         var runner = AddFrameSystems(world, backend, options, output);
         ProductTargets.Attach(world);
         world.Scenes.SceneLoaded += FirstSceneHook(world);

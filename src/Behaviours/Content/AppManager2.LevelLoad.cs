@@ -74,7 +74,7 @@ public sealed partial class AppManager2
         var sha = xmlParser?.arContentCheck?.Sha256;
         for (var fresh = false; ; fresh = true)
         {
-            var request = _requests.Track(World.Bundles.LoadFromCacheOrDownload(key, bundleVer, sha, bundleURL, fresh ? WebService.NoCache : null));
+            var request = _requests.Track(World.Bundles.LoadFromCacheOrDownload(key, bundleVer, sha, bundleURL, fresh ? WebService.NoCache : null, _bookBudget));
             if (request.FromCache)
             {
                 _requests.Release(request);

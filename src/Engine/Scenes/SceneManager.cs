@@ -73,8 +73,10 @@ public sealed class SceneManager : IMotionSource
     public void LoadScene(string name)
     {
         var source = FindSource(name) ?? throw new SceneFileException(PathOf(name), null, $"no scene named \"{name}\"");
+        var origin = $"{source.Description}: {PathOf(name)}";
+        SceneLimits.CheckLength(source.Length(PathOf(name)), origin);
         using var stream = source.Open(PathOf(name));
-        using var document = SceneDocument.Parse(stream, $"{source.Description}: {PathOf(name)}", ObjectExtensions.Keys.ToHashSet());
+        using var document = SceneDocument.Parse(stream, origin, ObjectExtensions.Keys.ToHashSet());
         var scene = new Scene(name, BuildList.IndexOf(name));
         var builder = new SceneBuilder(_world, document, scene, source);
         try
@@ -106,6 +108,7 @@ public sealed class SceneManager : IMotionSource
         var reader = new ProgressReader();
         var parse = Task.Run(() =>
         {
+            SceneLimits.CheckLength(source.Length(path), origin);
             using var stream = source.Open(path);
             var document = SceneDocument.Parse(reader.ReadAll(stream, source.Length(path)), origin, extensionKeys);
             Assets.Prefetch(source, SceneAssets.Named(document));

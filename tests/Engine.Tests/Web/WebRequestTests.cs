@@ -185,6 +185,74 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Contains(stored, bytes => bytes.SequenceEqual(wav));
     }
 
+    /// <summary>Where a redirect from the content server leads, and whether the request may follow it there.</summary>
+    public static TheoryData<string, bool> RedirectTargets => new()
+    {
+        { "same origin", true },
+        { "same origin, relative", true },
+        { "another port", false },
+        { "another port the setting lists", true },
+        { "a local file", false },
+        { "a loop", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RedirectTargets))]
+    public async Task A_redirect_is_followed_only_to_an_allowed_origin_for_bodies_in_memory_and_downloads(string target, bool followed)
+    {
+        var faults = new FaultPlan();
+        await using var other = await TempContentServer.StartAsync(faults: faults);
+        other.Put("/data/body.bin", TestBytes.Random(1000, seed: 8));
+        var elsewhere = faults.For("/data/body.bin");
+        if (target == "another port the setting lists")
+        {
+            _host.World.Config["contentOrigins"] = other.BaseUrl;
+        }
+        _server.Faults.For("/data/moved.bin").RedirectTo(target switch
+        {
+            "same origin" => _server.Url("/data/body.bin"),
+            "same origin, relative" => "body.bin",
+            "a local file" => "file:///etc/hostname",
+            "a loop" => _server.Url("/data/moved.bin"),
+            _ => other.Url("/data/body.bin"),
+        });
+        var file = Path.Combine(_host.DataRoot, "moved.bin");
+        using var inMemory = _host.World.Web.Get(_server.Url("/data/moved.bin"));
+        using var toFile = _host.World.Web.Download(_server.Url("/data/moved.bin"), file);
+
+        await _host.WaitUntilAsync("both requests to finish", () => inMemory.IsDone && toFile.IsDone, Patience);
+
+        if (followed)
+        {
+            Assert.Null(inMemory.Error);
+            Assert.Null(toFile.Error);
+            Assert.Equal(target.StartsWith("same", StringComparison.Ordinal) ? Body : File.ReadAllBytes(Path.Combine(other.ContentFolder, "data", "body.bin")), inMemory.Bytes);
+            Assert.Equal(inMemory.Bytes, File.ReadAllBytes(file));
+            return;
+        }
+        foreach (var request in new[] { inMemory, toFile })
+        {
+            Assert.StartsWith("Redirect refused", request.Error);
+            Assert.True(request.IsPermanentFailure);
+        }
+        Assert.Empty(inMemory.Bytes);
+        Assert.False(File.Exists(file));
+        Assert.Equal(0, elsewhere.Requests);
+    }
+
+    [Fact]
+    public async Task A_form_answered_with_a_redirect_is_not_sent_again()
+    {
+        _server.Faults.For("/uploadaudio.php").RedirectTo(_server.Url("/uploadaudio2.php"), 307);
+        var again = _server.Faults.For("/uploadaudio2.php");
+        using var request = _host.World.Web.Post(_server.Url("/uploadaudio.php"), new WebForm().AddField("action", "audio"));
+
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
+
+        Assert.StartsWith("Redirect refused", request.Error);
+        Assert.Equal(0, again.Requests);
+    }
+
     private static byte[] TestWave()
     {
         var samples = new byte[8_000];
