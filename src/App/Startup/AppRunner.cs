@@ -61,7 +61,6 @@ public static class AppRunner
         {
             config[WebService.NetworkSetting] = "offline";
         }
-        Defines.Configure(config);
 
         using var world = new World(new WorldOptions { Folders = folders, DebugLog = options.DebugLog, Config = config });
         Action<Engine.Core.LogEntry> console = entry => (entry.Level == Engine.Core.LogLevel.Info ? output : error).WriteLine($"[{entry.Level}] {entry.Message}");

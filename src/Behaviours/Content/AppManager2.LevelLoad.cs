@@ -13,7 +13,7 @@ public sealed partial class AppManager2
     public const string LoadingScene = "loading_generic";
     public const string DataClearedText = "Data cleared.";
 
-    private string ComposedBundleUrl => ContentFiles.ComposedBundleUrl(Defines.globalURL, Stored.GetString(SettingsKeys.CurrentProduct));
+    private string ComposedBundleUrl => ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), Stored.GetString(SettingsKeys.CurrentProduct));
 
     /// <summary>
     /// Confirms a product cached at the catalogue version, or offers the download. A product whose bundle is
