@@ -280,7 +280,7 @@ internal sealed class DeliveryRig : IAsyncDisposable
                   "DisableOnLoad": [ { "ref": "menuRoot" } ], "textCompleteClear": { "ref": "cleared" } } } ] },
           { "id": "wallpanels", "name": "WallPanelLoader", "components": [ { "type": "AssetBundleSceneLoader", "fields": {
               "ProgressBar": { "ref": "progress" }, "InternetDownlaoder": { "ref": "fetching" }, "NointernetConnection": { "ref": "nonet" },
-              "loadingpercent": { "ref": "percent/Label" } } } ] },
+              "loadingpercent": { "ref": "percent/Label" }, "loadingFill": { "ref": "fill/Image" } } } ] },
           { "id": "progress", "name": "ProgressBar", "active": false },
           { "id": "fetching", "name": "Fetching" },
           { "id": "nonet", "name": "NoInternet", "active": false },
@@ -291,7 +291,8 @@ internal sealed class DeliveryRig : IAsyncDisposable
                 "children": [ { "id": "offercontent", "name": "Offer" } ] } ] },
           { "id": "book", "name": "ostrel_birds", "parent": "canvas", "components": [ { "type": "ButtonController", "fields": {
               "segment_type": "PRODUCT", "currentProduct": "ostrel_birds", "sceneToLoad": "ostrel_birds",
-              "appManager": { "ref": "manager/AppManager2" }, "EnableOnClick": { "ref": "panel" } } } ] }
+              "appManager": { "ref": "manager/AppManager2" }, "EnableOnClick": { "ref": "panel" } } } ] },
+          { "id": "fill", "name": "Fill", "parent": "canvas", "components": [ { "type": "Image", "fields": { "type": "Filled", "fillAmount": 0 } } ] }
         ] }
         """;
 }
