@@ -7,14 +7,15 @@ namespace Trailbook.ContentPipeline;
 /// <summary>
 /// Writes the catalogue "data.xml": one ButtonsData with an entry per product, each with its bundle URL,
 /// version, scene type, download size ("DownloadSize", bytes of the bundle and every pair file, for the
-/// download offer; readers that do not know it skip it) and pairs.
+/// download offer; readers that do not know it skip it), how its menu card looks (<see cref="BookListing"/>, new
+/// elements older readers skip as well) and pairs.
 /// </summary>
 internal sealed class CatalogueWriter
 {
     private readonly List<Entry> _entries = new();
 
-    public void Add(string product, string bundleUrl, int version, string sceneType, long downloadBytes, IReadOnlyList<(string Xml, string Dat, int ImgSize, string ContentType)> pairs) =>
-        _entries.Add(new Entry(product, bundleUrl, version, sceneType, downloadBytes, pairs));
+    public void Add(string product, string bundleUrl, int version, string sceneType, long downloadBytes, BookListing listing, IReadOnlyList<(string Xml, string Dat, int ImgSize, string ContentType)> pairs) =>
+        _entries.Add(new Entry(product, bundleUrl, version, sceneType, downloadBytes, listing, pairs));
 
     public byte[] ToBytes()
     {
@@ -33,6 +34,11 @@ internal sealed class CatalogueWriter
                 writer.WriteElementString("Version", entry.Version.ToString(CultureInfo.InvariantCulture));
                 writer.WriteElementString("sceneType", entry.SceneType);
                 writer.WriteElementString("DownloadSize", entry.DownloadBytes.ToString(CultureInfo.InvariantCulture));
+                writer.WriteElementString(BookListing.TitleElement, entry.Listing.Title);
+                writer.WriteElementString(BookListing.SubtitleElement, entry.Listing.Subtitle);
+                writer.WriteElementString(BookListing.CoverElement, entry.Listing.Cover);
+                writer.WriteElementString(BookListing.AccentElement, entry.Listing.Accent);
+                writer.WriteElementString(BookListing.OrderElement, entry.Listing.Order.ToString(CultureInfo.InvariantCulture));
                 foreach (var pair in entry.Pairs)
                 {
                     writer.WriteStartElement("Pair");
@@ -49,5 +55,5 @@ internal sealed class CatalogueWriter
         return memory.ToArray();
     }
 
-    private sealed record Entry(string Product, string BundleUrl, int Version, string SceneType, long DownloadBytes, IReadOnlyList<(string Xml, string Dat, int ImgSize, string ContentType)> Pairs);
+    private sealed record Entry(string Product, string BundleUrl, int Version, string SceneType, long DownloadBytes, BookListing Listing, IReadOnlyList<(string Xml, string Dat, int ImgSize, string ContentType)> Pairs);
 }

@@ -40,13 +40,13 @@ public static class ContentBuild
         Directory.CreateDirectory(Path.Combine(outFull, TargetsFolder));
         var writer = new CatalogueWriter();
         var packaged = new List<PackagedBundle>();
-        foreach (var (folder, product) in products)
+        foreach (var (position, (folder, product)) in products.Index())
         {
             var scenes = ProductScenes.Collect(folder, product);
             switch (product.Delivery)
             {
                 case Delivery.Catalogue:
-                    AddToCatalogue(folder, product, scenes, outFull, baseUrl, writer);
+                    AddToCatalogue(folder, product, position, scenes, outFull, baseUrl, writer);
                     break;
                 case Delivery.BuiltIn:
                     foreach (var (name, json) in scenes)
@@ -77,7 +77,7 @@ public static class ContentBuild
         return new ContentBuildReport(outFull, wallPanels, builtIn, products.Select(p => p.Source.Product).ToList());
     }
 
-    private static void AddToCatalogue(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer)
+    private static void AddToCatalogue(string folder, ProductSource product, int position, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer)
     {
         var bundleUrl = "";
         var files = new List<string>();
@@ -99,7 +99,18 @@ public static class ContentBuild
             files.Add(Path.Combine(outDir, TargetsFolder, stem + ".xml"));
             files.Add(Path.Combine(outDir, TargetsFolder, stem + ".dat"));
         }
-        writer.Add(product.Product, bundleUrl, product.Version, product.SceneType, files.Sum(f => new FileInfo(f).Length), pairs);
+        if (!Engine.Core.Color.TryParseHex(product.Accent, out _) || product.Accent.Length != 7)
+        {
+            throw new ContentBuildException($"{Path.Combine(folder, "product.json")}: \"accent\" is \"{product.Accent}\", not a colour written #RRGGBB");
+        }
+        var cover = CoverBuilder.Write(folder, product, outDir);
+        var listing = new BookListing(
+            product.Title.Length > 0 ? product.Title : product.Product,
+            product.Subtitle,
+            cover is null ? "" : $"{baseUrl}/{CoverBuilder.CoversFolder}/{Path.GetFileName(cover)}",
+            product.Accent,
+            product.Order ?? position);
+        writer.Add(product.Product, bundleUrl, product.Version, product.SceneType, files.Sum(f => new FileInfo(f).Length), listing, pairs);
     }
 
     private static byte[] BundleOf(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes)
