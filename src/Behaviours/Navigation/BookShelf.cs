@@ -20,6 +20,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
 {
     public const string LookingText = "Looking for books...";
     public const string NoCatalogueText = "Connect to the internet to see the books you can download.";
+    public const string ServerDownText = "The content server can't be reached right now, so its books are not listed yet.";
 
     public AppManager2? appManager;
     public SceneObject? EnableOnClick;
@@ -35,6 +36,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     private CoverCache? _covers;
     private string? _shown;
     private bool _reading;
+    private bool _unreachable;
     private float _scroll;
     private bool _laidOut;
 
@@ -141,6 +143,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         if (request.Error is not null)
         {
             Log.Info($"the menu lists the books it knows: catalogue {url}: {request.Error}");
+            _unreachable = true;
         }
         else if (request.Text != _shown && Show(request.Text, url))
         {
@@ -174,7 +177,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         if (note is not null)
         {
             var empty = _books.Count == 0;
-            note.text = !empty ? "" : _reading ? LookingText : NoCatalogueText;
+            note.text = !empty ? "" : _reading ? LookingText : _unreachable ? ServerDownText : NoCatalogueText;
             RectLayout.Of(note.SceneObject).AnchoredPosition = new Vector2(0, -(count * spacing - _scroll) - 8);
         }
     }

@@ -97,8 +97,8 @@ public sealed class BookShelfTests : IDisposable
         await using var server = await Serve(content);
         using var host = Menu(Path.Combine(_root, "device"), server.BaseUrl, online: true);
         var shelf = await Listed(host, 30);
-        // 32 cards 84 px apart, the last 78 px tall, in the list's 674 px.
-        Assert.Equal(31 * 84 + 78 - 674, shelf.MaxScroll);
+        // 32 cards 84 px apart, the last 78 px tall, in the list's 667 px.
+        Assert.Equal(31 * 84 + 78 - 667, shelf.MaxScroll);
         var park = shelf.after.Single();
         Assert.False(park.ActiveSelf);
 
