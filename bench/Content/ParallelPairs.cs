@@ -20,7 +20,7 @@ public sealed class ParallelPairs : IBenchmark
 
     public string Unit => "s";
 
-    public double Measure() => MeasureAsync().GetAwaiter().GetResult();
+    public double Measure() => AsyncFigure.Measure(MeasureAsync);
 
     private static async Task<double> MeasureAsync()
     {

@@ -53,7 +53,15 @@ public sealed class ContentServerHost : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxUploadBytes;
+            if (options.Certificate is { } certificate)
+            {
+                kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+            }
         });
+        if (options.Certificate is not null)
+        {
+            builder.WebHost.UseKestrelHttpsConfiguration();
+        }
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -137,11 +145,13 @@ public sealed class ContentServerHost : IAsyncDisposable
             return next(context);
         });
 
+        var cachePolicy = new CachePolicy();
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = contentFiles,
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
+            OnPrepareResponse = served => cachePolicy.Apply(served.Context, served.File.PhysicalPath ?? ""),
         });
         app.UseRouting();
     }

@@ -94,7 +94,7 @@ public sealed class RegionCapture : Behaviour
                 renderer.Material.MainTexture = VideoBackgroundTexure;
             }
             InitializeComplete = true;
-            if (UseBackgroundPlane && BackgroundPlane is not null)
+            if (ReportsBounds)
             {
                 StartRoutine(Check_StateLoop());
             }
@@ -157,10 +157,16 @@ public sealed class RegionCapture : Behaviour
         if (Check_OutOfBounds)
         {
             PlaneIsOutOfBounds = outside;
-            // Reported at once, so that a freeze bound to the event holds before this frame is rendered.
-            On_OutOfBounds();
+            // Reported at once, so that a freeze bound to the event holds before this frame is rendered;
+            // only where the state pass runs too: without the background plane no event is raised.
+            if (ReportsBounds)
+            {
+                On_OutOfBounds();
+            }
         }
     }
+
+    private bool ReportsBounds => UseBackgroundPlane && BackgroundPlane is not null;
 
     private IEnumerator Check_StateLoop()
     {

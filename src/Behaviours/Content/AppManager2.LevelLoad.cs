@@ -27,10 +27,6 @@ public sealed partial class AppManager2
         var composed = ComposedBundleUrl;
         var onDevice = ProductBundleOnDevice(parser.arContentPath ?? "", parser.dataVersion);
         Log.Info($"processing {composed} {parser.arContentPath} isversioncached {onDevice}");
-        if (!string.IsNullOrEmpty(parser.arContentPath) && parser.arContentPath != composed)
-        {
-            Log.Warning($"the catalogue names the bundle {parser.arContentPath}, but it is looked up as {composed}: it will never count as cached");
-        }
         if (parser.totalPairs == 0)
         {
             xmlDownloadStarted = datDownloadStarted = xmlDownloadComplete = datDownloadComplete = true;
@@ -59,6 +55,11 @@ public sealed partial class AppManager2
         yield break;
     }
 
+    /// <summary>
+    /// Downloads the bundle from the catalogue's URL into the cache under the product's own key, so it counts as
+    /// on the device whichever allowed origin or versioned URL it came from. A bundle that does not match the
+    /// catalogue's hash is asked for once more past any cache, then the download stops with a text that says so.
+    /// </summary>
     public IEnumerator DownloadBundle(string bundleURL, int bundleVer)
     {
         if (DeliveryRules.UrlRefusal(World, bundleURL) is { } refusal)
@@ -70,39 +71,50 @@ public sealed partial class AppManager2
         {
             yield return null;
         }
-        if (World.Bundles.IsVersionCached(bundleURL, bundleVer))
+        var key = ComposedBundleUrl;
+        var sha = xmlParser?.arContentCheck?.Sha256;
+        for (var fresh = false; ; fresh = true)
         {
-            bundleDownload = true;
-            bundleProgress = 100;
-            yield break;
-        }
-        var request = _requests.Track(World.Bundles.LoadFromCacheOrDownload(bundleURL, bundleVer));
-        Log.Debug(bundleURL);
-        bundleDownloadStarted = true;
-        while (!request.IsDone)
-        {
-            bundleProgress = request.Progress;
-            yield return null;
-        }
-        if (request.Error is { } error)
-        {
-            _requests.Release(request);
-            if (request.IsPermanentFailure)
+            var request = _requests.Track(World.Bundles.LoadFromCacheOrDownload(key, bundleVer, sha, bundleURL, fresh ? WebService.NoCache : null));
+            if (request.FromCache)
             {
-                StopWithFailure($"bundle {bundleURL}: {error}", request.Failure, request.SpaceNeededBytes);
+                _requests.Release(request);
+                bundleDownload = true;
+                bundleProgress = 100;
                 yield break;
             }
-            Log.DebugError(error);
-            StatusLabel.Show(downloadLabel2, DeliveryRules.FailedText, DeliveryRules.FailedKey);
+            Log.Debug(bundleURL);
+            bundleDownloadStarted = true;
+            while (!request.IsDone)
+            {
+                bundleProgress = request.Progress;
+                yield return null;
+            }
+            _requests.Release(request);
+            if (request.Failure == WebFailure.Mismatch && !fresh)
+            {
+                Log.Warning($"bundle {bundleURL}: {request.Error}; fetching it again past any cache");
+                continue;
+            }
+            if (request.Error is { } error)
+            {
+                if (request.IsPermanentFailure)
+                {
+                    StopWithFailure($"bundle {bundleURL}: {error}", request.Failure, request.SpaceNeededBytes);
+                    yield break;
+                }
+                Log.DebugError(error);
+                StatusLabel.Show(downloadLabel2, DeliveryRules.FailedText, DeliveryRules.FailedKey);
+                yield break;
+            }
+            bundleDownload = true;
+            if (request.ResumedBytes > 0)
+            {
+                Log.Info($"bundle {bundleURL}: resumed after {request.ResumedBytes} bytes kept from an interrupted download");
+            }
+            Log.Debug("Bundle Downloaded");
             yield break;
         }
-        bundleDownload = true;
-        if (request.ResumedBytes > 0)
-        {
-            Log.Info($"bundle {bundleURL}: resumed after {request.ResumedBytes} bytes kept from an interrupted download");
-        }
-        Log.Debug("Bundle Downloaded");
-        _requests.Release(request);
     }
 
     public IEnumerator LoadLevel()

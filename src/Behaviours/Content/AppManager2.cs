@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Trailbook.AppFrame;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.Storage;
@@ -27,6 +28,8 @@ public sealed partial class AppManager2 : Behaviour
     public const string UnreadableKey = "CatalogueUnreadable";
     public const string TimeoutText = "The content server is not answering. Please refresh to try again.";
     public const string TimeoutKey = "CatalogueTimeout";
+    public const string UntrustedText = "The content server's certificate is not trusted, so nothing can be downloaded. Please try again later.";
+    public const string UntrustedKey = "CertificateUntrusted";
 
     private const float FirstRetrySeconds = 0.5f;
     private const float LongestRetrySeconds = 8f;
@@ -150,12 +153,28 @@ public sealed partial class AppManager2 : Behaviour
         isResetting = false;
     }
 
-    /// <summary>The offline fallback: the product is handed over from the device when its bundle is cached at the stored version.</summary>
+    /// <summary>
+    /// The offline fallback: the product is handed over from the device when its bundle is cached at the stored
+    /// version. Otherwise the no-connection text, unless the probe met a certificate that is not trusted.
+    /// </summary>
     public void FailedToConnect()
+    {
+        if (ConnectivityVerifier.Of(World) is { CertificateUntrusted: true })
+        {
+            CertificateUntrusted();
+        }
+        else if (!TryRestoreFromDevice())
+        {
+            StatusLabel.Show(downloadLabel, NoConnectionText, "Download6");
+        }
+    }
+
+    /// <summary>The content server's certificate is not trusted: the offline fallback, or a text that says so.</summary>
+    public void CertificateUntrusted()
     {
         if (!TryRestoreFromDevice())
         {
-            StatusLabel.Show(downloadLabel, NoConnectionText, "Download6");
+            StatusLabel.Show(downloadLabel, UntrustedText, UntrustedKey);
         }
     }
 
@@ -346,6 +365,8 @@ public sealed partial class AppManager2 : Behaviour
             yield break;
         }
         var retryKey = file.Extension + i.ToString(CultureInfo.InvariantCulture);
+        var check = file.Check(xmlParser!, i);
+        var fresh = false;
         for (var attempt = 0; ; attempt++)
         {
             if (attempt > 0)
@@ -355,7 +376,7 @@ public sealed partial class AppManager2 : Behaviour
             }
             var temp = AtomicFile.TempPathBeside(path);
             _pairTemps.Add(temp);
-            var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World)));
+            var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World), headers: fresh ? WebService.NoCache : null));
             file.MarkStarted(this);
             while (!request.IsDone)
             {
@@ -372,6 +393,23 @@ public sealed partial class AppManager2 : Behaviour
                     yield break;
                 }
                 Log.Debug(error);
+                continue;
+            }
+            var mismatch = DownloadCheck.MismatchAsync(temp, check);
+            yield return new WaitUntil(() => mismatch.IsCompleted);
+            if (CompletedTask.Result(mismatch) is { } why)
+            {
+                _pairTemps.Remove(temp);
+                AtomicFile.TryDelete(temp);
+                if (fresh)
+                {
+                    StopWithFailure($"{file.LogName} pair {i}: {url} does not match the catalogue, even fetched fresh: {why}", WebFailure.Mismatch, 0);
+                    yield break;
+                }
+                // A cache on the way may hold an older copy: ask once for a fresh one.
+                Log.Warning($"{file.LogName} pair {i}: {url} does not match the catalogue ({why}); fetching it again past any cache");
+                fresh = true;
+                attempt = -1;
                 continue;
             }
             if (!TryCommit(temp, path))

@@ -35,6 +35,7 @@ public static class DeliveryRules
     {
         WebFailure.NoSpace => (FreeSpace.NotEnoughSpaceText(spaceNeededBytes), NoSpaceKey),
         WebFailure.TooLarge => (TooLargeText, TooLargeKey),
+        WebFailure.Mismatch => (DownloadCheck.MismatchText, DownloadCheck.MismatchKey),
         _ => (FailedText, FailedKey),
     };
 }

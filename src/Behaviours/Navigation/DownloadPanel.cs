@@ -118,7 +118,7 @@ public sealed class DownloadPanel : Behaviour
     }
 
     private static bool Failed(AppManager2 manager) =>
-        StatusLabel.KeyOf(manager.downloadLabel) is "Download6" or "Download7" or AppManager2.UnreadableKey or AppManager2.TimeoutKey;
+        StatusLabel.KeyOf(manager.downloadLabel) is "Download6" or "Download7" or AppManager2.UnreadableKey or AppManager2.TimeoutKey or AppManager2.UntrustedKey;
 
     private static string SizeText(bool catalogueRead)
     {

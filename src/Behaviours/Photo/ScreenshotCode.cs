@@ -14,7 +14,8 @@ namespace Trailbook.Photo;
 /// frame (the camera picture and the models, not the header and bottom bar around it) is read after
 /// it has been drawn, a worker encodes it as PNG into the cache copy for sharing and into the
 /// "Trailbook" album of the gallery (never over an earlier photo), and a framed preview shows
-/// the photo for 3 s with a confirmation. Also shares the last photo and saves a fixed picture.
+/// the photo for 3 s with a confirmation. Also shares the last photo, saves a fixed picture through
+/// the screenshot package, and shows what the package reports while enabled.
 /// </summary>
 public sealed class ScreenshotCode : Behaviour
 {
@@ -66,7 +67,7 @@ public sealed class ScreenshotCode : Behaviour
             Log.Warning($"{Name}: there is no picture to save");
             return;
         }
-        StartRoutine(SaveImage(texture));
+        ScreenshotPackage.Of(World).SaveImage(texture, "MyImage", "MyImages", "png");
     }
 
     public void BeginToggle() => Log.Info("Toggle");
@@ -94,6 +95,22 @@ public sealed class ScreenshotCode : Behaviour
 
     public void ImageSaved(string path) =>
         SetConsole((console?.text ?? "") + "\n" + (texture?.Name ?? "") + " finished saving to " + path);
+
+    protected override void OnEnable()
+    {
+        var package = ScreenshotPackage.Of(World);
+        package.ScreenshotTaken += ScreenshotTaken;
+        package.ScreenshotSaved += ScreenshotSaved;
+        package.ImageSaved += ImageSaved;
+    }
+
+    protected override void OnDisable()
+    {
+        var package = ScreenshotPackage.Of(World);
+        package.ScreenshotTaken -= ScreenshotTaken;
+        package.ScreenshotSaved -= ScreenshotSaved;
+        package.ImageSaved -= ImageSaved;
+    }
 
     protected override void Start()
     {
@@ -147,27 +164,12 @@ public sealed class ScreenshotCode : Behaviour
         var shared = filePath;
         var save = Task.Run(() => PhotoFiles.Write(pixels, width, height, shared, gallery));
         yield return new WaitUntil(() => save.IsCompleted);
-        var (success, path) = save.GetAwaiter().GetResult();
+        var (success, path) = CompletedTask.Result(save);
         if (!success)
         {
             Log.Error("The photo could not be saved: " + path);
         }
         OnSaved(success, path);
-    }
-
-    private IEnumerator SaveImage(Texture2D picture)
-    {
-        var pixels = picture.GetPixels32();
-        var (width, height) = (picture.Width, picture.Height);
-        var gallery = Gallery.Of(World);
-        var save = Task.Run(() => gallery.Save(ImageCodec.EncodePng(pixels, width, height, withAlpha: true), "MyImages", "MyImage.png", DateTime.Now));
-        yield return new WaitUntil(() => save.IsCompleted);
-        if (save.IsFaulted)
-        {
-            Log.Error("The picture could not be saved: " + save.Exception?.GetBaseException().Message);
-            yield break;
-        }
-        ImageSaved(save.GetAwaiter().GetResult());
     }
 
     private IEnumerator StayVisibleForSeconds(CanvasGroup? cg, float time)

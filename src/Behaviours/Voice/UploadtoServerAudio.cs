@@ -62,6 +62,7 @@ public sealed class UploadtoServerAudio : Behaviour
             Log.Error(error);
             toastFinishUpload?.MyShowToastMethod("Upload failed");
             Log.Info("after yield w");
+            Log.Error("error " + error);
             yield break;
         }
         Log.Info(fileName);

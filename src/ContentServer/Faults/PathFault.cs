@@ -9,6 +9,7 @@ public sealed class PathFault
     private int _failureStatus = 500;
     private BodyFaults _body = BodyFaults.None;
     private int _requests;
+    private readonly List<string> _cacheControls = new();
 
     internal PathFault(string path) => Path = path;
 
@@ -16,6 +17,18 @@ public sealed class PathFault
 
     /// <summary>How many requests for this path reached the server, failed ones included.</summary>
     public int Requests => Volatile.Read(ref _requests);
+
+    /// <summary>The Cache-Control header of each request, in order ("" where it had none).</summary>
+    public IReadOnlyList<string> CacheControls
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _cacheControls.ToList();
+            }
+        }
+    }
 
     /// <summary>Answer the next <paramref name="count"/> requests with <paramref name="statusCode"/> and no content, then serve normally.</summary>
     public PathFault FailFirst(int count, int statusCode = 500)
@@ -85,11 +98,12 @@ public sealed class PathFault
     }
 
     /// <summary>Counts the request and tells what to do with it: a failure status, or the body faults to apply.</summary>
-    internal (int? FailureStatus, BodyFaults Body) Next()
+    internal (int? FailureStatus, BodyFaults Body) Next(string cacheControl)
     {
         Interlocked.Increment(ref _requests);
         lock (_gate)
         {
+            _cacheControls.Add(cacheControl);
             if (_failuresLeft > 0)
             {
                 _failuresLeft--;

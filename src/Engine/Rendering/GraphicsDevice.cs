@@ -167,7 +167,7 @@ public sealed class GraphicsDevice
         foreach (var done in _writing.Where(t => t.IsCompleted).ToArray())
         {
             _writing.Remove(done);
-            Report(done.GetAwaiter().GetResult());
+            Report(CompletedTask.Result(done));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Trailbook.Engine.Content;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Scenes.Files;
 
@@ -155,7 +156,7 @@ public sealed class SceneManager
             {
                 throw load.Parse.Exception!.GetBaseException();
             }
-            load.Document = load.Parse.GetAwaiter().GetResult();
+            load.Document = CompletedTask.Result(load.Parse);
             load.Scene = new Scene(operation.SceneName, BuildList.IndexOf(operation.SceneName));
             load.Builder = new SceneBuilder(_world, load.Document, load.Scene, load.Source);
         }

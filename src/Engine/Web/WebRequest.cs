@@ -217,6 +217,11 @@ public sealed class WebRequest : IRoutineWait, IDisposable
             _timedOut = Volatile.Read(ref _released) == 0;
             error = _timedOut ? "Request timeout" : "Request aborted";
         }
+        catch (HttpRequestException e) when (e.InnerException is System.Security.Authentication.AuthenticationException tls)
+        {
+            _failure = WebFailure.Untrusted;
+            error = $"the server's certificate is not trusted ({tls.Message})";
+        }
         catch (HttpRequestException e)
         {
             error = e.InnerException is { } inner && inner.Message != e.Message ? $"{e.Message} ({inner.Message})" : e.Message;

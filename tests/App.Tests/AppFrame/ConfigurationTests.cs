@@ -22,10 +22,13 @@ public sealed class ConfigurationTests
             (SettingsKeys.Version(product), SettingsKeys.NoOfPairs(product), SettingsKeys.ARcontent(product)));
     }
 
-    [Fact]
-    public void The_composed_bundle_url_keeps_the_double_slash_of_a_base_that_ends_in_one()
+    [Theory]
+    [InlineData("http://h:1/")]
+    [InlineData("http://h:1")]
+    [InlineData("http://h:1//")]
+    public void The_composed_bundle_url_has_one_slash_before_data_whether_or_not_the_base_ends_in_one(string baseUrl)
     {
-        Assert.Equal("http://h:1//data/android_abc.data", ContentFiles.ComposedBundleUrl("http://h:1/", "abc"));
+        Assert.Equal("http://h:1/data/android_abc.data", ContentFiles.ComposedBundleUrl(baseUrl, "abc"));
     }
 
     [Fact]

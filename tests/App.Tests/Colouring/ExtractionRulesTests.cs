@@ -34,6 +34,26 @@ public sealed class ExtractionRulesTests
         Assert.Equal(inside, StabilityRules.Inside(corners, new Vector4(0.2f, 0.2f, 0.6f, 0.6f)));
     }
 
+    /// <summary>A narrow page lying along the view below the camera, its near end at the centre's depth.</summary>
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(2.25f, false)]
+    public void A_page_reaching_behind_the_camera_is_outside_the_guide_though_its_corners_ahead_are_inside(float centreDepth, bool inside)
+    {
+        using var host = new HeadlessHost();
+        var camera = host.CreateObject("Camera").AddComponent<Camera>();
+        var quad = host.CreateObject("Quad");
+        quad.Transform.Position = new Vector3(0, -0.05f, centreDepth);
+        quad.Transform.LocalScale = new Vector3(0.004f, 1, 0.55f);
+        quad.AddComponent<MeshFilter>().SharedMesh = Mesh.Plane();
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Texture")!);
+        var checker = quad.AddComponent<TargetStabilityChecker>();
+        checker.EasyARExtractor = host.CreateObject("Extractor").AddComponent<EasyARExtractor>();
+        checker.Initialize(camera);
+        host.Step();
+        Assert.Equal(inside, checker.CheckMarkerIn(false));
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(59.5f, true)]

@@ -139,6 +139,61 @@ public sealed class RegionCaptureTests
     }
 
     [Fact]
+    public void Without_the_background_plane_the_scale_stays_one_and_leaving_the_image_raises_no_event()
+    {
+        using var rig = new ColouringRig();
+        rig.Capture.UseBackgroundPlane = false;
+        rig.Capture.VideoBackgroundTexure = rig.Rig.Backend.CameraTexture;
+        var events = 0;
+        rig.Capture.OutOfBounds.AddListener(() => events++);
+        rig.Capture.ReturnInBounds.AddListener(() => events++);
+        rig.Step(0.3f);
+        Assert.True(rig.Capture.IsInitialized);
+
+        rig.CaptureObject.Transform.Position = new Vector3(0.3f, 0, 0.5f);
+        rig.Step(0.3f);
+        Assert.True(rig.Capture.IsOutOfBounds);
+        rig.CaptureObject.Transform.Position = new Vector3(0, 0, 0.5f);
+        rig.Step(0.3f);
+        Assert.False(rig.Capture.IsOutOfBounds);
+        Assert.Equal(0, events);
+        Assert.Equal((1f, 1f), rig.Capture.Scale);
+    }
+
+    /// <summary>Each missing piece is named once while the capture retries, and the capture starts once it is there.</summary>
+    [Theory]
+    [InlineData("mesh", "Capture: RegionCapture found no mesh filter on its object")]
+    [InlineData("camera", "ARCamera could not be found")]
+    [InlineData("plane", "Search BackgroundPlane")]
+    public void A_missing_mesh_camera_or_plane_is_named_once_and_retried_until_it_is_there(string missing, string line)
+    {
+        using var rig = new ColouringRig();
+        var plane = rig.View.SceneObject.Transform.Children.Single(c => c.SceneObject.Name == RegionCapture.BackgroundPlaneName).SceneObject;
+        var filter = rig.CaptureObject.GetComponent<MeshFilter>()!;
+        var mesh = filter.SharedMesh;
+        var restore = missing switch
+        {
+            "mesh" => Hide(() => filter.SharedMesh = null, () => filter.SharedMesh = mesh),
+            "camera" => Hide(() => rig.Rig.ArCameraObject.Name = "Elsewhere", () => rig.Rig.ArCameraObject.Name = "ARCamera"),
+            _ => Hide(() => plane.Name = "Elsewhere", () => plane.Name = RegionCapture.BackgroundPlaneName),
+        };
+        rig.Step(0.5f);
+        Assert.False(rig.Capture.IsInitialized);
+        Assert.Single(rig.Rig.Host.Log, e => e.Message == line);
+
+        restore();
+        rig.Step(0.2f);
+        Assert.True(rig.Capture.IsInitialized);
+        Assert.Single(rig.Rig.Host.Log, e => e.Message == line);
+
+        static Action Hide(Action hide, Action back)
+        {
+            hide();
+            return back;
+        }
+    }
+
+    [Fact]
     public void A_region_partly_behind_the_camera_is_out_of_bounds()
     {
         using var rig = new ColouringRig();

@@ -1,4 +1,5 @@
 using System.Text;
+using Trailbook.AppFrame;
 using Trailbook.Content;
 
 namespace Trailbook.Tests.Content;
@@ -28,8 +29,59 @@ public sealed class DeliveryFaultTests
         bundle.Reset();
         rig.Manager.Cancel();
         await rig.DownloadAsync();
-        Assert.True(rig.Host.World.Bundles.IsVersionCached(rig.BaseUrl + "/data/android_ostrel_birds.data", 1));
+        Assert.True(rig.Host.World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds), 1));
         Assert.Contains(rig.Host.Log, e => e.Message.Contains(": resumed after ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_cache_that_serves_the_old_bundle_beside_the_new_catalogue_is_caught_asked_once_past_the_cache_and_never_stored_as_the_new_version()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        var (old, fresh) = rig.PublishVersion(Birds, 2);
+        var bundle = rig.Faults.For(rig.BundleUrlPath(Birds)).ReplaceBody(old);
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        await rig.WaitUntilAsync("the update's download offer", () => rig.DownloadButton.ActiveSelf);
+
+        rig.Manager.StartDownload();
+        await rig.WaitUntilAsync("the mismatch text", () => rig.Status2.text == DownloadCheck.MismatchText);
+        rig.Host.StepSeconds(2);
+
+        Assert.Equal(["", "no-cache"], bundle.CacheControls);
+        Assert.False(rig.HandedOver);
+        var key = ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds);
+        Assert.False(rig.Host.World.Bundles.IsVersionCached(key, 2));
+        Assert.True(rig.Host.World.Bundles.IsVersionCached(key, 1));
+        Assert.Equal(1, rig.Stored.GetInt("ostrel_birdsVersion"));
+        Assert.Single(rig.Host.Log, e => e.Level == Trailbook.Engine.Core.LogLevel.Error && e.Message.Contains("does not match", StringComparison.Ordinal));
+
+        bundle.Reset();
+        rig.Manager.Cancel();
+        await rig.DownloadAsync();
+        Assert.True(rig.Host.World.Bundles.IsVersionCached(key, 2));
+        Assert.Equal(2, rig.Stored.GetInt("ostrel_birdsVersion"));
+        Assert.Contains(Directory.GetFiles(rig.Host.World.Bundles.Folder, "*.bundle"), f => File.ReadAllBytes(f).SequenceEqual(fresh));
+    }
+
+    [Theory]
+    [InlineData(".xml")]
+    [InlineData(".dat")]
+    public async Task A_pair_file_that_does_not_match_the_catalogue_is_asked_for_once_past_the_cache_then_stops_the_download(string extension)
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        var pair = rig.Faults.For(rig.PairUrlPath(Birds, 1, extension)).ReplaceBody("stale"u8.ToArray());
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        await rig.WaitUntilAsync("the download offer", () => rig.DownloadButton.ActiveSelf);
+
+        rig.Manager.StartDownload();
+        await rig.WaitUntilAsync("the mismatch text", () => rig.Status2.text == DownloadCheck.MismatchText);
+        rig.Host.StepSeconds(2);
+
+        Assert.Equal(["", "no-cache"], pair.CacheControls);
+        Assert.False(rig.HandedOver);
+        Assert.DoesNotContain(rig.ContentFilesOnDisk(), f => f.EndsWith("ostrel_birds-1" + extension, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -54,6 +54,7 @@ public sealed class ScreenshotCodeTests : IDisposable
         Assert.True(image.LoadImage(File.ReadAllBytes(saved)));
         Assert.Equal((40, 30, new Color32(0, 128, 0)), (image.Width, image.Height, image.GetPixel32(20, 15)));
         Assert.Same(_photo.currentTex, _photo.screenshot!.sprite!.Texture);
+        Assert.True(_host.Logged("Screenshot save result as: True " + saved));
 
         _host.StepSeconds(3.1f);
         Assert.Equal(0, _photo.polaroidCG.alpha);
@@ -105,6 +106,50 @@ public sealed class ScreenshotCodeTests : IDisposable
         Assert.Equal(ScreenshotCode.NotSavedText, _photo.console!.text);
         Assert.True(_host.Logged("Permission result: Denied"));
         Assert.Equal(0, _photo.polaroidCG!.alpha);
+    }
+
+    [Fact]
+    public async Task A_photo_that_cannot_be_written_says_so_brings_the_controls_back_and_shows_no_preview()
+    {
+        Directory.CreateDirectory(Path.Combine(_host.World.Folders.TemporaryCache, ScreenshotCode.SharedName));
+        _photo.OnSaveScreenshotPress();
+        await _host.WaitUntilAsync("the save to fail", () => _photo.console!.text == "\nThe photo could not be saved.", TimeSpan.FromSeconds(10));
+        Assert.Contains(_host.Log, e => e.Message.StartsWith("Screenshot save result as: False ", StringComparison.Ordinal));
+        Assert.Equal(1, _controls.alpha);
+        Assert.Equal(0, _photo.polaroidCG!.alpha);
+        Assert.Empty(Directory.GetFiles(Album));
+    }
+
+    [Fact]
+    public async Task The_packages_events_reach_the_photo_only_while_it_is_enabled_and_each_saved_picture_is_added_to_the_status()
+    {
+        var package = ScreenshotPackage.Of(_host.World);
+        package.TakeScreenshot("Package", "Shot {0}.png");
+        await _host.WaitUntilAsync("the package's screenshot to be saved", () => _host.Log.Any(e => e.Message.StartsWith("\nScreenshot finished saving to ", StringComparison.Ordinal)), TimeSpan.FromSeconds(10));
+        var shown = _photo.screenshot!.sprite!.Texture;
+        Assert.Equal((40, 30), (shown.Width, shown.Height));
+        Assert.Equal(1, _photo.polaroidCG!.alpha);
+        var shot = Assert.Single(Directory.GetFiles(Gallery.Of(_host.World).AlbumFolder("Package")));
+        Assert.True(_host.Logged("\nScreenshot finished saving to " + shot));
+
+        _host.StepSeconds(3.1f);
+        _photo.texture = new Texture2D(8, 8) { Name = "Seal" };
+        _photo.console!.text = "Ready";
+        var images = Gallery.Of(_host.World).AlbumFolder("MyImages");
+        var first = "Ready\nSeal finished saving to " + Path.Combine(images, "MyImage.png");
+        _photo.OnSaveImagePress();
+        await _host.WaitUntilAsync("the picture to be saved", () => _photo.console.text == first, TimeSpan.FromSeconds(10));
+        _photo.OnSaveImagePress();
+        var both = first + "\nSeal finished saving to " + Path.Combine(images, "MyImage (2).png");
+        await _host.WaitUntilAsync("the second picture to be saved", () => _photo.console.text == both, TimeSpan.FromSeconds(10));
+
+        _photo.Enabled = false;
+        package.TakeScreenshot("Package", "Shot {0}.png");
+        await _host.WaitUntilAsync("the second screenshot to be written", () => Directory.GetFiles(Gallery.Of(_host.World).AlbumFolder("Package")).Length == 2, TimeSpan.FromSeconds(10));
+        _host.Step(2);
+        Assert.Same(shown, _photo.screenshot.sprite!.Texture);
+        Assert.Equal(0, _photo.polaroidCG.alpha);
+        Assert.Single(_host.Log, e => e.Message.StartsWith("\nScreenshot finished saving to ", StringComparison.Ordinal));
     }
 
     [Fact]

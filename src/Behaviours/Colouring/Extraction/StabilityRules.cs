@@ -5,12 +5,16 @@ namespace Trailbook.Colouring.Extraction;
 /// <summary>When a page counts as held steady for extraction: inside the guide rectangle and facing the camera.</summary>
 public static class StabilityRules
 {
-    /// <summary>Every viewport point within the rectangle (x, y, width, height), its edges included.</summary>
+    /// <summary>
+    /// Every viewport point within the rectangle (x, y, width, height), its edges included. A point
+    /// that is not a number (a corner behind the camera) is not inside.
+    /// </summary>
     public static bool Inside(ReadOnlySpan<Vector2> viewportPoints, Vector4 rectangle)
     {
         foreach (var p in viewportPoints)
         {
-            if (p.X < rectangle.X || p.X > rectangle.X + rectangle.Z || p.Y < rectangle.Y || p.Y > rectangle.Y + rectangle.W)
+            var within = p.X >= rectangle.X && p.X <= rectangle.X + rectangle.Z && p.Y >= rectangle.Y && p.Y <= rectangle.Y + rectangle.W;
+            if (!within)
             {
                 return false;
             }
