@@ -178,8 +178,8 @@ public static class ContentCheck
         {
             for (var b = a + 1; b < features.Count; b++)
             {
-                var shared = LookAlikes.SharedFeatures((features[a].Keypoints, features[a].Descriptors), (features[b].Keypoints, features[b].Descriptors));
-                if (LookAlikes.Alike(shared))
+                var (shared, alike) = LookAlikes.Compare((features[a].Keypoints, features[a].Descriptors), (features[b].Keypoints, features[b].Descriptors));
+                if (alike)
                 {
                     findings.Add(new Finding(Severity.Warning, features[b].Place, null, null, $"pages \"{features[a].Name}\" and \"{features[b].Name}\" of {source.Product} look alike to the tracker ({shared} corners agree), so it shows neither where it sees one: make them differ more"));
                 }
@@ -216,7 +216,7 @@ public static class ContentCheck
         }
         catch (ContentBuildException e) when (e.InnerException is JsonException json)
         {
-            findings.Add(JsonFindings.Invalid(path, json));
+            findings.Add(JsonFindings.Invalid(path, json, File.ReadAllBytes(path)));
             return null;
         }
         catch (ContentBuildException e)

@@ -5,7 +5,8 @@ namespace Trailbook.ContentPipeline.Checks;
 internal static class JsonFindings
 {
     /// <summary>A JSON reader's complaint, in the author's words, at its place (the reader numbers lines and bytes from 0).</summary>
-    public static Finding Invalid(string file, JsonException e)
+    /// <param name="json">the file's text, to place an unknown field at its name rather than where the reader stopped</param>
+    public static Finding Invalid(string file, JsonException e, byte[]? json = null)
     {
         var line = e.LineNumber is { } n ? (int)n + 1 : (int?)null;
         var column = e.BytePositionInLine is { } b ? (int)b + 1 : (int?)null;
@@ -14,6 +15,11 @@ internal static class JsonFindings
         if (path is not null && message.Contains("could not be mapped", StringComparison.Ordinal))
         {
             message = $"unknown field \"{path[(path.LastIndexOf('.') + 1)..]}\" (at {path})";
+            var pointer = "/" + path.Replace("[", ".", StringComparison.Ordinal).Replace("]", "", StringComparison.Ordinal).Replace('.', '/') + "#name";
+            if (json is not null && JsonPositions.Of(json).At(pointer) is var (keyLine, keyColumn))
+            {
+                (line, column) = (keyLine, keyColumn);
+            }
         }
         else if (path is not null && message.Contains("could not be converted", StringComparison.Ordinal))
         {

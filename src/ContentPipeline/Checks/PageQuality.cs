@@ -17,7 +17,9 @@ public sealed record PageQuality(int Rating, string Reason, int Features)
 
     // Two corners of a page whose descriptors differ in fewer bits than this look the same to the matcher.
     private const int SameLookingBits = 40;
-    private const double RepetitiveShare = 0.3;
+    private const double RepetitiveShare = 0.4;
+    // Beyond this share the page is one pattern repeated (a chessboard, a wallpaper): nearly every match is a guess.
+    private const double PatternShare = 0.8;
 
     /// <summary>Corners on the page as printed for each rating from 1 up: the tracker keeps up to 600.</summary>
     private static readonly int[] FeaturesForRating = [1, 60, 150, 300, 450];
@@ -31,6 +33,7 @@ public sealed record PageQuality(int Rating, string Reason, int Features)
         }
         var front = keypoints.Count(k => k.View == TargetFeatureExtractor.FrontView);
         var rating = FeaturesForRating.Count(needed => front >= needed);
+        // The reasons that hold the rating down most come first.
         var reasons = new List<string>();
         if (rating < 5)
         {
@@ -40,13 +43,14 @@ public sealed record PageQuality(int Rating, string Reason, int Features)
         if (spread < LowContrastSpread)
         {
             rating = Math.Min(rating, 2);
-            reasons.Add($"low contrast: its tones span {spread:0} of 255; print darker lines or stronger colours");
+            reasons.Insert(0, $"low contrast: its tones span {spread:0} of 255; print darker lines or stronger colours");
         }
-        var repeated = RepeatedShare(descriptors, front);
+        // With few corners every edge looks like the next; the count says enough then.
+        var repeated = front >= FeaturesForRating[2] ? RepeatedShare(descriptors, front) : 0;
         if (repeated > RepetitiveShare)
         {
-            rating = Math.Min(rating, 2);
-            reasons.Add($"repetitive: {repeated:P0} of its corners look like another corner of the page; break the pattern up with pictures or text");
+            rating = Math.Min(rating, repeated > PatternShare ? 1 : 2);
+            reasons.Insert(0, $"repetitive: {repeated:P0} of its corners look like another corner of the page; break the pattern up with pictures or text");
         }
         return new PageQuality(rating, string.Join("; ", reasons), front);
     }
