@@ -38,7 +38,9 @@ public sealed class World : IDisposable
         Settings = new SettingsStore(Path.Combine(Folders.PersistentData, "settings.json"), Log);
         ObscuredSettings = new ObscuredSettingsStore(Path.Combine(Folders.PersistentData, "settings.obscured"), Options.Config.Contains("obscuredKey") ? Options.Config["obscuredKey"] : null, Log);
         Scenes = new SceneManager(this);
-        Rendering.RenderingAssets.Register(Scenes.Assets);
+        Scenes.ObjectExtensions[UI.RectSceneKey.Key] = UI.RectSceneKey.Bind;
+        Rendering.RenderingAssets.Register(Scenes.Assets, Options.Config);
+        Rendering.Models.ModelAssets.Register(Scenes.Assets, Options.Config);
         Video.VideoAssets.Register(Scenes.Assets, Folders.TemporaryCache);
         Input = new Input.Input();
         Config = Options.Config;

@@ -27,15 +27,15 @@ public sealed class BirdsJourneyTests : IDisposable
             expect-text A nest box: open it and count the eggs
             wait 0.5
             screenshot 00-start
-            {LookAt("birds_film")}
+            {CameraMoves.LookAt("birds_film")}
             expect-text The swallow's flight: play or pause the film
             expect-text The swallow crosses the sky
             wait 3
             screenshot 01-film
-            {LiftAway()}
+            {CameraMoves.LiftAway()}
             wait 2
             screenshot 02-looked-away
-            {LookAt("birds_film")}
+            {CameraMoves.LookAt("birds_film")}
             expect-text The swallow crosses the sky
             wait 0.5
             screenshot 03-film-back
@@ -44,8 +44,8 @@ public sealed class BirdsJourneyTests : IDisposable
             click PlayPauseButton
             wait 1.5
             screenshot 05-film-paused
-            {LiftAway()}
-            {LookAt("birds_nest")}
+            {CameraMoves.LiftAway()}
+            {CameraMoves.LookAt("birds_nest")}
             expect-text open it and count the eggs
             wait 0.5
             click OpenButton
@@ -53,15 +53,15 @@ public sealed class BirdsJourneyTests : IDisposable
             click FireworksButton
             wait 0.8
             screenshot 06-nest-open
-            {LiftAway()}
-            {LookAt("birds_robin", 0.2f, 0.28f)}
+            {CameraMoves.LiftAway()}
+            {CameraMoves.LookAt("birds_robin", 0.2f, 0.28f)}
             expect-text Touch the robin's beak
             wait 0.5
             click Beak
             wait 0.5
             screenshot 07-beak-card
             expect-text A thin, pointed beak
-            {LiftAway()}
+            {CameraMoves.LiftAway()}
             screenshot 08-robin-gone
             quit
             """, "--record-sound", sound);
@@ -103,17 +103,6 @@ public sealed class BirdsJourneyTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
-
-    private static string LookAt(string page, float height = 0.22f, float back = 0.32f) => $"""
-        camera lay-flat {page} {height}
-        camera move 0 -{back} 0
-        camera look-at {page}
-        """;
-
-    private static string LiftAway() => """
-        camera turn 0 80 0
-        wait 0.5
-        """;
 
     /// <summary>
     /// Reads the film's marker: along the screen row with the most marker-cell pixels, the number

@@ -1,6 +1,7 @@
 using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.ContentPipeline;
+using Trailbook.Desktop.Windowing;
 using Trailbook.Desktop;
 using Trailbook.Desktop.Device;
 using Trailbook.Engine;
@@ -66,7 +67,6 @@ public static class AppRunner
         {
             config[WebService.NetworkSetting] = "offline";
         }
-        Defines.Configure(config);
 
         using var world = new World(new WorldOptions { Folders = folders, DebugLog = options.DebugLog, Config = config });
         Action<Engine.Core.LogEntry> console = entry => (entry.Level == Engine.Core.LogLevel.Info ? output : error).WriteLine($"[{entry.Level}] {entry.Message}");
@@ -86,7 +86,7 @@ public static class AppRunner
         world.AddService(new Analytics());
 
         using var pageArt = new PrintedPageArt(new PageArt([.. options.Content is { } authored ? [Path.GetFullPath(authored)] : Array.Empty<string>(), contentDir]).Find);
-        using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera)) { PrintedPages = pageArt.Find };
+        using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera)) { PrintedPages = pageArt.Find, MaxLoadedPixels = ProductTargets.MaxLoadedPixels(config) };
         var runner = AddFrameSystems(world, backend, options, output);
         ProductTargets.Attach(world);
         world.Scenes.SceneLoaded += FirstSceneHook(world);

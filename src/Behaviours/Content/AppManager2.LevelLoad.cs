@@ -4,7 +4,6 @@ using Trailbook.AppFrame;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Web;
-using Trailbook.Navigation;
 
 namespace Trailbook.Content;
 
@@ -14,7 +13,7 @@ public sealed partial class AppManager2
     public const string LoadingScene = "loading_generic";
     public const string DataClearedText = "Data cleared.";
 
-    private string ComposedBundleUrl => ContentFiles.ComposedBundleUrl(Defines.globalURL, Stored.GetString(SettingsKeys.CurrentProduct));
+    private string ComposedBundleUrl => ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), Stored.GetString(SettingsKeys.CurrentProduct));
 
     /// <summary>
     /// Confirms a product cached at the catalogue version, or offers the download. A product whose bundle is
@@ -75,7 +74,7 @@ public sealed partial class AppManager2
         var sha = xmlParser?.arContentCheck?.Sha256;
         for (var fresh = false; ; fresh = true)
         {
-            var request = _requests.Track(World.Bundles.LoadFromCacheOrDownload(key, bundleVer, sha, bundleURL, fresh ? WebService.NoCache : null));
+            var request = _requests.Track(World.Bundles.LoadFromCacheOrDownload(key, bundleVer, sha, bundleURL, fresh ? WebService.NoCache : null, _bookBudget));
             if (request.FromCache)
             {
                 _requests.Release(request);

@@ -82,6 +82,7 @@ public sealed partial class AppManager2 : Behaviour
     private readonly RequestSet _requests = new();
     private readonly HashSet<string> _retrying = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pairTemps = new(StringComparer.Ordinal);
+    private ByteBudget? _bookBudget;
     private bool _restoredFromDevice;
     private int _restoredVersion;
     private bool _handingOver;
@@ -221,11 +222,17 @@ public sealed partial class AppManager2 : Behaviour
         datProgress = new float[pairs];
         videoProgress = new float[pairs];
         imageProgress = new float[pairs];
+        if (pairs > DeliveryRules.MaxPairs(World))
+        {
+            StopWithFailure($"{pairs} pairs are more than the {DeliveryRules.MaxPairs(World)} a book may have", WebFailure.TooLarge, 0);
+            return;
+        }
         if (RefusedUrl() is { } refusal)
         {
             StopWithFailure(refusal, WebFailure.Refused, 0);
             return;
         }
+        _bookBudget = DeliveryRules.BookBudget(World);
         if (string.IsNullOrEmpty(xmlParser?.arContentPath))
         {
             bundleDownload = true;
@@ -376,7 +383,7 @@ public sealed partial class AppManager2 : Behaviour
             }
             var temp = AtomicFile.TempPathBeside(path);
             _pairTemps.Add(temp);
-            var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World), headers: fresh ? WebService.NoCache : null));
+            var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World), headers: fresh ? WebService.NoCache : null, budget: _bookBudget));
             file.MarkStarted(this);
             while (!request.IsDone)
             {

@@ -35,7 +35,7 @@ public sealed class AssetBundleSceneLoader : Behaviour
     public bool allowLoading;
     public bool isLoading;
 
-    private string WallPanelUrl => World.Config.Get(WallPanelUrlSetting, ContentFiles.ServerUrl(Defines.globalURL, "/12panel/"));
+    private string WallPanelUrl => World.Config.Get(WallPanelUrlSetting, ContentFiles.ServerUrl(ContentFiles.GlobalUrl(World.Config), "/12panel/"));
 
     private string WallPanelFolder => World.Config.Get(WallPanelFolderSetting, Path.Combine(AppContext.BaseDirectory, "packaged", "12panel"));
 

@@ -27,6 +27,14 @@ internal sealed class FaultMiddleware(FaultPlan plan)
             return;
         }
 
+        if (faults.Redirect is var (location, redirectStatus))
+        {
+            context.Response.StatusCode = redirectStatus;
+            context.Response.Headers.Location = location;
+            context.Response.ContentLength = 0;
+            return;
+        }
+
         if (faults.Stall)
         {
             await StallAsync(context).ConfigureAwait(false);

@@ -82,6 +82,15 @@ public sealed class PathFault
         return Update(b => b with { Generated = new GeneratedBody(length, announced) });
     }
 
+    /// <summary>Answer <paramref name="statusCode"/> (a redirect) with <paramref name="location"/> as the Location header.</summary>
+    public PathFault RedirectTo(string location, int statusCode = 302)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(location);
+        ArgumentOutOfRangeException.ThrowIfLessThan(statusCode, 300);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(statusCode, 399);
+        return Update(b => b with { Redirect = (location, statusCode) });
+    }
+
     /// <summary>Take the request and never answer it, until the client gives up.</summary>
     public PathFault Stall() => Update(b => b with { Stall = true });
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Storage;
 using Trailbook.Engine.Web;
 
@@ -76,7 +77,8 @@ public sealed class BundleCache : IDisposable
     /// <param name="expectedSha256">the hash a listing names for the bundle; a download with another hash is refused, a stored one is fetched again</param>
     /// <param name="from">where to download it from when that is not its key (a versioned URL, another origin of the same content)</param>
     /// <param name="headers">request headers to send, such as a cache directive</param>
-    public BundleRequest LoadFromCacheOrDownload(string url, int version, string? expectedSha256 = null, string? from = null, IReadOnlyDictionary<string, string>? headers = null)
+    /// <param name="budget">a limit the download shares with others (those of one book)</param>
+    public BundleRequest LoadFromCacheOrDownload(string url, int version, string? expectedSha256 = null, string? from = null, IReadOnlyDictionary<string, string>? headers = null, ByteBudget? budget = null)
     {
         if (IsVersionCached(url, version) && (expectedSha256 is null || StoredHash(url, version) is { } stored && stored.Equals(expectedSha256, StringComparison.OrdinalIgnoreCase)))
         {
@@ -93,7 +95,7 @@ public sealed class BundleCache : IDisposable
         var resumable = _downloading.TryAdd(partial, 0);
         var temp = resumable ? partial : $"{data}.{Guid.NewGuid():N}{TempExtension}";
         var source = from ?? url;
-        var web = _world.Web.Download(source, temp, resumable: resumable, headers: headers);
+        var web = _world.Web.Download(source, temp, resumable: resumable, headers: headers, budget: budget);
         return BundleRequest.Download(url, version, web, temp, () => Accept(source, url, version, temp, data, entry, generation, expectedSha256),
             () => _downloading.TryRemove(temp, out _));
     }
@@ -245,6 +247,11 @@ public sealed class BundleCache : IDisposable
                 return new BundleFailure($"the bundle downloaded from {source} does not match the hash its listing names", WebFailure.Mismatch);
             }
             SceneBundle.Verify(temp);
+            if (ContentRefusal(temp) is { } refusal)
+            {
+                AtomicFile.TryDelete(temp);
+                return new BundleFailure($"the bundle downloaded from {url} is refused: {refusal}", WebFailure.Refused);
+            }
             var length = new FileInfo(temp).Length;
             lock (_gate)
             {
@@ -269,6 +276,12 @@ public sealed class BundleCache : IDisposable
             AtomicFile.TryDelete(temp);
             return new BundleFailure($"the bundle downloaded from {source} could not be stored: {e.GetType().Name}: {e.Message}", e is IOException ? WebFailure.Transient : WebFailure.Broken);
         }
+    }
+
+    private string? ContentRefusal(string bundlePath)
+    {
+        using var bundle = SceneBundle.OpenFile(bundlePath);
+        return BundleContentCheck.Refusal(bundle, ImageCodec.MaxSide(_world.Config), _world.Scenes.ObjectExtensions.Keys.ToHashSet());
     }
 
     private void Drop(string url, int version, string reason)

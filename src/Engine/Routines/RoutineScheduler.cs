@@ -1,5 +1,4 @@
 using System.Collections;
-using Trailbook.Engine.Objects;
 
 namespace Trailbook.Engine.Routines;
 
@@ -20,10 +19,10 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    public Routine Start(Behaviour? owner, IEnumerator body, string? name)
+    public Routine Start(IRoutineOwner? owner, IEnumerator body, string? name)
     {
         var routine = new Routine(owner, body, name);
-        if (owner is not null && !owner.SceneObject.ActiveInHierarchy)
+        if (owner is not null && !owner.ActiveInHierarchy)
         {
             _world.Log.Error($"Routine {name ?? body.GetType().Name} couldn't be started because {owner.Name} is inactive");
             routine.IsStopped = true;
@@ -40,7 +39,7 @@ public sealed class RoutineScheduler
         StopNested(routine);
     }
 
-    public void StopAll(Behaviour owner)
+    public void StopAll(IRoutineOwner owner)
     {
         foreach (var routine in _running)
         {
@@ -51,7 +50,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    public void StopByName(Behaviour owner, string name)
+    public void StopByName(IRoutineOwner owner, string name)
     {
         foreach (var routine in _running)
         {

@@ -24,7 +24,6 @@ public sealed class SceneManager
         _world = world;
         ActiveScene = new Scene("", -1) { IsLoaded = true };
         Types.Register(typeof(SceneManager).Assembly);
-        ObjectExtensions[UI.RectSceneKey.Key] = UI.RectSceneKey.Bind;
     }
 
     public ComponentRegistry Types { get; } = new();
@@ -71,8 +70,10 @@ public sealed class SceneManager
     public void LoadScene(string name)
     {
         var source = FindSource(name) ?? throw new SceneFileException(PathOf(name), null, $"no scene named \"{name}\"");
+        var origin = $"{source.Description}: {PathOf(name)}";
+        SceneLimits.CheckLength(source.Length(PathOf(name)), origin);
         using var stream = source.Open(PathOf(name));
-        using var document = SceneDocument.Parse(stream, $"{source.Description}: {PathOf(name)}", ObjectExtensions.Keys.ToHashSet());
+        using var document = SceneDocument.Parse(stream, origin, ObjectExtensions.Keys.ToHashSet());
         var scene = new Scene(name, BuildList.IndexOf(name));
         var builder = new SceneBuilder(_world, document, scene, source);
         try
@@ -104,6 +105,7 @@ public sealed class SceneManager
         var reader = new ProgressReader();
         var parse = Task.Run(() =>
         {
+            SceneLimits.CheckLength(source.Length(path), origin);
             using var stream = source.Open(path);
             var document = SceneDocument.Parse(reader.ReadAll(stream, source.Length(path)), origin, extensionKeys);
             Assets.Prefetch(source, SceneAssets.Named(document));

@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text.Json;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
+using Trailbook.Engine.Scenes.Files;
 using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Scenes;

@@ -6,7 +6,8 @@ namespace Trailbook.Engine.Web;
 /// <summary>
 /// The world's web access: requests polled from the frame loop (GET, multipart form POST, the
 /// <c>file://</c> loader, downloads into a file) and the network reachability. Only http, https and
-/// file URLs are requested; anything else comes back as a finished request with an error text. Bodies kept
+/// file URLs are requested; anything else comes back as a finished request with an error text. A redirect is
+/// followed only to the origin of the URL asked for or one the "contentOrigins" setting lists. Bodies kept
 /// in memory are capped by the "maxBodyMB" setting and downloads into files by "maxDownloadMB".
 /// </summary>
 public sealed class WebService : IDisposable
@@ -35,6 +36,7 @@ public sealed class WebService : IDisposable
         _client = new HttpClient(new SocketsHttpHandler
         {
             AutomaticDecompression = System.Net.DecompressionMethods.None,
+            AllowAutoRedirect = false,
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
         })
         {
@@ -69,8 +71,9 @@ public sealed class WebService : IDisposable
     /// <param name="maxBytes">a cap below the download cap</param>
     /// <param name="resumable">a transfer that breaks off keeps its part, and the next download into the same file asks for the rest</param>
     /// <param name="headers">request headers to send, such as a cache directive</param>
-    public WebRequest Download(string url, string filePath, TimeSpan? timeout = null, long? maxBytes = null, bool resumable = false, IReadOnlyDictionary<string, string>? headers = null) =>
-        Start(url, HttpMethod.Get, null, new FileBody(filePath, Math.Min(maxBytes ?? long.MaxValue, MaxDownloadBytes), resumable), timeout, headers);
+    /// <param name="budget">a limit this download shares with others (those of one book)</param>
+    public WebRequest Download(string url, string filePath, TimeSpan? timeout = null, long? maxBytes = null, bool resumable = false, IReadOnlyDictionary<string, string>? headers = null, ByteBudget? budget = null) =>
+        Start(url, HttpMethod.Get, null, new FileBody(filePath, Math.Min(maxBytes ?? long.MaxValue, MaxDownloadBytes), resumable, budget), timeout, headers);
 
     /// <summary>The header that asks every cache on the way for a fresh copy, for a body that did not match what its listing names.</summary>
     public static IReadOnlyDictionary<string, string> NoCache { get; } = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Cache-Control"] = "no-cache" };
@@ -101,7 +104,7 @@ public sealed class WebService : IDisposable
             upload = buffer.ToArray();
             message.Content = content;
         }
-        return WebRequest.StartHttp(_client, message, sink, timeout, upload);
+        return WebRequest.StartHttp(_client, message, sink, timeout, upload, ContentOrigins.For(url, _config).Refusal);
     }
 
     private static WebRequest StartFile(string url, HttpMethod method, IBodySink sink)

@@ -188,6 +188,17 @@ public sealed class MatchingTests : IDisposable
         Assert.Equal((true, false), (views["Video"].ActiveSelf, views["Cells"].ActiveSelf));
         switches.ButtonDisabled();
         Assert.False(views["Button"].ActiveSelf);
+        switches.ButtonEnabled();
+        Assert.True(views["Button"].ActiveSelf);
+        switches.DisableObj();
+        Assert.Equal((false, true), (views["Video"].ActiveSelf, views["Cells"].ActiveSelf));
+
+        // A matching text over a holder without children changes nothing.
+        switches.EnableVideo();
+        views["Animal"].SetActive(false);
+        switches.parentTransform = _host.CreateObject("Empty holder").Transform;
+        switches.CellDisable();
+        Assert.Equal((true, false, false), (views["Video"].ActiveSelf, views["Cells"].ActiveSelf, views["Animal"].ActiveSelf));
 
         var hider = _host.CreateObject("Hider").AddComponent<DisableCellImage>();
         hider.plantimage = views["Plant"];

@@ -67,13 +67,13 @@ internal sealed class DeliveryRig : IAsyncDisposable
         var config = new AppConfig();
         File.WriteAllText(Path.Combine(server.ContentFolder, "probe.txt"), "ok");
         config[SettingNames.ProbeUrl] = server.BaseUrl + "/probe.txt";
+        config[SettingNames.GlobalUrl] = server.BaseUrl;
         config[AssetBundleSceneLoader.WallPanelFolderSetting] = Path.Combine(server.ContentFolder, ContentBuild.WallPanelFolderName);
         var host = new HeadlessHost(dataRoot, config);
         host.World.Scenes.Types.Register(typeof(AppManager2).Assembly);
         host.AddScene(Menu, MenuScene);
         host.AddScene(AppManager2.LoadingScene, """{ "objects": [ { "name": "Loading" } ] }""");
         host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Defines.globalURL = server.BaseUrl;
         DownloadOnClick.product = product;
         host.World.ObscuredSettings.SetString(SettingsKeys.CurrentProduct, product);
         return new DeliveryRig(server, host);

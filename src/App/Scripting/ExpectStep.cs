@@ -1,4 +1,4 @@
-namespace Trailbook.Scripting.Steps;
+namespace Trailbook.Scripting;
 
 /// <summary>Waits up to a time limit of real seconds for a condition; fails with a description when it never holds.</summary>
 public sealed class ExpectStep : IScriptStep

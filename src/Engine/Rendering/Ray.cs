@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trailbook.Engine.Physics;
+namespace Trailbook.Engine.Rendering;
 
 /// <summary>A half-line from an origin along a direction of unit length.</summary>
 public readonly record struct Ray

@@ -1,7 +1,6 @@
 using Raylib_cs;
-using Trailbook.Desktop.Windowing;
 
-namespace Trailbook.Desktop;
+namespace Trailbook.Desktop.Windowing;
 
 /// <summary>
 /// The one native window of the process (raylib allows one): opened once, reused by hosts one

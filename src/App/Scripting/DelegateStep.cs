@@ -1,4 +1,4 @@
-namespace Trailbook.Scripting.Steps;
+namespace Trailbook.Scripting;
 
 /// <summary>A step made of a function called once per frame until it returns true.</summary>
 public sealed class DelegateStep : IScriptStep

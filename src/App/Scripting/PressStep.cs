@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trailbook.Scripting.Steps;
+namespace Trailbook.Scripting;
 
 /// <summary>
 /// Presses the primary pointer at a point in one frame and releases it in the next; the next command

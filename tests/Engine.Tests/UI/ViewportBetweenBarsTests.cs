@@ -2,8 +2,9 @@ using System.Numerics;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Physics;
 using Trailbook.Engine.Rendering;
+using Trailbook.Engine.UI;
 
-namespace Trailbook.Engine.Tests.Rendering;
+namespace Trailbook.Engine.Tests.UI;
 
 public sealed class ViewportBetweenBarsTests : IDisposable
 {

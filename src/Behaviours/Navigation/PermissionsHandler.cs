@@ -1,10 +1,9 @@
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.UI;
-using Trailbook.Navigation;
 using Trailbook.Tracking.Sdk;
 
-namespace Trailbook.AppFrame;
+namespace Trailbook.Navigation;
 
 /// <summary>
 /// The camera-permission prompt. On the desktop the answer is whether the camera opened: granted

@@ -1,7 +1,7 @@
+using Trailbook.Engine.Scenes.Files;
 using Trailbook.Engine;
-using Trailbook.Engine.Scenes;
 
-namespace Trailbook.Navigation;
+namespace Trailbook.AppFrame;
 
 /// <summary>Synchronous scene switches for buttons: a scene that is missing or broken is logged and the current scene stays.</summary>
 public static class SceneLoads

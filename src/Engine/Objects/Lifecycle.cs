@@ -1,7 +1,6 @@
 using System.Reflection;
-using Trailbook.Engine.Objects;
 
-namespace Trailbook.Engine.Core;
+namespace Trailbook.Engine.Objects;
 
 /// <summary>
 /// Keeps the live behaviours and makes their lifecycle calls: awake, enable, disable, start and

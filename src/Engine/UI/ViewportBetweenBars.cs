@@ -1,7 +1,7 @@
 using Trailbook.Engine.Objects;
-using Trailbook.Engine.UI;
+using Trailbook.Engine.Rendering;
 
-namespace Trailbook.Engine.Rendering;
+namespace Trailbook.Engine.UI;
 
 /// <summary>
 /// Fits its object's camera into the band of the screen between a header and a bottom bar, full

@@ -1,4 +1,4 @@
-namespace Trailbook.Engine.Scenes;
+namespace Trailbook.Engine.Scenes.Files;
 
 /// <summary>A scene file that cannot be built; the message names the file and the object.</summary>
 public sealed class SceneFileException : Exception
