@@ -136,7 +136,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
 
     private IEnumerator ReadCatalogue()
     {
-        var url = Defines.globalURL + myxmlParser.CataloguePath;
+        var url = ContentFiles.ServerUrl(ContentFiles.GlobalUrl(World.Config), myxmlParser.CataloguePath);
         using var request = World.Web.Get(url, TimeSpan.FromSeconds(Math.Max(1, World.Config.GetInt(myxmlParser.TimeoutSetting, 15))));
         yield return request;
         _reading = false;

@@ -177,7 +177,6 @@ public sealed class BookShelfTests : IDisposable
         host.World.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(app, "localisation", "English.json")), "English"));
         host.World.Web.ReachabilityOverride = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         RecordingPainter.Install(host.World);
-        Defines.Configure(config);
         host.World.Scenes.LoadScene("Menu0");
         return host;
     }
