@@ -110,7 +110,7 @@ public static class ContentBuild
         var listing = new BookListing(
             product.Title.Length > 0 ? product.Title : product.Product,
             product.Subtitle,
-            cover is null ? "" : $"{baseUrl}/{CoverBuilder.CoversFolder}/{Path.GetFileName(cover)}",
+            cover is null ? "" : ServedFile.Of(cover, $"{baseUrl}/{CoverBuilder.CoversFolder}/{Path.GetFileName(cover)}").Url,
             product.Accent,
             product.Order ?? position);
         writer.Add(product.Product, bundle, product.Version, product.SceneType, listing, pairs);

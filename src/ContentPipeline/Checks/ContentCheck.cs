@@ -76,12 +76,15 @@ public static class ContentCheck
         var assetRoots = new[] { folder, options.AppContent }.OfType<string>().ToList();
         var scenes = new SceneCheck(options.Types, pages.Select(p => p.Name).ToHashSet(StringComparer.Ordinal), assetRoots, findings);
         var sceneFolder = Path.Combine(folder, SceneManager.SceneFolder);
-        if (Directory.Exists(sceneFolder))
+        var sceneFiles = Directory.Exists(sceneFolder) ? Directory.GetFiles(sceneFolder, "*" + SceneManager.SceneExtension).Order(StringComparer.Ordinal).ToList() : [];
+        foreach (var file in sceneFiles)
         {
-            foreach (var file in Directory.GetFiles(sceneFolder, "*" + SceneManager.SceneExtension).Order(StringComparer.Ordinal))
-            {
-                scenes.Run(file);
-            }
+            scenes.Run(file);
+        }
+        var sceneNames = sceneFiles.Select(f => Path.GetFileName(f)[..^SceneManager.SceneExtension.Length]).ToList();
+        if (source.Delivery == Delivery.Catalogue && sceneNames.Count > 0 && !sceneNames.Contains(source.Product))
+        {
+            findings.Add(new Finding(Severity.Error, productJson, null, null, $"no scene is named after the book: the menu opens the scene \"{source.Product}\", so name its file {SceneManager.PathOf(source.Product)}"));
         }
         if (options.Pages)
         {

@@ -44,6 +44,13 @@ public sealed class ContentBuilderToolTests : IDisposable
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Fact]
+    public async Task The_sample_content_checks_without_errors()
+    {
+        var check = await Run("check", "--content", ContentLocation.Find());
+        Assert.True(check.Code == 0, check.Output + check.Error);
+    }
+
+    [Fact]
     public async Task A_sound_book_checks_with_a_rating_for_each_page_and_builds()
     {
         MakeBook();
@@ -75,6 +82,7 @@ public sealed class ContentBuilderToolTests : IDisposable
         { "repetitive-page", 0, "tracks badly (1/5): repetitive: " },
         { "plain-page", 0, "tracks badly (1/5): too few features: " },
         { "pages-alike", 0, "products/walk/pages/back.png: warning: pages \"front\" and \"back\" of walk look alike to the tracker" },
+        { "scene-not-named-after-the-book", 1, "products/walk/product.json: error: no scene is named after the book: the menu opens the scene \"walk\", so name its file scenes/walk.scene.json" },
         { "unlisted-book", 0, "catalogue/catalogue.json: warning: the book folder \"draft\" is not listed in \"products\", so it is not built" },
         { "changed-at-same-version", 1, "products/walk/product.json:4:14: error: the files of walk changed since version 1 was published, but its version did not: devices that hold version 1 will never fetch them; raise the version of walk" },
     };
@@ -148,6 +156,7 @@ public sealed class ContentBuilderToolTests : IDisposable
                     Page("back", copy);
                 }
                 break;
+            case "scene-not-named-after-the-book": File.Move(scene, Path.Combine(Book, "scenes", "photo_book.scene.json")); break;
             case "unlisted-book":
                 Directory.CreateDirectory(Path.Combine(Content, "products", "draft"));
                 File.WriteAllText(Path.Combine(Content, "products", "draft", "product.json"), """{ "product": "draft" }""");
