@@ -152,6 +152,7 @@ public static class AppRunner
         };
         var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), output);
         world.AddSystem(runner);
+        world.Pacing.Add(runner);
         return runner;
     }
 }

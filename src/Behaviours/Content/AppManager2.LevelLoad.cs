@@ -231,12 +231,12 @@ public sealed partial class AppManager2
 
     private void StoreDownloadedProduct(myxmlParser parser)
     {
-        Log.Info("!cached");
+        Log.Debug("!cached");
         Stored.SetInt(SettingsKeys.Version(Product), parser.dataVersion);
         Stored.SetInt(SettingsKeys.NoOfPairs(Product), parser.totalPairs);
         Stored.SetString(SettingsKeys.ARcontent(Product), parser.arContentPath ?? "");
         DownloadOnClick.s_DOCcontentType = new List<string>(parser.s_contentType);
-        Log.Info("SETINT Total pairs " + parser.totalPairs.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("SETINT Total pairs " + parser.totalPairs.ToString(CultureInfo.InvariantCulture));
         Log.Info("Content Type: " + string.Join(", ", parser.s_contentType));
         for (var i = 0; i < parser.totalPairs; i++)
         {
