@@ -42,22 +42,22 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Equal((540, 960), (menu.Width, menu.Height));
         Pixels.Near(menu, 20, 20, "#1B3D5C");
         Pixels.Near(menu, 400, 306, "#F7F3EA");
-        Assert.True(Pixels.Detail(menu, 140, 30, 260, 50) > 300, "the app's name is drawn in the header");
+        first.Expect(Pixels.Detail(menu, 140, 30, 260, 50) > 300, "the app's name is drawn in the header");
         // Books without page art show a drawn cover: the welcome book's tower with its red roof, the quiz's speech bubble.
-        Assert.True(Pixels.Share(menu, (54, 228, 18, 14), c => Near(c, "#E76F51")) > 0.2, "the welcome card's cover");
-        Assert.True(Pixels.Share(menu, (55, 737, 5, 16), c => c is { R: > 235, G: > 235, B: > 235 }) > 0.6, "the quiz card's cover");
+        first.Expect(Pixels.Share(menu, (54, 228, 18, 14), c => Near(c, "#E76F51")) > 0.2, "the welcome card's cover");
+        first.Expect(Pixels.Share(menu, (55, 737, 5, 16), c => c is { R: > 235, G: > 235, B: > 235 }) > 0.6, "the quiz card's cover");
         var offered = first.Screenshot("01-offered");
         Pixels.Near(offered, 60, 630, "#F7F3EA");
         Pixels.Near(offered, 100, 511, "#2A9D8F");
-        Assert.True(Pixels.At(offered, 270, 690) is { R: < 100 }, "the panel ends just below More options");
-        Assert.True(Pixels.Detail(offered, 150, 220, 240, 30) > 100, "the book's name is the panel's title");
+        first.Expect(Pixels.At(offered, 270, 690) is { R: < 100 }, "the panel ends just below More options");
+        first.Expect(Pixels.Detail(offered, 150, 220, 240, 30) > 100, "the book's name is the panel's title");
         var downloaded = first.Screenshot("01-downloaded");
         Pixels.Near(downloaded, 75, 492, "#2A9D8F");
         Pixels.Near(downloaded, 465, 492, "#2A9D8F");
         Pixels.Near(first.Screenshot("02-loading"), 20, 440, "#2A9D8F");
         var (early, later) = (Filled(first.Screenshot("02-loading")), Filled(first.Screenshot("02-loading-later")));
-        Assert.True(later > early, $"the loading bar moves on through the wait ({early} then {later} of 400 pixels)");
-        Assert.True(Pixels.Share(first.Screenshot("02-loading-later"), (60, 663, 420, 10), c => Near(c, "#E9C46A")) > 0.1, "the spinner turns on through the wait");
+        first.Expect(later > early, $"the loading bar moves on through the wait ({early} then {later} of 400 pixels)");
+        first.Expect(Pixels.Share(first.Screenshot("02-loading-later"), (60, 663, 420, 10), c => Near(c, "#E9C46A")) > 0.1, "the spinner turns on through the wait");
         Assert.Contains("[Info] Download", first.Output, StringComparison.Ordinal);
         Assert.Contains("[Info] Activating scene", first.Output, StringComparison.Ordinal);
         foreach (var noise in new[] { "[Error]", "ALSA lib", "WARNING: FONT" })
