@@ -85,7 +85,15 @@ public sealed class MenuJourneyTests : IDisposable
             """, "--offline");
         offline.AssertSucceeded();
 
-        var noConnection = await AppProcess.RunAsync(Path.Combine(_data, "new-visitor"), """
+        var neverOnline = await AppProcess.RunAsync(Path.Combine(_data, "new-visitor"), """
+            wait 1
+            expect-text Connect to the internet to see the books you can download.
+            quit
+            """, "--offline");
+        neverOnline.AssertSucceeded();
+        var listed = Path.Combine(_data, "listed-visitor");
+        KeepCatalogue(listed);
+        var noConnection = await AppProcess.RunAsync(listed, """
             wait 1
             click ostrel_tower
             expect-text Could not connect to internet
@@ -98,6 +106,14 @@ public sealed class MenuJourneyTests : IDisposable
     [DisplayFact]
     public async Task A_server_that_is_down_reads_as_the_server_and_not_as_no_internet()
     {
+        var fresh = await AppProcess.RunAsync(Path.Combine(_data, "fresh"), """
+            wait 1
+            expect-text content server can't be reached right now, so its books are not listed
+            quit
+            """, "--content-server", "http://127.0.0.1:9/");
+        fresh.AssertSucceeded();
+        // A device that read the catalogue before lists its books; opening one says what is wrong.
+        KeepCatalogue(_data);
         var run = await AppProcess.RunAsync(_data, """
             wait 1
             click ostrel_tower
@@ -146,4 +162,12 @@ public sealed class MenuJourneyTests : IDisposable
     private static int Filled(Engine.Rendering.Texture2D shot) => Enumerable.Range(70, 400).Count(x => Pixels.At(shot, x, 630) is { R: > 200, G: > 170, B: < 140 });
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    /// <summary>Leaves on the device the catalogue the menu kept from an earlier visit, listing the tower book.</summary>
+    private static void KeepCatalogue(string dataDir)
+    {
+        var kept = Path.Combine(dataDir, "data", "catalogue", "data.xml");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllText(kept, """<DataCollection><ButtonsData><Product name="ostrel_tower"><Title>Ostrel Tower</Title></Product></ButtonsData></DataCollection>""");
+    }
 }
