@@ -76,7 +76,7 @@ public sealed class ButtonController : Behaviour
 
     public void OnClick(string product_name)
     {
-        Log.Info("OnClick");
+        Log.Debug("OnClick");
         hasClicked = true;
         if (segment_type == SegmentType.DOWNLOAD)
         {

@@ -226,11 +226,12 @@ internal sealed class DeliveryRig : IAsyncDisposable
                   "DisableOnLoad": [ { "ref": "menuRoot" } ], "textCompleteClear": { "ref": "cleared" } } } ] },
           { "id": "wallpanels", "name": "WallPanelLoader", "components": [ { "type": "AssetBundleSceneLoader", "fields": {
               "ProgressBar": { "ref": "progress" }, "InternetDownlaoder": { "ref": "fetching" }, "NointernetConnection": { "ref": "nonet" },
-              "loadingpercent": { "ref": "percent/Label" } } } ] },
+              "loadingpercent": { "ref": "percent/Label" }, "loadingFill": { "ref": "fill/Image" } } } ] },
           { "id": "progress", "name": "ProgressBar", "active": false },
           { "id": "fetching", "name": "Fetching" },
           { "id": "nonet", "name": "NoInternet", "active": false },
-          { "id": "percent", "name": "Percent", "parent": "canvas", "components": [ { "type": "Label" } ] }
+          { "id": "percent", "name": "Percent", "parent": "canvas", "components": [ { "type": "Label" } ] },
+          { "id": "fill", "name": "Fill", "parent": "canvas", "components": [ { "type": "Image", "fields": { "type": "Filled", "fillAmount": 0 } } ] }
         ] }
         """;
 }
