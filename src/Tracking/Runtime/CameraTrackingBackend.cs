@@ -31,7 +31,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly Texture2D _texture = new(16, 16, TextureFormat.RGB24) { Name = "camera image", WrapMode = TextureWrapMode.Clamp };
     private ICameraSource? _source;
     private DeskFixtures? _deskFixtures;
-    private readonly CameraImageQueue _images = new(capacity: StalledAfterFrames);
+    private readonly CameraImageQueue _images = new(capacity: HeldWhileTrackedFrames);
     private readonly BufferPool<byte> _frameBuffers = new();
     private bool _shown;
     private IReadOnlyList<TargetObservation> _observations = [];
@@ -40,11 +40,17 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private string? _problem;
 
     /// <summary>
-    /// Queued images after which the newest is shown without waiting for the tracker: a tracker 100 ms behind, where a
-    /// frame takes it 2-15 ms. The queue holds no more, so entering AR, when loads hold the tracker up, leaves no more
-    /// images of 3.7 MB in the pool than this.
+    /// Queued images after which the newest is shown without waiting for the tracker while no page is found: a tracker
+    /// 100 ms behind, where a frame takes it 2-15 ms.
     /// </summary>
     private const int StalledAfterFrames = 4;
+
+    /// <summary>
+    /// The same while pages are found on the picture shown, whose content would have to hide on a newer picture: the
+    /// picture waits out a slow tracker frame (a search of some 160 ms) so the content stays on its page. The queue
+    /// holds no more, so entering AR, when loads hold the tracker up, leaves no more images of 3.7 MB in the pool.
+    /// </summary>
+    private const int HeldWhileTrackedFrames = 6;
 
     /// <summary>The space between two sheets on the virtual desk.</summary>
     private const float PageGapMetres = 0.32f;
@@ -151,22 +157,34 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         }
     }
 
+    /// <summary>When the camera took the picture on screen.</summary>
+    public TimeSpan PictureTakenAt { get; private set; }
+
+    /// <summary>When the camera took the picture the newest results were measured on.</summary>
+    public TimeSpan PosesMeasuredAt { get; private set; }
+
     public IReadOnlyList<TargetObservation> Poll()
     {
         if (_tracker.TryTakeResults(out var results))
         {
+            PosesMeasuredAt = results.FrameTimestamp;
             _observations = results.Targets
                 .Where(t => t.Status != TrackableStatus.NoPose)
                 .Select(t => new TargetObservation(t.Name, t.Status, t.CameraFromTargetYUp.ToMatrix()))
                 .ToList();
-            Show(_images.Take(results.FrameTimestamp));
+            if (results.FrameTimestamp != PictureTakenAt)
+            {
+                Show(_images.Take(results.FrameTimestamp));
+            }
         }
-        else if (_images.Count >= StalledAfterFrames || !_shown)
+        else if (!_shown || _images.Count >= (_observations.Count == 0 ? StalledAfterFrames : HeldWhileTrackedFrames))
         {
             // A tracker far behind (or not yet started) must not freeze the picture.
             Show(_images.Take(null));
         }
-        return _cameraOn ? _observations : [];
+        // Poses of another picture than the one on screen would draw content where its page no longer is (after a cut,
+        // the last page's model over a view without it): until the tracker has measured the picture shown, none.
+        return _cameraOn && PictureTakenAt == PosesMeasuredAt ? _observations : [];
     }
 
     public bool SetFocusMode(FocusMode mode) => mode is FocusMode.Normal or FocusMode.ContinuousAuto;
@@ -343,6 +361,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         _images.Return(_texture.ExchangePixels(image.Pixels));
         _texture.Apply();
         _shown = true;
+        PictureTakenAt = image.Timestamp;
     }
 
     public void Dispose()
