@@ -2,7 +2,7 @@ using System.Numerics;
 using Trailbook.ContentPipeline;
 using Trailbook.Desktop;
 using Trailbook.Engine;
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Scenes;
 using Trailbook.Startup;
@@ -19,14 +19,14 @@ namespace Trailbook.Bench.AR;
 public sealed class TrackedScene : IDisposable
 {
     private readonly BuiltContent _content = new();
-    private readonly PageArt _pageArt;
+    private readonly PrintedPageArt _pageArt;
 
     public TrackedScene(string product)
     {
         var build = _content.Build;
         SceneBundle.Load(World.Scenes, Path.Combine(build.ServerFolder, ContentBuild.DataFolder, $"android_{product}.data"));
         // The desk printed in colour, as the app lays it out: its page art is part of what the AR scene holds.
-        _pageArt = new PageArt(_content.ContentFolder);
+        _pageArt = new PrintedPageArt(new PageArt(_content.ContentFolder).Find);
         Backend = new CameraTrackingBackend(CameraChoice.Virtual) { PrintedPages = _pageArt.Find };
         var session = ArSession.Install(World, Backend);
         Host = new DesktopHost(World, new DesktopOptions { ContentRoot = _content.ContentFolder });

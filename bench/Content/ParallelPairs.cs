@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;

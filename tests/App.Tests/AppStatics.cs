@@ -1,4 +1,4 @@
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.AR;
 using Trailbook.Behaviours.Matching;
 using Trailbook.Content;

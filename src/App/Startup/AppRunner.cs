@@ -1,4 +1,4 @@
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.ContentPipeline;
 using Trailbook.Desktop;
@@ -13,8 +13,10 @@ using Trailbook.Engine.Storage;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Web;
 using Trailbook.Scripting;
+using Trailbook.Systems;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
+using Trailbook.Tracking.Virtual;
 
 namespace Trailbook.Startup;
 
@@ -77,7 +79,7 @@ public static class AppRunner
         world.AddService<IShareSheet>(new DesktopShareSheet(world.Log));
         world.AddService(new Analytics());
 
-        using var pageArt = new PageArt(contentDir);
+        using var pageArt = new PrintedPageArt(new PageArt(contentDir).Find);
         using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera)) { PrintedPages = pageArt.Find };
         var runner = AddFrameSystems(world, backend, options, output);
         ProductTargets.Attach(world);

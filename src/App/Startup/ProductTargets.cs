@@ -1,4 +1,4 @@
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine;
 using Trailbook.Engine.Objects;
 using Trailbook.Tracking.Sdk;

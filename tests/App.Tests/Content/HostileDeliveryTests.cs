@@ -141,7 +141,7 @@ public sealed class HostileDeliveryTests
         await using var rig = await DeliveryRig.StartAsync(Birds);
         await rig.DownloadAsync();
         rig.Stored.DeleteAll();
-        rig.Stored.SetString(Trailbook.App.SettingsKeys.CurrentProduct, Birds);
+        rig.Stored.SetString(Trailbook.AppFrame.SettingsKeys.CurrentProduct, Birds);
         rig.Host.World.Web.ReachabilityOverride = Trailbook.Engine.Web.NetworkReachability.NotReachable;
         await rig.OpenMenuAsync();
 

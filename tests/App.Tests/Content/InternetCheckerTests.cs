@@ -1,4 +1,4 @@
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Web;
 

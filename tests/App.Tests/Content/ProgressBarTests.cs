@@ -1,4 +1,4 @@
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;

@@ -1,4 +1,4 @@
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.ContentPipeline;
 using Trailbook.Engine.Bundles;

@@ -1,4 +1,4 @@
-using Trailbook.App;
+using Trailbook.AppFrame;
 using Trailbook.ContentPipeline;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Content;

@@ -113,6 +113,23 @@ public sealed class ColouringSceneTests : IClassFixture<BuiltTowerContent>, IDis
     }
 
     [Fact]
+    public void A_second_page_found_during_the_wait_starts_its_own_full_wait_and_its_picture_is_delivered_once()
+    {
+        var facade = _host.World.FindObjectOfType<EasyARExtractor>()!;
+        var flower = _host.World.Find("GardenFlowerPage")!.GetComponent<ImageTargetBehaviour>()!;
+        Hold(Butterfly, Held, 1f);
+        _backend.Set(Flower, TrackableStatus.Tracked, Held);
+        facade.HandleOnTrackingFound(flower);
+        Hold(Butterfly, Held, 1f);
+        Assert.False(Extracted);
+        Hold(Butterfly, Held, 0.6f);
+        Assert.True(Extracted);
+        Assert.Same(flower, facade.currentTarget);
+        _host.StepSeconds(2);
+        Assert.Single(_host.Log, e => e.Message == EasyARExtractor.LogPrefix + "Handle texture extracted");
+    }
+
+    [Fact]
     public void A_snapshot_of_another_size_replaces_the_cached_texture()
     {
         Hold(Butterfly, Held, 1.8f);

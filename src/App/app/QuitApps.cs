@@ -1,8 +1,0 @@
-using Trailbook.Engine.Objects;
-
-namespace Trailbook.App;
-
-public sealed class QuitApps : Behaviour
-{
-    public void Quit() => World.Quit();
-}

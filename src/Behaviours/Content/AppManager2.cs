@@ -1,0 +1,477 @@
+using System.Collections;
+using System.Globalization;
+using Trailbook.AppFrame;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Routines;
+using Trailbook.Engine.Storage;
+using Trailbook.Engine.UI;
+using Trailbook.Engine.Web;
+
+namespace Trailbook.Content;
+
+/// <summary>
+/// The download manager of the menu scene. Each time it is enabled it checks the connection, restarts the
+/// catalogue reader for the selected product, and then confirms the product from the device or offers to
+/// download it; it downloads the bundle and every pair file in parallel, shows one percentage and hands the
+/// product over to its scene. This file holds the connection check, the offer, the pair downloads and the
+/// progress; the cache decision, the bundle and the hand-over are in AppManager2.LevelLoad.cs.
+/// </summary>
+public sealed partial class AppManager2 : Behaviour
+{
+    public const string PleaseWait = "Please Wait";
+    public const string NoConnectionText = "Could not connect to internet:\n Please connect to proceed";
+    public const string MobileDataText = "We recommend using wifi to download content.";
+    public const string RetryingText = "Connection problem: retrying the download...";
+    public const string RetryingKey = "DownloadRetry";
+    public const string UnreadableText = "The content list could not be read. Please try again later.";
+    public const string UnreadableKey = "CatalogueUnreadable";
+    public const string TimeoutText = "The content server is not answering. Please refresh to try again.";
+    public const string TimeoutKey = "CatalogueTimeout";
+
+    private const float FirstRetrySeconds = 0.5f;
+    private const float LongestRetrySeconds = 8f;
+
+    public bool isResetting;
+    public string state = "";
+    public static AppManager2? instance;
+    public myxmlParser? xmlParser;
+    public Label? downloadLabel;
+    public Label? downloadLabel2;
+    public SceneObject? downloadButton;
+    public SceneObject? refreshButton;
+    public SceneObject[] DisableOnLoad = [];
+    public SceneObject[] EnableOnLoad = [];
+    public SceneObject? textCompleteClear;
+    public bool[] xmlDownload = [];
+    public bool[] datDownload = [];
+    public bool[] videoDownload = [];
+    public bool[] imageDownload = [];
+    public bool xmlDownloadStarted;
+    public bool datDownloadStarted;
+    public bool bundleDownloadStarted;
+    public bool videoDownloadStarted;
+    public bool imageDownloadStarted;
+    public bool xmlDownloadComplete;
+    public bool datDownloadComplete;
+    public bool bundleDownload;
+    public bool videoDownloadComplete;
+    public bool imageDownloadComplete;
+    public float[] xmlProgress = [];
+    public float[] datProgress = [];
+    public float[] imageProgress = [];
+    public float bundleProgress;
+    public float[] videoProgress = [];
+    public float xmlTotalProgress;
+    public float datTotalProgress;
+    public float bundleTotalProgress;
+    public float imageTotalProgress;
+    public float videoTotalProgress;
+    public bool isLoading;
+    public float downloadProgress;
+    public int ver;
+    public bool updateDownload;
+    public int totalNoOfData;
+    public bool cached;
+    public bool textChanged;
+    public InternetChecker? internet;
+    public string prefix = "android_";
+
+    private readonly RequestSet _requests = new();
+    private readonly HashSet<string> _retrying = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pairTemps = new(StringComparer.Ordinal);
+    private bool _restoredFromDevice;
+    private int _restoredVersion;
+    private bool _handingOver;
+
+    private string Product => DownloadOnClick.product;
+
+    private string PersistentData => World.Folders.PersistentData;
+
+    private ObscuredSettingsStore Stored => World.ObscuredSettings;
+
+    protected override void Awake()
+    {
+        instance = this;
+        SceneObject.SetActive(false);
+    }
+
+    protected override void Start() => prefix = "android_";
+
+    protected override void OnEnable()
+    {
+        ResetState();
+        StopDownloads();
+        // A hand-over cut short (refresh, leaving the panel) must not keep the product from opening next time.
+        ClearHandOver();
+        if (internet is null)
+        {
+            internet = World.Find("ScriptsContainer")?.GetComponent<InternetChecker>();
+        }
+        if (internet is null)
+        {
+            Log.Error("AppManager2: no InternetChecker on \"ScriptsContainer\"; counting the device as offline");
+        }
+        state = internet?.CheckStatus() ?? nameof(InternetChecker.Status.Offline);
+        if (state == nameof(InternetChecker.Status.Offline))
+        {
+            FailedToConnect();
+            return;
+        }
+        if (xmlParser is null)
+        {
+            Log.Error("AppManager2: xmlParser is not linked in the scene");
+            return;
+        }
+        xmlParser.SceneObject.SetActive(false);
+        StatusLabel.Show(downloadLabel, PleaseWait, null);
+        Directory.CreateDirectory(ContentFiles.ContentRoot(PersistentData));
+        xmlParser.SceneObject.SetActive(true);
+    }
+
+    protected override void OnDisable() => StopDownloads();
+
+    public void ResetState()
+    {
+        isResetting = true;
+        bundleProgress = 0;
+        foreach (var progress in new[] { xmlProgress, datProgress, imageProgress, videoProgress })
+        {
+            Array.Clear(progress);
+        }
+        foreach (var flags in new[] { xmlDownload, datDownload, videoDownload, imageDownload })
+        {
+            Array.Clear(flags);
+        }
+        xmlTotalProgress = datTotalProgress = imageTotalProgress = videoTotalProgress = 0;
+        bundleDownload = bundleDownloadStarted = false;
+        xmlDownloadStarted = datDownloadStarted = videoDownloadStarted = imageDownloadStarted = false;
+        xmlDownloadComplete = datDownloadComplete = videoDownloadComplete = imageDownloadComplete = false;
+        DownloadOnClick.textureData = new List<DownloadOnClick.MultiTextures>();
+        isResetting = false;
+    }
+
+    /// <summary>The offline fallback: the product is handed over from the device when its bundle is cached at the stored version.</summary>
+    public void FailedToConnect()
+    {
+        if (!TryRestoreFromDevice())
+        {
+            StatusLabel.Show(downloadLabel, NoConnectionText, "Download6");
+        }
+    }
+
+    /// <summary>The catalogue could not be read: the offline fallback, or a text that says so.</summary>
+    public void CatalogueUnreadable()
+    {
+        if (!TryRestoreFromDevice())
+        {
+            StatusLabel.Show(downloadLabel, UnreadableText, UnreadableKey);
+        }
+    }
+
+    /// <summary>The content server did not answer in time: the offline fallback, or the refresh text.</summary>
+    public void CatalogueTimedOut()
+    {
+        if (!TryRestoreFromDevice())
+        {
+            StatusLabel.Show(downloadLabel, TimeoutText, TimeoutKey);
+        }
+    }
+
+    public void DownloadData()
+    {
+        if (state == nameof(InternetChecker.Status.Wifi))
+        {
+            StatusLabel.Show(downloadLabel, null, "Download3");
+        }
+        else if (state == nameof(InternetChecker.Status.Data))
+        {
+            StatusLabel.Show(downloadLabel, MobileDataText, "Download5");
+        }
+        downloadButton?.SetActive(true);
+        refreshButton?.SetActive(false);
+    }
+
+    public void StartDownload()
+    {
+        var pairs = DownloadOnClick.noOfPairs;
+        datDownload = new bool[pairs];
+        xmlDownload = new bool[pairs];
+        videoDownload = new bool[pairs];
+        imageDownload = new bool[pairs];
+        xmlProgress = new float[pairs];
+        datProgress = new float[pairs];
+        videoProgress = new float[pairs];
+        imageProgress = new float[pairs];
+        if (RefusedUrl() is { } refusal)
+        {
+            StopWithFailure(refusal, WebFailure.Refused, 0);
+            return;
+        }
+        if (string.IsNullOrEmpty(xmlParser?.arContentPath))
+        {
+            bundleDownload = true;
+            bundleDownloadStarted = true;
+            bundleProgress = 0;
+            totalNoOfData = 3;
+        }
+        else
+        {
+            Log.Info("Download");
+            StartRoutine(DownloadBundle(xmlParser.arContentPath, xmlParser.dataVersion));
+            bundleDownloadStarted = true;
+        }
+        for (var i = 0; i < pairs; i++)
+        {
+            StartRoutine(nameof(downloadDAT), i);
+            StartRoutine(nameof(downloadXML), i);
+        }
+    }
+
+    public IEnumerator downloadXML(int i) => DownloadPair(i, PairFile.Xml);
+
+    public IEnumerator downloadDAT(int i) => DownloadPair(i, PairFile.Dat);
+
+    public bool CheckForDownloadComplete(bool[] flags) => flags.Count(f => f) == DownloadOnClick.noOfPairs;
+
+    protected override void Update()
+    {
+        if (bundleDownloadStarted && xmlDownloadStarted && datDownloadStarted)
+        {
+            if (xmlParser is { totalPairs: not 0 })
+            {
+                if (CheckForDownloadComplete(xmlDownload))
+                {
+                    xmlDownloadComplete = true;
+                }
+                if (CheckForDownloadComplete(datDownload))
+                {
+                    datDownloadComplete = true;
+                }
+                xmlTotalProgress = xmlProgress.Sum();
+                datTotalProgress = datProgress.Sum();
+            }
+            var n = DownloadOnClick.noOfPairs == 0 ? 1f : DownloadOnClick.noOfPairs;
+            downloadProgress = Math.Min(99f, (xmlTotalProgress / n + datTotalProgress / n + 48f * bundleProgress) * 100f / 50f);
+            if (downloadLabel is not null)
+            {
+                downloadLabel.text = ((int)downloadProgress).ToString(CultureInfo.InvariantCulture) + "%";
+            }
+            if (!textChanged)
+            {
+                StatusLabel.Show(downloadLabel2, null, "Download4");
+                if (StatusLabel.KeyOf(downloadLabel2) == "Download4")
+                {
+                    textChanged = true;
+                }
+            }
+        }
+        if (bundleDownload && xmlDownloadComplete && datDownloadComplete && !isLoading)
+        {
+            StartRoutine(nameof(LoadLevel));
+        }
+    }
+
+    public void Cancel()
+    {
+        ResetState();
+        StopDownloads();
+        ClearHandOver();
+        SceneObject.SetActive(false);
+        downloadLabel?.SceneObject.SetActive(false);
+        xmlParser?.SceneObject.SetActive(false);
+    }
+
+    private bool TryRestoreFromDevice()
+    {
+        if (!Stored.HasKey(SettingsKeys.Version(Product)))
+        {
+            RecoverStoredProduct();
+        }
+        var version = Stored.GetInt(SettingsKeys.Version(Product));
+        Log.Info("Stored version: " + version.ToString(CultureInfo.InvariantCulture));
+        var bundleUrl = Stored.GetString(SettingsKeys.ARcontent(Product));
+        if (!ProductBundleOnDevice(bundleUrl, version))
+        {
+            return false;
+        }
+        cached = true;
+        DownloadOnClick.noOfPairs = Stored.GetInt(SettingsKeys.NoOfPairs(Product));
+        _restoredFromDevice = true;
+        _restoredVersion = version;
+        StartRoutine(DownloadAndCache(bundleUrl, version));
+        Log.Debug("Error in connection, restoring previous data");
+        return true;
+    }
+
+    /// <summary>
+    /// The stored version of a product can be lost with a damaged store while its files stay on the device: the
+    /// bundle cache knows the version it holds and the content root the pair files, so the keys are written again.
+    /// </summary>
+    private void RecoverStoredProduct()
+    {
+        var bundleUrl = ComposedBundleUrl;
+        if (World.Bundles.NewestCachedVersion(bundleUrl) is not { } version)
+        {
+            return;
+        }
+        var pairs = 0;
+        while (File.Exists(ContentFiles.PairXmlPath(PersistentData, Product, pairs)) && File.Exists(ContentFiles.PairDatPath(PersistentData, Product, pairs)))
+        {
+            pairs++;
+        }
+        Stored.SetInt(SettingsKeys.Version(Product), version);
+        Stored.SetInt(SettingsKeys.NoOfPairs(Product), pairs);
+        Stored.SetString(SettingsKeys.ARcontent(Product), bundleUrl);
+        Log.Warning($"{Product}: its stored version was lost; the device holds version {version} with {pairs} pairs, which it opens");
+    }
+
+    /// <summary>
+    /// A pair request that fails for a reason that may heal is started again without limit, after a pause that
+    /// doubles up to a cap so a server answering 404 is not hammered; one that cannot heal (a URL outside the
+    /// content server, a body too large, a full disk) stops the download with a text that says so. The body
+    /// streams into a file beside the old one off the main thread and replaces it by a rename.
+    /// </summary>
+    private IEnumerator DownloadPair(int i, PairFile file)
+    {
+        var url = file.Urls(xmlParser!)[i];
+        if (string.IsNullOrEmpty(url))
+        {
+            yield return file.NothingToFetch(this, i);
+            yield break;
+        }
+        var path = SafePath.Within(ContentFiles.ContentRoot(PersistentData), file.FileName(Product, i));
+        if (path is null)
+        {
+            StopWithFailure($"{file.LogName} pair {i}: the product name \"{Product}\" leads outside the content folder", WebFailure.Refused, 0);
+            yield break;
+        }
+        var retryKey = file.Extension + i.ToString(CultureInfo.InvariantCulture);
+        for (var attempt = 0; ; attempt++)
+        {
+            if (attempt > 0)
+            {
+                SetRetrying(retryKey, true);
+                yield return new WaitForSeconds(Math.Min(LongestRetrySeconds, FirstRetrySeconds * MathF.Pow(2, attempt - 1)));
+            }
+            var temp = AtomicFile.TempPathBeside(path);
+            _pairTemps.Add(temp);
+            var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World)));
+            file.MarkStarted(this);
+            while (!request.IsDone)
+            {
+                file.Progress(this)[i] = request.DownloadProgress;
+                yield return null;
+            }
+            _requests.Release(request);
+            if (request.Error is { } error)
+            {
+                _pairTemps.Remove(temp);
+                if (request.IsPermanentFailure)
+                {
+                    StopWithFailure($"{file.LogName} pair {i}: {url}: {error}", request.Failure, request.SpaceNeededBytes);
+                    yield break;
+                }
+                Log.Debug(error);
+                continue;
+            }
+            if (!TryCommit(temp, path))
+            {
+                continue;
+            }
+            yield return new WaitForEndOfFrame();
+            yield return new WaitForEndOfFrame();
+            file.Flags(this)[i] = true;
+            SetRetrying(retryKey, false);
+            Log.Debug($"{file.LogName} pair: {i + 1} Downloaded");
+            yield break;
+        }
+    }
+
+    /// <summary>The first URL of the product that content may not come from, with why; checked before any request starts.</summary>
+    private string? RefusedUrl()
+    {
+        var parser = xmlParser!;
+        var named = new[] { ("bundle", parser.arContentPath ?? "") }
+            .Concat(parser.datPath.Select((u, i) => ($"DAT pair {i}", u)))
+            .Concat(parser.xmlPath.Select((u, i) => ($"XML pair {i}", u)));
+        return named.Where(n => n.Item2.Length > 0)
+            .Select(n => DeliveryRules.UrlRefusal(World, n.Item2) is { } why ? $"{n.Item1}: {why}" : null)
+            .FirstOrDefault(r => r is not null);
+    }
+
+    private bool TryCommit(string temp, string path)
+    {
+        _pairTemps.Remove(temp);
+        try
+        {
+            AtomicFile.Commit(temp, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AtomicFile.TryDelete(temp);
+            Log.Error($"{path} could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>A failure that asking again cannot heal: every download stops, and the second label says what happened.</summary>
+    private void StopWithFailure(string reason, WebFailure failure, long spaceNeededBytes)
+    {
+        Log.Error("download stopped: " + reason);
+        StopDownloads();
+        var (text, key) = DeliveryRules.TextFor(failure, spaceNeededBytes);
+        StatusLabel.Show(downloadLabel2, text, key);
+    }
+
+    /// <summary>Clears the flags of a hand-over that did not reach the loading scene, and gives the menu back its objects.</summary>
+    private void ClearHandOver()
+    {
+        isLoading = false;
+        cached = false;
+        _restoredFromDevice = false;
+        if (!_handingOver)
+        {
+            return;
+        }
+        _handingOver = false;
+        foreach (var o in EnableOnLoad)
+        {
+            o.SetActive(false);
+        }
+        foreach (var o in DisableOnLoad)
+        {
+            o.SetActive(true);
+        }
+    }
+
+    private void SetRetrying(string pair, bool retrying)
+    {
+        var changed = retrying ? _retrying.Add(pair) : _retrying.Remove(pair);
+        if (!changed)
+        {
+            return;
+        }
+        if (retrying && _retrying.Count == 1)
+        {
+            StatusLabel.Show(downloadLabel2, RetryingText, RetryingKey);
+        }
+        else if (!retrying && _retrying.Count == 0)
+        {
+            StatusLabel.Show(downloadLabel2, "", "Download4");
+        }
+    }
+
+    /// <summary>Stops every routine of the manager and abandons the requests they were waiting for, with the files they had received.</summary>
+    private void StopDownloads()
+    {
+        StopAllRoutines();
+        _requests.Dispose();
+        _retrying.Clear();
+        foreach (var temp in _pairTemps)
+        {
+            AtomicFile.TryDelete(temp);
+        }
+        _pairTemps.Clear();
+    }
+}

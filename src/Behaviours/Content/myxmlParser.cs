@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Xml;
+using Trailbook.AppFrame;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Routines;
+
+namespace Trailbook.Content;
+
+/// <summary>
+/// The catalogue reader: each activation fetches the catalogue, copies the selected product's entry into its
+/// fields and hands over to the download manager, then deactivates its object. The catalogue is parsed once
+/// per process; later fetches reuse that document.
+/// </summary>
+public sealed class myxmlParser : Behaviour
+{
+    public const string CataloguePath = "/data/data.xml";
+
+    /// <summary>Deployment setting: how long one catalogue request may go unanswered, in seconds.</summary>
+    public const string TimeoutSetting = "catalogueTimeoutSeconds";
+    private const int DefaultTimeoutSeconds = 15;
+    private const int MaxAttempts = 11;
+    private const int PollsBeforeWaiting = 49;
+
+    public AppManager2? appManager;
+    public List<string> xmlPath = new();
+    public List<string> datPath = new();
+    public List<string> videoPath = new();
+    public List<ImagesPath> imagePath = new();
+    public List<string> s_contentType = new();
+    public List<int> imgSize = new();
+    public string? arContentPath;
+    public int totalPairs;
+    public int dataVersion;
+    public string sceneType = "";
+    public string buttonAttribute = "";
+
+    /// <summary>The catalogue parsed from the first good response of the process.</summary>
+    public static XmlDocument? xmlDoc;
+
+    public sealed class ImagesPath
+    {
+        public List<string> images = new();
+    }
+
+    protected override void OnEnable()
+    {
+        arContentPath = null;
+        totalPairs = 0;
+        dataVersion = 0;
+        sceneType = "";
+        xmlPath = new List<string>();
+        datPath = new List<string>();
+        videoPath = new List<string>();
+        imagePath = new List<ImagesPath>();
+        imgSize = new List<int>();
+        s_contentType.Clear();
+        StartRoutine(nameof(Init));
+    }
+
+    protected override void OnDisable() => StopAllRoutines();
+
+    public IEnumerator Init()
+    {
+        var attempts = 0;
+        var polls = 0;
+        while (true)
+        {
+            Log.Debug("retry " + attempts);
+            attempts++;
+            var retry = false;
+            var url = Defines.globalURL + CataloguePath;
+            var request = World.Web.Get(url, TimeSpan.FromSeconds(Math.Max(1, World.Config.GetInt(TimeoutSetting, DefaultTimeoutSeconds))));
+            while (!request.IsDone)
+            {
+                polls++;
+                if (polls > PollsBeforeWaiting)
+                {
+                    polls = 0;
+                    yield return request;
+                    break;
+                }
+                yield return null;
+            }
+            if (request.Error is null)
+            {
+                yield return Read(url, request.Text);
+            }
+            else if (request.TimedOut)
+            {
+                // A server that takes the connection but never answers would hold "Please Wait" for minutes more.
+                Log.Error($"catalogue {url}: {request.Error}");
+                appManager?.CatalogueTimedOut();
+            }
+            else if (request.IsPermanentFailure)
+            {
+                Unreadable($"catalogue {url}: {request.Error}");
+            }
+            else
+            {
+                Log.Info(request.Error);
+                if (attempts < MaxAttempts)
+                {
+                    retry = true;
+                }
+                else
+                {
+                    appManager?.FailedToConnect();
+                }
+            }
+            yield return new WaitForSeconds(1f);
+            request.Dispose();
+            if (!retry)
+            {
+                SceneObject.SetActive(false);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Scans every product entry; a document or matching entry that cannot be read is reported once, not retried.</summary>
+    private IEnumerator Read(string url, string text)
+    {
+        if (xmlDoc is null)
+        {
+            try
+            {
+                xmlDoc = CatalogueDocument.Parse(text);
+            }
+            catch (XmlException e)
+            {
+                Unreadable($"catalogue {url} is not a readable XML document: {e.Message}");
+                yield break;
+            }
+        }
+        var groups = xmlDoc.SelectNodes("DataCollection/ButtonsData")?.Cast<XmlNode>().ToList() ?? [];
+        foreach (var child in groups.SelectMany(g => g.ChildNodes.Cast<XmlNode>()).ToList())
+        {
+            if (child is not XmlElement { Attributes.Count: > 0 } element)
+            {
+                Log.Debug($"catalogue {url}: skipping a <{child.Name}> node without an attribute");
+                continue;
+            }
+            buttonAttribute = element.Attributes[0].Value;
+            if (buttonAttribute != DownloadOnClick.product)
+            {
+                continue;
+            }
+            var entry = CatalogueEntry.TryRead(element, out var problem);
+            if (entry is null)
+            {
+                Unreadable($"catalogue {url}: the entry of {buttonAttribute} cannot be read: {problem}");
+                yield break;
+            }
+            Take(entry);
+            Log.Debug(buttonAttribute);
+            Log.Debug("StartProcessing()");
+            yield return new WaitForEndOfFrame();
+            appManager?.StartProcessing();
+            yield return new WaitForEndOfFrame();
+        }
+    }
+
+    private void Take(CatalogueEntry entry)
+    {
+        arContentPath = entry.ARContent;
+        dataVersion = entry.Version;
+        sceneType = entry.SceneType;
+        foreach (var pair in entry.Pairs)
+        {
+            xmlPath.Add(pair.XmlUrl);
+            datPath.Add(pair.DatUrl);
+            imgSize.Add(pair.ImgSize);
+            s_contentType.Add(pair.ContentType);
+            totalPairs++;
+        }
+    }
+
+    private void Unreadable(string reason)
+    {
+        Log.Error(reason);
+        appManager?.CatalogueUnreadable();
+    }
+}

@@ -1,0 +1,71 @@
+using Trailbook.AppFrame;
+using Trailbook.Engine.Core;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.UI;
+
+namespace Trailbook.Navigation;
+
+/// <summary>
+/// The face of a menu card around its product button. While its book has no content yet
+/// (<see cref="comingSoon"/>, cleared in the menu scene once the book is there) the card says so
+/// and opens nothing, so no visitor downloads an empty book; otherwise its note tells whether the
+/// book is already on this device.
+/// </summary>
+public sealed class BookCard : Behaviour
+{
+    public const string ComingSoonText = "Coming soon";
+    public const string OnDeviceText = "On this device";
+
+    public bool comingSoon;
+    public Label? note;
+    public SceneObject? chevron;
+
+    /// <summary>A card still to come reads as paper in the shade, its texts kept legible.</summary>
+    private static readonly Color Waiting = new(0.84f, 0.85f, 0.87f);
+
+    private bool _decided;
+
+    protected override void Start()
+    {
+        if (!comingSoon)
+        {
+            return;
+        }
+        if (GetComponent<Button>() is { } button)
+        {
+            button.interactable = false;
+            button.colors.disabledColor = Waiting;
+        }
+        chevron?.SetActive(false);
+        Show(ComingSoonText);
+    }
+
+    protected override void Update()
+    {
+        if (_decided || comingSoon || GetComponent<ButtonController>() is not { } controller)
+        {
+            return;
+        }
+        if (controller.local || controller.IsOnline)
+        {
+            Show(OnDeviceText);
+            return;
+        }
+        if (!World.Bundles.IsReady)
+        {
+            return;
+        }
+        string product = controller.currentProduct;
+        var version = World.ObscuredSettings.GetInt(SettingsKeys.Version(product));
+        Show(World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(Defines.globalURL, product), version) ? OnDeviceText : "");
+    }
+
+    private void Show(string text)
+    {
+        _decided = true;
+        if (note is not null)
+        {
+            note.text = text;
+        }
+    }
+}
