@@ -31,7 +31,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly Texture2D _texture = new(16, 16, TextureFormat.RGB24) { Name = "camera image", WrapMode = TextureWrapMode.Clamp };
     private ICameraSource? _source;
     private DeskFixtures? _deskFixtures;
-    private readonly CameraImageQueue _images = new(capacity: HeldWhileTrackedFrames);
+    private readonly CameraImageQueue _images = new(capacity: StalledAfterFrames);
     private readonly BufferPool<byte> _frameBuffers = new();
     private bool _shown;
     private IReadOnlyList<TargetObservation> _observations = [];
@@ -41,16 +41,13 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     /// <summary>
     /// Queued images after which the newest is shown without waiting for the tracker while no page is found: a tracker
-    /// 100 ms behind, where a frame takes it 2-15 ms.
+    /// 100 ms behind, where a frame takes it 2-15 ms. The queue holds no more, so entering AR, when loads hold the
+    /// tracker up, leaves no more images of 3.7 MB in the pool than this.
     /// </summary>
     private const int StalledAfterFrames = 4;
 
-    /// <summary>
-    /// The same while pages are found on the picture shown, whose content would have to hide on a newer picture: the
-    /// picture waits out a slow tracker frame (a search of some 160 ms) so the content stays on its page. The queue
-    /// holds no more, so entering AR, when loads hold the tracker up, leaves no more images of 3.7 MB in the pool.
-    /// </summary>
-    private const int HeldWhileTrackedFrames = 6;
+    /// <summary>How long the picture waits for the tracker while pages are found on it, in camera time.</summary>
+    private static readonly TimeSpan HeldWhileTracked = TimeSpan.FromSeconds(0.5);
 
     /// <summary>The space between two sheets on the virtual desk.</summary>
     private const float PageGapMetres = 0.32f;
@@ -165,26 +162,61 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     public IReadOnlyList<TargetObservation> Poll()
     {
-        if (_tracker.TryTakeResults(out var results))
+        if (_tracker.TryTakeResults(out var results) && ShowPictureOf(results))
         {
             PosesMeasuredAt = results.FrameTimestamp;
             _observations = results.Targets
                 .Where(t => t.Status != TrackableStatus.NoPose)
                 .Select(t => new TargetObservation(t.Name, t.Status, t.CameraFromTargetYUp.ToMatrix()))
                 .ToList();
-            if (results.FrameTimestamp != PictureTakenAt)
-            {
-                Show(_images.Take(results.FrameTimestamp));
-            }
         }
-        else if (!_shown || _images.Count >= (_observations.Count == 0 ? StalledAfterFrames : HeldWhileTrackedFrames))
+        else if (!_shown || Stalled())
         {
-            // A tracker far behind (or not yet started) must not freeze the picture.
             Show(_images.Take(null));
         }
         // Poses of another picture than the one on screen would draw content where its page no longer is (after a cut,
         // the last page's model over a view without it): until the tracker has measured the picture shown, none.
         return _cameraOn && PictureTakenAt == PosesMeasuredAt ? _observations : [];
+    }
+
+    /// <summary>
+    /// Puts the picture results were measured on on screen. When it is gone (passed over or dropped while the tracker
+    /// lagged), results that still find a page are not used: the picture on screen keeps the poses measured on it, and
+    /// the tracker's next results, on a picture still queued, follow within a frame or two. Newer results that find no
+    /// page leave nothing to wait for: the newest picture is shown, with no page on it.
+    /// </summary>
+    private bool ShowPictureOf(TrackingResults results)
+    {
+        if (_shown && results.FrameTimestamp == PictureTakenAt)
+        {
+            return true;
+        }
+        if (_images.Take(results.FrameTimestamp) is { } image)
+        {
+            Show(image);
+            return true;
+        }
+        if (results.FrameTimestamp > PictureTakenAt && results.Targets.All(t => t.Status == TrackableStatus.NoPose))
+        {
+            Show(_images.Take(null));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the newest picture is shown without waiting for the tracker any longer (a tracker far behind, or not yet
+    /// started, must not freeze the picture). While pages are found on the picture shown, it waits longer: their content
+    /// would have to hide on a newer picture, and a slow tracker frame (a search of some 160 ms) is better waited out.
+    /// </summary>
+    private bool Stalled()
+    {
+        if (_observations.Count == 0 || PictureTakenAt != PosesMeasuredAt)
+        {
+            return _images.Count >= StalledAfterFrames;
+        }
+        // A recording that starts again takes its pictures from 0 once more.
+        return _images.NewestTimestamp is { } newest && (newest - PictureTakenAt > HeldWhileTracked || newest < PictureTakenAt);
     }
 
     public bool SetFocusMode(FocusMode mode) => mode is FocusMode.Normal or FocusMode.ContinuousAuto;
