@@ -20,6 +20,8 @@ internal sealed class CutLingerRun
     private const int FramesEachWay = 45;
     private const int Cuts = 10;
 
+    private static readonly TimeSpan Length = TimeSpan.FromSeconds(FramesEachWay * 2 / 30.0);
+
     public static readonly Lazy<CutLingerRun> Shared = new(() => new CutLingerRun());
 
     private CutLingerRun()
@@ -44,7 +46,8 @@ internal sealed class CutLingerRun
             {
                 host.Step();
                 Thread.Sleep(5);
-                var picture = backend.PictureTakenAt;
+                // The backend's clock counts on through each start of the recording again.
+                var picture = TimeSpan.FromTicks(backend.PictureTakenAt.Ticks % Length.Ticks);
                 if (picture >= cut && !afterCut)
                 {
                     (afterCut, lingering) = (true, new HashSet<TimeSpan>());

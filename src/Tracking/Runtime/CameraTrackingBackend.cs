@@ -34,6 +34,8 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly CameraImageQueue _images = new(capacity: StalledAfterFrames);
     private readonly BufferPool<byte> _frameBuffers = new();
     private bool _shown;
+    private TimeSpan _stampOffset;
+    private TimeSpan? _lastStamp;
     private IReadOnlyList<TargetObservation> _observations = [];
     private volatile bool _cameraOn;
     private volatile bool _disposed;
@@ -154,7 +156,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         }
     }
 
-    /// <summary>When the camera took the picture on screen.</summary>
+    /// <summary>When the camera took the picture on screen, on a clock that never runs back (see <see cref="Stamped"/>).</summary>
     public TimeSpan PictureTakenAt { get; private set; }
 
     /// <summary>When the camera took the picture the newest results were measured on.</summary>
@@ -215,8 +217,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         {
             return _images.Count >= StalledAfterFrames;
         }
-        // A recording that starts again takes its pictures from 0 once more.
-        return _images.NewestTimestamp is { } newest && (newest - PictureTakenAt > HeldWhileTracked || newest < PictureTakenAt);
+        return _images.NewestTimestamp is { } newest && newest - PictureTakenAt > HeldWhileTracked;
     }
 
     public bool SetFocusMode(FocusMode mode) => mode is FocusMode.Normal or FocusMode.ContinuousAuto;
@@ -374,9 +375,27 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             {
                 continue;
             }
+            frame = Stamped(frame);
             _images.Add(frame);
             _tracker.Submit(frame);
         }
+    }
+
+    /// <summary>
+    /// The frame with a time after every frame before it. Pictures and poses are paired by that time, and a source's own
+    /// clock starts again from 0: each desk laid out anew, a recording played from the start again.
+    /// </summary>
+    private CameraFrame Stamped(CameraFrame frame)
+    {
+        var stamp = frame.Timestamp + _stampOffset;
+        if (_lastStamp is { } last && stamp <= last)
+        {
+            var next = last + TimeSpan.FromSeconds(1 / FramesPerSecond);
+            _stampOffset += next - stamp;
+            stamp = next;
+        }
+        _lastStamp = stamp;
+        return stamp == frame.Timestamp ? frame : frame with { Timestamp = stamp };
     }
 
     /// <summary>Puts a converted image into the background texture; its old buffer goes back to the queue.</summary>
