@@ -5,7 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 . scripts/packages.sh
-ensure_packages xvfb
+ensure_packages xvfb opencv-doc
 
 xvfb_pid=""
 if [ -z "${DISPLAY:-}" ]; then

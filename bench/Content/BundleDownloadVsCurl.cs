@@ -22,7 +22,7 @@ public sealed class BundleDownloadVsCurl : IBenchmark
 
     public string Unit => "x";
 
-    public double Measure() => MeasureAsync().GetAwaiter().GetResult();
+    public double Measure() => AsyncFigure.Measure(MeasureAsync);
 
     private async Task<double> MeasureAsync()
     {

@@ -17,7 +17,7 @@ public sealed class BundleResumeSavedFraction : IBenchmark
 
     public string Unit => "";
 
-    public double Measure() => MeasureAsync().GetAwaiter().GetResult();
+    public double Measure() => AsyncFigure.Measure(MeasureAsync);
 
     private static async Task<double> MeasureAsync()
     {

@@ -21,7 +21,7 @@ public sealed class PeakMemoryHostileInputs : IBenchmark
 
     public string Unit => "MB";
 
-    public double Measure() => MeasureAsync().GetAwaiter().GetResult();
+    public double Measure() => AsyncFigure.Measure(MeasureAsync);
 
     private static async Task<double> MeasureAsync()
     {

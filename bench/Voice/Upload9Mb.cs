@@ -18,7 +18,7 @@ public sealed class Upload9Mb : IBenchmark
 
     public string Unit => "MB/s";
 
-    public double Measure() => MeasureAsync().GetAwaiter().GetResult();
+    public double Measure() => AsyncFigure.Measure(MeasureAsync);
 
     private static async Task<double> MeasureAsync()
     {

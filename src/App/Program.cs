@@ -16,7 +16,7 @@ internal static class Program
         {
             return await AppRunner.RunAsync(options, Console.Out, Console.Error).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is ScriptFailure or Engine.Scenes.SceneFileException or DirectoryNotFoundException or InvalidDataException or FileNotFoundException or IOException or ContentPipeline.ContentBuildException)
+        catch (Exception e) when (e is ScriptFailure or Engine.Scenes.Files.SceneFileException or DirectoryNotFoundException or InvalidDataException or FileNotFoundException or IOException or ContentPipeline.ContentBuildException)
         {
             Console.Error.WriteLine($"Trailbook can't start: {e.Message}");
             return 1;

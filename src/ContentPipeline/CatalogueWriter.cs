@@ -6,15 +6,17 @@ namespace Trailbook.ContentPipeline;
 
 /// <summary>
 /// Writes the catalogue "data.xml": one ButtonsData with an entry per product, each with its bundle URL,
-/// version, scene type, download size ("DownloadSize", bytes of the bundle and every pair file, for the
-/// download offer; readers that do not know it skip it) and pairs.
+/// version, scene type and pairs. Elements that readers which do not know them skip: the download size
+/// ("DownloadSize", bytes of the bundle and every pair file, for the download offer), each file's size
+/// and SHA-256 ("BundleSize"/"BundleSHA256" in the entry, "XMLSize"/"XMLSHA256"/"DATSize"/"DATSHA256" in a
+/// pair), which the app checks every download against, and how its menu card looks (<see cref="BookListing"/>).
 /// </summary>
 internal sealed class CatalogueWriter
 {
     private readonly List<Entry> _entries = new();
 
-    public void Add(string product, string bundleUrl, int version, string sceneType, long downloadBytes, IReadOnlyList<(string Xml, string Dat, int ImgSize, string ContentType)> pairs) =>
-        _entries.Add(new Entry(product, bundleUrl, version, sceneType, downloadBytes, pairs));
+    public void Add(string product, ServedFile? bundle, int version, string sceneType, BookListing listing, IReadOnlyList<CataloguePairFiles> pairs) =>
+        _entries.Add(new Entry(product, bundle, version, sceneType, listing, pairs));
 
     public byte[] ToBytes()
     {
@@ -29,17 +31,28 @@ internal sealed class CatalogueWriter
             {
                 writer.WriteStartElement("Product");
                 writer.WriteAttributeString("name", entry.Product);
-                writer.WriteElementString("ARContent_Android", entry.BundleUrl);
-                writer.WriteElementString("Version", entry.Version.ToString(CultureInfo.InvariantCulture));
+                writer.WriteElementString("ARContent_Android", entry.Bundle?.Url ?? "");
+                writer.WriteElementString("Version", Number(entry.Version));
                 writer.WriteElementString("sceneType", entry.SceneType);
-                writer.WriteElementString("DownloadSize", entry.DownloadBytes.ToString(CultureInfo.InvariantCulture));
+                writer.WriteElementString("DownloadSize", Number(entry.DownloadBytes));
+                if (entry.Bundle is { } bundle)
+                {
+                    WriteCheck(writer, "Bundle", bundle);
+                }
+                writer.WriteElementString(BookListing.TitleElement, entry.Listing.Title);
+                writer.WriteElementString(BookListing.SubtitleElement, entry.Listing.Subtitle);
+                writer.WriteElementString(BookListing.CoverElement, entry.Listing.Cover);
+                writer.WriteElementString(BookListing.AccentElement, entry.Listing.Accent);
+                writer.WriteElementString(BookListing.OrderElement, Number(entry.Listing.Order));
                 foreach (var pair in entry.Pairs)
                 {
                     writer.WriteStartElement("Pair");
-                    writer.WriteElementString("XMLdata", pair.Xml);
-                    writer.WriteElementString("DATdata", pair.Dat);
-                    writer.WriteElementString("imgSize", pair.ImgSize.ToString(CultureInfo.InvariantCulture));
+                    writer.WriteElementString("XMLdata", pair.Xml.Url);
+                    writer.WriteElementString("DATdata", pair.Dat.Url);
+                    writer.WriteElementString("imgSize", Number(pair.ImgSize));
                     writer.WriteElementString("ContentType", pair.ContentType);
+                    WriteCheck(writer, "XML", pair.Xml);
+                    WriteCheck(writer, "DAT", pair.Dat);
                     writer.WriteEndElement();
                 }
                 writer.WriteEndElement();
@@ -49,5 +62,16 @@ internal sealed class CatalogueWriter
         return memory.ToArray();
     }
 
-    private sealed record Entry(string Product, string BundleUrl, int Version, string SceneType, long DownloadBytes, IReadOnlyList<(string Xml, string Dat, int ImgSize, string ContentType)> Pairs);
+    private static void WriteCheck(XmlWriter writer, string prefix, ServedFile file)
+    {
+        writer.WriteElementString(prefix + "Size", Number(file.Size));
+        writer.WriteElementString(prefix + "SHA256", file.Sha256);
+    }
+
+    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private sealed record Entry(string Product, ServedFile? Bundle, int Version, string SceneType, BookListing Listing, IReadOnlyList<CataloguePairFiles> Pairs)
+    {
+        public long DownloadBytes => (Bundle?.Size ?? 0) + Pairs.Sum(p => p.Xml.Size + p.Dat.Size);
+    }
 }

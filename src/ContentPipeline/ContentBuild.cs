@@ -7,7 +7,7 @@ namespace Trailbook.ContentPipeline;
 
 /// <summary>
 /// Turns content/ into the content server's folder. The same sources and base URL always give the same bytes.
-/// The catalogue's URLs are the base URL followed directly by their path, as the app composes them.
+/// The catalogue's URLs are the base URL without its trailing slash, then the file's path and its version.
 /// </summary>
 public static class ContentBuild
 {
@@ -19,6 +19,7 @@ public static class ContentBuild
     /// <exception cref="ContentBuildException">a source file is missing or malformed</exception>
     public static ContentBuildReport Run(string contentDir, string outDir, string baseUrl)
     {
+        baseUrl = BaseUrl.Normalise(baseUrl);
         var catalogue = ContentJson.Read<CatalogueSource>(Path.Combine(contentDir, "catalogue", "catalogue.json"));
         var products = catalogue.Products.Select(folder => Load(contentDir, folder)).ToList();
         var duplicate = products.GroupBy(p => p.Source.Product).FirstOrDefault(g => g.Count() > 1);
@@ -40,13 +41,13 @@ public static class ContentBuild
         Directory.CreateDirectory(Path.Combine(outFull, TargetsFolder));
         var writer = new CatalogueWriter();
         var packaged = new List<PackagedBundle>();
-        foreach (var (folder, product) in products)
+        foreach (var (position, (folder, product)) in products.Index())
         {
             var scenes = ProductScenes.Collect(folder, product);
             switch (product.Delivery)
             {
                 case Delivery.Catalogue:
-                    AddToCatalogue(folder, product, scenes, outFull, baseUrl, writer);
+                    AddToCatalogue(folder, product, position, scenes, outFull, baseUrl, writer);
                     break;
                 case Delivery.BuiltIn:
                     foreach (var (name, json) in scenes)
@@ -77,29 +78,42 @@ public static class ContentBuild
         return new ContentBuildReport(outFull, wallPanels, builtIn, products.Select(p => p.Source.Product).ToList());
     }
 
-    private static void AddToCatalogue(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer)
+    private static void AddToCatalogue(string folder, ProductSource product, int position, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer)
     {
-        var bundleUrl = "";
-        var files = new List<string>();
+        ServedFile? bundle = null;
         if (product.Bundle)
         {
             var file = "android_" + product.Product + ".data";
-            files.Add(Path.Combine(outDir, DataFolder, file));
-            AtomicFile.WriteAllBytes(files[^1], BundleOf(folder, product, scenes));
-            bundleUrl = $"{baseUrl}/{DataFolder}/{file}";
+            var path = Path.Combine(outDir, DataFolder, file);
+            AtomicFile.WriteAllBytes(path, BundleOf(folder, product, scenes));
+            bundle = ServedFile.Of(path, $"{baseUrl}/{DataFolder}/{file}");
         }
-        var pairs = new List<(string, string, int, string)>();
+        var pairs = new List<CataloguePairFiles>();
         for (var i = 0; i < product.Pairs.Count; i++)
         {
             var pair = product.Pairs[i];
             var stem = $"{product.Product}_pair{i}";
-            PairBuilder.Build(folder, product.Product, i, pair, Path.Combine(outDir, TargetsFolder), stem);
+            var targets = Path.Combine(outDir, TargetsFolder);
+            PairBuilder.Build(folder, product.Product, i, pair, targets, stem);
             var url = $"{baseUrl}/{TargetsFolder}/{stem}";
-            pairs.Add((url + ".xml", url + ".dat", pair.ImgSize, pair.ContentType));
-            files.Add(Path.Combine(outDir, TargetsFolder, stem + ".xml"));
-            files.Add(Path.Combine(outDir, TargetsFolder, stem + ".dat"));
+            pairs.Add(new CataloguePairFiles(
+                ServedFile.Of(Path.Combine(targets, stem + ".xml"), url + ".xml"),
+                ServedFile.Of(Path.Combine(targets, stem + ".dat"), url + ".dat"),
+                pair.ImgSize,
+                pair.ContentType));
         }
-        writer.Add(product.Product, bundleUrl, product.Version, product.SceneType, files.Sum(f => new FileInfo(f).Length), pairs);
+        if (!Engine.Core.Color.TryParseHex(product.Accent, out _) || product.Accent.Length != 7)
+        {
+            throw new ContentBuildException($"{Path.Combine(folder, "product.json")}: \"accent\" is \"{product.Accent}\", not a colour written #RRGGBB");
+        }
+        var cover = CoverBuilder.Write(folder, product, outDir);
+        var listing = new BookListing(
+            product.Title.Length > 0 ? product.Title : product.Product,
+            product.Subtitle,
+            cover is null ? "" : ServedFile.Of(cover, $"{baseUrl}/{CoverBuilder.CoversFolder}/{Path.GetFileName(cover)}").Url,
+            product.Accent,
+            product.Order ?? position);
+        writer.Add(product.Product, bundle, product.Version, product.SceneType, listing, pairs);
     }
 
     private static byte[] BundleOf(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes)

@@ -19,6 +19,9 @@ public sealed class ContentServerOptions
     /// <summary>Addresses to listen on; port 0 picks a free port (not with "localhost").</summary>
     public IReadOnlyList<string> Urls { get; init; } = DefaultUrls;
 
+    /// <summary>The certificate https addresses are served with; needed when <see cref="Urls"/> names one.</summary>
+    public System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate { get; init; }
+
     /// <summary>Largest request body the server accepts, which bounds an upload form.</summary>
     public long MaxUploadBytes { get; init; } = DefaultMaxUploadBytes;
 

@@ -7,9 +7,11 @@ namespace Trailbook.Tracking.Sdk;
 public sealed class ScriptedTrackingBackend : ITrackingBackend
 {
     private readonly Dictionary<string, TargetObservation> _observations = new(StringComparer.Ordinal);
-    private readonly HashSet<FocusMode> _supportedFocus = new() { FocusMode.Normal, FocusMode.ContinuousAuto };
 
     public bool IsReady { get; set; } = true;
+
+    /// <summary>The focus modes the camera accepts.</summary>
+    public HashSet<FocusMode> SupportedFocusModes { get; } = [FocusMode.Normal, FocusMode.ContinuousAuto];
 
     public string? Problem { get; set; }
 
@@ -84,7 +86,7 @@ public sealed class ScriptedTrackingBackend : ITrackingBackend
         return CameraOn && TrackerOn ? _observations.Values.ToList() : [];
     }
 
-    public bool SetFocusMode(FocusMode mode) => _supportedFocus.Contains(mode);
+    public bool SetFocusMode(FocusMode mode) => SupportedFocusModes.Contains(mode);
 
     /// <summary>Lets a held load finish, so that no worker waits for ever.</summary>
     public void Dispose() => LoadsMayFinish.Set();

@@ -50,6 +50,28 @@ public sealed class StaticContentTests : IAsyncLifetime
         Assert.Equal(ServerScope.Bundle.Length, partial.Content.Headers.ContentRange?.Length);
     }
 
+    [Fact]
+    public async Task Tells_caches_to_revalidate_the_catalogue_and_to_keep_a_data_file_only_under_its_own_hash()
+    {
+        var sha = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(ServerScope.Bundle));
+        var cases = new (string Path, string CacheControl)[]
+        {
+            (ServerScope.CataloguePath, "no-cache"),
+            (ServerScope.CataloguePath + "?v=" + sha[..16], "no-cache"),
+            (ServerScope.BundlePath, "no-cache"),
+            (ServerScope.BundlePath + "?v=" + sha[..16], "public, max-age=31536000, immutable"),
+            (ServerScope.BundlePath + "?v=" + sha, "public, max-age=31536000, immutable"),
+            (ServerScope.BundlePath + "?v=" + sha[..4], "no-cache"),
+            (ServerScope.BundlePath + "?v=0123456789abcdef", "no-cache"),
+        };
+        foreach (var (path, expected) in cases)
+        {
+            using var response = await _server.Client.GetAsync(_server.Url(path));
+            Assert.True(response.IsSuccessStatusCode, path);
+            Assert.Equal((path, expected), (path, response.Headers.NonValidated["Cache-Control"].ToString()));
+        }
+    }
+
     [Theory]
     [InlineData("/data/")]
     [InlineData("/data/data.xml/")]

@@ -16,7 +16,7 @@ public sealed class UploadTests : IAsyncLifetime
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Fact]
-    public async Task Stores_a_wav_and_serves_it_back_at_the_follow_up_path_and_under_uploads()
+    public async Task Stores_a_wav_and_serves_it_back_under_uploads_only_and_for_no_cache_to_keep()
     {
         var wav = TestWave.Pcm(1000);
 
@@ -25,12 +25,15 @@ public sealed class UploadTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(wav, await File.ReadAllBytesAsync(Path.Combine(_server.UploadFolder, "msg_0_1_fixed.wav")));
         Assert.Contains(_server.Logs.Lines, line => line.Contains("msg_0_1_fixed.wav", StringComparison.Ordinal));
-        foreach (var path in new[] { "/root/.local/share/Trailbook/Recordings/msg_0_1_fixed.wav", "/uploads/msg_0_1_fixed.wav" })
+        using var served = await _server.Client.GetAsync(_server.Url("/uploads/msg_0_1_fixed.wav"));
+        Assert.Equal(HttpStatusCode.OK, served.StatusCode);
+        Assert.Equal("audio/wav", served.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("private, no-store", served.Headers.NonValidated["Cache-Control"].ToString());
+        Assert.Equal(wav, await served.Content.ReadAsByteArrayAsync());
+        foreach (var elsewhere in new[] { "/root/.local/share/Trailbook/Recordings/msg_0_1_fixed.wav", "/data/msg_0_1_fixed.wav" })
         {
-            using var served = await _server.Client.GetAsync(_server.AppUrl(path));
-            Assert.Equal(HttpStatusCode.OK, served.StatusCode);
-            Assert.Equal("audio/wav", served.Content.Headers.ContentType?.MediaType);
-            Assert.Equal(wav, await served.Content.ReadAsByteArrayAsync());
+            using var refused = await _server.Client.GetAsync(_server.Url(elsewhere));
+            Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
         }
     }
 

@@ -1,3 +1,5 @@
+using Trailbook.Desktop.Windowing;
+
 namespace Trailbook.Desktop.Tests;
 
 /// <summary>The process's one window, opened once for every windowed test.</summary>

@@ -36,7 +36,8 @@ public sealed class TempContentServer : IAsyncDisposable
         Action<string>? fillContent = null,
         FaultPlan? faults = null,
         long maxUploadBytes = ContentServerOptions.DefaultMaxUploadBytes,
-        Action<ILoggingBuilder>? logging = null)
+        Action<ILoggingBuilder>? logging = null,
+        System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null)
     {
         var root = Directory.CreateTempSubdirectory("trailbook-server-").FullName;
         var content = Path.Combine(root, "content");
@@ -49,6 +50,8 @@ public sealed class TempContentServer : IAsyncDisposable
             MaxUploadBytes = maxUploadBytes,
             Faults = faults,
             Logging = logging ?? (_ => { }),
+            Certificate = certificate,
+            Urls = certificate is null ? ContentServerOptions.DefaultUrls : ["https://127.0.0.1:0"],
         });
         return new TempContentServer(root, host, faults);
     }

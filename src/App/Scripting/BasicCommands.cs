@@ -2,7 +2,6 @@ using Trailbook.Engine;
 using Trailbook.Engine.Gui;
 using Trailbook.Engine.Input;
 using Trailbook.Engine.UI;
-using Trailbook.Scripting.Steps;
 
 namespace Trailbook.Scripting;
 

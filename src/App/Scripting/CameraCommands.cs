@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trailbook.Scripting.Steps;
 using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 

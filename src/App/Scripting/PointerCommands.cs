@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Trailbook.Engine.Input;
-using Trailbook.Scripting.Steps;
 
 namespace Trailbook.Scripting;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Trailbook.Engine;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
-using Trailbook.Scripting.Steps;
 
 namespace Trailbook.Scripting;
 

@@ -1,4 +1,3 @@
-using Trailbook.Scripting.Steps;
 
 namespace Trailbook.Scripting;
 

@@ -1,6 +1,7 @@
 using Trailbook.AppFrame;
 using Trailbook.Engine;
 using Trailbook.Engine.Objects;
+using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Targets;
 
@@ -14,6 +15,12 @@ namespace Trailbook.Startup;
 /// </summary>
 public static class ProductTargets
 {
+    /// <summary>Deployment setting: the megapixels the pages of all loaded databases may decode to in all.</summary>
+    public const string MaxMegapixelsSetting = "maxTargetMpx";
+
+    public static long MaxLoadedPixels(Engine.Storage.AppConfig config) =>
+        Math.Max(1, config.GetInt(MaxMegapixelsSetting, (int)(CameraTrackingBackend.DefaultMaxLoadedPixels / 1_000_000))) * 1_000_000L;
+
     public static void Attach(World world) => world.Scenes.SceneLoaded += scene => Load(world, scene);
 
     /// <summary>Starts the loads; returns how many pairs were asked for.</summary>
@@ -51,7 +58,7 @@ public static class ProductTargets
         else
         {
             world.Log.Error($"Page database {index} of {product} can't be used: {load.Error!.Message}");
-            if (load.Error is TargetDatabaseException { InnerException: not (IOException or UnauthorizedAccessException) })
+            if (load.Error is TargetDatabaseException { IsOverBudget: false, InnerException: not (IOException or UnauthorizedAccessException) })
             {
                 Remove(world, dat, load.XmlPath);
             }

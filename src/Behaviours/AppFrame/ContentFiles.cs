@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailbook.Engine.Storage;
 
 namespace Trailbook.AppFrame;
 
@@ -25,8 +26,14 @@ public static class ContentFiles
         Enumerable.Range(0, pairs).All(i =>
             File.Exists(PairXmlPath(persistentDataPath, product, i)) && File.Exists(PairDatPath(persistentDataPath, product, i)));
 
-    /// <summary>The key the bundle cache is asked with: globalURL + "/data/android_" + product + ".data".</summary>
-    public static string ComposedBundleUrl(string globalUrl, string product) => globalUrl + "/data/android_" + product + ".data";
+    /// <summary>The content server's base URL, from the deployment settings the world was made with.</summary>
+    public static string GlobalUrl(AppConfig config) => config.Get(SettingNames.GlobalUrl, "");
+
+    /// <summary>The key the bundle cache is asked with: globalURL + "/data/android_" + product + ".data", with one slash before "data".</summary>
+    public static string ComposedBundleUrl(string globalUrl, string product) => ServerUrl(globalUrl, "/data/android_" + product + ".data");
+
+    /// <summary>A path on the content server: the base URL, with or without its trailing slash, then the path.</summary>
+    public static string ServerUrl(string globalUrl, string path) => globalUrl.TrimEnd('/') + path;
 
     private static string PairStem(string product, int pair) =>
         pair == 0 ? product : product + "-" + pair.ToString(CultureInfo.InvariantCulture);

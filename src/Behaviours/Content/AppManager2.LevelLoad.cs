@@ -4,7 +4,6 @@ using Trailbook.AppFrame;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.UI;
 using Trailbook.Engine.Web;
-using Trailbook.Navigation;
 
 namespace Trailbook.Content;
 
@@ -14,7 +13,7 @@ public sealed partial class AppManager2
     public const string LoadingScene = "loading_generic";
     public const string DataClearedText = "Data cleared.";
 
-    private string ComposedBundleUrl => ContentFiles.ComposedBundleUrl(Defines.globalURL, Stored.GetString(SettingsKeys.CurrentProduct));
+    private string ComposedBundleUrl => ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), Stored.GetString(SettingsKeys.CurrentProduct));
 
     /// <summary>
     /// Confirms a product cached at the catalogue version, or offers the download. A product whose bundle is
@@ -22,15 +21,12 @@ public sealed partial class AppManager2
     /// </summary>
     public void StartProcessing()
     {
+        Stage = DownloadStage.Deciding;
         var parser = xmlParser!;
         DownloadOnClick.noOfPairs = parser.totalPairs;
         var composed = ComposedBundleUrl;
         var onDevice = ProductBundleOnDevice(parser.arContentPath ?? "", parser.dataVersion);
         Log.Info($"processing {composed} {parser.arContentPath} isversioncached {onDevice}");
-        if (!string.IsNullOrEmpty(parser.arContentPath) && parser.arContentPath != composed)
-        {
-            Log.Warning($"the catalogue names the bundle {parser.arContentPath}, but it is looked up as {composed}: it will never count as cached");
-        }
         if (parser.totalPairs == 0)
         {
             xmlDownloadStarted = datDownloadStarted = xmlDownloadComplete = datDownloadComplete = true;
@@ -41,6 +37,7 @@ public sealed partial class AppManager2
             return;
         }
         cached = true;
+        Stage = DownloadStage.Confirming;
         StartRoutine(DownloadAndCache(Stored.GetString(SettingsKeys.ARcontent(Product)), parser.dataVersion));
         xmlDownloadComplete = true;
         datDownloadComplete = true;
@@ -59,6 +56,11 @@ public sealed partial class AppManager2
         yield break;
     }
 
+    /// <summary>
+    /// Downloads the bundle from the catalogue's URL into the cache under the product's own key, so it counts as
+    /// on the device whichever allowed origin or versioned URL it came from. A bundle that does not match the
+    /// catalogue's hash is asked for once more past any cache, then the download stops with a text that says so.
+    /// </summary>
     public IEnumerator DownloadBundle(string bundleURL, int bundleVer)
     {
         if (DeliveryRules.UrlRefusal(World, bundleURL) is { } refusal)
@@ -70,44 +72,56 @@ public sealed partial class AppManager2
         {
             yield return null;
         }
-        if (World.Bundles.IsVersionCached(bundleURL, bundleVer))
+        var key = ComposedBundleUrl;
+        var sha = xmlParser?.arContentCheck?.Sha256;
+        for (var fresh = false; ; fresh = true)
         {
-            bundleDownload = true;
-            bundleProgress = 100;
-            yield break;
-        }
-        var request = _requests.Track(World.Bundles.LoadFromCacheOrDownload(bundleURL, bundleVer));
-        Log.Debug(bundleURL);
-        bundleDownloadStarted = true;
-        while (!request.IsDone)
-        {
-            bundleProgress = request.Progress;
-            yield return null;
-        }
-        if (request.Error is { } error)
-        {
-            _requests.Release(request);
-            if (request.IsPermanentFailure)
+            var request = _requests.Track(World.Bundles.LoadFromCacheOrDownload(key, bundleVer, sha, bundleURL, fresh ? WebService.NoCache : null, _bookBudget));
+            if (request.FromCache)
             {
-                StopWithFailure($"bundle {bundleURL}: {error}", request.Failure, request.SpaceNeededBytes);
+                _requests.Release(request);
+                bundleDownload = true;
+                bundleProgress = 100;
                 yield break;
             }
-            Log.DebugError(error);
-            StatusLabel.Show(downloadLabel2, DeliveryRules.FailedText, DeliveryRules.FailedKey);
+            Log.Debug(bundleURL);
+            bundleDownloadStarted = true;
+            while (!request.IsDone)
+            {
+                bundleProgress = request.Progress;
+                yield return null;
+            }
+            _requests.Release(request);
+            if (request.Failure == WebFailure.Mismatch && !fresh)
+            {
+                Log.Warning($"bundle {bundleURL}: {request.Error}; fetching it again past any cache");
+                continue;
+            }
+            if (request.Error is { } error)
+            {
+                if (request.IsPermanentFailure)
+                {
+                    StopWithFailure($"bundle {bundleURL}: {error}", request.Failure, request.SpaceNeededBytes);
+                    yield break;
+                }
+                Log.DebugError(error);
+                Stop(DeliveryRules.FailedText, DeliveryRules.FailedKey);
+                yield break;
+            }
+            bundleDownload = true;
+            if (request.ResumedBytes > 0)
+            {
+                Log.Info($"bundle {bundleURL}: resumed after {request.ResumedBytes} bytes kept from an interrupted download");
+            }
+            Log.Debug("Bundle Downloaded");
             yield break;
         }
-        bundleDownload = true;
-        if (request.ResumedBytes > 0)
-        {
-            Log.Info($"bundle {bundleURL}: resumed after {request.ResumedBytes} bytes kept from an interrupted download");
-        }
-        Log.Debug("Bundle Downloaded");
-        _requests.Release(request);
     }
 
     public IEnumerator LoadLevel()
     {
         isLoading = true;
+        Stage = DownloadStage.HandingOver;
         Log.Info("Cached? " + cached);
         var parser = xmlParser!;
         if (!cached)
@@ -142,7 +156,7 @@ public sealed partial class AppManager2
         {
             _restoredFromDevice = false;
             Log.Warning($"{Product} cannot be opened from the device: its files are incomplete and there is no connection to fetch them");
-            StatusLabel.Show(downloadLabel, NoConnectionText, "Download6");
+            FailWithoutConnection();
             yield break;
         }
         yield return new WaitForEndOfFrame();
@@ -210,19 +224,19 @@ public sealed partial class AppManager2
 
     public IEnumerator ConnectionStatus(string status)
     {
-        StatusLabel.Show(downloadLabel, "Failed to Connect", "Download7");
+        Fail(downloadLabel, "Failed to Connect", "Download7");
         yield return new WaitForSeconds(2f);
         SceneObject.SetActive(false);
     }
 
     private void StoreDownloadedProduct(myxmlParser parser)
     {
-        Log.Info("!cached");
+        Log.Debug("!cached");
         Stored.SetInt(SettingsKeys.Version(Product), parser.dataVersion);
         Stored.SetInt(SettingsKeys.NoOfPairs(Product), parser.totalPairs);
         Stored.SetString(SettingsKeys.ARcontent(Product), parser.arContentPath ?? "");
         DownloadOnClick.s_DOCcontentType = new List<string>(parser.s_contentType);
-        Log.Info("SETINT Total pairs " + parser.totalPairs.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("SETINT Total pairs " + parser.totalPairs.ToString(CultureInfo.InvariantCulture));
         Log.Info("Content Type: " + string.Join(", ", parser.s_contentType));
         for (var i = 0; i < parser.totalPairs; i++)
         {

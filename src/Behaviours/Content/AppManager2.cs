@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Trailbook.AppFrame;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.Storage;
@@ -20,6 +21,9 @@ public sealed partial class AppManager2 : Behaviour
 {
     public const string PleaseWait = "Please Wait";
     public const string NoConnectionText = "Could not connect to internet:\n Please connect to proceed";
+
+    /// <summary>What the no-connection text becomes while the device's network is up: the server is what cannot be reached.</summary>
+    public const string ServerUnreachableText = "The Trailbook content server can't be reached right now.\nPlease try again in a while.";
     public const string MobileDataText = "We recommend using wifi to download content.";
     public const string RetryingText = "Connection problem: retrying the download...";
     public const string RetryingKey = "DownloadRetry";
@@ -27,6 +31,8 @@ public sealed partial class AppManager2 : Behaviour
     public const string UnreadableKey = "CatalogueUnreadable";
     public const string TimeoutText = "The content server is not answering. Please refresh to try again.";
     public const string TimeoutKey = "CatalogueTimeout";
+    public const string UntrustedText = "The content server's certificate is not trusted, so nothing can be downloaded. Please try again later.";
+    public const string UntrustedKey = "CertificateUntrusted";
 
     private const float FirstRetrySeconds = 0.5f;
     private const float LongestRetrySeconds = 8f;
@@ -79,9 +85,13 @@ public sealed partial class AppManager2 : Behaviour
     private readonly RequestSet _requests = new();
     private readonly HashSet<string> _retrying = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pairTemps = new(StringComparer.Ordinal);
+    private ByteBudget? _bookBudget;
     private bool _restoredFromDevice;
     private int _restoredVersion;
     private bool _handingOver;
+
+    /// <summary>Where the manager is with the selected product.</summary>
+    public DownloadStage Stage { get; private set; }
 
     private string Product => DownloadOnClick.product;
 
@@ -99,6 +109,7 @@ public sealed partial class AppManager2 : Behaviour
 
     protected override void OnEnable()
     {
+        Stage = DownloadStage.Checking;
         ResetState();
         StopDownloads();
         // A hand-over cut short (refresh, leaving the panel) must not keep the product from opening next time.
@@ -128,7 +139,11 @@ public sealed partial class AppManager2 : Behaviour
         xmlParser.SceneObject.SetActive(true);
     }
 
-    protected override void OnDisable() => StopDownloads();
+    protected override void OnDisable()
+    {
+        Stage = DownloadStage.Idle;
+        StopDownloads();
+    }
 
     public void ResetState()
     {
@@ -150,12 +165,28 @@ public sealed partial class AppManager2 : Behaviour
         isResetting = false;
     }
 
-    /// <summary>The offline fallback: the product is handed over from the device when its bundle is cached at the stored version.</summary>
+    /// <summary>
+    /// The offline fallback: the product is handed over from the device when its bundle is cached at the stored
+    /// version. Otherwise the no-connection text, unless the probe met a certificate that is not trusted.
+    /// </summary>
     public void FailedToConnect()
+    {
+        if (ConnectivityVerifier.Of(World) is { CertificateUntrusted: true })
+        {
+            CertificateUntrusted();
+        }
+        else if (!TryRestoreFromDevice())
+        {
+            FailWithoutConnection();
+        }
+    }
+
+    /// <summary>The content server's certificate is not trusted: the offline fallback, or a text that says so.</summary>
+    public void CertificateUntrusted()
     {
         if (!TryRestoreFromDevice())
         {
-            StatusLabel.Show(downloadLabel, NoConnectionText, "Download6");
+            Fail(downloadLabel, UntrustedText, UntrustedKey);
         }
     }
 
@@ -164,7 +195,7 @@ public sealed partial class AppManager2 : Behaviour
     {
         if (!TryRestoreFromDevice())
         {
-            StatusLabel.Show(downloadLabel, UnreadableText, UnreadableKey);
+            Fail(downloadLabel, UnreadableText, UnreadableKey);
         }
     }
 
@@ -173,12 +204,13 @@ public sealed partial class AppManager2 : Behaviour
     {
         if (!TryRestoreFromDevice())
         {
-            StatusLabel.Show(downloadLabel, TimeoutText, TimeoutKey);
+            Fail(downloadLabel, TimeoutText, TimeoutKey);
         }
     }
 
     public void DownloadData()
     {
+        Stage = DownloadStage.Offering;
         if (state == nameof(InternetChecker.Status.Wifi))
         {
             StatusLabel.Show(downloadLabel, null, "Download3");
@@ -202,11 +234,18 @@ public sealed partial class AppManager2 : Behaviour
         datProgress = new float[pairs];
         videoProgress = new float[pairs];
         imageProgress = new float[pairs];
+        if (pairs > DeliveryRules.MaxPairs(World))
+        {
+            StopWithFailure($"{pairs} pairs are more than the {DeliveryRules.MaxPairs(World)} a book may have", WebFailure.TooLarge, 0);
+            return;
+        }
         if (RefusedUrl() is { } refusal)
         {
             StopWithFailure(refusal, WebFailure.Refused, 0);
             return;
         }
+        _bookBudget = DeliveryRules.BookBudget(World);
+        Stage = DownloadStage.Downloading;
         if (string.IsNullOrEmpty(xmlParser?.arContentPath))
         {
             bundleDownload = true;
@@ -273,6 +312,7 @@ public sealed partial class AppManager2 : Behaviour
 
     public void Cancel()
     {
+        Stage = DownloadStage.Idle;
         ResetState();
         StopDownloads();
         ClearHandOver();
@@ -295,6 +335,7 @@ public sealed partial class AppManager2 : Behaviour
             return false;
         }
         cached = true;
+        Stage = DownloadStage.Confirming;
         DownloadOnClick.noOfPairs = Stored.GetInt(SettingsKeys.NoOfPairs(Product));
         _restoredFromDevice = true;
         _restoredVersion = version;
@@ -346,6 +387,8 @@ public sealed partial class AppManager2 : Behaviour
             yield break;
         }
         var retryKey = file.Extension + i.ToString(CultureInfo.InvariantCulture);
+        var check = file.Check(xmlParser!, i);
+        var fresh = false;
         for (var attempt = 0; ; attempt++)
         {
             if (attempt > 0)
@@ -355,7 +398,7 @@ public sealed partial class AppManager2 : Behaviour
             }
             var temp = AtomicFile.TempPathBeside(path);
             _pairTemps.Add(temp);
-            var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World)));
+            var request = _requests.Track(World.Web.Download(url, temp, maxBytes: DeliveryRules.MaxPairBytes(World), headers: fresh ? WebService.NoCache : null, budget: _bookBudget));
             file.MarkStarted(this);
             while (!request.IsDone)
             {
@@ -372,6 +415,23 @@ public sealed partial class AppManager2 : Behaviour
                     yield break;
                 }
                 Log.Debug(error);
+                continue;
+            }
+            var mismatch = DownloadCheck.MismatchAsync(temp, check);
+            yield return new WaitUntil(() => mismatch.IsCompleted);
+            if (CompletedTask.Result(mismatch) is { } why)
+            {
+                _pairTemps.Remove(temp);
+                AtomicFile.TryDelete(temp);
+                if (fresh)
+                {
+                    StopWithFailure($"{file.LogName} pair {i}: {url} does not match the catalogue, even fetched fresh: {why}", WebFailure.Mismatch, 0);
+                    yield break;
+                }
+                // A cache on the way may hold an older copy: ask once for a fresh one.
+                Log.Warning($"{file.LogName} pair {i}: {url} does not match the catalogue ({why}); fetching it again past any cache");
+                fresh = true;
+                attempt = -1;
                 continue;
             }
             if (!TryCommit(temp, path))
@@ -419,9 +479,43 @@ public sealed partial class AppManager2 : Behaviour
     private void StopWithFailure(string reason, WebFailure failure, long spaceNeededBytes)
     {
         Log.Error("download stopped: " + reason);
-        StopDownloads();
         var (text, key) = DeliveryRules.TextFor(failure, spaceNeededBytes);
-        StatusLabel.Show(downloadLabel2, text, key);
+        Stop(text, key);
+    }
+
+    /// <summary>
+    /// Ends the download: every request stops and the flags are reset, so that no percentage is written over the
+    /// status any more (it is emptied) and nothing is handed over; the second label says why.
+    /// </summary>
+    private void Stop(string text, string key)
+    {
+        StopDownloads();
+        ResetState();
+        if (downloadLabel is not null)
+        {
+            downloadLabel.text = "";
+        }
+        Fail(downloadLabel2, text, key);
+    }
+
+    /// <summary>
+    /// The no-connection text, or, while the device's network is up, that the content server can't be reached: the
+    /// probe is the content server, so only the network's state tells the two apart. The key stays the table's.
+    /// </summary>
+    private void FailWithoutConnection()
+    {
+        Fail(downloadLabel, NoConnectionText, "Download6");
+        if (downloadLabel is not null && World.Web.Reachability != NetworkReachability.NotReachable)
+        {
+            downloadLabel.text = ServerUnreachableText;
+        }
+    }
+
+    /// <summary>The manager has failed; the label says why.</summary>
+    private void Fail(Label? label, string text, string key)
+    {
+        Stage = DownloadStage.Failed;
+        StatusLabel.Show(label, text, key);
     }
 
     /// <summary>Clears the flags of a hand-over that did not reach the loading scene, and gives the menu back its objects.</summary>

@@ -3,8 +3,8 @@ using System.Xml;
 
 namespace Trailbook.Content;
 
-/// <summary>One product entry of the catalogue, read whole before any of it is used.</summary>
-public sealed record CatalogueEntry(string ARContent, int Version, string SceneType, IReadOnlyList<CataloguePair> Pairs)
+/// <summary>One product entry of the catalogue, read whole before any of it is used; the bundle's check is null when the catalogue names none.</summary>
+public sealed record CatalogueEntry(string ARContent, int Version, string SceneType, IReadOnlyList<CataloguePair> Pairs, FileCheck? BundleCheck = null)
 {
     /// <summary>Reads an entry; null with the reason when an element is missing or a number is not a decimal integer.</summary>
     public static CatalogueEntry? TryRead(XmlElement entry, out string problem)
@@ -14,6 +14,11 @@ public sealed record CatalogueEntry(string ARContent, int Version, string SceneT
         if (!TryText(entry, "ARContent_Android", out var bundle, ref problem)
             || !TryInteger(entry, "Version", out var version, ref problem)
             || !TryText(entry, "sceneType", out var sceneType, ref problem))
+        {
+            return null;
+        }
+        var bundleCheck = FileCheck.TryRead(entry, "Bundle", ref problem);
+        if (problem.Length > 0)
         {
             return null;
         }
@@ -27,9 +32,16 @@ public sealed record CatalogueEntry(string ARContent, int Version, string SceneT
                 problem = $"pair {pairs.Count}: {problem}";
                 return null;
             }
-            pairs.Add(new CataloguePair(xml, dat, size, type));
+            var xmlCheck = FileCheck.TryRead(pair, "XML", ref problem);
+            var datCheck = FileCheck.TryRead(pair, "DAT", ref problem);
+            if (problem.Length > 0)
+            {
+                problem = $"pair {pairs.Count}: {problem}";
+                return null;
+            }
+            pairs.Add(new CataloguePair(xml, dat, size, type, xmlCheck, datCheck));
         }
-        return new CatalogueEntry(bundle, version, sceneType, pairs);
+        return new CatalogueEntry(bundle, version, sceneType, pairs, bundleCheck);
     }
 
     private static bool TryText(XmlElement parent, string name, out string text, ref string problem)

@@ -22,9 +22,22 @@ public static class DeliveryRules
     public const int DefaultMaxPairMB = 64;
 
     /// <summary>Null when content may be downloaded from the URL, else why not.</summary>
-    public static string? UrlRefusal(World world, string url) => ContentOrigins.For(Defines.globalURL, world.Config).Refusal(url);
+    public static string? UrlRefusal(World world, string url) => ContentOrigins.For(ContentFiles.GlobalUrl(world.Config), world.Config).Refusal(url);
+
+    /// <summary>Deployment setting: the most pairs one book may have.</summary>
+    public const string MaxPairsSetting = "maxPairs";
+    public const int DefaultMaxPairs = 20;
+
+    /// <summary>Deployment setting: the MB one book's downloads (bundle and pairs) may take in all.</summary>
+    public const string MaxBookSetting = "maxBookMB";
+    public const int DefaultMaxBookMB = 1024;
 
     public static long MaxPairBytes(World world) => Math.Max(1, world.Config.GetInt(MaxPairSetting, DefaultMaxPairMB)) * (1L << 20);
+
+    public static int MaxPairs(World world) => Math.Max(1, world.Config.GetInt(MaxPairsSetting, DefaultMaxPairs));
+
+    /// <summary>The budget that one download of a book shares between its files.</summary>
+    public static ByteBudget BookBudget(World world) => new(Math.Max(1, world.Config.GetInt(MaxBookSetting, DefaultMaxBookMB)) * (1L << 20));
 
     /// <summary>A plain extension: a dot and up to 16 letters or digits.</summary>
     public static bool IsPlainExtension(string extension) =>
@@ -35,6 +48,7 @@ public static class DeliveryRules
     {
         WebFailure.NoSpace => (FreeSpace.NotEnoughSpaceText(spaceNeededBytes), NoSpaceKey),
         WebFailure.TooLarge => (TooLargeText, TooLargeKey),
+        WebFailure.Mismatch => (DownloadCheck.MismatchText, DownloadCheck.MismatchKey),
         _ => (FailedText, FailedKey),
     };
 }

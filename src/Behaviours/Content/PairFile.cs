@@ -23,6 +23,13 @@ internal sealed class PairFile
 
     public List<string> Urls(myxmlParser parser) => _xml ? parser.xmlPath : parser.datPath;
 
+    /// <summary>The pair's check, or null when the catalogue names none for it.</summary>
+    public FileCheck? Check(myxmlParser parser, int pair)
+    {
+        var checks = _xml ? parser.xmlCheck : parser.datCheck;
+        return pair < checks.Count ? checks[pair] : null;
+    }
+
     public bool[] Flags(AppManager2 manager) => _xml ? manager.xmlDownload : manager.datDownload;
 
     public float[] Progress(AppManager2 manager) => _xml ? manager.xmlProgress : manager.datProgress;

@@ -3,13 +3,14 @@ using System.Xml;
 using Trailbook.AppFrame;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
+using Trailbook.Engine.Web;
 
 namespace Trailbook.Content;
 
 /// <summary>
 /// The catalogue reader: each activation fetches the catalogue, copies the selected product's entry into its
-/// fields and hands over to the download manager, then deactivates its object. The catalogue is parsed once
-/// per process; later fetches reuse that document.
+/// fields and hands over to the download manager, then deactivates its object. A fetched catalogue is parsed
+/// again only when its text differs from the one parsed last, so an app left open across a publish sees it.
 /// </summary>
 public sealed class myxmlParser : Behaviour
 {
@@ -34,7 +35,12 @@ public sealed class myxmlParser : Behaviour
     public string sceneType = "";
     public string buttonAttribute = "";
 
-    /// <summary>The catalogue parsed from the first good response of the process.</summary>
+    /// <summary>The size and hash of the bundle and of each pair's files, where the catalogue names them.</summary>
+    public FileCheck? arContentCheck;
+    public List<FileCheck?> xmlCheck = new();
+    public List<FileCheck?> datCheck = new();
+
+    /// <summary>The catalogue parsed from the last good response that differed from the one before.</summary>
     public static XmlDocument? xmlDoc;
 
     public sealed class ImagesPath
@@ -53,6 +59,9 @@ public sealed class myxmlParser : Behaviour
         videoPath = new List<string>();
         imagePath = new List<ImagesPath>();
         imgSize = new List<int>();
+        arContentCheck = null;
+        xmlCheck = new List<FileCheck?>();
+        datCheck = new List<FileCheck?>();
         s_contentType.Clear();
         StartRoutine(nameof(Init));
     }
@@ -68,7 +77,7 @@ public sealed class myxmlParser : Behaviour
             Log.Debug("retry " + attempts);
             attempts++;
             var retry = false;
-            var url = Defines.globalURL + CataloguePath;
+            var url = ContentFiles.ServerUrl(ContentFiles.GlobalUrl(World.Config), CataloguePath);
             var request = World.Web.Get(url, TimeSpan.FromSeconds(Math.Max(1, World.Config.GetInt(TimeoutSetting, DefaultTimeoutSeconds))));
             while (!request.IsDone)
             {
@@ -90,6 +99,11 @@ public sealed class myxmlParser : Behaviour
                 // A server that takes the connection but never answers would hold "Please Wait" for minutes more.
                 Log.Error($"catalogue {url}: {request.Error}");
                 appManager?.CatalogueTimedOut();
+            }
+            else if (request.Failure == WebFailure.Untrusted)
+            {
+                Log.Error($"catalogue {url}: {request.Error}");
+                appManager?.CertificateUntrusted();
             }
             else if (request.IsPermanentFailure)
             {
@@ -120,7 +134,7 @@ public sealed class myxmlParser : Behaviour
     /// <summary>Scans every product entry; a document or matching entry that cannot be read is reported once, not retried.</summary>
     private IEnumerator Read(string url, string text)
     {
-        if (xmlDoc is null)
+        if (xmlDoc is not ParsedCatalogue { Text: var parsed } || parsed != text)
         {
             try
             {
@@ -165,8 +179,11 @@ public sealed class myxmlParser : Behaviour
         arContentPath = entry.ARContent;
         dataVersion = entry.Version;
         sceneType = entry.SceneType;
+        arContentCheck = entry.BundleCheck;
         foreach (var pair in entry.Pairs)
         {
+            xmlCheck.Add(pair.XmlCheck);
+            datCheck.Add(pair.DatCheck);
             xmlPath.Add(pair.XmlUrl);
             datPath.Add(pair.DatUrl);
             imgSize.Add(pair.ImgSize);

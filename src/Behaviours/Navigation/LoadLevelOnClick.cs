@@ -1,3 +1,4 @@
+using Trailbook.AppFrame;
 using Trailbook.Engine.Objects;
 
 namespace Trailbook.Navigation;

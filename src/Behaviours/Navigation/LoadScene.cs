@@ -1,4 +1,5 @@
 using System.Collections;
+using Trailbook.AppFrame;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.UI;

@@ -14,7 +14,8 @@ namespace Trailbook.Photo;
 /// frame (the camera picture and the models, not the header and bottom bar around it) is read after
 /// it has been drawn, a worker encodes it as PNG into the cache copy for sharing and into the
 /// "Trailbook" album of the gallery (never over an earlier photo), and a framed preview shows
-/// the photo for 3 s with a confirmation. Also shares the last photo, saves a fixed picture through
+/// the photo for 3 s with a confirmation. Also shares the last photo (only the album copy it saved itself:
+/// <see cref="filePath"/> can be set by a downloaded scene, so it is never opened), saves a fixed picture through
 /// the screenshot package, and shows what the package reports while enabled.
 /// </summary>
 public sealed class ScreenshotCode : Behaviour
@@ -36,6 +37,8 @@ public sealed class ScreenshotCode : Behaviour
     public Texture2D? ss;
     public string? filePath;
 
+    private string? _savedPhoto;
+
     public void OnSaveScreenshotPress()
     {
         StartRoutine(nameof(TakeScreenshotAndSave));
@@ -47,9 +50,9 @@ public sealed class ScreenshotCode : Behaviour
 
     public void ShareScreenShot()
     {
-        if (filePath is null || !File.Exists(filePath))
+        if (_savedPhoto is null || !File.Exists(_savedPhoto))
         {
-            Log.Info("Nothing to share yet: no photo has been taken");
+            Log.Info("Nothing to share yet: no photo has been saved");
             return;
         }
         if (World.GetService<IShareSheet>() is not { } share)
@@ -57,7 +60,7 @@ public sealed class ScreenshotCode : Behaviour
             Log.Warning("This device has no share action");
             return;
         }
-        share.Share(filePath);
+        share.Share(_savedPhoto);
     }
 
     public void OnSaveImagePress()
@@ -164,8 +167,12 @@ public sealed class ScreenshotCode : Behaviour
         var shared = filePath;
         var save = Task.Run(() => PhotoFiles.Write(pixels, width, height, shared, gallery));
         yield return new WaitUntil(() => save.IsCompleted);
-        var (success, path) = save.GetAwaiter().GetResult();
-        if (!success)
+        var (success, path) = CompletedTask.Result(save);
+        if (success)
+        {
+            _savedPhoto = path;
+        }
+        else
         {
             Log.Error("The photo could not be saved: " + path);
         }

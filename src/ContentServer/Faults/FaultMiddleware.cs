@@ -13,7 +13,7 @@ internal sealed class FaultMiddleware(FaultPlan plan)
             return;
         }
 
-        var (failureStatus, faults) = rule.Next();
+        var (failureStatus, faults) = rule.Next(context.Request.Headers.CacheControl.ToString());
         if (failureStatus is int status)
         {
             context.Response.StatusCode = status;
@@ -24,6 +24,14 @@ internal sealed class FaultMiddleware(FaultPlan plan)
         if (faults == BodyFaults.None)
         {
             await next(context).ConfigureAwait(false);
+            return;
+        }
+
+        if (faults.Redirect is var (location, redirectStatus))
+        {
+            context.Response.StatusCode = redirectStatus;
+            context.Response.Headers.Location = location;
+            context.Response.ContentLength = 0;
             return;
         }
 

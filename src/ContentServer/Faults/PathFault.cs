@@ -9,6 +9,7 @@ public sealed class PathFault
     private int _failureStatus = 500;
     private BodyFaults _body = BodyFaults.None;
     private int _requests;
+    private readonly List<string> _cacheControls = new();
 
     internal PathFault(string path) => Path = path;
 
@@ -16,6 +17,18 @@ public sealed class PathFault
 
     /// <summary>How many requests for this path reached the server, failed ones included.</summary>
     public int Requests => Volatile.Read(ref _requests);
+
+    /// <summary>The Cache-Control header of each request, in order ("" where it had none).</summary>
+    public IReadOnlyList<string> CacheControls
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _cacheControls.ToList();
+            }
+        }
+    }
 
     /// <summary>Answer the next <paramref name="count"/> requests with <paramref name="statusCode"/> and no content, then serve normally.</summary>
     public PathFault FailFirst(int count, int statusCode = 500)
@@ -69,6 +82,15 @@ public sealed class PathFault
         return Update(b => b with { Generated = new GeneratedBody(length, announced) });
     }
 
+    /// <summary>Answer <paramref name="statusCode"/> (a redirect) with <paramref name="location"/> as the Location header.</summary>
+    public PathFault RedirectTo(string location, int statusCode = 302)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(location);
+        ArgumentOutOfRangeException.ThrowIfLessThan(statusCode, 300);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(statusCode, 399);
+        return Update(b => b with { Redirect = (location, statusCode) });
+    }
+
     /// <summary>Take the request and never answer it, until the client gives up.</summary>
     public PathFault Stall() => Update(b => b with { Stall = true });
 
@@ -85,11 +107,12 @@ public sealed class PathFault
     }
 
     /// <summary>Counts the request and tells what to do with it: a failure status, or the body faults to apply.</summary>
-    internal (int? FailureStatus, BodyFaults Body) Next()
+    internal (int? FailureStatus, BodyFaults Body) Next(string cacheControl)
     {
         Interlocked.Increment(ref _requests);
         lock (_gate)
         {
+            _cacheControls.Add(cacheControl);
             if (_failuresLeft > 0)
             {
                 _failuresLeft--;

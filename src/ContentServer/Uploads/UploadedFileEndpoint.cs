@@ -1,20 +1,19 @@
 namespace Trailbook.ContentServer.Uploads;
 
-/// <summary>Serves stored uploads back, at "/uploads/name" and, for the app's follow-up request, at any path whose
-/// last segment names one (the app appends its local file path to the sharing base URL).</summary>
+/// <summary>Serves stored uploads back at "/uploads/name" only, each a visitor's own message: no cache may keep one.</summary>
 internal sealed class UploadedFileEndpoint(UploadStore store)
 {
+    public const string Prefix = "/uploads/";
+
     private static readonly string[] ReadMethods = [HttpMethods.Get, HttpMethods.Head];
 
-    public void Map(WebApplication app)
-    {
-        app.MapMethods("/uploads/{name}", ReadMethods, (string name) => Serve(name));
-        app.MapMethods("{**path}", ReadMethods, (HttpContext context) => Serve(RequestPath.LastSegment(context.Request.Path.Value ?? "")));
-    }
+    public void Map(WebApplication app) =>
+        app.MapMethods(Prefix + "{name}", ReadMethods, (HttpContext context, string name) => Serve(context, name));
 
-    private IResult Serve(string segment)
+    private IResult Serve(HttpContext context, string name)
     {
-        var path = store.Find(segment);
+        context.Response.Headers[Microsoft.Net.Http.Headers.HeaderNames.CacheControl] = CachePolicy.Private;
+        var path = store.Find(name);
         return path is null
             ? Results.NotFound()
             : Results.File(path, "audio/wav", lastModified: File.GetLastWriteTimeUtc(path), enableRangeProcessing: true);

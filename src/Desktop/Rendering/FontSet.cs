@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Trailbook.Engine.Core;
 
 namespace Trailbook.Desktop.Rendering;
 
@@ -6,11 +7,12 @@ namespace Trailbook.Desktop.Rendering;
 /// DejaVu Sans regular and bold at a few sizes, rasterised in the background from the start and uploaded on
 /// first use (rasterising in the frame that first draws a size stalled it by up to 20 ms a size); text is drawn
 /// from the smallest size at least as large as asked (scaled down), so measuring and drawing use
-/// the same glyphs. Latin, Latin Extended, Greek, Cyrillic and common punctuation are included.
+/// the same glyphs. The frame never waits for a size still being rasterised: it draws with the nearest size of the
+/// face that is ready (raylib's built-in font before any is) and takes its own size once it is.
+/// Latin, Latin Extended, Greek, Cyrillic and common punctuation are included.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    private static readonly int[] Sizes = [12, 16, 20, 24, 32, 40, 48, 64, 96];
     private static readonly int[] Codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(0xA0, 0x250 - 0xA0))
         .Concat(Enumerable.Range(0x370, 0x100))
@@ -23,31 +25,54 @@ internal sealed class FontSet : IDisposable
     private readonly Dictionary<(int Size, bool Bold), Task<GlyphRaster>> _rasters = new();
 
     public FontSet(string contentRoot)
+        : this(Rasteriser(contentRoot))
     {
-        var regular = Read(Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"));
-        var bold = Read(Path.Combine(contentRoot, "fonts", "DejaVuSans-Bold.ttf"));
+    }
+
+    /// <summary>A set whose sizes come from <paramref name="rasterise"/> (size, bold), each started at once.</summary>
+    internal FontSet(Func<int, bool, Task<GlyphRaster>> rasterise)
+    {
         foreach (var size in Sizes)
         {
-            _rasters[(size, false)] = Task.Run(() => GlyphRaster.Rasterise(regular, size, Codepoints));
-            _rasters[(size, true)] = Task.Run(() => GlyphRaster.Rasterise(bold, size, Codepoints));
+            _rasters[(size, false)] = rasterise(size, false);
+            _rasters[(size, true)] = rasterise(size, true);
         }
     }
+
+    public static IReadOnlyList<int> Sizes { get; } = [12, 16, 20, 24, 32, 40, 48, 64, 96];
 
     public Font For(float fontSize, bool bold)
     {
         var size = Sizes.FirstOrDefault(s => s >= fontSize, Sizes[^1]);
-        if (!_fonts.TryGetValue((size, bold), out var font))
+        return Ready(size, bold) ?? Nearest(size, bold) ?? Raylib.GetFontDefault();
+    }
+
+    /// <summary>The uploaded font of one size, uploading it first if its glyphs are done; null while they are not.</summary>
+    private Font? Ready(int size, bool bold)
+    {
+        if (_fonts.TryGetValue((size, bold), out var font))
         {
-            using (var raster = _rasters[(size, bold)].GetAwaiter().GetResult())
-            {
-                font = raster.ToFont();
-            }
-            _rasters.Remove((size, bold));
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _fonts[(size, bold)] = font;
+            return font;
         }
+        if (!_rasters.TryGetValue((size, bold), out var raster) || !raster.IsCompleted)
+        {
+            return null;
+        }
+        _rasters.Remove((size, bold));
+        using (var glyphs = CompletedTask.Result(raster))
+        {
+            font = glyphs.ToFont();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[(size, bold)] = font;
         return font;
     }
+
+    /// <summary>The ready size nearest to one still rasterising: larger ones first (drawn scaled down, as usual).</summary>
+    private Font? Nearest(int size, bool bold) =>
+        Sizes.Where(s => s > size).Concat(Sizes.Where(s => s < size).Reverse())
+            .Select(s => Ready(s, bold))
+            .FirstOrDefault(f => f is not null);
 
     public void Dispose()
     {
@@ -56,11 +81,19 @@ internal sealed class FontSet : IDisposable
             Raylib.UnloadFont(font);
         }
         _fonts.Clear();
+        // Glyphs still being rasterised are freed when they are done; closing the window does not wait for them.
         foreach (var raster in _rasters.Values)
         {
-            raster.GetAwaiter().GetResult().Dispose();
+            raster.ContinueWith(done => CompletedTask.Result(done).Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
         _rasters.Clear();
+    }
+
+    private static Func<int, bool, Task<GlyphRaster>> Rasteriser(string contentRoot)
+    {
+        var regular = Read(Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf"));
+        var bold = Read(Path.Combine(contentRoot, "fonts", "DejaVuSans-Bold.ttf"));
+        return (size, isBold) => Task.Run(() => GlyphRaster.Rasterise(isBold ? bold : regular, size, Codepoints));
     }
 
     private static byte[] Read(string file) =>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Storage;
 using Trailbook.Engine.Web;
 
@@ -72,8 +73,12 @@ public sealed class BundleCache : IDisposable
     }
 
     /// <summary>Done at once when the bundle is cached at that version; otherwise downloads, checks and stores it.</summary>
+    /// <param name="url">the key the bundle is stored under, and where it is downloaded from unless <paramref name="from"/> says otherwise</param>
     /// <param name="expectedSha256">the hash a listing names for the bundle; a download with another hash is refused, a stored one is fetched again</param>
-    public BundleRequest LoadFromCacheOrDownload(string url, int version, string? expectedSha256 = null)
+    /// <param name="from">where to download it from when that is not its key (a versioned URL, another origin of the same content)</param>
+    /// <param name="headers">request headers to send, such as a cache directive</param>
+    /// <param name="budget">a limit the download shares with others (those of one book)</param>
+    public BundleRequest LoadFromCacheOrDownload(string url, int version, string? expectedSha256 = null, string? from = null, IReadOnlyDictionary<string, string>? headers = null, ByteBudget? budget = null)
     {
         if (IsVersionCached(url, version) && (expectedSha256 is null || StoredHash(url, version) is { } stored && stored.Equals(expectedSha256, StringComparison.OrdinalIgnoreCase)))
         {
@@ -89,8 +94,9 @@ public sealed class BundleCache : IDisposable
         var partial = data + PartialExtension;
         var resumable = _downloading.TryAdd(partial, 0);
         var temp = resumable ? partial : $"{data}.{Guid.NewGuid():N}{TempExtension}";
-        var web = _world.Web.Download(url, temp, resumable: resumable);
-        return BundleRequest.Download(url, version, web, temp, () => Accept(url, version, temp, data, entry, generation, expectedSha256),
+        var source = from ?? url;
+        var web = _world.Web.Download(source, temp, resumable: resumable, headers: headers, budget: budget);
+        return BundleRequest.Download(url, version, web, temp, () => Accept(source, url, version, temp, data, entry, generation, expectedSha256),
             () => _downloading.TryRemove(temp, out _));
     }
 
@@ -224,7 +230,7 @@ public sealed class BundleCache : IDisposable
     }
 
     /// <summary>Checks and stores an arrived download; on any failure the temporary file is removed and the failure told.</summary>
-    private BundleFailure? Accept(string url, int version, string temp, string data, string entryPath, int generation, string? expectedSha256)
+    private BundleFailure? Accept(string source, string url, int version, string temp, string data, string entryPath, int generation, string? expectedSha256)
     {
         AtomicFile.TryDelete(FileBody.ResumeRecordOf(temp));
         try
@@ -238,9 +244,14 @@ public sealed class BundleCache : IDisposable
             if (expectedSha256 is not null && !sha.Equals(expectedSha256, StringComparison.OrdinalIgnoreCase))
             {
                 AtomicFile.TryDelete(temp);
-                return new BundleFailure($"the bundle downloaded from {url} does not match the hash its listing names", WebFailure.Broken);
+                return new BundleFailure($"the bundle downloaded from {source} does not match the hash its listing names", WebFailure.Mismatch);
             }
             SceneBundle.Verify(temp);
+            if (ContentRefusal(temp) is { } refusal)
+            {
+                AtomicFile.TryDelete(temp);
+                return new BundleFailure($"the bundle downloaded from {url} is refused: {refusal}", WebFailure.Refused);
+            }
             var length = new FileInfo(temp).Length;
             lock (_gate)
             {
@@ -258,13 +269,19 @@ public sealed class BundleCache : IDisposable
         catch (InvalidDataException e)
         {
             AtomicFile.TryDelete(temp);
-            return new BundleFailure($"the bundle downloaded from {url} is damaged: {e.Message}", WebFailure.Broken);
+            return new BundleFailure($"the bundle downloaded from {source} is damaged: {e.Message}", WebFailure.Broken);
         }
         catch (Exception e)
         {
             AtomicFile.TryDelete(temp);
-            return new BundleFailure($"the bundle downloaded from {url} could not be stored: {e.GetType().Name}: {e.Message}", e is IOException ? WebFailure.Transient : WebFailure.Broken);
+            return new BundleFailure($"the bundle downloaded from {source} could not be stored: {e.GetType().Name}: {e.Message}", e is IOException ? WebFailure.Transient : WebFailure.Broken);
         }
+    }
+
+    private string? ContentRefusal(string bundlePath)
+    {
+        using var bundle = SceneBundle.OpenFile(bundlePath);
+        return BundleContentCheck.Refusal(bundle, ImageCodec.MaxSide(_world.Config), _world.Scenes.ObjectExtensions.Keys.ToHashSet());
     }
 
     private void Drop(string url, int version, string reason)

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Web;
 
 namespace Trailbook.Engine.Bundles;
@@ -110,7 +111,7 @@ public sealed class BundleManager : IDisposable
         var check = Task.Run(() => CheckPackaged(path, entry));
         return new BundleOperation<SceneBundle?>(null, () => check.IsCompleted, () =>
         {
-            if (check.GetAwaiter().GetResult() is { } error)
+            if (CompletedTask.Result(check) is { } error)
             {
                 return (null, error);
             }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Routines;
 
@@ -60,8 +61,17 @@ public sealed class ScreenshotPackage
         var shot = new Texture2D(width, height, TextureFormat.RGB24) { Name = "Screenshot" };
         shot.ReadPixels(GraphicsDevice.Of(_world), new RectF(0, 0, width, height), 0, 0);
         shot.Apply();
-        ScreenshotTaken?.Invoke(shot);
-        yield return WhenWritten(Write(shot.GetPixels32(), width, height, album, namePattern), path => ScreenshotSaved?.Invoke(path));
+        var save = Write(shot.GetPixels32(), width, height, album, namePattern);
+        if (ScreenshotTaken is { } taken)
+        {
+            // The listeners own the picture from here.
+            taken(shot);
+        }
+        else
+        {
+            shot.Dispose();
+        }
+        yield return WhenWritten(save, path => ScreenshotSaved?.Invoke(path));
     }
 
     private Task<string> Write(Color32[] pixels, int width, int height, string album, string namePattern)
@@ -78,6 +88,6 @@ public sealed class ScreenshotPackage
             _world.Log.Error("The picture could not be saved: " + save.Exception?.GetBaseException().Message);
             yield break;
         }
-        written(save.GetAwaiter().GetResult());
+        written(CompletedTask.Result(save));
     }
 }

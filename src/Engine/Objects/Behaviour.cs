@@ -9,7 +9,7 @@ namespace Trailbook.Engine.Objects;
 /// A component with lifecycle calls. Override only the calls you need: the loop only calls the
 /// every-frame, after-update, fixed-step and GUI calls of types that override them.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract class Behaviour : Component, IRoutineOwner
 {
     private bool _enabled = true;
 
@@ -33,6 +33,8 @@ public abstract class Behaviour : Component
             }
         }
     }
+
+    bool IRoutineOwner.ActiveInHierarchy => SceneObject.ActiveInHierarchy;
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 

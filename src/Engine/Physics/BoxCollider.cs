@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbook.Engine.Rendering;
 
 namespace Trailbook.Engine.Physics;
 

@@ -1,4 +1,5 @@
 using Trailbook.Engine.Objects;
+using Trailbook.Engine.Rendering;
 
 namespace Trailbook.Engine.Physics;
 

@@ -1,3 +1,5 @@
+using Trailbook.Engine.Rendering;
+
 
 namespace Trailbook.Engine.Physics;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
-using Trailbook.Engine.Physics;
 
 namespace Trailbook.Engine.Rendering;
 

@@ -1,26 +1,55 @@
 using StbImageSharp;
 using StbImageWriteSharp;
+using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Rendering;
 
-/// <summary>PNG and JPEG files to and from bottom-up pixel rows (image files store the top row first).</summary>
+/// <summary>
+/// PNG and JPEG files to and from bottom-up pixel rows (image files store the top row first). A file is decoded
+/// only once its header is sound and names no side above the cap (the "maxImageSide" setting), so a small
+/// file cannot make a huge picture.
+/// </summary>
 public static class ImageCodec
 {
+    /// <summary>Deployment setting: the longest side in pixels of a picture that is decoded.</summary>
+    public const string MaxSideSetting = "maxImageSide";
+
+    public const int DefaultMaxSide = 4096;
+
+    /// <summary>The cap the settings name.</summary>
+    public static int MaxSide(AppConfig config) => Math.Max(1, config.GetInt(MaxSideSetting, DefaultMaxSide));
+
     public readonly record struct Decoded(int Width, int Height, bool HasAlpha, Color32[] Pixels);
 
-    public static bool TryDecode(byte[] data, out Decoded image)
+    /// <summary>Null when the file may be decoded, else why not.</summary>
+    public static string? Refusal(byte[] data, int maxSide)
+    {
+        if (ImageHeader.Read(data, out var problem) is not { } header)
+        {
+            return problem;
+        }
+        return header.Width > maxSide || header.Height > maxSide
+            ? $"a picture of {header.Width}x{header.Height} pixels is larger than the {maxSide}x{maxSide} this app decodes"
+            : null;
+    }
+
+    public static bool TryDecode(byte[] data, int maxSide, out Decoded image)
     {
         image = default;
+        if (Refusal(data, maxSide) is not null)
+        {
+            return false;
+        }
         ImageResult result;
         try
         {
             result = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return false;
         }
-        if (result is null || result.Width <= 0 || result.Height <= 0)
+        if (result is null || result.Width <= 0 || result.Height <= 0 || result.Width > maxSide || result.Height > maxSide)
         {
             return false;
         }

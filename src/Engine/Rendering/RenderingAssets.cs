@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Core;
-using Trailbook.Engine.Rendering.Models;
+using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Rendering;
 
@@ -9,7 +9,6 @@ namespace Trailbook.Engine.Rendering;
 /// Loaders for the rendering assets scene files name: images (PNG, JPEG) as <see cref="Texture2D"/>,
 /// or as a <see cref="Sprite"/> of the whole picture (pivot at its centre) where a field takes a sprite
 /// (a field of the base type <see cref="Texture"/> takes an image or a render texture),
-/// glTF models as <see cref="ModelAsset"/> (a <see cref="Mesh"/> asset is a model's first mesh),
 /// render textures (".rendertexture.json": "width", "height", optional "depth"; every reference to
 /// one path is the same texture, so a camera and a material can share it), and material files
 /// (".material.json": "shader", "color", "mainTexture", and "floats", "ints", "colors", "textures"
@@ -17,14 +16,12 @@ namespace Trailbook.Engine.Rendering;
 /// </summary>
 public static class RenderingAssets
 {
-    public static void Register(AssetDatabase assets)
+    /// <param name="config">its "maxImageSide" caps the pictures decoded, read at each load</param>
+    public static void Register(AssetDatabase assets, AppConfig config)
     {
-        assets.AddLoader(typeof(Texture2D), (source, path) => LoadTexture(source, path));
+        assets.AddLoader(typeof(Texture2D), (source, path) => LoadTexture(source, path, ImageCodec.MaxSide(config)));
         assets.AddLoader(typeof(Texture), (source, path) => LoadAnyTexture(assets, source, path));
         assets.AddLoader(typeof(Sprite), (source, path) => WholePicture(assets.Load<Texture2D>(source, path)));
-        assets.AddLoader(typeof(ModelAsset), GltfReader.Read);
-        assets.AddLoader(typeof(Mesh), (source, path) =>
-            assets.Load<ModelAsset>(source, path).Parts.FirstOrDefault()?.Mesh ?? throw new InvalidDataException($"{path} holds no mesh"));
         assets.AddLoader(typeof(Material), (source, path) => LoadMaterial(assets, source, path));
         assets.AddLoader(typeof(RenderTexture), (source, path) => LoadRenderTexture(source, path));
     }
@@ -54,13 +51,18 @@ public static class RenderingAssets
     private static Texture LoadAnyTexture(AssetDatabase assets, IContentSource source, string path) =>
         path.EndsWith(".rendertexture.json", StringComparison.Ordinal) ? assets.Load<RenderTexture>(source, path) : assets.Load<Texture2D>(source, path);
 
-    private static Texture2D LoadTexture(IContentSource source, string path)
+    private static Texture2D LoadTexture(IContentSource source, string path, int maxSide)
     {
         using var stream = source.Open(path);
         using var bytes = new MemoryStream();
         stream.CopyTo(bytes);
+        var data = bytes.ToArray();
+        if (ImageCodec.Refusal(data, maxSide) is { } refusal)
+        {
+            throw new InvalidDataException($"{path} is refused: {refusal}");
+        }
         var texture = new Texture2D(1, 1) { Name = Path.GetFileNameWithoutExtension(path) };
-        return texture.LoadImage(bytes.ToArray()) ? texture : throw new InvalidDataException($"{path} is not a PNG or JPEG image");
+        return texture.LoadImage(data, maxSide) ? texture : throw new InvalidDataException($"{path} is not a readable PNG or JPEG image");
     }
 
     private static Material LoadMaterial(AssetDatabase assets, IContentSource source, string path)

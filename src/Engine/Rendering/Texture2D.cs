@@ -96,10 +96,10 @@ public sealed class Texture2D : Texture
         MarkChanged();
     }
 
-    /// <summary>Replaces size and pixels with a PNG or JPEG image; false leaves the texture as it was.</summary>
-    public bool LoadImage(byte[] data)
+    /// <summary>Replaces size and pixels with a PNG or JPEG image; false leaves the texture as it was (also for a side above <paramref name="maxSide"/>).</summary>
+    public bool LoadImage(byte[] data, int maxSide = ImageCodec.DefaultMaxSide)
     {
-        if (!ImageCodec.TryDecode(data, out var image))
+        if (!ImageCodec.TryDecode(data, maxSide, out var image))
         {
             return false;
         }

@@ -1,19 +1,18 @@
 using System.Collections;
-using Trailbook.Engine.Objects;
 
 namespace Trailbook.Engine.Routines;
 
 /// <summary>A running routine: an enumerator stepped by the frame loop until it ends or is stopped.</summary>
 public sealed class Routine : IRoutineWait
 {
-    internal Routine(Behaviour? owner, IEnumerator body, string? name)
+    internal Routine(IRoutineOwner? owner, IEnumerator body, string? name)
     {
         Owner = owner;
         Body = body;
         Name = name;
     }
 
-    public Behaviour? Owner { get; }
+    public IRoutineOwner? Owner { get; }
 
     public string? Name { get; }
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Trailbook.Engine.Objects;
+using Trailbook.Engine.Core;
 
 namespace Trailbook.Engine.Routines;
 
@@ -8,7 +8,7 @@ namespace Trailbook.Engine.Routines;
 /// Yielding null waits for the next frame; other waits are <see cref="WaitForSeconds"/>,
 /// <see cref="WaitForEndOfFrame"/>, any <see cref="IRoutineWait"/> and a nested enumerator.
 /// </summary>
-public sealed class RoutineScheduler
+public sealed class RoutineScheduler : IMotionSource, IWakeTimer
 {
     private readonly World _world;
     private readonly List<Routine> _running = new();
@@ -20,10 +20,29 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    public Routine Start(Behaviour? owner, IEnumerator body, string? name)
+    /// <summary>Whether a routine waits for a frame, the end of a frame or a condition, rather than for seconds.</summary>
+    public bool IsMoving => _running.Exists(static r => !r.IsStopped && !r.IsFinished && r.Waiting is not WaitForSeconds and not Routine);
+
+    /// <summary>Game seconds until the first routine waiting for seconds is due, or null when none waits.</summary>
+    public double? SecondsToNextTimer()
+    {
+        double? next = null;
+        var now = _world.Time.Elapsed;
+        foreach (var routine in _running)
+        {
+            if (routine is { IsStopped: false, IsFinished: false, Waiting: WaitForSeconds })
+            {
+                var due = Math.Max(0, routine.ResumeAt - now);
+                next = next is { } soonest ? Math.Min(soonest, due) : due;
+            }
+        }
+        return next;
+    }
+
+    public Routine Start(IRoutineOwner? owner, IEnumerator body, string? name)
     {
         var routine = new Routine(owner, body, name);
-        if (owner is not null && !owner.SceneObject.ActiveInHierarchy)
+        if (owner is not null && !owner.ActiveInHierarchy)
         {
             _world.Log.Error($"Routine {name ?? body.GetType().Name} couldn't be started because {owner.Name} is inactive");
             routine.IsStopped = true;
@@ -40,7 +59,7 @@ public sealed class RoutineScheduler
         StopNested(routine);
     }
 
-    public void StopAll(Behaviour owner)
+    public void StopAll(IRoutineOwner owner)
     {
         foreach (var routine in _running)
         {
@@ -51,7 +70,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    public void StopByName(Behaviour owner, string name)
+    public void StopByName(IRoutineOwner owner, string name)
     {
         foreach (var routine in _running)
         {

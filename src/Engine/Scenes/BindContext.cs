@@ -1,5 +1,6 @@
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Objects;
+using Trailbook.Engine.Scenes.Files;
 using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Scenes;

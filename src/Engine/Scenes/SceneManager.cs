@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Trailbook.Engine.Content;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Scenes.Files;
 
@@ -9,7 +10,7 @@ namespace Trailbook.Engine.Scenes;
 /// Loads scenes by name or build index from the content sources (the app's content and loaded
 /// bundles). Every load replaces the current scene; process-wide statics are untouched.
 /// </summary>
-public sealed class SceneManager
+public sealed class SceneManager : IMotionSource
 {
     public const string SceneFolder = "scenes";
     public const string SceneExtension = ".scene.json";
@@ -23,7 +24,6 @@ public sealed class SceneManager
         _world = world;
         ActiveScene = new Scene("", -1) { IsLoaded = true };
         Types.Register(typeof(SceneManager).Assembly);
-        ObjectExtensions[UI.RectSceneKey.Key] = UI.RectSceneKey.Bind;
     }
 
     public ComponentRegistry Types { get; } = new();
@@ -33,6 +33,9 @@ public sealed class SceneManager
     public BuildList BuildList { get; set; } = new();
 
     public Scene ActiveScene { get; private set; }
+
+    /// <summary>True while a scene loads in the background (its progress moves on screen).</summary>
+    public bool IsMoving => _loads.Count > 0;
 
     public LoadPriority BackgroundLoadingPriority { get; set; } = LoadPriority.Normal;
 
@@ -70,8 +73,10 @@ public sealed class SceneManager
     public void LoadScene(string name)
     {
         var source = FindSource(name) ?? throw new SceneFileException(PathOf(name), null, $"no scene named \"{name}\"");
+        var origin = $"{source.Description}: {PathOf(name)}";
+        SceneLimits.CheckLength(source.Length(PathOf(name)), origin);
         using var stream = source.Open(PathOf(name));
-        using var document = SceneDocument.Parse(stream, $"{source.Description}: {PathOf(name)}", ObjectExtensions.Keys.ToHashSet());
+        using var document = SceneDocument.Parse(stream, origin, ObjectExtensions.Keys.ToHashSet());
         var scene = new Scene(name, BuildList.IndexOf(name));
         var builder = new SceneBuilder(_world, document, scene, source);
         try
@@ -103,6 +108,7 @@ public sealed class SceneManager
         var reader = new ProgressReader();
         var parse = Task.Run(() =>
         {
+            SceneLimits.CheckLength(source.Length(path), origin);
             using var stream = source.Open(path);
             var document = SceneDocument.Parse(reader.ReadAll(stream, source.Length(path)), origin, extensionKeys);
             Assets.Prefetch(source, SceneAssets.Named(document));
@@ -155,7 +161,7 @@ public sealed class SceneManager
             {
                 throw load.Parse.Exception!.GetBaseException();
             }
-            load.Document = load.Parse.GetAwaiter().GetResult();
+            load.Document = CompletedTask.Result(load.Parse);
             load.Scene = new Scene(operation.SceneName, BuildList.IndexOf(operation.SceneName));
             load.Builder = new SceneBuilder(_world, load.Document, load.Scene, load.Source);
         }

@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text.Json;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
+using Trailbook.Engine.Scenes.Files;
 using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Scenes;
@@ -54,6 +55,9 @@ public static class ValueBinder
             }
         }
     }
+
+    /// <summary>Whether a scene file may set a field of that name on a component of that type.</summary>
+    public static bool HasField(Type type, string name) => FindField(type, name) is not null || FindSettableProperty(type, name) is not null;
 
     public static object? Convert(JsonElement value, Type type, BindContext context)
     {

@@ -18,6 +18,9 @@ internal sealed class BodyRefusedException : IOException
     public static BodyRefusedException TooLarge(long bytes, long maxBytes) =>
         new($"the body of {bytes} bytes is larger than the {maxBytes} bytes allowed", WebFailure.TooLarge, 0);
 
+    public static BodyRefusedException OverBudget(long bytes, ByteBudget budget) =>
+        new($"the body of {bytes} bytes would take the downloads past the {budget.Bytes} bytes they may take in all ({budget.LeftBytes} left)", WebFailure.TooLarge, 0);
+
     public static BodyRefusedException NoSpace(long neededBytes, long freeBytes) =>
         new($"the body of {neededBytes} bytes does not fit in the {freeBytes} bytes free on the disk", WebFailure.NoSpace, neededBytes);
 }

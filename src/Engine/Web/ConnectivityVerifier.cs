@@ -24,6 +24,9 @@ public sealed class ConnectivityVerifier : Behaviour
 
     public ConnectivityStatus Status { get; private set; } = ConnectivityStatus.Pending;
 
+    /// <summary>True while the last probe failed because the server's certificate is not trusted, which an outage must not be taken for.</summary>
+    public bool CertificateUntrusted { get; private set; }
+
     /// <summary>The verifier of the world's active scene, or null when it has none.</summary>
     public static ConnectivityVerifier? Of(World world) => world.FindObjectOfType<ConnectivityVerifier>();
 
@@ -53,6 +56,7 @@ public sealed class ConnectivityVerifier : Behaviour
             {
                 yield return request;
                 Status = Verdict(request);
+                CertificateUntrusted = request.Failure == WebFailure.Untrusted;
             }
             finally
             {

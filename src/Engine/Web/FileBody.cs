@@ -20,13 +20,16 @@ internal sealed class FileBody : IBodySink
 
     private readonly long _maxBytes;
     private readonly bool _resumable;
+    private readonly ByteBudget? _budget;
     private long _offered;
+    private long _taken;
 
-    public FileBody(string path, long maxBytes, bool resumable = false)
+    public FileBody(string path, long maxBytes, bool resumable = false, ByteBudget? budget = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         _maxBytes = maxBytes;
         _resumable = resumable;
+        _budget = budget;
     }
 
     public string Path { get; }
@@ -73,6 +76,10 @@ internal sealed class FileBody : IBodySink
         {
             throw BodyRefusedException.TooLarge(expectedLength, _maxBytes);
         }
+        if (expectedLength > 0)
+        {
+            Take(expectedLength);
+        }
         var folder = System.IO.Path.GetDirectoryName(Path)!;
         Directory.CreateDirectory(folder);
         if (expectedLength > 0 && FreeSpace.AvailableBytes(folder) is { } free && free < expectedLength - offset + SpareBytes)
@@ -102,6 +109,10 @@ internal sealed class FileBody : IBodySink
                 {
                     throw BodyRefusedException.TooLarge(total + n, _maxBytes);
                 }
+                if (total + n > _taken)
+                {
+                    Take(total + n - _taken);
+                }
                 RandomAccess.Write(file, buffer.AsSpan(0, n), total);
                 total += n;
                 received(n);
@@ -121,9 +132,24 @@ internal sealed class FileBody : IBodySink
         }
     }
 
-    /// <summary>A transfer that broke off keeps its part for resuming; anything else removes it.</summary>
+    /// <summary>Charges the shared budget for bytes this body announces or receives beyond what it took already.</summary>
+    private void Take(long bytes)
+    {
+        if (_budget is null)
+        {
+            return;
+        }
+        if (!_budget.TryTake(bytes))
+        {
+            throw BodyRefusedException.OverBudget(_taken + bytes, _budget);
+        }
+        _taken += bytes;
+    }
+
+    /// <summary>A transfer that broke off keeps its part for resuming; anything else removes it. The budget gets its bytes back.</summary>
     public void Abandon(WebFailure failure)
     {
+        _budget?.GiveBack(Interlocked.Exchange(ref _taken, 0));
         if (!_resumable || failure != WebFailure.Transient)
         {
             AtomicFile.TryDelete(Path);

@@ -9,4 +9,10 @@ public enum WebFailure
     TooLarge,
     NoSpace,
     Broken,
+
+    /// <summary>The body arrived whole but is not the one its listing names (a cache's stale copy): only a fresh copy can heal it.</summary>
+    Mismatch,
+
+    /// <summary>The server's TLS certificate is not trusted: the request is not made, and never again over plain http.</summary>
+    Untrusted,
 }

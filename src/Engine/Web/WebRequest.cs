@@ -13,6 +13,9 @@ public sealed class WebRequest : IRoutineWait, IDisposable
 {
     private const int MaxErrorBodyBytes = 1 << 20;
 
+    /// <summary>The most redirects one request follows.</summary>
+    public const int MaxRedirects = 5;
+
     private readonly CancellationTokenSource _cancel = new();
     private readonly IBodySink? _sink;
     private long _received;
@@ -159,7 +162,8 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         return request;
     }
 
-    internal static WebRequest StartHttp(HttpClient client, HttpRequestMessage message, IBodySink sink, TimeSpan? timeout, byte[]? upload)
+    /// <param name="redirectRefusal">null when a redirect to this URL may be followed, else why not</param>
+    internal static WebRequest StartHttp(HttpClient client, HttpRequestMessage message, IBodySink sink, TimeSpan? timeout, byte[]? upload, Func<string, string?> redirectRefusal)
     {
         var request = new WebRequest(message.RequestUri!.OriginalString, message.Method.Method, sink);
         if (upload is not null && message.Content is { } form)
@@ -172,8 +176,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         {
             request._cancel.CancelAfter(limit);
         }
-        sink.Prepare(message);
-        request.Completion = Task.Run(() => request.RunHttpAsync(client, message));
+        request.Completion = Task.Run(() => request.RunHttpAsync(client, message, redirectRefusal));
         return request;
     }
 
@@ -184,13 +187,13 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         return request;
     }
 
-    private async Task RunHttpAsync(HttpClient client, HttpRequestMessage message)
+    private async Task RunHttpAsync(HttpClient client, HttpRequestMessage message, Func<string, string?> redirectRefusal)
     {
         string? error = null;
         try
         {
             using (message)
-            using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false))
+            using (var response = await SendFollowingAsync(client, message, redirectRefusal).ConfigureAwait(false))
             {
                 Interlocked.Exchange(ref _statusCode, (int)response.StatusCode);
                 Volatile.Write(ref _answered, 1);
@@ -217,6 +220,16 @@ public sealed class WebRequest : IRoutineWait, IDisposable
             _timedOut = Volatile.Read(ref _released) == 0;
             error = _timedOut ? "Request timeout" : "Request aborted";
         }
+        catch (RedirectRefusedException e)
+        {
+            _failure = WebFailure.Refused;
+            error = e.Message;
+        }
+        catch (HttpRequestException e) when (e.InnerException is System.Security.Authentication.AuthenticationException tls)
+        {
+            _failure = WebFailure.Untrusted;
+            error = $"the server's certificate is not trusted ({tls.Message})";
+        }
         catch (HttpRequestException e)
         {
             error = e.InnerException is { } inner && inner.Message != e.Message ? $"{e.Message} ({inner.Message})" : e.Message;
@@ -227,6 +240,47 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         }
         Finish(error);
     }
+
+    /// <summary>
+    /// Sends the request and follows up to <see cref="MaxRedirects"/> redirects of a GET, each target first judged by
+    /// <paramref name="redirectRefusal"/>: the handler follows none itself, so no answer can lead a download elsewhere.
+    /// </summary>
+    private async Task<HttpResponseMessage> SendFollowingAsync(HttpClient client, HttpRequestMessage first, Func<string, string?> redirectRefusal)
+    {
+        var message = first;
+        for (var hops = 0; ; hops++)
+        {
+            _sink!.Prepare(message);
+            var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+            if (!IsRedirect(response))
+            {
+                return response;
+            }
+            var target = response.Headers.Location is { } location ? new Uri(message.RequestUri!, location) : null;
+            response.Dispose();
+            if (message != first)
+            {
+                message.Dispose();
+            }
+            if (target is null || message.Method != HttpMethod.Get || hops >= MaxRedirects)
+            {
+                throw new RedirectRefusedException($"Redirect refused: {(target is null ? "no Location" : hops >= MaxRedirects ? "too many redirects" : $"a {message.Method} is not sent again")} (from \"{Url}\")");
+            }
+            if (redirectRefusal(target.AbsoluteUri) is { } why)
+            {
+                throw new RedirectRefusedException($"Redirect refused: {why} (from \"{Url}\")");
+            }
+            var next = new HttpRequestMessage(HttpMethod.Get, target);
+            foreach (var (name, values) in first.Headers.Where(h => h.Key is not ("Range" or "If-Range")))
+            {
+                next.Headers.TryAddWithoutValidation(name, values);
+            }
+            message = next;
+        }
+    }
+
+    private static bool IsRedirect(HttpResponseMessage response) =>
+        (int)response.StatusCode is 301 or 302 or 303 or 307 or 308;
 
     private async Task RunFileAsync(string path)
     {
@@ -319,6 +373,8 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         }
         return memory.ToArray();
     }
+
+    private sealed class RedirectRefusedException(string message) : Exception(message);
 
     private static string Decode(byte[] bytes, string? charset)
     {

@@ -6,7 +6,8 @@ namespace Trailbook.Engine.Web;
 /// <summary>
 /// The world's web access: requests polled from the frame loop (GET, multipart form POST, the
 /// <c>file://</c> loader, downloads into a file) and the network reachability. Only http, https and
-/// file URLs are requested; anything else comes back as a finished request with an error text. Bodies kept
+/// file URLs are requested; anything else comes back as a finished request with an error text. A redirect is
+/// followed only to the origin of the URL asked for or one the "contentOrigins" setting lists. Bodies kept
 /// in memory are capped by the "maxBodyMB" setting and downloads into files by "maxDownloadMB".
 /// </summary>
 public sealed class WebService : IDisposable
@@ -35,12 +36,17 @@ public sealed class WebService : IDisposable
         _client = new HttpClient(new SocketsHttpHandler
         {
             AutomaticDecompression = System.Net.DecompressionMethods.None,
+            AllowAutoRedirect = false,
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
         })
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
+        _client.DefaultRequestHeaders.UserAgent.ParseAdd(UserAgent);
     }
+
+    /// <summary>What every request says it comes from, so a server or CDN log tells the app's versions apart: "Trailbook/" and the version.</summary>
+    public static string UserAgent { get; } = "Trailbook/" + ProductVersion();
 
     /// <summary>Replaces what the operating system and the setting say, for tests.</summary>
     public NetworkReachability? ReachabilityOverride { get; set; }
@@ -55,20 +61,26 @@ public sealed class WebService : IDisposable
     public long MaxDownloadBytes => Megabytes(MaxDownloadSetting, DefaultMaxDownloadMB);
 
     /// <param name="maxBytes">a cap below the memory cap, for bodies known to be small</param>
-    public WebRequest Get(string url, TimeSpan? timeout = null, long? maxBytes = null) =>
-        Start(url, HttpMethod.Get, null, new MemoryBody(Math.Min(maxBytes ?? long.MaxValue, MaxBodyBytes)), timeout);
+    /// <param name="headers">request headers to send, such as a cache directive</param>
+    public WebRequest Get(string url, TimeSpan? timeout = null, long? maxBytes = null, IReadOnlyDictionary<string, string>? headers = null) =>
+        Start(url, HttpMethod.Get, null, new MemoryBody(Math.Min(maxBytes ?? long.MaxValue, MaxBodyBytes)), timeout, headers);
 
-    public WebRequest Post(string url, WebForm form, TimeSpan? timeout = null) => Start(url, HttpMethod.Post, form, new MemoryBody(MaxBodyBytes), timeout);
+    public WebRequest Post(string url, WebForm form, TimeSpan? timeout = null) => Start(url, HttpMethod.Post, form, new MemoryBody(MaxBodyBytes), timeout, null);
 
     /// <summary>Streams the body into <paramref name="filePath"/> off the main thread; the file is removed again when the transfer fails.</summary>
     /// <param name="maxBytes">a cap below the download cap</param>
     /// <param name="resumable">a transfer that breaks off keeps its part, and the next download into the same file asks for the rest</param>
-    public WebRequest Download(string url, string filePath, TimeSpan? timeout = null, long? maxBytes = null, bool resumable = false) =>
-        Start(url, HttpMethod.Get, null, new FileBody(filePath, Math.Min(maxBytes ?? long.MaxValue, MaxDownloadBytes), resumable), timeout);
+    /// <param name="headers">request headers to send, such as a cache directive</param>
+    /// <param name="budget">a limit this download shares with others (those of one book)</param>
+    public WebRequest Download(string url, string filePath, TimeSpan? timeout = null, long? maxBytes = null, bool resumable = false, IReadOnlyDictionary<string, string>? headers = null, ByteBudget? budget = null) =>
+        Start(url, HttpMethod.Get, null, new FileBody(filePath, Math.Min(maxBytes ?? long.MaxValue, MaxDownloadBytes), resumable, budget), timeout, headers);
+
+    /// <summary>The header that asks every cache on the way for a fresh copy, for a body that did not match what its listing names.</summary>
+    public static IReadOnlyDictionary<string, string> NoCache { get; } = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Cache-Control"] = "no-cache" };
 
     public void Dispose() => _client.Dispose();
 
-    private WebRequest Start(string url, HttpMethod method, WebForm? form, IBodySink sink, TimeSpan? timeout)
+    private WebRequest Start(string url, HttpMethod method, WebForm? form, IBodySink sink, TimeSpan? timeout, IReadOnlyDictionary<string, string>? headers)
     {
         if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
         {
@@ -79,6 +91,10 @@ public sealed class WebService : IDisposable
             return WebRequest.Refused(url, method.Method, $"Unsupported URL: \"{url}\" (only http, https and file URLs are requested)");
         }
         var message = new HttpRequestMessage(method, uri);
+        foreach (var (name, value) in headers ?? new Dictionary<string, string>())
+        {
+            message.Headers.TryAddWithoutValidation(name, value);
+        }
         byte[]? upload = null;
         if (form is not null)
         {
@@ -88,7 +104,7 @@ public sealed class WebService : IDisposable
             upload = buffer.ToArray();
             message.Content = content;
         }
-        return WebRequest.StartHttp(_client, message, sink, timeout, upload);
+        return WebRequest.StartHttp(_client, message, sink, timeout, upload, ContentOrigins.For(url, _config).Refusal);
     }
 
     private static WebRequest StartFile(string url, HttpMethod method, IBodySink sink)
@@ -102,6 +118,16 @@ public sealed class WebService : IDisposable
             return WebRequest.Refused(url, method.Method, $"Unsupported URL: \"{url}\" (a file URL names an absolute local path, file:///...)");
         }
         return WebRequest.StartFile(url, uri.LocalPath, sink);
+    }
+
+    private static string ProductVersion()
+    {
+        var assembly = typeof(WebService).Assembly;
+        var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "0";
+        var build = version.IndexOf('+', StringComparison.Ordinal);
+        return build < 0 ? version : version[..build];
     }
 
     private long Megabytes(string setting, int fallback) => Math.Max(1, _config.GetInt(setting, fallback)) * (1L << 20);

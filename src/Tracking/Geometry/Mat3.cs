@@ -75,9 +75,9 @@ internal static class Mat3
 
     /// <summary>
     /// Homography from plane coordinates (x, y, 0) to pixels, for a plane whose points map into the OpenCV camera frame by
-    /// <paramref name="cameraFromPlane"/> (a System.Numerics row-vector matrix).
+    /// <paramref name="cameraFromPlane"/> (a System.Numerics row-vector matrix) and into pixels by the camera matrix <paramref name="k"/>.
     /// </summary>
-    public static double[,] FromPlane(Matrix4x4 cameraFromPlane, Cameras.CameraIntrinsics k)
+    public static double[,] FromPlane(Matrix4x4 cameraFromPlane, double[,] k)
     {
         var rt = new double[,]
         {
@@ -85,7 +85,7 @@ internal static class Mat3
             { cameraFromPlane.M12, cameraFromPlane.M22, cameraFromPlane.M42 },
             { cameraFromPlane.M13, cameraFromPlane.M23, cameraFromPlane.M43 },
         };
-        return Multiply(k.ToMatrix(), rt);
+        return Multiply(k, rt);
     }
 
     /// <summary>From pixels of an image of a page to the page's OpenCV target plane in metres (see <see cref="TargetGeometry"/>).</summary>

@@ -67,6 +67,11 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     public double FramesPerSecond { get; }
 
+    /// <summary>The pixels the page images of all loaded databases may decode to in all (64 Mpx unless set).</summary>
+    public long MaxLoadedPixels { get; init; } = DefaultMaxLoadedPixels;
+
+    public const long DefaultMaxLoadedPixels = 64_000_000;
+
     public bool IsReady => _source is not null;
 
     public string? Problem => _problem;
@@ -116,7 +121,11 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     public void StopTracker() => _tracker.Stop();
 
-    /// <summary>Loads a pair into the tracker; safe on any thread (the session loads on a worker).</summary>
+    /// <summary>
+    /// Loads a pair into the tracker; safe on any thread (the session loads on a worker). A pair whose pages would take
+    /// the loaded ones past <see cref="MaxLoadedPixels"/> is refused before any of its images is decoded: each file has
+    /// its own cap, but a book of many pairs could otherwise decode without end.
+    /// </summary>
     public IReadOnlyList<ImageTargetInfo> LoadDatabase(string xmlPath, string datPath)
     {
         var database = TargetDatabase.Load(xmlPath, datPath);
@@ -126,6 +135,15 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             {
                 database.Dispose();
                 throw new ObjectDisposedException(nameof(CameraTrackingBackend));
+            }
+            var loaded = _databases.Sum(d => d.DecodedPixels);
+            if (loaded + database.DecodedPixels > MaxLoadedPixels)
+            {
+                var pixels = database.DecodedPixels;
+                database.Dispose();
+                throw new TargetDatabaseException(datPath,
+                    $"its pages would decode to {Mpx(pixels)} Mpx, which with the {Mpx(loaded)} Mpx of the pages loaded is more than the {Mpx(MaxLoadedPixels)} Mpx all pages may hold; it was not loaded")
+                { IsOverBudget = true };
             }
             try
             {
@@ -141,6 +159,8 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         }
         return database.Targets.Select(t => new ImageTargetInfo(t.Name, new System.Numerics.Vector2(t.WidthMetres, t.HeightMetres))).ToList();
     }
+
+    private static string Mpx(long pixels) => (pixels / 1e6).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
 
     public void UnloadAllDatabases()
     {

@@ -24,6 +24,9 @@ public sealed class TargetDatabase : IDisposable
 
     public IReadOnlyList<ImageTarget> Targets { get; }
 
+    /// <summary>The pixels its page images decode to, all together.</summary>
+    public long DecodedPixels => Targets.Sum(t => (long)t.Width * t.Height);
+
     /// <summary>Loads a pair; the DAT file defaults to the XML path with the extension ".dat".</summary>
     /// <exception cref="TargetDatabaseException">either file is missing, malformed, truncated or they disagree</exception>
     public static TargetDatabase Load(string xmlPath, string? datPath = null)

@@ -98,7 +98,7 @@ internal sealed class FrameStep
         }
         var target = _targets[index];
         var predicted = Mat3.Multiply(
-            Mat3.FromPlane(state.CameraFromTarget.ToMatrix(), _frame.Intrinsics),
+            Mat3.FromPlane(state.CameraFromTarget.ToMatrix(), _frame.Intrinsics.ToMatrix()),
             Mat3.PixelToTarget(target.Width, target.Height, target.WidthMetres, target.HeightMetres));
         // The kept pose says where the page is; a refinement that moves it far found something else (a blurred frame, a look-alike).
         if (_refiner.Refine(_pyramid, target, predicted) is { } found

@@ -51,7 +51,7 @@ internal sealed class DeskView
     public double[,] DeskPlaneToImage()
     {
         var planeToWorld = new Matrix4x4(1, 0, 0, 0, 0, 0, 1, 0, 0, 1, 0, 0, 0, 0, 0, 1);
-        return Mat3.FromPlane(planeToWorld * CvFromWorld, Intrinsics);
+        return Mat3.FromPlane(planeToWorld * CvFromWorld, Intrinsics.ToMatrix());
     }
 
     public static RigidPose ToRigid(Matrix4x4 m)

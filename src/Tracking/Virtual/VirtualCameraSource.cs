@@ -222,7 +222,7 @@ public sealed class VirtualCameraSource : ICameraSource
             return;
         }
         var pixelToTarget = Mat3.PixelToTarget(texture.Width, texture.Height, page.WidthMetres, page.HeightMetres);
-        var h = Mat3.Multiply(Mat3.FromPlane(cvFromTarget, Intrinsics), pixelToTarget);
+        var h = Mat3.Multiply(Mat3.FromPlane(cvFromTarget, Intrinsics.ToMatrix()), pixelToTarget);
         var level = MipLevel(h, visible, texture.LevelCount);
         var toBox = Mat3.Multiply(Mat3.Translation(-box.X, -box.Y), Mat3.Multiply(h, Mat3.Scale(1 << level)));
         using var hm = Mat3.ToCv(toBox);

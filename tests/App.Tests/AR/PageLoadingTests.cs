@@ -117,6 +117,45 @@ public sealed class PageLoadingTests
         Assert.True(File.Exists(good.Dat) && File.Exists(good.Xml));
     }
 
+    [Fact]
+    public async Task Pairs_past_the_pixel_budget_of_all_loaded_pages_are_refused_before_decoding_and_kept_on_the_device()
+    {
+        using var host = new HeadlessHost();
+        using var backend = new CameraTrackingBackend(CameraChoice.Virtual) { MaxLoadedPixels = 64_000_000 };
+        var session = ArSession.Install(host.World, backend);
+        AppTypes.Register(host.World);
+        ProductTargets.Attach(host.World);
+        var root = host.World.Folders.PersistentData;
+        Directory.CreateDirectory(ContentFiles.ContentRoot(root));
+        var folder = ContentFiles.ContentRoot(root);
+        using (var image = PatternPage.Create(3))
+        using (var database = new TargetDatabaseBuilder().Add("p", image, 0.21f).Build("model"))
+        {
+            database.Save(folder, "model");
+        }
+        // Three blank 4096x4096 pages a pair: 50 Mpx, within a file's own cap; two of them are not.
+        using var blackPage = new OpenCvSharp.Mat(4096, 4096, OpenCvSharp.MatType.CV_8UC1, OpenCvSharp.Scalar.Black);
+        OpenCvSharp.Cv2.ImEncode(".png", blackPage, out var blank);
+        for (var pair = 0; pair < 3; pair++)
+        {
+            var names = Enumerable.Range(0, 3).Select(i => $"blank{i}");
+            File.WriteAllText(ContentFiles.PairXmlPath(root, "book", pair),
+                $"<TargetDatabase version=\"1\">{string.Concat(names.Select(n => $"<ImageTarget name=\"{n}\" width=\"0.21\" height=\"0.21\"/>"))}</TargetDatabase>");
+            File.WriteAllBytes(ContentFiles.PairDatPath(root, "book", pair), Trailbook.TestSupport.HostileFiles.PagesDat(File.ReadAllBytes(Path.Combine(folder, "model.dat")), 3, 4096, blank));
+        }
+        host.World.ObscuredSettings.SetString(SettingsKeys.CurrentProduct, "book");
+        host.World.ObscuredSettings.SetInt(SettingsKeys.NoOfPairs("book"), 3);
+        host.AddScene("Book", Scene);
+
+        host.World.Scenes.LoadScene("Book");
+        await host.WaitUntilAsync("the pairs to be tried", () => !session.LoadingDatabases, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(["blank0", "blank1", "blank2"], session.Targets.Keys.Order());
+        Assert.Equal(2, host.Log.Count(e => e.Message.Contains("more than the 64 Mpx all pages may hold", StringComparison.Ordinal)));
+        Assert.Contains("which with the 50.3 Mpx of the pages loaded", session.DatabaseProblem);
+        Assert.All(Enumerable.Range(0, 3), pair => Assert.True(File.Exists(ContentFiles.PairDatPath(root, "book", pair))));
+    }
+
     private static void Break((string Xml, string Dat) good, (string Xml, string Dat) broken, string damage)
     {
         // The good pair's database file is saved as "book.*"; pair 0 is that name already, pair 1 gets a damaged copy.

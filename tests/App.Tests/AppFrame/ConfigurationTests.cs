@@ -22,10 +22,13 @@ public sealed class ConfigurationTests
             (SettingsKeys.Version(product), SettingsKeys.NoOfPairs(product), SettingsKeys.ARcontent(product)));
     }
 
-    [Fact]
-    public void The_composed_bundle_url_keeps_the_double_slash_of_a_base_that_ends_in_one()
+    [Theory]
+    [InlineData("http://h:1/")]
+    [InlineData("http://h:1")]
+    [InlineData("http://h:1//")]
+    public void The_composed_bundle_url_has_one_slash_before_data_whether_or_not_the_base_ends_in_one(string baseUrl)
     {
-        Assert.Equal("http://h:1//data/android_abc.data", ContentFiles.ComposedBundleUrl("http://h:1/", "abc"));
+        Assert.Equal("http://h:1/data/android_abc.data", ContentFiles.ComposedBundleUrl(baseUrl, "abc"));
     }
 
     [Fact]
@@ -47,10 +50,10 @@ public sealed class ConfigurationTests
     }
 
     [Fact]
-    public void Defines_takes_the_base_urls_from_the_deployment_settings()
+    public void Defines_shows_the_base_urls_of_the_deployment_settings()
     {
-        var config = new AppConfig { [SettingNames.GlobalUrl] = "http://127.0.0.1:9/", [SettingNames.CfUrl] = "https://cdn.example/distribution/" };
-        Defines.Configure(config);
+        using var host = new HeadlessHost(config: new AppConfig { [SettingNames.GlobalUrl] = "http://127.0.0.1:9/", [SettingNames.CfUrl] = "https://cdn.example/distribution/" });
+        host.CreateObject("Defines").AddComponent<Defines>();
         Assert.Equal(("http://127.0.0.1:9/", "http://127.0.0.1:9/", "https://cdn.example/distribution/"), (Defines.globalURL.Value, Defines.myURL.Value, Defines.cfURL.Value));
     }
 

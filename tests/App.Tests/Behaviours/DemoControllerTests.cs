@@ -296,4 +296,80 @@ public sealed class DemoControllerTests : IDisposable
         _host.Step();
         Assert.Equal(2 * 0.01f * 0.3f, Vector3.Distance(start, CameraTransform.Position), 4);
     }
+
+    private Transform Light => _host.World.Find("Directional light")!.Transform;
+
+    private void Drag(int button, Vector2 by, int frames)
+    {
+        var at = Gui(700, 300);
+        _host.MovePointer(at);
+        _host.Step();
+        _host.World.Input.PressMouse(button);
+        _host.Step();
+        for (var i = 0; i < frames; i++)
+        {
+            at += by;
+            _host.MovePointer(at);
+            _host.Step();
+        }
+        _host.World.Input.ReleaseMouse(button);
+        _host.Step();
+    }
+
+    [Fact]
+    public void In_single_mode_a_right_drag_orbits_the_model_at_its_distance_the_light_turns_with_the_camera_and_reset_brings_both_back()
+    {
+        Load();
+        _host.Click(OnScreen(ModelObject(1)));
+        _host.Click(Gui(460, 28));
+        _host.Step();
+        var model = ModelObject(1).Transform.Position;
+        var camera = CameraTransform;
+        var (distance, right, yaw) = (Vector3.Distance(camera.Position, model), camera.Right, camera.EulerAnglesDegrees.Y);
+        var (start, lightStart) = (camera.Position, Light.EulerAnglesDegrees);
+        Assert.True(Vector3.Distance(new Vector3(40, 330, 0), lightStart) < 0.01f, lightStart.ToString());
+
+        Drag(1, new Vector2(40, 0), 5);
+        Assert.Equal(distance, Vector3.Distance(camera.Position, model), 4);
+        Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(model - camera.Position)) > 0.9999f);
+        Assert.True(Vector3.Dot(camera.Position - start, right) < -0.01f, "dragging right moves the camera to its left");
+        var turned = EulerAngles.Signed(camera.EulerAnglesDegrees.Y - yaw);
+        Assert.True(MathF.Abs(turned) > 1, turned.ToString());
+        Assert.Equal(turned, EulerAngles.Signed(Light.EulerAnglesDegrees.Y - lightStart.Y), 2);
+
+        _host.Click(Gui(960 - 96, 28));
+        _host.Step();
+        Assert.Equal(MathF.Sqrt(0.1f * 0.1f + 0.005f * 0.005f), Vector3.Distance(camera.Position, model), 4);
+        Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(model - camera.Position)) > 0.9999f);
+        Assert.True(Vector3.Distance(lightStart, Light.EulerAnglesDegrees) < 0.01f, Light.EulerAnglesDegrees.ToString());
+    }
+
+    [Fact]
+    public void In_all_models_mode_a_middle_drag_pans_the_camera_sideways_and_reset_puts_it_back_where_it_started()
+    {
+        Load();
+        var camera = CameraTransform;
+        var (start, right, up, forward) = (camera.Position, camera.Right, camera.Up, camera.Forward);
+        var light = Light.Rotation;
+
+        // 50 pixels a frame are 5 axis units; 5 x 2 x -0.1 x 0.02 s = -0.02 along the camera's right, each frame.
+        Drag(2, new Vector2(50, 0), 4);
+        var moved = camera.Position - start;
+        Assert.Equal(-0.08f, Vector3.Dot(moved, right), 4);
+        Assert.Equal(0, Vector3.Dot(moved, up), 4);
+        Assert.Equal(0, Vector3.Dot(moved, forward), 4);
+
+        _host.Click(Gui(960 - 96, 28));
+        _host.Step();
+        Assert.True(Vector3.Distance(new Vector3(0, 0.2f, -1.2f), camera.Position) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(10, 0, 0), camera.EulerAnglesDegrees) < 0.01f);
+        Assert.Equal(-10, Viewer.rotationY, 3);
+        Assert.Equal(light, Light.Rotation);
+
+        _host.Click(Gui(460, 28));
+        _host.Step();
+        var single = camera.Position;
+        Drag(2, new Vector2(50, 0), 4);
+        Assert.Equal(single, camera.Position);
+    }
 }

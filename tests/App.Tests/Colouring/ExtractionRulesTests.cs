@@ -1,7 +1,9 @@
 using System.Numerics;
 using Trailbook.Colouring.Extraction;
 using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
+using Trailbook.Tracking.Sdk;
 
 namespace Trailbook.Tests.Colouring;
 
@@ -63,6 +65,38 @@ public sealed class ExtractionRulesTests
     {
         var normal = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitX, tiltDegrees * MathF.PI / 180));
         Assert.Equal(faces, StabilityRules.Faces(normal, -Vector3.UnitY, 60));
+    }
+
+    [Theory]
+    [InlineData(true, FocusMode.ContinuousAuto)]
+    [InlineData(false, FocusMode.Normal)]
+    public void The_adapter_asks_for_continuous_focus_and_falls_back_to_normal_focus(bool continuousAccepted, FocusMode focus)
+    {
+        using var host = new HeadlessHost();
+        var backend = new ScriptedTrackingBackend();
+        if (!continuousAccepted)
+        {
+            backend.SupportedFocusModes.Remove(FocusMode.ContinuousAuto);
+        }
+        var session = ArSession.Install(host.World, backend);
+        host.CreateObject("VuforiaManager").AddComponent<VuforiaManager>().Initialize(null, []);
+        host.Step(3);
+        Assert.Equal(focus, session.FocusMode);
+    }
+
+    [Fact]
+    public void A_page_without_an_image_target_says_where_it_belongs_and_never_reports()
+    {
+        using var host = new HeadlessHost();
+        var page = host.CreateObject("Loose page").AddComponent<ArTarget>();
+        var reports = 0;
+        page.OnTargetTracked += _ => reports++;
+        page.OnTargetLost += _ => reports++;
+        page.Initialize();
+        host.Step(2);
+        Assert.Single(host.Log, e => e.Level == LogLevel.Error && e.Message == "Loose page: ArTarget must be placed on an image-target object");
+        Assert.Null(page.ImageTargetBehaviour);
+        Assert.Equal(0, reports);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Trailbook.AR;
 using Trailbook.Colouring;
 using Trailbook.Engine.Objects;
@@ -151,11 +152,39 @@ public sealed class RenderTextureConsumersTests
         scene.Capture.Step();
         var folder = scene.Capture.Rig.Host.World.Folders.MapDevicePath(RenderTextureCamera.ScreensDevicePath)!;
         Assert.StartsWith(scene.Capture.Rig.Host.World.Folders.DeviceStorage, folder, StringComparison.Ordinal);
-        var files = Directory.GetFiles(folder, "screen_*.png");
-        Assert.Equal(2, files.Length);
+        var written = scene.Capture.Rig.Host.Log.Where(e => e.Message.StartsWith("write to ", StringComparison.Ordinal)).Select(e => e.Message["write to ".Length..]).ToArray();
+        Assert.Equal(2, written.Length);
+        Assert.Equal(written.Order(StringComparer.Ordinal), Directory.GetFiles(folder).Order(StringComparer.Ordinal));
+        var first = Path.GetFileName(written[0]);
+        Assert.Matches(@"^screen_\d\d_\d\d_\d\d_\d\d_\d\d\.png$", first);
+        var second = Path.GetFileName(written[1]);
+        // Both in the same second, unless the clock turned between them.
+        Assert.True(second == first[..^4] + "_2.png" || Regex.IsMatch(second, @"^screen_\d\d_\d\d_\d\d_\d\d_\d\d\.png$"), second);
         var picture = new Texture2D(1, 1);
-        Assert.True(picture.LoadImage(File.ReadAllBytes(files[0])));
+        Assert.True(picture.LoadImage(File.ReadAllBytes(written[0])));
         Assert.Equal((512, 256), (picture.Width, picture.Height));
+    }
+
+    [Fact]
+    public void A_picture_is_named_after_the_day_month_and_time_to_the_second_and_a_second_one_in_that_second_gets_a_counter()
+    {
+        var folder = Directory.CreateTempSubdirectory("trailbook-screens-").FullName;
+        try
+        {
+            var fifthOfMarch = new DateTime(2027, 3, 5, 14, 7, 9);
+            var first = ScreenshotFiles.NewPath(folder, fifthOfMarch);
+            Assert.Equal(Path.Combine(folder, "screen_05_03_14_07_09.png"), first);
+            File.WriteAllBytes(first, [1]);
+            var second = ScreenshotFiles.NewPath(folder, fifthOfMarch);
+            Assert.Equal(Path.Combine(folder, "screen_05_03_14_07_09_2.png"), second);
+            File.WriteAllBytes(second, [2]);
+            Assert.Equal(Path.Combine(folder, "screen_05_03_14_07_09_3.png"), ScreenshotFiles.NewPath(folder, fifthOfMarch));
+            Assert.Equal(Path.Combine(folder, "screen_31_12_09_00_00.png"), ScreenshotFiles.NewPath(folder, new DateTime(2026, 12, 31, 9, 0, 0)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

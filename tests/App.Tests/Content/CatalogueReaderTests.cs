@@ -59,4 +59,27 @@ public sealed class CatalogueReaderTests
         Assert.Equal(expected, CatalogueSizes.DownloadBytes(catalogue, "tower"));
         Assert.Null(CatalogueSizes.DownloadBytes(null, "tower"));
     }
+
+    private const string Sha = "9f86d081884c7d659a2feaa0c55ad015a3bf4f1b2b0b822cd15d6c15b0f00a08";
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("<XMLSize>4</XMLSize><XMLSHA256>" + Sha + "</XMLSHA256>", "4 " + Sha)]
+    [InlineData("<XMLSize>4</XMLSize><XMLSHA256>" + "9F86D081884C7D659A2FEAA0C55AD015A3BF4F1B2B0B822CD15D6C15B0F00A08" + "</XMLSHA256>", "4 " + Sha)]
+    [InlineData("<XMLSize>4</XMLSize>", "unreadable")]
+    [InlineData("<XMLSHA256>" + Sha + "</XMLSHA256>", "unreadable")]
+    [InlineData("<XMLSize>-4</XMLSize><XMLSHA256>" + Sha + "</XMLSHA256>", "unreadable")]
+    [InlineData("<XMLSize>4</XMLSize><XMLSHA256>abc</XMLSHA256>", "unreadable")]
+    [InlineData("<XMLSize>4</XMLSize><XMLSHA256>" + "zz86d081884c7d659a2feaa0c55ad015a3bf4f1b2b0b822cd15d6c15b0f00a08" + "</XMLSHA256>", "unreadable")]
+    public void A_pair_names_its_files_size_and_hash_or_neither_and_anything_else_makes_the_entry_unreadable(string elements, string? expected)
+    {
+        var document = CatalogueDocument.Parse($"""<E name="p"><ARContent_Android/><Version>1</Version><sceneType/><Pair><XMLdata>x</XMLdata><DATdata>d</DATdata><imgSize>1</imgSize><ContentType/>{elements}</Pair></E>""");
+
+        var entry = CatalogueEntry.TryRead(document.DocumentElement!, out var problem);
+
+        var read = entry is null ? "unreadable" : entry.Pairs[0].XmlCheck is { } check ? $"{check.Size} {check.Sha256}" : null;
+        Assert.Equal(expected, read);
+        Assert.Equal(entry is null, problem.Contains("XML file", StringComparison.Ordinal));
+        Assert.Null(entry?.Pairs[0].DatCheck);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Trailbook.AppFrame;
 using Trailbook.Content;
 
 namespace Trailbook.Tests.Content;
@@ -28,8 +29,59 @@ public sealed class DeliveryFaultTests
         bundle.Reset();
         rig.Manager.Cancel();
         await rig.DownloadAsync();
-        Assert.True(rig.Host.World.Bundles.IsVersionCached(rig.BaseUrl + "/data/android_ostrel_birds.data", 1));
+        Assert.True(rig.Host.World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds), 1));
         Assert.Contains(rig.Host.Log, e => e.Message.Contains(": resumed after ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_cache_that_serves_the_old_bundle_beside_the_new_catalogue_is_caught_asked_once_past_the_cache_and_never_stored_as_the_new_version()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        var (old, fresh) = rig.PublishVersion(Birds, 2);
+        var bundle = rig.Faults.For(rig.BundleUrlPath(Birds)).ReplaceBody(old);
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        await rig.WaitUntilAsync("the update's download offer", () => rig.DownloadButton.ActiveSelf);
+
+        rig.Manager.StartDownload();
+        await rig.WaitUntilAsync("the mismatch text", () => rig.Status2.text == DownloadCheck.MismatchText);
+        rig.Host.StepSeconds(2);
+
+        Assert.Equal(["", "no-cache"], bundle.CacheControls);
+        Assert.False(rig.HandedOver);
+        var key = ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds);
+        Assert.False(rig.Host.World.Bundles.IsVersionCached(key, 2));
+        Assert.True(rig.Host.World.Bundles.IsVersionCached(key, 1));
+        Assert.Equal(1, rig.Stored.GetInt("ostrel_birdsVersion"));
+        Assert.Single(rig.Host.Log, e => e.Level == Trailbook.Engine.Core.LogLevel.Error && e.Message.Contains("does not match", StringComparison.Ordinal));
+
+        bundle.Reset();
+        rig.Manager.Cancel();
+        await rig.DownloadAsync();
+        Assert.True(rig.Host.World.Bundles.IsVersionCached(key, 2));
+        Assert.Equal(2, rig.Stored.GetInt("ostrel_birdsVersion"));
+        Assert.Contains(Directory.GetFiles(rig.Host.World.Bundles.Folder, "*.bundle"), f => File.ReadAllBytes(f).SequenceEqual(fresh));
+    }
+
+    [Theory]
+    [InlineData(".xml")]
+    [InlineData(".dat")]
+    public async Task A_pair_file_that_does_not_match_the_catalogue_is_asked_for_once_past_the_cache_then_stops_the_download(string extension)
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        var pair = rig.Faults.For(rig.PairUrlPath(Birds, 1, extension)).ReplaceBody("stale"u8.ToArray());
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        await rig.WaitUntilAsync("the download offer", () => rig.DownloadButton.ActiveSelf);
+
+        rig.Manager.StartDownload();
+        await rig.WaitUntilAsync("the mismatch text", () => rig.Status2.text == DownloadCheck.MismatchText);
+        rig.Host.StepSeconds(2);
+
+        Assert.Equal(["", "no-cache"], pair.CacheControls);
+        Assert.False(rig.HandedOver);
+        Assert.DoesNotContain(rig.ContentFilesOnDisk(), f => f.EndsWith("ostrel_birds-1" + extension, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -45,7 +97,7 @@ public sealed class DeliveryFaultTests
     }
 
     [Fact]
-    public async Task After_eleven_failed_catalogue_requests_the_reader_gives_up_and_the_no_connection_text_shows()
+    public async Task After_eleven_failed_catalogue_requests_the_reader_gives_up_and_says_the_server_cannot_be_reached()
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);
         var catalogue = rig.Faults.For("/data/data.xml").FailFirst(100, 503);
@@ -54,7 +106,8 @@ public sealed class DeliveryFaultTests
         rig.StartManager();
 
         await rig.WaitUntilAsync("the catalogue reader to finish and the label to change", () => !rig.Parser.SceneObject.ActiveSelf && rig.Manager.downloadLabel!.text != AppManager2.PleaseWait, 60);
-        Assert.Equal(AppManager2.NoConnectionText, rig.Status.text);
+        // The device's network is up, so it is the content server that can't be reached; the key stays the table's.
+        Assert.Equal((AppManager2.ServerUnreachableText, "Download6"), (rig.Status.text, StatusLabel.KeyOf(rig.Status)));
         rig.Host.StepSeconds(3);
         Assert.Equal(11, catalogue.Requests);
     }

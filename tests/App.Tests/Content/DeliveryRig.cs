@@ -57,22 +57,23 @@ internal sealed class DeliveryRig : IAsyncDisposable
 
     public string ContentRoot => ContentFiles.ContentRoot(Host.World.Folders.PersistentData);
 
-    public static async Task<DeliveryRig> StartAsync(string product, string? dataRoot = null)
+    /// <param name="certificate">serves https with this certificate instead of http</param>
+    public static async Task<DeliveryRig> StartAsync(string product, string? dataRoot = null, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null)
     {
         AppStatics.Reset();
-        var server = await TempContentServer.StartAsync(content => CopyFolder(Template.Value, content), new FaultPlan());
+        var server = await TempContentServer.StartAsync(content => CopyFolder(Template.Value, content), new FaultPlan(), certificate: certificate);
         var catalogue = Path.Combine(server.ContentFolder, "data", "data.xml");
         File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(Placeholder, server.BaseUrl, StringComparison.Ordinal));
         var config = new AppConfig();
         File.WriteAllText(Path.Combine(server.ContentFolder, "probe.txt"), "ok");
         config[SettingNames.ProbeUrl] = server.BaseUrl + "/probe.txt";
+        config[SettingNames.GlobalUrl] = server.BaseUrl;
         config[AssetBundleSceneLoader.WallPanelFolderSetting] = Path.Combine(server.ContentFolder, ContentBuild.WallPanelFolderName);
         var host = new HeadlessHost(dataRoot, config);
         host.World.Scenes.Types.Register(typeof(AppManager2).Assembly);
         host.AddScene(Menu, MenuScene);
         host.AddScene(AppManager2.LoadingScene, """{ "objects": [ { "name": "Loading" } ] }""");
         host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Defines.globalURL = server.BaseUrl;
         DownloadOnClick.product = product;
         host.World.ObscuredSettings.SetString(SettingsKeys.CurrentProduct, product);
         return new DeliveryRig(server, host);
@@ -118,6 +119,47 @@ internal sealed class DeliveryRig : IAsyncDisposable
         var entry = document.SelectSingleNode($"DataCollection/ButtonsData/*[@name='{product}']")!;
         entry["Version"]!.InnerText = version.ToString(System.Globalization.CultureInfo.InvariantCulture);
         document.Save(path);
+    }
+
+    /// <summary>
+    /// Publishes a new version of a product as the content build would: its bundle rewritten with an object named
+    /// "Edition v" + version in its scene, the catalogue entry's version, bundle URL, size and hash raised with it.
+    /// Returns the bundle's bytes before and after.
+    /// </summary>
+    public (byte[] Old, byte[] New) PublishVersion(string product, int version)
+    {
+        var bundlePath = ServerFile(BundleUrlPath(product));
+        var old = File.ReadAllBytes(bundlePath);
+        byte[] fresh;
+        using (var bundle = Trailbook.Engine.Bundles.SceneBundle.OpenFile(bundlePath))
+        {
+            var files = bundle.Manifest.Files.ToDictionary(f => f.Path, f => ReadAll(bundle, f.Path), StringComparer.Ordinal);
+            var scene = Trailbook.Engine.Scenes.SceneManager.PathOf(product);
+            var json = System.Text.Json.Nodes.JsonNode.Parse(files[scene])!;
+            json["objects"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject { ["name"] = "Edition v" + version });
+            files[scene] = System.Text.Encoding.UTF8.GetBytes(json.ToJsonString());
+            fresh = Trailbook.Engine.Bundles.SceneBundleWriter.Write(bundle.Name, bundle.SceneNames, files);
+        }
+        File.WriteAllBytes(bundlePath, fresh);
+        var sha = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(fresh));
+        var path = ServerFile("/data/data.xml");
+        var document = new System.Xml.XmlDocument();
+        document.Load(path);
+        var entry = document.SelectSingleNode($"DataCollection/ButtonsData/*[@name='{product}']")!;
+        entry["Version"]!.InnerText = version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        entry["ARContent_Android"]!.InnerText = BaseUrl + BundleUrlPath(product).TrimStart('/') + "?v=" + sha[..16];
+        entry["BundleSize"]!.InnerText = fresh.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        entry["BundleSHA256"]!.InnerText = sha;
+        document.Save(path);
+        return (old, fresh);
+    }
+
+    private static byte[] ReadAll(Trailbook.Engine.Bundles.SceneBundle bundle, string path)
+    {
+        using var stream = bundle.Open(path);
+        using var memory = new MemoryStream();
+        stream.CopyTo(memory);
+        return memory.ToArray();
     }
 
     /// <summary>Rewrites one URL of a pair in the served catalogue ("XMLdata" or "DATdata"), as a hostile server would.</summary>
@@ -184,11 +226,12 @@ internal sealed class DeliveryRig : IAsyncDisposable
                   "DisableOnLoad": [ { "ref": "menuRoot" } ], "textCompleteClear": { "ref": "cleared" } } } ] },
           { "id": "wallpanels", "name": "WallPanelLoader", "components": [ { "type": "AssetBundleSceneLoader", "fields": {
               "ProgressBar": { "ref": "progress" }, "InternetDownlaoder": { "ref": "fetching" }, "NointernetConnection": { "ref": "nonet" },
-              "loadingpercent": { "ref": "percent/Label" } } } ] },
+              "loadingpercent": { "ref": "percent/Label" }, "loadingFill": { "ref": "fill/Image" } } } ] },
           { "id": "progress", "name": "ProgressBar", "active": false },
           { "id": "fetching", "name": "Fetching" },
           { "id": "nonet", "name": "NoInternet", "active": false },
-          { "id": "percent", "name": "Percent", "parent": "canvas", "components": [ { "type": "Label" } ] }
+          { "id": "percent", "name": "Percent", "parent": "canvas", "components": [ { "type": "Label" } ] },
+          { "id": "fill", "name": "Fill", "parent": "canvas", "components": [ { "type": "Image", "fields": { "type": "Filled", "fillAmount": 0 } } ] }
         ] }
         """;
 }

@@ -31,7 +31,7 @@ public sealed class DeliveryTests
         Assert.Equal(6, Directory.GetFiles(rig.ContentRoot).Length);
         Assert.Equal(1, rig.Stored.GetInt("ostrel_birdsVersion"));
         Assert.Equal(3, rig.Stored.GetInt("ostrel_birdsNoOfPairs"));
-        Assert.Equal(rig.BaseUrl + "/data/android_ostrel_birds.data", rig.Stored.GetString("ostrel_birdsARcontent"));
+        Assert.StartsWith(rig.BaseUrl + "data/android_ostrel_birds.data?v=", rig.Stored.GetString("ostrel_birdsARcontent"), StringComparison.Ordinal);
         Assert.Equal([210, 210, 148], new[] { 0, 1, 2 }.Select(i => rig.Stored.GetInt("ostrel_birdsimgSize" + i)));
         Assert.Equal(["AR", "Video", "AR"], DownloadOnClick.s_DOCcontentType);
         Assert.True(rig.Host.World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds), 1));
@@ -57,7 +57,6 @@ public sealed class DeliveryTests
         Assert.Equal(999, rig.Stored.GetInt("ostrel_birdsimgSize0"));
 
         rig.SetCatalogueVersion(Birds, 2);
-        myxmlParser.xmlDoc = null;
         await rig.OpenMenuAsync();
         rig.StartManager();
         await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
@@ -71,19 +70,26 @@ public sealed class DeliveryTests
     }
 
     [Fact]
-    public async Task The_catalogue_is_parsed_once_per_process_although_every_visit_fetches_it()
+    public async Task Every_visit_fetches_the_catalogue_and_only_one_that_changed_is_parsed_again()
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);
         await rig.DownloadAsync();
         var catalogue = rig.Faults.For("/data/data.xml");
-        rig.SetCatalogueVersion(Birds, 7);
+        var parsed = myxmlParser.xmlDoc;
 
         await rig.OpenMenuAsync();
         rig.StartManager();
         await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
+        Assert.Same(parsed, myxmlParser.xmlDoc);
 
-        Assert.Equal(1, catalogue.Requests);
-        Assert.Equal(1, rig.Parser.dataVersion);
+        rig.SetCatalogueVersion(Birds, 7);
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        await rig.WaitUntilAsync("the download offer", () => rig.DownloadButton.ActiveSelf);
+
+        Assert.Equal(2, catalogue.Requests);
+        Assert.NotSame(parsed, myxmlParser.xmlDoc);
+        Assert.Equal(7, rig.Parser.dataVersion);
     }
 
     [Fact]
@@ -103,6 +109,22 @@ public sealed class DeliveryTests
         Assert.Equal(0, catalogue.Requests);
         Assert.True(rig.Host.Logged("Error in connection, restoring previous data"));
         Assert.True(rig.Host.World.Scenes.Exists(Birds));
+    }
+
+    [Fact]
+    public async Task With_the_network_up_and_the_server_down_a_downloaded_book_opens_from_the_device_as_it_does_offline()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        await rig.Server.StopAsync();
+        DownloadOnClick.noOfPairs = 0;
+        await rig.OpenMenuAsync();
+
+        rig.StartManager();
+        await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver, seconds: 5);
+
+        Assert.Equal(3, DownloadOnClick.noOfPairs);
+        Assert.True(rig.Host.Logged("Error in connection, restoring previous data"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Trailbook.Content;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Tests.Content;
 
@@ -39,13 +40,31 @@ public sealed class HostileDeliveryTests
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);
         var catalogue = rig.ServerFile("/data/data.xml");
-        File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(rig.BaseUrl + "/data/android_ostrel_birds.data", "file:///etc/hostname", StringComparison.Ordinal));
+        File.WriteAllText(catalogue, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(catalogue), "[^>]*/data/android_ostrel_birds.data[^<]*", "file:///etc/hostname"));
         await OfferAsync(rig);
 
         rig.Manager.StartDownload();
 
         await rig.WaitUntilAsync("the download failure text", () => rig.Status2.text == DeliveryRules.FailedText);
         Assert.Empty(Directory.GetFiles(rig.Host.World.Bundles.Folder));
+    }
+
+    [Fact]
+    public async Task A_server_whose_certificate_is_not_trusted_is_named_as_such_and_nothing_is_fetched_over_http_instead()
+    {
+        using var certificate = SelfSignedCertificate.ForLoopback();
+        await using var rig = await DeliveryRig.StartAsync(Birds, certificate: certificate);
+        Assert.StartsWith("https://", rig.BaseUrl, StringComparison.Ordinal);
+        await rig.OpenMenuAsync();
+
+        rig.StartManager();
+        await rig.WaitUntilAsync("the certificate text", () => rig.Status.text == AppManager2.UntrustedText, seconds: 10);
+
+        Assert.Equal(AppManager2.UntrustedKey, StatusLabel.KeyOf(rig.Status));
+        Assert.Contains(rig.Host.Log, e => e.Message.Contains("certificate is not trusted", StringComparison.Ordinal));
+        Assert.Equal(0, rig.Faults.For("/data/data.xml").Requests);
+        Assert.DoesNotContain(rig.Host.Log, e => e.Message.Contains("http://", StringComparison.Ordinal));
+        Assert.False(rig.DownloadButton.ActiveSelf);
     }
 
     [Theory]

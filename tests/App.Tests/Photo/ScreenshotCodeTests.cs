@@ -60,8 +60,9 @@ public sealed class ScreenshotCodeTests : IDisposable
         Assert.Equal(0, _photo.polaroidCG.alpha);
         Assert.Equal("", _photo.console!.text);
 
+        _photo.filePath = "/etc/passwd";
         _photo.ShareScreenShot();
-        Assert.Equal([_photo.filePath!], _share.Shared);
+        Assert.Equal([saved], _share.Shared);
     }
 
     [Fact]
@@ -153,8 +154,11 @@ public sealed class ScreenshotCodeTests : IDisposable
     }
 
     [Fact]
-    public void Sharing_before_any_photo_shares_nothing()
+    public void Sharing_before_any_photo_shares_nothing_even_a_file_a_scene_names()
     {
+        Directory.CreateDirectory(_host.DataRoot);
+        File.WriteAllText(Path.Combine(_host.DataRoot, "secret.txt"), "secret");
+        _photo.filePath = Path.Combine(_host.DataRoot, "secret.txt");
         _photo.ShareScreenShot();
         Assert.Empty(_share.Shared);
     }

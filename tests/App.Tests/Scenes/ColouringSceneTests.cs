@@ -2,8 +2,10 @@ using System.Numerics;
 using Trailbook.Colouring;
 using Trailbook.Colouring.Extraction;
 using Trailbook.Engine.Bundles;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Rendering;
+using Trailbook.Engine.UI;
 using Trailbook.Startup;
 using Trailbook.Tracking.Sdk;
 
@@ -42,6 +44,7 @@ public sealed class ColouringSceneTests : IClassFixture<BuiltTowerContent>, IDis
     {
         _host.Dispose();
         TextureGrabber.instance = null;
+        EasyARExtractor._displayDebugMessages = true;
     }
 
     private bool Extracted => TextureGrabber.instance?.extractedTexture is not null;
@@ -127,6 +130,86 @@ public sealed class ColouringSceneTests : IClassFixture<BuiltTowerContent>, IDis
         Assert.Same(flower, facade.currentTarget);
         _host.StepSeconds(2);
         Assert.Single(_host.Log, e => e.Message == EasyARExtractor.LogPrefix + "Handle texture extracted");
+    }
+
+    /// <summary>Found in one frame: its end starts the wait, the next frame's end asks for the picture, which the frame after delivers.</summary>
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, null)]
+    public void Without_the_stability_check_the_picture_is_asked_for_two_frame_ends_after_the_page_is_found(bool checkStability, int? framesUntilExtracted)
+    {
+        _host.World.FindObjectOfType<EasyARExtractor>()!.checkStability = checkStability;
+        _backend.Set(Butterfly, TrackableStatus.Tracked, Held);
+        _host.Step();
+        int? frames = null;
+        for (var frame = 1; frame <= 10 && frames is null; frame++)
+        {
+            _host.Step();
+            frames = Extracted ? frame : null;
+        }
+        Assert.Equal(framesUntilExtracted, frames);
+    }
+
+    [Fact]
+    public void With_debug_lines_off_the_extractor_writes_none()
+    {
+        EasyARExtractor._displayDebugMessages = false;
+        var before = _host.Log.Count;
+        Hold(Butterfly, Held, 1.8f);
+        Assert.True(Extracted);
+        Assert.DoesNotContain(_host.Log.Skip(before), e => e.Message.StartsWith("EasyARExtractor : ", StringComparison.Ordinal));
+        EasyARExtractor._displayDebugMessages = true;
+        _backend.Clear(Butterfly);
+        _host.Step(2);
+        Assert.True(_host.Logged("EasyARExtractor : Handle tracking lost"));
+    }
+
+    [Fact]
+    public void The_grabber_shows_the_picture_400_pixels_wide_in_the_corner_when_asked_and_the_sample_listener_always()
+    {
+        var painter = RecordingPainter.Install(_host.World);
+        Hold(Butterfly, Held, 1.8f);
+        var texture = TextureGrabber.instance!.extractedTexture!;
+        Assert.DoesNotContain(painter.Calls, c => c.Texture == texture);
+        TextureGrabber.instance.debugExtractedImage = true;
+        _host.Step();
+        // 540 x 763: 763 * 400 / 540 in whole pixels.
+        Assert.Equal(new RectF(0, 0, 400, 565), Assert.Single(painter.Calls, c => c.Texture == texture).Rect);
+
+        TextureGrabber.instance.debugExtractedImage = false;
+        var facade = _host.World.FindObjectOfType<EasyARExtractor>()!;
+        var sampleObject = _host.CreateObject("Sample");
+        sampleObject.SetActive(false);
+        var sample = sampleObject.AddComponent<Sample>();
+        sample.easyARExtractor = facade;
+        sampleObject.SetActive(true);
+        Assert.Same(sample, facade.listener);
+        _backend.Clear(Butterfly);
+        _host.Step(2);
+        Hold(Butterfly, Held, 1.8f);
+        Assert.NotNull(sample.extractedTexture);
+        Assert.Equal(new RectF(0, 0, 400, 565), Assert.Single(painter.Calls, c => c.Texture == sample.extractedTexture).Rect);
+    }
+
+    /// <summary>7 stands for the material's own value, which an orientation without a code leaves.</summary>
+    [Theory]
+    [InlineData(CameraTextureRotation.Sensor, ScreenOrientation.LandscapeRight, 1)]
+    [InlineData(CameraTextureRotation.Sensor, ScreenOrientation.LandscapeLeft, 0)]
+    [InlineData(CameraTextureRotation.Sensor, ScreenOrientation.Portrait, 10)]
+    [InlineData(CameraTextureRotation.Sensor, ScreenOrientation.PortraitUpsideDown, 11)]
+    [InlineData(CameraTextureRotation.Sensor, ScreenOrientation.AutoRotation, 7)]
+    [InlineData(CameraTextureRotation.Upright, ScreenOrientation.Portrait, 0)]
+    [InlineData(CameraTextureRotation.Upright, ScreenOrientation.LandscapeRight, 0)]
+    public void The_mapping_is_told_the_screen_orientation_of_a_turned_video_texture(CameraTextureRotation rotation, ScreenOrientation orientation, int code)
+    {
+        var mapper = _host.World.FindObjectOfType<VideoMapper>()!;
+        var page = _host.World.Find("GardenButterflyPage")!.GetComponent<ImageTargetBehaviour>()!;
+        var material = mapper.GetComponent<Renderer>()!.Material;
+        material.SetInt("_orientation", 7);
+        _backend.TextureRotation = rotation;
+        _host.World.Screen.DeviceOrientation = orientation;
+        mapper.FeedNewTarget(page);
+        Assert.Equal(code, material.GetInt("_orientation"));
     }
 
     [Fact]

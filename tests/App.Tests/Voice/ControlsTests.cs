@@ -38,8 +38,8 @@ public sealed class ControlsTests : IDisposable
             ray.AddComponent<AudioSource>();
             raycaster = ray.AddComponent<RaycasterHandler>();
             raycaster.audioParent = sounds;
-            raycaster.clickSound = AudioClip.Create("click", 100, 1, 44100);
-            raycaster.errorSound = AudioClip.Create("error", 100, 1, 44100);
+            raycaster.clickSound = AudioClip.Create("click", 44100, 1, 44100);
+            raycaster.errorSound = AudioClip.Create("error", 44100, 1, 44100);
             var number = rig.Host.CreateObject("4");
             number.Transform.LocalPosition = new Vector3(0, 0, 10);
             slot = rig.Host.CreateObject("Slot", number.Transform);
@@ -74,14 +74,20 @@ public sealed class ControlsTests : IDisposable
 
     private float Pitch => _raycaster.GetComponent<AudioSource>()!.pitch;
 
+    /// <summary>
+    /// Slot 4 has both clips; "recording" means message 2 is being recorded when the button is touched.
+    /// The last three columns: the fixed clip plays, the main clip plays, a recording runs afterwards.
+    /// </summary>
     [Theory]
-    [InlineData("buttonPlay_", false, false, 1.3f, true)]
-    [InlineData("buttonPlay_", true, false, 1.2f, false)]
-    [InlineData("fixedButtonPlay_", true, false, 1.2f, false)]
-    [InlineData("fixedButtonPlay_", false, true, 1f, false)]
-    [InlineData("buttonSave_", true, false, 1.1f, true)]
-    [InlineData("fixedButtonSave_", false, true, 1.1f, true)]
-    public void Each_3d_button_gives_its_pitch_and_pulse_and_grey_play_buttons_only_the_error(string name, bool grey, bool recording, float pitch, bool pulsed)
+    [InlineData("buttonPlay_", false, false, 1.3f, true, false, true, false)]
+    [InlineData("buttonPlay_", true, false, 1.2f, false, false, false, false)]
+    [InlineData("fixedButtonPlay_", false, false, 1.3f, true, true, false, false)]
+    [InlineData("fixedButtonPlay_", true, false, 1.2f, false, false, false, false)]
+    [InlineData("fixedButtonPlay_", false, true, 1f, false, false, false, true)]
+    [InlineData("buttonSave_", true, false, 1.1f, true, false, false, true)]
+    [InlineData("fixedButtonSave_", false, true, 1.1f, true, false, false, false)]
+    public void Each_3d_button_gives_its_pitch_and_pulse_and_grey_play_buttons_only_the_error(
+        string name, bool grey, bool recording, float pitch, bool pulsed, bool fixedPlays, bool mainPlays, bool recordsAfter)
     {
         _rig.Loader.recordingItems[4].mainSoundclip = AudioClip.Create("main", 44100, 1, 44100);
         _rig.Loader.recordingItems[4].fixedSoundclip = AudioClip.Create("fixed", 44100, 1, 44100);
@@ -95,12 +101,53 @@ public sealed class ControlsTests : IDisposable
         }
         Touch(name);
         Assert.Equal(pitch, Pitch);
+        Assert.Equal(pitch != 1f, _raycaster.GetComponent<AudioSource>()!.isPlaying);
         Assert.Equal(pulsed, TweenEngine.Of(_rig.Host.World).IsAnimating(Button(name)));
         Assert.False(_background.Enabled);
-        Assert.Equal(name.StartsWith("fixed", StringComparison.Ordinal) && !grey && !recording, _rig.Manager.isPlaying);
-        Assert.Equal(name == "buttonPlay_" && !grey && !recording, _rig.Manager.isCustomPlaying);
-        Assert.Equal(name.Contains("Save", StringComparison.Ordinal) != recording, _rig.Manager.isrecordingSessionActive);
+        Assert.Equal((fixedPlays, mainPlays, recordsAfter), (_rig.Manager.isPlaying, _rig.Manager.isCustomPlaying, _rig.Manager.isrecordingSessionActive));
         Assert.True(_rig.Host.Logged("pbHandler.recordMsgNumber 4"));
+    }
+
+    [Fact]
+    public void A_pulse_swells_the_button_to_its_full_size_in_a_tenth_of_a_second_easing_in_and_out_and_comes_back_once()
+    {
+        _rig.Host.FrameTime = 0.002f;
+        var button = Button("buttonSave_").Transform;
+        Touch("buttonSave_");
+        var scales = new List<Vector3> { button.LocalScale };
+        for (var frame = 0; frame < 150; frame++)
+        {
+            _rig.Host.Step();
+            scales.Add(button.LocalScale);
+        }
+        var peak = scales.FindIndex(v => v.Y == scales.Min(s => s.Y));
+        Assert.InRange(peak, 48, 52);
+        Assert.True(Vector3.Distance(new Vector3(1.1f, 0.5f, 1.1f), scales[peak]) < 1e-3f, scales[peak].ToString());
+        // A quarter of the way up an in-out cubic has covered a sixteenth of the way, a straight line a quarter.
+        Assert.InRange(scales[peak / 4].X, 1f, 1.01f);
+        Assert.InRange(scales[peak / 2].X, 1.04f, 1.06f);
+        Assert.InRange(scales[peak * 3 / 4].X, 1.09f, 1.1f);
+        Assert.Equal(Vector3.One, scales[^1]);
+        Assert.False(TweenEngine.Of(_rig.Host.World).IsAnimating(button.SceneObject));
+    }
+
+    [Fact]
+    public void A_touch_outside_the_view_camera_s_rectangle_does_not_reach_a_button_its_ray_would_hit()
+    {
+        _camera.rect = new RectF(0, 0, 1, 0.5f);
+        var aboveTheView = _rig.Host.CreateObject("buttonSave_", _slot.Transform.Find("Buttons")!);
+        aboveTheView.Transform.Position = _camera.ViewportToWorldPoint(new Vector3(0.5f, 1.5f, 10));
+        aboveTheView.AddComponent<BoxCollider>();
+        var screen = _rig.Host.World.Screen;
+        var overTheHeader = new Vector2(screen.Width / 2f, screen.Height * 0.75f);
+        _rig.Host.Click(overTheHeader);
+        Assert.False(_rig.Manager.isrecordingSessionActive);
+        Assert.True(_background.Enabled);
+
+        _camera.rect = new RectF(0, 0, 1, 1);
+        aboveTheView.Transform.Position = _camera.ScreenToWorldPoint(new Vector3(overTheHeader, 10));
+        _rig.Host.Click(overTheHeader);
+        Assert.True(_rig.Manager.isrecordingSessionActive);
     }
 
     [Fact]
@@ -173,8 +220,11 @@ public sealed class ControlsTests : IDisposable
         Assert.Same(playMain.stopIcon, playMain.buttonImage!.sprite);
         Assert.False(playFixed.GetComponent<Button>()!.interactable);
         Assert.False(record.GetComponent<Button>()!.interactable);
+        Assert.False(playFixed.GetComponent<AudioSource>()!.isPlaying);
         playFixed.OnClick();
         Assert.True(_rig.Manager.isCustomPlaying);
+        Assert.False(_rig.Manager.isPlaying);
+        Assert.True(playFixed.GetComponent<AudioSource>()!.isPlaying);
         playMain.OnClick();
         _rig.Host.Step();
         Assert.False(_rig.Manager.isCustomPlaying);
@@ -199,7 +249,7 @@ public sealed class ControlsTests : IDisposable
                 play.buttonImage = image;
                 play.playIcon = Icon();
                 play.stopIcon = Icon();
-                play.errorSound = AudioClip.Create("error", 100, 1, 44100);
+                play.errorSound = AudioClip.Create("error", 44100, 1, 44100);
                 break;
             case RecordEvent rec:
                 rec.Fixclip = isFixed;

@@ -55,6 +55,15 @@ public sealed class InitializeSoundClipsTests
     }
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, false)]
+    public void A_scene_that_kept_one_message_is_told_to_set_the_number(int messages, bool told)
+    {
+        using var rig = new VoiceRig(messages: messages);
+        Assert.Equal(told, rig.Host.Logged("Please set the number of messages to record."));
+    }
+
+    [Theory]
     [InlineData("tone", "Microphone found")]
     [InlineData("denied", "Microphone not found")]
     [InlineData("wav:/no/such.wav", "Microphone not found")]

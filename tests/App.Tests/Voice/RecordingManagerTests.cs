@@ -61,9 +61,10 @@ public sealed class RecordingManagerTests
         using var rig = new VoiceRig();
         rig.Manager.OnRecordButtonPress(1, false);
         rig.StepUntilCounter(50);
+        Assert.InRange(rig.Manager.timerCounter_s, 4.99f, 4.9999995f);
         Assert.True(rig.Manager.isrecordingSessionActive);
         Assert.True(rig.Host.StepUntil(() => !rig.Manager.isrecordingSessionActive, 10));
-        Assert.Equal(VoiceRig.CounterAfter(51), rig.Manager.timerCounter_s);
+        Assert.Equal(5.1f, rig.Manager.timerCounter_s, 0.001f);
         rig.Host.Step(3);
         Assert.Equal(5 * 44100 - 1, rig.Loader.recordingItems[1].mainSoundclip!.Samples);
     }
@@ -125,6 +126,20 @@ public sealed class RecordingManagerTests
         Assert.Contains(rig.Host.Log, e => e.Message.StartsWith("no device: ", StringComparison.Ordinal));
         Assert.False(File.Exists(rig.FileOf(2)));
         Assert.False(rig.Manager.isSavingToDevice);
+    }
+
+    [Fact]
+    public void A_wav_that_cannot_be_written_is_logged_as_error_saving_with_the_reason_and_the_save_still_ends()
+    {
+        using var rig = new VoiceRig();
+        Directory.CreateDirectory(rig.FileOf(2));
+        rig.Record(2, 15);
+        Assert.Contains(rig.Host.Log, e => e.Message.StartsWith("Error Saving " + rig.FileOf(2) + ": ", StringComparison.Ordinal));
+        Assert.False(rig.Host.Logged("Saved" + rig.FileOf(2)));
+        Assert.False(rig.Manager.isSavingToDevice);
+        Assert.False(rig.Manager.savingIndicator!.ActiveSelf);
+        Assert.Null(rig.Manager.LastSavedFile);
+        Assert.Empty(Directory.GetFiles(rig.Folder));
     }
 
     [Fact]

@@ -43,22 +43,11 @@ internal sealed class VoiceRig : IDisposable
 
     public string FileOf(int message, bool isFixed = false) => MessageFiles.PathOf(Folder, message, isFixed);
 
-    /// <summary>The recording counter after that many 0.1 s steps, summed in single precision as the recorder does.</summary>
-    public static float CounterAfter(int steps)
-    {
-        var sum = 0f;
-        for (var i = 0; i < steps; i++)
-        {
-            sum += 0.1f;
-        }
-        return sum;
-    }
-
-    /// <summary>Steps frames until the running counter has taken that many steps.</summary>
+    /// <summary>Steps frames until the running counter has taken that many 0.1 s steps (it is then within half a step of steps / 10).</summary>
     public void StepUntilCounter(int steps)
     {
-        var target = CounterAfter(steps);
-        Assert.True(Host.StepUntil(() => Manager.timerCounter_s >= target, 400), $"the counter did not reach {steps} steps");
+        var reached = steps * 0.1f - 0.05f;
+        Assert.True(Host.StepUntil(() => Manager.timerCounter_s >= reached, 400), $"the counter did not reach {steps} steps");
     }
 
     /// <summary>Records into a slot for that many counter steps, stops, and lets the save finish.</summary>

@@ -50,6 +50,48 @@ public sealed class BundleCacheTests : IAsyncLifetime
         Assert.Empty(Directory.GetFiles(Cache.Folder));
     }
 
+    /// <summary>Bundles whose hashes are right but whose content cannot be opened safely, and what the refusal names.</summary>
+    public static TheoryData<string, string> UnsafeBundles => new()
+    {
+        { "a JPEG cut to 16 bytes", "assets/picture.jpg: a JPEG image whose segment runs past its end" },
+        { "a 16384x16384 PNG", "assets/picture.png: a picture of 16384x16384 pixels is larger than the 4096x4096 this app decodes" },
+        { "a PNG whose pixels are cut off", "assets/picture.png: not a readable PNG or JPEG image" },
+        { "a 9 MB scene", "scenes/packscene.scene.json: the scene file is 9 MB, more than the 8 MB a scene may be" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsafeBundles))]
+    public async Task A_bundle_whose_content_cannot_be_opened_is_refused_and_not_kept(string content, string refusal)
+    {
+        var files = TestBundles.Files("packscene");
+        files.Remove("assets/picture.png");
+        var png = TestImages.NoisePng(64, 64, seed: 3);
+        switch (content)
+        {
+            case "a JPEG cut to 16 bytes":
+                files["assets/picture.jpg"] = TestImages.Sample("baboon.jpg")[..16];
+                break;
+            case "a 16384x16384 PNG":
+                files["assets/picture.png"] = TestImages.GreyPng(16384, 16384);
+                break;
+            case "a PNG whose pixels are cut off":
+                files["assets/picture.png"] = png[..(png.Length / 2)];
+                break;
+            default:
+                files[Trailbook.Engine.Scenes.SceneManager.PathOf("packscene")] = System.Text.Encoding.UTF8.GetBytes(
+                    $$"""{ "scene": "packscene", "objects": [ { "name": "{{new string('x', 9 << 20)}}" } ] }""");
+                break;
+        }
+        _server.Put(BundlePath, SceneBundleWriter.Write("pack", ["packscene"], files));
+        await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
+
+        using var request = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1));
+
+        Assert.Equal($"the bundle downloaded from {Url} is refused: {refusal}", request.Error);
+        Assert.True(request.IsPermanentFailure);
+        Assert.Empty(Directory.GetFiles(Cache.Folder));
+    }
+
     [Fact]
     public async Task A_download_is_kept_under_its_url_and_version_and_survives_a_restart()
     {

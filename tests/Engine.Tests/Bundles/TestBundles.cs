@@ -1,13 +1,14 @@
 using System.Text;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Scenes;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Engine.Tests.Bundles;
 
 /// <summary>Small scene bundles for tests: each scene holds one object with a label naming the scene.</summary>
 internal static class TestBundles
 {
-    public static readonly byte[] Picture = Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray();
+    public static readonly byte[] Picture = TestImages.NoisePng(64, 64, seed: 7);
 
     public static string SceneJson(string scene, string component = "Label") =>
         $$"""{ "scene": "{{scene}}", "objects": [ { "name": "Title", "components": [ { "type": "{{component}}", "fields": { "text": "{{scene}}" } } ] } ] }""";

@@ -22,7 +22,8 @@ public sealed class MeshTests
     private static ModelAsset House()
     {
         var assets = new AssetDatabase();
-        RenderingAssets.Register(assets);
+        RenderingAssets.Register(assets, new Trailbook.Engine.Storage.AppConfig());
+        ModelAssets.Register(assets, new Trailbook.Engine.Storage.AppConfig());
         return assets.Load<ModelAsset>(new FolderContentSource(TestContent.Folder()), "models/House.gltf");
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
+using Trailbook.Engine.Scenes.Files;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.Storage;
 
@@ -101,6 +102,7 @@ public sealed class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "Bad", "wobble": 1 } ] }""", "object 'Bad': unknown key \"wobble\"")]
     [InlineData("""{ "objects": [ { "name": "Bad", "components": [ { "type": "Gadget", "fields": { "server": "setting:missing" } } ] } ] }""", "no setting named \"missing\"")]
     [InlineData("""{ "objects": [ """, "not valid JSON")]
+    [InlineData("""{ "objects": [ { "name": "Bad", "components": 5 } ] }""", "a value of the wrong kind")]
     public void A_faulty_scene_file_is_a_clear_error_naming_file_and_object_and_the_scene_stays(string json, string expected)
     {
         using var host = new HeadlessHost();
@@ -111,6 +113,31 @@ public sealed class SceneFileTests
         Assert.Contains("scenes/Broken.scene.json", error.Message, StringComparison.Ordinal);
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
         Assert.NotNull(host.World.Find("Survivor"));
+    }
+
+    /// <summary>Scenes a small bundle can hold that would cost far more to open than any real scene.</summary>
+    public static TheoryData<string, string> OversizedScenes => new()
+    {
+        { "9 MB", "the scene file is 9 MB, more than the 8 MB a scene may be" },
+        { "100001 objects", "the scene has more than 100000 objects" },
+        { "33 deep", "objects are nested more than 32 deep" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedScenes))]
+    public void A_scene_above_the_limits_is_refused_with_a_clear_text(string scene, string expected)
+    {
+        using var host = new HeadlessHost();
+        host.AddScene("Huge", scene switch
+        {
+            "9 MB" => $$"""{ "objects": [ { "name": "{{new string('x', 9 << 20)}}" } ] }""",
+            "100001 objects" => $$"""{ "objects": [ {{string.Join(", ", Enumerable.Repeat("""{ "name": "o" }""", 100_001))}} ] }""",
+            _ => """{ "objects": [ """ + string.Concat(Enumerable.Repeat("""{ "name": "o", "children": [ """, 32)) + """{ "name": "o" }""" + new string(']', 32).Replace("]", " ] }") + " ] }",
+        });
+
+        var error = Assert.Throws<SceneFileException>(() => host.World.Scenes.LoadScene("Huge"));
+
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

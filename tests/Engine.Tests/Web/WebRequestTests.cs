@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Trailbook.ContentServer.Faults;
+using Trailbook.Engine.Audio;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Web;
@@ -185,26 +186,73 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Contains(stored, bytes => bytes.SequenceEqual(wav));
     }
 
-    private static byte[] TestWave()
+    /// <summary>Where a redirect from the content server leads, and whether the request may follow it there.</summary>
+    public static TheoryData<string, bool> RedirectTargets => new()
     {
-        var samples = new byte[8_000];
-        using var memory = new MemoryStream();
-        using (var writer = new BinaryWriter(memory))
+        { "same origin", true },
+        { "same origin, relative", true },
+        { "another port", false },
+        { "another port the setting lists", true },
+        { "a local file", false },
+        { "a loop", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RedirectTargets))]
+    public async Task A_redirect_is_followed_only_to_an_allowed_origin_for_bodies_in_memory_and_downloads(string target, bool followed)
+    {
+        var faults = new FaultPlan();
+        await using var other = await TempContentServer.StartAsync(faults: faults);
+        other.Put("/data/body.bin", TestBytes.Random(1000, seed: 8));
+        var elsewhere = faults.For("/data/body.bin");
+        if (target == "another port the setting lists")
         {
-            writer.Write("RIFF"u8);
-            writer.Write(36 + samples.Length);
-            writer.Write("WAVEfmt "u8);
-            writer.Write(16);
-            writer.Write((short)1);
-            writer.Write((short)1);
-            writer.Write(8_000);
-            writer.Write(16_000);
-            writer.Write((short)2);
-            writer.Write((short)16);
-            writer.Write("data"u8);
-            writer.Write(samples.Length);
-            writer.Write(samples);
+            _host.World.Config["contentOrigins"] = other.BaseUrl;
         }
-        return memory.ToArray();
+        _server.Faults.For("/data/moved.bin").RedirectTo(target switch
+        {
+            "same origin" => _server.Url("/data/body.bin"),
+            "same origin, relative" => "body.bin",
+            "a local file" => "file:///etc/hostname",
+            "a loop" => _server.Url("/data/moved.bin"),
+            _ => other.Url("/data/body.bin"),
+        });
+        var file = Path.Combine(_host.DataRoot, "moved.bin");
+        using var inMemory = _host.World.Web.Get(_server.Url("/data/moved.bin"));
+        using var toFile = _host.World.Web.Download(_server.Url("/data/moved.bin"), file);
+
+        await _host.WaitUntilAsync("both requests to finish", () => inMemory.IsDone && toFile.IsDone, Patience);
+
+        if (followed)
+        {
+            Assert.Null(inMemory.Error);
+            Assert.Null(toFile.Error);
+            Assert.Equal(target.StartsWith("same", StringComparison.Ordinal) ? Body : File.ReadAllBytes(Path.Combine(other.ContentFolder, "data", "body.bin")), inMemory.Bytes);
+            Assert.Equal(inMemory.Bytes, File.ReadAllBytes(file));
+            return;
+        }
+        foreach (var request in new[] { inMemory, toFile })
+        {
+            Assert.StartsWith("Redirect refused", request.Error);
+            Assert.True(request.IsPermanentFailure);
+        }
+        Assert.Empty(inMemory.Bytes);
+        Assert.False(File.Exists(file));
+        Assert.Equal(0, elsewhere.Requests);
     }
+
+    [Fact]
+    public async Task A_form_answered_with_a_redirect_is_not_sent_again()
+    {
+        _server.Faults.For("/uploadaudio.php").RedirectTo(_server.Url("/uploadaudio2.php"), 307);
+        var again = _server.Faults.For("/uploadaudio2.php");
+        using var request = _host.World.Web.Post(_server.Url("/uploadaudio.php"), new WebForm().AddField("action", "audio"));
+
+        await _host.WaitUntilAsync("the request to finish", () => request.IsDone, Patience);
+
+        Assert.StartsWith("Redirect refused", request.Error);
+        Assert.Equal(0, again.Requests);
+    }
+
+    private static byte[] TestWave() => WavWriter.Encode(new float[4_000], channels: 1, frequency: 8_000);
 }

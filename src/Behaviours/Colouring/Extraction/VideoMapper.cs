@@ -81,7 +81,11 @@ public sealed class VideoMapper : Behaviour
         var (width, height) = arViewCamera is null ? (screen.Width, screen.Height) : (arViewCamera.PixelWidth, arViewCamera.PixelHeight);
         VideoMapping.Compute(width, height, background.Width, background.Height, info.ImageWidth, info.ImageHeight, info.TextureWidth, info.TextureHeight).ApplyTo(material);
         material.SetInt("_frontCamera", 0);
-        material.SetInt("_orientation", session.VideoTextureRotation == CameraTextureRotation.Upright ? 0 : OrientationCode(screen.DeviceOrientation));
+        // An orientation without a code leaves the material's own value.
+        if ((session.VideoTextureRotation == CameraTextureRotation.Upright ? 0 : OrientationCode(screen.DeviceOrientation)) is { } code)
+        {
+            material.SetInt("_orientation", code);
+        }
     }
 
     protected override void LateUpdate() => CalculateNewTextureMapping();
@@ -164,11 +168,12 @@ public sealed class VideoMapper : Behaviour
         Transform.Rotation = _target.Transform.Rotation;
     }
 
-    private static int OrientationCode(ScreenOrientation orientation) => orientation switch
+    private static int? OrientationCode(ScreenOrientation orientation) => orientation switch
     {
         ScreenOrientation.LandscapeRight => 1,
+        ScreenOrientation.LandscapeLeft => 0,
         ScreenOrientation.Portrait => 10,
         ScreenOrientation.PortraitUpsideDown => 11,
-        _ => 0,
+        _ => null,
     };
 }

@@ -14,7 +14,8 @@ namespace Trailbook.Engine.Rendering.Models;
 /// </summary>
 internal static class GltfReader
 {
-    public static ModelAsset Read(IContentSource source, string path)
+    /// <param name="maxImageSide">the longest side of an image a material may take; a larger one leaves the material untextured</param>
+    public static ModelAsset Read(IContentSource source, string path, int maxImageSide)
     {
         ModelRoot root;
         try
@@ -30,7 +31,7 @@ internal static class GltfReader
         }
         var materials = new Dictionary<Gltf.Material, Material>();
         var scene = root.DefaultScene ?? root.LogicalScenes.FirstOrDefault();
-        var nodes = scene is null ? [] : scene.VisualChildren.Select(n => Node(n, materials)).ToList();
+        var nodes = scene is null ? [] : scene.VisualChildren.Select(n => Node(n, materials, maxImageSide)).ToList();
         return new ModelAsset(Path.GetFileNameWithoutExtension(path), nodes);
     }
 
@@ -42,7 +43,7 @@ internal static class GltfReader
         return new ArraySegment<byte>(copy.ToArray());
     }
 
-    private static ModelNode Node(Node node, Dictionary<Gltf.Material, Material> materials)
+    private static ModelNode Node(Node node, Dictionary<Gltf.Material, Material> materials, int maxImageSide)
     {
         var local = node.LocalTransform;
         var parts = new List<ModelPart>();
@@ -50,7 +51,7 @@ internal static class GltfReader
         {
             foreach (var primitive in mesh.Primitives.Where(p => p.DrawPrimitiveType == PrimitiveType.TRIANGLES))
             {
-                parts.Add(new ModelPart(Mesh(primitive, mesh.Name), MaterialOf(primitive.Material, materials)));
+                parts.Add(new ModelPart(Mesh(primitive, mesh.Name), MaterialOf(primitive.Material, materials, maxImageSide)));
             }
         }
         var t = local.Translation;
@@ -61,7 +62,7 @@ internal static class GltfReader
             Quaternion.Normalize(new Quaternion(-r.X, -r.Y, r.Z, r.W)),
             local.Scale,
             parts,
-            node.VisualChildren.Select(c => Node(c, materials)).ToList());
+            node.VisualChildren.Select(c => Node(c, materials, maxImageSide)).ToList());
     }
 
     private static Mesh Mesh(MeshPrimitive primitive, string? name)
@@ -81,7 +82,7 @@ internal static class GltfReader
         return result;
     }
 
-    private static Material MaterialOf(Gltf.Material? source, Dictionary<Gltf.Material, Material> materials)
+    private static Material MaterialOf(Gltf.Material? source, Dictionary<Gltf.Material, Material> materials, int maxImageSide)
     {
         var diffuse = Shader.Find("Diffuse")!;
         if (source is null)
@@ -100,7 +101,7 @@ internal static class GltfReader
             if (baseColor.Texture?.PrimaryImage?.Content.Content is { Length: > 0 } bytes)
             {
                 var texture = new Texture2D(1, 1) { Name = source.Name + " base colour" };
-                if (texture.LoadImage(bytes.ToArray()))
+                if (texture.LoadImage(bytes.ToArray(), maxImageSide))
                 {
                     material.MainTexture = texture;
                 }

@@ -5,7 +5,8 @@ namespace Trailbook.Engine.Scenes.Files;
 
 /// <summary>
 /// A parsed scene file: its objects in file order, parents before children. Objects may nest
-/// under "children" or name a "parent" id.
+/// under "children" or name a "parent" id. A file above the <see cref="SceneLimits"/> (size, objects,
+/// nesting) is refused; every problem is a <see cref="SceneFileException"/>.
 /// </summary>
 public sealed class SceneDocument : IDisposable
 {
@@ -32,10 +33,14 @@ public sealed class SceneDocument : IDisposable
 
     public static SceneDocument Parse(Stream utf8Json, string origin, IReadOnlySet<string> extensionKeys)
     {
+        if (utf8Json.CanSeek)
+        {
+            SceneLimits.CheckLength(utf8Json.Length - utf8Json.Position, origin);
+        }
         JsonDocument json;
         try
         {
-            json = JsonDocument.Parse(utf8Json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            json = JsonDocument.Parse(utf8Json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = SceneLimits.MaxJsonDepth });
         }
         catch (JsonException e)
         {
@@ -52,9 +57,14 @@ public sealed class SceneDocument : IDisposable
             var entries = new List<ObjectEntry>();
             foreach (var element in objects.EnumerateArray())
             {
-                ReadObject(element, null, origin, extensionKeys, entries);
+                ReadObject(element, null, 1, origin, extensionKeys, entries);
             }
             return new SceneDocument(json, origin, name, entries);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            json.Dispose();
+            throw new SceneFileException(origin, null, $"a value of the wrong kind ({e.Message})", e);
         }
         catch
         {
@@ -63,11 +73,19 @@ public sealed class SceneDocument : IDisposable
         }
     }
 
-    private static void ReadObject(JsonElement element, ObjectEntry? parent, string origin, IReadOnlySet<string> extensionKeys, List<ObjectEntry> entries)
+    private static void ReadObject(JsonElement element, ObjectEntry? parent, int depth, string origin, IReadOnlySet<string> extensionKeys, List<ObjectEntry> entries)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
             throw new SceneFileException(origin, null, "every entry of \"objects\" and \"children\" is an object");
+        }
+        if (depth > SceneLimits.MaxNesting)
+        {
+            throw new SceneFileException(origin, null, $"objects are nested more than {SceneLimits.MaxNesting} deep");
+        }
+        if (entries.Count >= SceneLimits.MaxObjects)
+        {
+            throw new SceneFileException(origin, null, $"the scene has more than {SceneLimits.MaxObjects} objects");
         }
         var name = element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : null;
         if (name is null)
@@ -111,7 +129,7 @@ public sealed class SceneDocument : IDisposable
         {
             foreach (var child in children.EnumerateArray())
             {
-                ReadObject(child, entry, origin, extensionKeys, entries);
+                ReadObject(child, entry, depth + 1, origin, extensionKeys, entries);
             }
         }
     }

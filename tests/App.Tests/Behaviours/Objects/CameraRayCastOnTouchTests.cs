@@ -66,6 +66,26 @@ public sealed class CameraRayCastOnTouchTests : IDisposable
     }
 
     [Fact]
+    public void A_touch_over_the_header_above_the_view_does_not_reach_a_part_its_ray_would_hit()
+    {
+        var camera = _picker.arCam!;
+        camera.rect = new RectF(0, 0.2f, 1, 0.6f);
+        _host.Step();
+        _beak.Transform.Position = camera.ViewportToWorldPoint(new Vector3(0.5f, 1.2f, 5));
+        var header = camera.WorldToScreenPoint(_beak.Transform.Position);
+        Assert.True(header.Y > _host.World.Screen.Height * 0.8f);
+        _host.Click(new Vector2(header.X, header.Y));
+        Assert.True(_beak.ActiveSelf);
+        Assert.False(_click.isPlaying);
+
+        camera.rect = new RectF(0, 0, 1, 1);
+        _host.Step();
+        _beak.Transform.Position = camera.ScreenToWorldPoint(header with { Z = 5 });
+        _host.Click(new Vector2(header.X, header.Y));
+        Assert.False(_beak.ActiveSelf);
+    }
+
+    [Fact]
     public void A_touch_on_nothing_or_on_an_unnamed_object_changes_nothing()
     {
         var stone = Part("Stone", new Vector3(0, 3, 5));

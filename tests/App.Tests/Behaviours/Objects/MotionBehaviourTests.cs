@@ -82,6 +82,30 @@ public sealed class MotionBehaviourTests
         Assert.Equal(-Vector3.UnitY, plant.Transform.Forward, new VectorTolerance());
     }
 
+    [Fact]
+    public void LookAtCameraYOnly_turns_the_labels_under_its_parent_named_exactly_label_the_way_it_faces()
+    {
+        using var host = new HeadlessHost();
+        var camera = host.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0, 3, -4);
+        camera.AddComponent<Camera>();
+        var labels = host.CreateObject("Labels");
+        var label = host.CreateObject("label", labels.Transform);
+        var otherCase = host.CreateObject("Label", labels.Transform);
+        var hidden = host.CreateObject("label", labels.Transform);
+        hidden.SetActive(false);
+        var sign = host.CreateObject("Sign");
+        sign.Transform.Position = new Vector3(2, 0, 0);
+        sign.AddComponent<LookAtCameraYOnly>().parent = labels;
+        host.Step();
+        hidden.SetActive(true);
+        host.Step();
+
+        Assert.Equal(Vector3.Normalize(new Vector3(0, 3, -4)), label.Transform.Forward, new VectorTolerance());
+        Assert.Equal(Vector3.UnitZ, otherCase.Transform.Forward, new VectorTolerance());
+        Assert.Equal(Vector3.UnitZ, hidden.Transform.Forward, new VectorTolerance());
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2) + 0f, MathF.Round(v.Y, 2) + 0f, MathF.Round(v.Z, 2) + 0f);
 
     private sealed class VectorTolerance : IEqualityComparer<Vector3>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbook.Behaviours.Objects;
+using Trailbook.Engine.Animation;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 
@@ -103,5 +104,29 @@ public sealed class ResetBehaviourTests
         host.Step();
 
         Assert.False(popup.ActiveSelf);
+    }
+
+    [Fact]
+    public void ResetAnimOnDisable_stops_the_animation_and_puts_the_object_back_at_its_start_when_switched_off()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.1f };
+        var door = host.CreateObject("Door");
+        var slide = new AnimationClip("slide", [new AnimationCurve3("", AnimatedProperty.LocalPosition, [(0f, Vector3.Zero), (1f, new Vector3(1, 0, 0))])]);
+        var animation = door.AddComponent<Animation>();
+        animation.clip = slide;
+        animation.playAutomatically = false;
+        door.AddComponent<ResetAnimOnDisable>();
+        host.Step();
+        animation.Play();
+        host.Step(5);
+        Assert.InRange(door.Transform.LocalPosition.X, 0.3f, 0.7f);
+
+        door.SetActive(false);
+        Assert.False(animation.IsPlaying);
+        Assert.Equal(0, animation["slide"]!.Time);
+        Assert.Equal(Vector3.Zero, door.Transform.LocalPosition);
+        door.SetActive(true);
+        host.Step(3);
+        Assert.Equal(Vector3.Zero, door.Transform.LocalPosition);
     }
 }

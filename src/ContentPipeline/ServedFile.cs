@@ -1,0 +1,21 @@
+using System.Security.Cryptography;
+
+namespace Trailbook.ContentPipeline;
+
+/// <summary>
+/// A file the content server serves, as the catalogue names it: its URL carries the start of the file's SHA-256
+/// as "?v=", so a cache may keep it for good and a changed file gets a new URL; size and hash let the app check
+/// what it receives.
+/// </summary>
+internal sealed record ServedFile(string Url, long Size, string Sha256)
+{
+    public const string VersionQuery = "?v=";
+    public const int VersionLength = 16;
+
+    public static ServedFile Of(string path, string url)
+    {
+        using var stream = File.OpenRead(path);
+        var sha = Convert.ToHexStringLower(SHA256.HashData(stream));
+        return new ServedFile(url + VersionQuery + sha[..VersionLength], stream.Length, sha);
+    }
+}
