@@ -7,7 +7,7 @@ namespace Trailbook.AR;
 /// pose's own speed, so a still phone is smoothed hard and a moving one is followed closely. Position and rotation
 /// are filtered apart; the rotation's speed is the angle between consecutive poses, and it moves towards each new
 /// measurement along the shorter arc, so q and -q (the same rotation) never pull it the long way round.
-/// <see cref="Restart"/> takes a measurement as it stands, with nothing of the poses before it.
+/// <see cref="Restart"/> takes a measurement as it stands, with nothing of the poses before it; so does a jump no hand makes.
 /// </summary>
 public sealed class OneEuroPose
 {
@@ -22,6 +22,14 @@ public sealed class OneEuroPose
 
     /// <summary>The cutoff of the speed estimate itself, the paper's usual value.</summary>
     public const float SpeedCutoffHz = 1f;
+
+    /// <summary>
+    /// Steps between two measurements that no hand makes (3 m/s, 600 degrees a second at 30 frames a second): a cut, or
+    /// a kept pose replaced by a measured one. The filter starts again there rather than draw the poses in between.
+    /// </summary>
+    public const float JumpMetres = 0.1f;
+
+    public const float JumpRadians = 20 * MathF.PI / 180;
 
     private readonly float _minCutoffHz;
     private Vector3 _velocity;
@@ -68,12 +76,18 @@ public sealed class OneEuroPose
         {
             rotation = Quaternion.Negate(rotation);
         }
+        var turn = RotationVector(rotation * Quaternion.Conjugate(Rotation));
+        if (Vector3.Distance(position, Position) > JumpMetres || turn.Length() > JumpRadians)
+        {
+            Restart(rotation, position);
+            return;
+        }
 
         var speedAlpha = Alpha(SpeedCutoffHz, dt);
         _velocity = Vector3.Lerp(_velocity, (position - Position) / dt, speedAlpha);
         Position = Vector3.Lerp(Position, position, Alpha(_minCutoffHz + PositionBeta * _velocity.Length(), dt));
 
-        _angularVelocity = Vector3.Lerp(_angularVelocity, RotationVector(rotation * Quaternion.Conjugate(Rotation)) / dt, speedAlpha);
+        _angularVelocity = Vector3.Lerp(_angularVelocity, turn / dt, speedAlpha);
         Rotation = Quaternion.Normalize(Quaternion.Slerp(Rotation, rotation, Alpha(_minCutoffHz + RotationBeta * _angularVelocity.Length(), dt)));
     }
 

@@ -107,6 +107,26 @@ public sealed class OneEuroPoseTests
         Assert.True(lags.Average() <= 1, $"{lags.Average():F2} frames behind at {degreesPerSecond} degrees a second");
     }
 
+    /// <summary>A cut, or a kept pose replaced by a measured one: smoothing across it would draw poses the phone never had.</summary>
+    [Theory]
+    [InlineData(0.15f, 0f)]
+    [InlineData(0f, 30f)]
+    [InlineData(0f, 80f)]
+    public void A_jump_no_hand_makes_is_taken_as_measured(float metres, float degrees)
+    {
+        var filter = new OneEuroPose(stillFrames: 10);
+        for (var i = 0; i < 30; i++)
+        {
+            filter.Add(Tilted, Held, Frame);
+        }
+        var turned = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180) * Tilted);
+        var moved = Held + new Vector3(0, 0, metres);
+        filter.Add(turned, moved, Frame);
+
+        Assert.True(Vector3.Distance(moved, filter.Position) < 1e-5f, $"at {filter.Position}, measured {moved}");
+        Assert.True(Angle(turned, filter.Rotation) < 1e-3f, $"{Angle(turned, filter.Rotation) * 180 / MathF.PI:F2} degrees from the measured rotation");
+    }
+
     [Fact]
     public void A_rotation_measured_with_its_sign_flipped_is_the_same_rotation_and_moves_nothing()
     {
