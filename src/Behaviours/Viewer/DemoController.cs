@@ -19,8 +19,15 @@ namespace Trailbook.Behaviours.Viewer;
 public sealed class DemoController : Behaviour
 {
     private const string NoModelLabel = "Click to Select Model";
-    private static readonly Vector3 SingleViewAngles = new(45, 135, 0);
+    // A front three-quarter view a little from above, from the side the light comes from: from (45, 135) the models
+    // were seen from the top and from behind, in their own shadow.
+    private static readonly Vector3 SingleViewAngles = new(20, -30, 0);
     private static readonly Vector3 SingleViewOffset = new(0, 0.005f, -0.1f);
+
+    // Room left round the model's bounding sphere when the single view frames it, and the share of the view's height
+    // it may fill: the middle band, clear of the screen's title above and its hint and back button below.
+    private const float FramingMargin = 1.1f;
+    private const float FramingHeightShare = 0.58f;
 
     public int Mode;
     public string[] ModeName = ["Show Single", "Show All"];
@@ -65,6 +72,24 @@ public sealed class DemoController : Behaviour
     private bool IsModel(int index) => index >= 0 && index < DemoModelMax;
 
     private Transform? CameraTransform => MainCamera?.Transform;
+
+    private GuiSkin? _previousSkin;
+
+    /// <summary>The viewer's controls wear the app's colours while it runs; the world's skin comes back after it.</summary>
+    protected override void OnEnable()
+    {
+        var gui = ImmediateGui.Of(World);
+        _previousSkin = gui.Skin;
+        gui.Skin = ViewerSkin.Create();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_previousSkin is not null)
+        {
+            ImmediateGui.Of(World).Skin = _previousSkin;
+        }
+    }
 
     protected override void Awake()
     {
@@ -258,7 +283,7 @@ public sealed class DemoController : Behaviour
             {
                 return;
             }
-            var target = DemoModel[SelectedDemoModel].Transform.Position;
+            var target = FocusOf(DemoModel[SelectedDemoModel]);
             var distance = Vector3.Distance(camera.Position, target);
             var step = RotationSpeed * distance * Time.DeltaTime;
             camera.Translate(new Vector3(-(mouseX * step), -(mouseY * step), 0));
@@ -367,22 +392,54 @@ public sealed class DemoController : Behaviour
 
     private Transform? SelectedTransform => IsModel(SelectedDemoModel) ? DemoModel[SelectedDemoModel].Transform : null;
 
-    /// <summary>The single-model view: the camera at its fixed angles, just off the picked model and looking at it.</summary>
+    /// <summary>
+    /// The single-model view: the camera at its fixed angles, looking at the middle of the picked model from as far as
+    /// shows it whole; with nothing picked, just the angles and the small step back.
+    /// </summary>
     private void FrameSingleModel(Transform camera)
     {
         camera.EulerAnglesDegrees = SingleViewAngles;
         rotationY = -Pitch(camera);
-        var selected = SelectedTransform;
-        if (selected is not null)
+        if (!IsModel(SelectedDemoModel))
         {
-            camera.Position = selected.Position;
+            camera.Translate(SingleViewOffset);
+            CameraRotation = camera.LocalRotation;
+            return;
         }
-        camera.Translate(SingleViewOffset);
-        if (selected is not null)
-        {
-            camera.LookAt(selected.Position);
-        }
+        var model = DemoModel[SelectedDemoModel];
+        var focus = FocusOf(model);
+        camera.Position = focus - camera.Forward * FramingDistance(model, camera);
+        camera.LookAt(focus);
         CameraRotation = camera.LocalRotation;
+    }
+
+    /// <summary>Where the single view looks and orbits: the middle of what the model draws (its origin without renderers).</summary>
+    private static Vector3 FocusOf(SceneObject model) => DrawnBounds(model)?.Center ?? model.Transform.Position;
+
+    private static Bounds? DrawnBounds(SceneObject model)
+    {
+        Bounds? all = null;
+        foreach (var renderer in model.GetComponentsInChildren<Renderer>())
+        {
+            var b = renderer.Bounds;
+            all = all is { } a ? Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max)) : b;
+        }
+        return all;
+    }
+
+    /// <summary>The distance at which the model's bounding sphere fits the middle band of the view and its width.</summary>
+    private float FramingDistance(SceneObject model, Transform camera)
+    {
+        var radius = DrawnBounds(model) is { } bounds ? bounds.Extents.Length() : 0;
+        if (MainCamera?.GetComponent<Camera>() is not { } view || radius <= 0)
+        {
+            return -SingleViewOffset.Z;
+        }
+        var tanHalfVertical = MathF.Tan(view.fieldOfView * MathF.PI / 360f);
+        var halfVertical = MathF.Atan(tanHalfVertical * FramingHeightShare);
+        var halfHorizontal = MathF.Atan(tanHalfVertical * view.Aspect);
+        var distance = radius * FramingMargin / MathF.Sin(MathF.Min(halfVertical, halfHorizontal));
+        return Math.Max(distance, view.nearClipPlane + radius);
     }
 
     private void RestoreStartView(Transform camera)
@@ -460,7 +517,8 @@ public sealed class DemoController : Behaviour
         Outline = gui.Toggle(new RectF(w - 240, 16, 64, 24), Outline, "Outline");
         HoverZone(w - 240, w - 176, 16, 40);
 
-        if (gui.Button(new RectF(416, 16, 92, 24), ModeName[Mode]))
+        // A single view of nothing is an empty scene: the switch is offered once a model is picked.
+        if ((Mode == 1 || IsModel(SelectedDemoModel)) && gui.Button(new RectF(416, 16, 92, 24), ModeName[Mode]))
         {
             CheckSelected = true;
             Mode = (Mode + 1) % 2;
@@ -489,6 +547,8 @@ public sealed class DemoController : Behaviour
             {
                 if (gui.Button(new RectF(0, 24 * i, 256, 24), DemoModelName[i]))
                 {
+                    // The model already shown: nothing to apply, so the list closes here instead.
+                    ModelListOpen = ModelListOpen && i != NowDemoModel;
                     SelectedDemoModel = i;
                 }
             }

@@ -191,24 +191,58 @@ public sealed class DemoControllerTests : IDisposable
     }
 
     [Fact]
-    public void Picking_from_the_list_in_single_mode_puts_the_camera_a_tenth_behind_and_a_little_above_the_model()
+    public void The_single_view_is_offered_only_once_a_model_is_picked()
     {
         Load();
+        Assert.DoesNotContain("Show Single", Texts);
         _host.Click(Gui(460, 28));
         _host.Step();
-        Assert.All(Enumerable.Range(0, 4), i => Assert.False(ModelObject(i).ActiveSelf));
-        Assert.True(Vector3.Distance(new Vector3(45, 135, 0), CameraTransform.EulerAnglesDegrees) < 0.01f);
+        Assert.Equal(0, Viewer.Mode);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(ModelObject(i).ActiveSelf));
 
         ChooseFromList(1);
-
-        var model = ModelObject(1).Transform.Position;
-        var camera = CameraTransform;
-        Assert.True(ModelObject(1).ActiveSelf);
-        Assert.False(Viewer.ModelListOpen);
-        Assert.Equal(MathF.Sqrt(0.1f * 0.1f + 0.005f * 0.005f), Vector3.Distance(camera.Position, model), 4);
-        Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(model - camera.Position)) > 0.9999f);
-        Assert.True(camera.Position.Y > model.Y);
+        Assert.Contains("Show Single", Texts);
     }
+
+    [Theory]
+    [InlineData(0.12f)]
+    [InlineData(0.6f)]
+    public void The_single_view_shows_the_picked_model_whole_in_the_middle_band_from_a_little_above(float size)
+    {
+        Load();
+        ModelObject(1).Transform.LocalScale = new Vector3(size);
+        ChooseFromList(1);
+        _host.Click(Gui(460, 28));
+        _host.Step();
+        Assert.Equal(1, Viewer.Mode);
+
+        var view = Camera.Main(_host.World)!;
+        var centre = ModelObject(1).Transform.Position;
+        Assert.True(Vector3.Dot(view.Transform.Forward, Vector3.Normalize(centre - view.Transform.Position)) > 0.9999f);
+        Assert.InRange(EulerAngles.Signed(view.Transform.EulerAnglesDegrees.X), 15, 25);
+        var corners = CubeCorners(centre, size / 2).Select(c => view.WorldToViewportPoint(c)).ToList();
+        Assert.All(corners, c => Assert.InRange(c.X, 0.02f, 0.98f));
+        Assert.All(corners, c => Assert.InRange(c.Y, 0.2f, 0.8f));
+        Assert.True(corners.Max(c => c.Y) - corners.Min(c => c.Y) > 0.4f, "the model fills the band, not a corner of it");
+    }
+
+    [Fact]
+    public void Choosing_the_model_already_shown_closes_the_list()
+    {
+        Load();
+        ChooseFromList(2);
+        _host.Click(Gui(200, 28));
+        Assert.True(Viewer.ModelListOpen);
+
+        _host.Click(Gui(200, 48 + 24 * 2 + 12));
+        _host.Step();
+
+        Assert.False(Viewer.ModelListOpen);
+        Assert.Equal(2, Viewer.SelectedDemoModel);
+    }
+
+    private static IEnumerable<Vector3> CubeCorners(Vector3 centre, float half) =>
+        from x in new[] { -half, half } from y in new[] { -half, half } from z in new[] { -half, half } select centre + new Vector3(x, y, z);
 
     [Fact]
     public void Each_model_keeps_its_own_looping_clip_and_a_model_without_clips_empties_the_grid()
@@ -339,7 +373,7 @@ public sealed class DemoControllerTests : IDisposable
 
         _host.Click(Gui(960 - 96, 28));
         _host.Step();
-        Assert.Equal(MathF.Sqrt(0.1f * 0.1f + 0.005f * 0.005f), Vector3.Distance(camera.Position, model), 4);
+        Assert.True(Vector3.Distance(start, camera.Position) < 1e-4f, "reset frames the model again as the single view began");
         Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(model - camera.Position)) > 0.9999f);
         Assert.True(Vector3.Distance(lightStart, Light.EulerAnglesDegrees) < 0.01f, Light.EulerAnglesDegrees.ToString());
     }
@@ -366,6 +400,7 @@ public sealed class DemoControllerTests : IDisposable
         Assert.Equal(-10, Viewer.rotationY, 3);
         Assert.Equal(light, Light.Rotation);
 
+        _host.Click(OnScreen(ModelObject(0)));
         _host.Click(Gui(460, 28));
         _host.Step();
         var single = camera.Position;
