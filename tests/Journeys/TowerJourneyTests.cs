@@ -133,7 +133,7 @@ public sealed class TowerJourneyTests : IDisposable
             .Where(l => l.share < l.look.Least || l.share > l.look.Most)
             .Select(l => $"{l.look.Shot}: {l.look.What} ({l.share:P0} of the box)")
             .ToList();
-        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        run.Expect(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [DisplayTheory]

@@ -27,7 +27,6 @@ public static class OpenCvSamples
     public static List<CameraFrame> PagelessFrames(int width, int height, int perVideo)
     {
         var frames = new List<CameraFrame>();
-        var intrinsics = CameraIntrinsics.FromHorizontalFieldOfView(width, height, 60);
         foreach (var name in PagelessVideos)
         {
             using var video = new VideoCapture(PathOf(name));
@@ -41,13 +40,18 @@ public static class OpenCvSamples
                     throw new InvalidDataException($"{name}: frame {i} of {perVideo} could not be read");
                 }
                 using var filled = Fill(image, width, height);
-                var pixels = new byte[width * height * 3];
-                filled.GetArray(out Vec3b[] packed);
-                System.Runtime.InteropServices.MemoryMarshal.AsBytes(packed.AsSpan()).CopyTo(pixels);
-                frames.Add(new CameraFrame(pixels, width, height, FramePixelFormat.Bgr24, TimeSpan.FromSeconds(frames.Count / 30.0), intrinsics));
+                frames.Add(Frame(filled, TimeSpan.FromSeconds(frames.Count / 30.0)));
             }
         }
         return frames;
+    }
+
+    /// <summary>A colour image as a camera frame of its size, with a 60 degree view.</summary>
+    public static CameraFrame Frame(Mat bgr, TimeSpan timestamp)
+    {
+        bgr.GetArray(out Vec3b[] packed);
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.AsBytes(packed.AsSpan()).ToArray();
+        return new CameraFrame(pixels, bgr.Width, bgr.Height, FramePixelFormat.Bgr24, timestamp, CameraIntrinsics.FromHorizontalFieldOfView(bgr.Width, bgr.Height, 60));
     }
 
     /// <summary>The image scaled to cover the size and its middle cut out.</summary>

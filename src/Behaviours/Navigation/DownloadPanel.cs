@@ -7,22 +7,18 @@ using Trailbook.Engine.UI;
 namespace Trailbook.Navigation;
 
 /// <summary>
-/// The face of the download panel around the download manager, which it only watches: the book's
+/// The face of the download panel around the download manager, which it only watches through its stage: the book's
 /// name as the title, its download size once the catalogue is read ("checking..." before, and a
 /// sliding mark where the main button will be), a bar
 /// that moves smoothly with the download and fills before the book is handed over, the refresh
 /// button ("Check again") only once the manager has failed (never while it checks or downloads),
-/// and the hand-over note only while a hand-over is under way and the bar is full, in the place of the download note. When the manager
-/// reports no connection while the device's network is up, the text says the server cannot be reached. Every element
+/// and the hand-over note only while a hand-over is under way and the bar is full, in the place of the download note. Every element
 /// keeps its place from checking to offered, so nothing jumps; the panel's texts share slots, so the card holds no
 /// room for what a state does not show.
 /// </summary>
 public sealed class DownloadPanel : Behaviour
 {
     public const string CheckingText = "checking...";
-
-    /// <summary>What the no-connection text becomes when the device's network is up: the server is what cannot be reached.</summary>
-    public const string ServerUnreachableText = "The Trailbook content server can't be reached right now.\nPlease try again in a while.";
 
     /// <summary>The bar never crawls slower than this share a second towards its target, so it fills within the hand-over's second.</summary>
     private const float SlowestFill = 1.5f;
@@ -62,17 +58,19 @@ public sealed class DownloadPanel : Behaviour
         {
             return;
         }
-        var downloading = manager.bundleDownloadStarted && manager.xmlDownloadStarted && manager.datDownloadStarted && !manager.cached;
-        var handing = manager.isLoading;
+        var stage = manager.Stage;
+        var downloading = stage == DownloadStage.Downloading;
+        var handing = stage == DownloadStage.HandingOver;
+        var failed = stage == DownloadStage.Failed;
         if (size is not null)
         {
-            size.text = Failed(manager) || cleared is { text.Length: > 0 } ? "" : SizeText(downloading || handing || manager.downloadButton?.ActiveSelf == true);
+            size.text = failed || cleared is { text.Length: > 0 } ? "" : SizeText(stage is not (DownloadStage.Idle or DownloadStage.Checking));
         }
         var target = handing ? 1f : downloading ? manager.downloadProgress / 100f : 0f;
         var gap = target - _shown;
         _shown = gap <= 0 ? target : Math.Min(target, _shown + Math.Max(gap * 6f, SlowestFill) * World.Time.DeltaTime);
         bar?.SetActive(downloading || handing);
-        var waiting = !(downloading || handing || Failed(manager) || manager.downloadButton?.ActiveSelf == true);
+        var waiting = stage is DownloadStage.Idle or DownloadStage.Checking or DownloadStage.Deciding or DownloadStage.Confirming;
         if (checking is not null && checking.ActiveSelf != waiting)
         {
             checking.SetActive(waiting);
@@ -84,11 +82,6 @@ public sealed class DownloadPanel : Behaviour
         if (barPercent is not null)
         {
             barPercent.text = ((int)MathF.Round(_shown * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-        }
-        if (manager.downloadLabel is { } noConnection && StatusLabel.KeyOf(noConnection) == "Download6"
-            && World.Web.Reachability != Engine.Web.NetworkReachability.NotReachable)
-        {
-            noConnection.text = ServerUnreachableText;
         }
         if (manager.downloadLabel is { } status)
         {
@@ -107,18 +100,14 @@ public sealed class DownloadPanel : Behaviour
         }
         if (refreshGroup is not null)
         {
-            var offered = Failed(manager);
-            refreshGroup.alpha = offered ? 1 : 0;
-            refreshGroup.interactable = refreshGroup.blocksRaycasts = offered;
+            refreshGroup.alpha = failed ? 1 : 0;
+            refreshGroup.interactable = refreshGroup.blocksRaycasts = failed;
         }
         if (handingOver is not null && handingOver.ActiveSelf && !handing)
         {
             handingOver.SetActive(false);
         }
     }
-
-    private static bool Failed(AppManager2 manager) =>
-        StatusLabel.KeyOf(manager.downloadLabel) is "Download6" or "Download7" or AppManager2.UnreadableKey or AppManager2.TimeoutKey or AppManager2.UntrustedKey;
 
     private static string SizeText(bool catalogueRead)
     {

@@ -1,7 +1,7 @@
 using Trailbook.Content;
-using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
 using Trailbook.Navigation;
+using Trailbook.Tests.Content;
 
 namespace Trailbook.Tests.Navigation;
 
@@ -9,28 +9,27 @@ namespace Trailbook.Tests.Navigation;
 public sealed class DownloadPanelTests
 {
     [Fact]
-    public void The_hand_over_note_waits_until_the_bar_is_full_and_the_download_note_keeps_its_place_until_then()
+    public async Task The_hand_over_note_waits_until_the_bar_is_full_and_the_download_note_keeps_its_place_until_then()
     {
-        using var host = new HeadlessHost { FrameTime = 0.05f };
-        var manager = host.CreateObject("AppManager").AddComponent<AppManager2>();
-        manager.downloadLabel2 = host.CreateObject("Note").AddComponent<Label>();
-        var handing = host.CreateObject("HandingOver");
+        await using var rig = await DeliveryRig.StartAsync("ostrel_birds");
+        await rig.DownloadAsync();
+        await rig.OpenMenuAsync();
+        var handing = rig.Host.CreateObject("HandingOver");
         var opening = handing.AddComponent<Label>();
-        var panel = host.CreateObject("Panel").AddComponent<DownloadPanel>();
-        panel.manager = manager;
+        var panel = rig.Host.CreateObject("Panel").AddComponent<DownloadPanel>();
+        panel.manager = rig.Manager;
         panel.handingOver = handing;
 
-        // The download finished at once: the manager hands over while the bar is still on its way.
-        manager.isLoading = true;
-        host.Step();
+        // The book is on the device: the manager hands over at once, while the bar is still on its way.
+        rig.StartManager();
+        await rig.WaitUntilAsync("the hand-over", () => rig.Manager.Stage == DownloadStage.HandingOver);
         Assert.True(panel.Shown < 1);
         Assert.False(opening.Enabled);
-        Assert.True(manager.downloadLabel2.Enabled);
+        Assert.True(rig.Status2.Enabled);
 
-        host.StepSeconds(1f);
+        rig.Host.StepSeconds(0.8f);
         Assert.Equal(1f, panel.Shown);
         Assert.True(opening.Enabled);
-        Assert.False(manager.downloadLabel2.Enabled);
-        AppStatics.Reset();
+        Assert.False(rig.Status2.Enabled);
     }
 }
