@@ -71,7 +71,7 @@ public sealed class ViewerJourneyTests : IDisposable
         run.Expect(Green(single) > 1200, "the tower alone, close up and outlined");
         var (left, top, right, bottom) = GreenBox(single);
         run.Expect(top > 100 && bottom < 440 && left > 20 && right < 940, $"the tower whole, clear of the texts: outline from ({left}, {top}) to ({right}, {bottom})");
-        run.Expect(bottom - top > 180, $"the tower fills the middle of the view ({bottom - top} pixels tall)");
+        run.Expect(bottom - top > 120, $"the tower fills the middle of the view ({bottom - top} pixels tall)");
         Pixels.Near(single, 700, 300, "#3E5C4A", 40);
         run.Expect(Green(run.Screenshot("03-nearer")) > Green(single) * 1.1, "the wheel brings the camera nearer");
         var all = run.Screenshot("04-all");

@@ -24,10 +24,6 @@ public sealed class DemoController : Behaviour
     private static readonly Vector3 SingleViewAngles = new(20, -30, 0);
     private static readonly Vector3 SingleViewOffset = new(0, 0.005f, -0.1f);
 
-    // Room left round the model's bounding sphere when the single view frames it, and the share of the view's height
-    // it may fill: the middle band, clear of the screen's title above and its hint and back button below.
-    private const float FramingMargin = 1.1f;
-    private const float FramingHeightShare = 0.58f;
 
     public int Mode;
     public string[] ModeName = ["Show Single", "Show All"];
@@ -74,6 +70,9 @@ public sealed class DemoController : Behaviour
     private Transform? CameraTransform => MainCamera?.Transform;
 
     private GuiSkin? _previousSkin;
+
+    // Where the single view looks and orbits: the middle of all the picked model draws in its clips, fixed while they play.
+    private Vector3 _focus;
 
     /// <summary>The viewer's controls wear the app's colours while it runs; the world's skin comes back after it.</summary>
     protected override void OnEnable()
@@ -283,7 +282,7 @@ public sealed class DemoController : Behaviour
             {
                 return;
             }
-            var target = FocusOf(DemoModel[SelectedDemoModel]);
+            var target = _focus;
             var distance = Vector3.Distance(camera.Position, target);
             var step = RotationSpeed * distance * Time.DeltaTime;
             camera.Translate(new Vector3(-(mouseX * step), -(mouseY * step), 0));
@@ -407,39 +406,12 @@ public sealed class DemoController : Behaviour
             return;
         }
         var model = DemoModel[SelectedDemoModel];
-        var focus = FocusOf(model);
-        camera.Position = focus - camera.Forward * FramingDistance(model, camera);
-        camera.LookAt(focus);
+        var reach = ModelFraming.Reach(model);
+        _focus = reach?.Center ?? model.Transform.Position;
+        var distance = reach is { } box && MainCamera?.GetComponent<Camera>() is { } view ? ModelFraming.Distance(box, view) : -SingleViewOffset.Z;
+        camera.Position = _focus - camera.Forward * distance;
+        camera.LookAt(_focus);
         CameraRotation = camera.LocalRotation;
-    }
-
-    /// <summary>Where the single view looks and orbits: the middle of what the model draws (its origin without renderers).</summary>
-    private static Vector3 FocusOf(SceneObject model) => DrawnBounds(model)?.Center ?? model.Transform.Position;
-
-    private static Bounds? DrawnBounds(SceneObject model)
-    {
-        Bounds? all = null;
-        foreach (var renderer in model.GetComponentsInChildren<Renderer>())
-        {
-            var b = renderer.Bounds;
-            all = all is { } a ? Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max)) : b;
-        }
-        return all;
-    }
-
-    /// <summary>The distance at which the model's bounding sphere fits the middle band of the view and its width.</summary>
-    private float FramingDistance(SceneObject model, Transform camera)
-    {
-        var radius = DrawnBounds(model) is { } bounds ? bounds.Extents.Length() : 0;
-        if (MainCamera?.GetComponent<Camera>() is not { } view || radius <= 0)
-        {
-            return -SingleViewOffset.Z;
-        }
-        var tanHalfVertical = MathF.Tan(view.fieldOfView * MathF.PI / 360f);
-        var halfVertical = MathF.Atan(tanHalfVertical * FramingHeightShare);
-        var halfHorizontal = MathF.Atan(tanHalfVertical * view.Aspect);
-        var distance = radius * FramingMargin / MathF.Sin(MathF.Min(halfVertical, halfHorizontal));
-        return Math.Max(distance, view.nearClipPlane + radius);
     }
 
     private void RestoreStartView(Transform camera)

@@ -204,23 +204,27 @@ public sealed class DemoControllerTests : IDisposable
         Assert.Contains("Show Single", Texts);
     }
 
+    /// <summary>The bell bobs 0.1 up in one of its clips: its view looks at the middle of its reach and keeps the top of the bob in.</summary>
     [Theory]
-    [InlineData(0.12f)]
-    [InlineData(0.6f)]
-    public void The_single_view_shows_the_picked_model_whole_in_the_middle_band_from_a_little_above(float size)
+    [InlineData(2, 0.12f, 0f)]
+    [InlineData(2, 0.6f, 0f)]
+    [InlineData(1, 0.12f, 0.1f)]
+    public void The_single_view_shows_the_picked_model_whole_in_the_middle_band_from_a_little_above(int index, float size, float bob)
     {
         Load();
-        ModelObject(1).Transform.LocalScale = new Vector3(size);
-        ChooseFromList(1);
+        ModelObject(index).Transform.LocalScale = new Vector3(size);
+        ChooseFromList(index);
         _host.Click(Gui(460, 28));
         _host.Step();
         Assert.Equal(1, Viewer.Mode);
 
         var view = Camera.Main(_host.World)!;
-        var centre = ModelObject(1).Transform.Position;
-        Assert.True(Vector3.Dot(view.Transform.Forward, Vector3.Normalize(centre - view.Transform.Position)) > 0.9999f);
+        var rest = ModelObject(index).Transform.Position;
+        var middle = rest + new Vector3(0, bob / 2, 0);
+        Assert.True(Vector3.Dot(view.Transform.Forward, Vector3.Normalize(middle - view.Transform.Position)) > 0.9999f);
         Assert.InRange(EulerAngles.Signed(view.Transform.EulerAnglesDegrees.X), 15, 25);
-        var corners = CubeCorners(centre, size / 2).Select(c => view.WorldToViewportPoint(c)).ToList();
+        var corners = CubeCorners(rest, size / 2).Concat(CubeCorners(rest + new Vector3(0, bob, 0), size / 2))
+            .Select(c => view.WorldToViewportPoint(c)).ToList();
         Assert.All(corners, c => Assert.InRange(c.X, 0.02f, 0.98f));
         Assert.All(corners, c => Assert.InRange(c.Y, 0.2f, 0.8f));
         Assert.True(corners.Max(c => c.Y) - corners.Min(c => c.Y) > 0.4f, "the model fills the band, not a corner of it");
@@ -354,10 +358,10 @@ public sealed class DemoControllerTests : IDisposable
     public void In_single_mode_a_right_drag_orbits_the_model_at_its_distance_the_light_turns_with_the_camera_and_reset_brings_both_back()
     {
         Load();
-        _host.Click(OnScreen(ModelObject(1)));
+        _host.Click(OnScreen(ModelObject(2)));
         _host.Click(Gui(460, 28));
         _host.Step();
-        var model = ModelObject(1).Transform.Position;
+        var model = ModelObject(2).Transform.Position;
         var camera = CameraTransform;
         var (distance, right, yaw) = (Vector3.Distance(camera.Position, model), camera.Right, camera.EulerAnglesDegrees.Y);
         var (start, lightStart) = (camera.Position, Light.EulerAnglesDegrees);
