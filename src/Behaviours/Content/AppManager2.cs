@@ -89,6 +89,7 @@ public sealed partial class AppManager2 : Behaviour
     private bool _restoredFromDevice;
     private int _restoredVersion;
     private bool _handingOver;
+    private bool _downloadWhenOffered;
 
     /// <summary>Where the manager is with the selected product.</summary>
     public DownloadStage Stage { get; private set; }
@@ -221,7 +222,18 @@ public sealed partial class AppManager2 : Behaviour
         }
         downloadButton?.SetActive(true);
         refreshButton?.SetActive(false);
+        if (_downloadWhenOffered)
+        {
+            // The visitor already chose to update: the offer is taken as the download button would take it.
+            _downloadWhenOffered = false;
+            refreshButton?.SetActive(true);
+            downloadButton?.SetActive(false);
+            StartDownload();
+        }
     }
+
+    /// <summary>The next download offer starts the download at once: the visitor asked for the update.</summary>
+    public void DownloadWhenOffered() => _downloadWhenOffered = true;
 
     public void StartDownload()
     {
@@ -312,6 +324,7 @@ public sealed partial class AppManager2 : Behaviour
 
     public void Cancel()
     {
+        _downloadWhenOffered = false;
         Stage = DownloadStage.Idle;
         ResetState();
         StopDownloads();
