@@ -33,8 +33,7 @@ public sealed class BrushIndicator : IFrameSystem
         var text = $"Brush: {_controls.BrushColour}  (1-8 colour, P off)";
         var size = painter.MeasureText(text, FontSize, bold: true);
         // Along the screen's bottom edge, below the books' back button: over the AR view it would cover the page.
-        var width = size.X + 56;
-        var badge = new RectF((world.Screen.Width - width) / 2, world.Screen.Height - 36, width, 32);
+        var badge = new RectF(12, world.Screen.Height - 36, size.X + 56, 32);
         painter.FillRect(badge, new Color(0.08f, 0.19f, 0.29f, 0.92f));
         painter.FillRect(new RectF(badge.X + 8, badge.Y + 6, 20, 20), Color.FromBytes(colour.R, colour.G, colour.B, 255));
         painter.DrawText(text, new Vector2(badge.X + 38, badge.Y + (badge.Height - size.Y) / 2), FontSize, Color.White, bold: true);

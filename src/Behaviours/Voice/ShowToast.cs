@@ -40,6 +40,13 @@ public sealed class ShowToast : Behaviour
         StartRoutine(nameof(HideLater));
     }
 
+    /// <summary>Takes the toast showing off the screen at once (a photo of the view must not include it).</summary>
+    public void HideNow()
+    {
+        StopRoutine(nameof(HideLater));
+        _overlay?.SetActive(false);
+    }
+
     private IEnumerator HideLater()
     {
         yield return new WaitForSeconds(ShortSeconds);
