@@ -89,6 +89,7 @@ public sealed partial class AppManager2 : Behaviour
     private bool _restoredFromDevice;
     private int _restoredVersion;
     private bool _handingOver;
+    private bool _downloadWhenOffered;
 
     /// <summary>Where the manager is with the selected product.</summary>
     public DownloadStage Stage { get; private set; }
@@ -221,7 +222,18 @@ public sealed partial class AppManager2 : Behaviour
         }
         downloadButton?.SetActive(true);
         refreshButton?.SetActive(false);
+        if (_downloadWhenOffered)
+        {
+            // The visitor already chose to update: the offer is taken as the download button would take it.
+            _downloadWhenOffered = false;
+            refreshButton?.SetActive(true);
+            downloadButton?.SetActive(false);
+            StartDownload();
+        }
     }
+
+    /// <summary>The next download offer starts the download at once: the visitor asked for the update.</summary>
+    public void DownloadWhenOffered() => _downloadWhenOffered = true;
 
     public void StartDownload()
     {
@@ -241,7 +253,7 @@ public sealed partial class AppManager2 : Behaviour
         }
         if (RefusedUrl() is { } refusal)
         {
-            StopWithFailure(refusal, WebFailure.Refused, 0);
+            StopElsewhere(refusal);
             return;
         }
         _bookBudget = DeliveryRules.BookBudget(World);
@@ -312,6 +324,7 @@ public sealed partial class AppManager2 : Behaviour
 
     public void Cancel()
     {
+        _downloadWhenOffered = false;
         Stage = DownloadStage.Idle;
         ResetState();
         StopDownloads();
@@ -476,6 +489,16 @@ public sealed partial class AppManager2 : Behaviour
     }
 
     /// <summary>A failure that asking again cannot heal: every download stops, and the second label says what happened.</summary>
+    /// <summary>
+    /// The catalogue names a file on a server the app may not download from (another host, port or scheme): asking
+    /// again cannot help, so one log line and a text that says so, and nothing is requested.
+    /// </summary>
+    private void StopElsewhere(string reason)
+    {
+        Log.Error("download stopped: " + reason);
+        Stop(DeliveryRules.ElsewhereText, DeliveryRules.ElsewhereKey);
+    }
+
     private void StopWithFailure(string reason, WebFailure failure, long spaceNeededBytes)
     {
         Log.Error("download stopped: " + reason);

@@ -62,15 +62,16 @@ public sealed class DownloadPanel : Behaviour
         var downloading = stage == DownloadStage.Downloading;
         var handing = stage == DownloadStage.HandingOver;
         var failed = stage == DownloadStage.Failed;
+        var offering = UpdateOffer.instance is { Showing: true };
         if (size is not null)
         {
-            size.text = failed || cleared is { text.Length: > 0 } ? "" : SizeText(stage is not (DownloadStage.Idle or DownloadStage.Checking));
+            size.text = failed || offering || cleared is { text.Length: > 0 } ? "" : SizeText(stage is not (DownloadStage.Idle or DownloadStage.Checking));
         }
         var target = handing ? 1f : downloading ? manager.downloadProgress / 100f : 0f;
         var gap = target - _shown;
         _shown = gap <= 0 ? target : Math.Min(target, _shown + Math.Max(gap * 6f, SlowestFill) * World.Time.DeltaTime);
         bar?.SetActive(downloading || handing);
-        var waiting = stage is DownloadStage.Idle or DownloadStage.Checking or DownloadStage.Deciding or DownloadStage.Confirming;
+        var waiting = !offering && stage is DownloadStage.Idle or DownloadStage.Checking or DownloadStage.Deciding or DownloadStage.Confirming;
         if (checking is not null && checking.ActiveSelf != waiting)
         {
             checking.SetActive(waiting);
@@ -85,8 +86,8 @@ public sealed class DownloadPanel : Behaviour
         }
         if (manager.downloadLabel is { } status)
         {
-            // The bar's own figure stands in for the manager's percentage while the bar shows.
-            status.Enabled = !(downloading || handing);
+            // The bar's own figure stands in for the manager's percentage while the bar shows; the update offer has the slot while it asks.
+            status.Enabled = !(downloading || handing || offering);
         }
         // The download can be done before the bar has caught up with it: the hand-over note waits for the full bar.
         var handedOver = handing && _shown >= 1;
