@@ -30,6 +30,9 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     public SceneObject[] before = [];
     public SceneObject[] after = [];
     public Label? note;
+
+    /// <summary>A thin bar beside the list that shows where the view stands in it, shown only when the list scrolls.</summary>
+    public Image? scrollBar;
     public float spacing = 84;
     public float wheelStep = 60;
 
@@ -175,6 +178,18 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             if (card.ActiveSelf != visible)
             {
                 card.SetActive(visible);
+            }
+        }
+        if (scrollBar is not null)
+        {
+            var length = count * spacing - (spacing - BookCardFactory.CardSize.Y);
+            var scrolls = length > view;
+            scrollBar.SceneObject.SetActive(scrolls);
+            if (scrolls)
+            {
+                var rect = RectLayout.Of(scrollBar.SceneObject);
+                rect.SizeDelta = new Vector2(rect.SizeDelta.X, view * view / length);
+                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -_scroll * view / length);
             }
         }
         if (note is not null)
