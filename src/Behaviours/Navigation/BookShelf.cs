@@ -30,12 +30,16 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     public SceneObject[] before = [];
     public SceneObject[] after = [];
     public Label? note;
+
+    /// <summary>A thin bar beside the list that shows where the view stands in it, shown only when the list scrolls.</summary>
+    public Image? scrollBar;
     public float spacing = 84;
     public float wheelStep = 60;
 
     private readonly List<SceneObject> _books = new();
     private CoverCache? _covers;
     private string? _shown;
+    private IReadOnlyList<CatalogueBook> _listed = [];
     private bool _reading;
     private bool _unreachable;
     private bool _untrusted;
@@ -125,7 +129,8 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             World.DestroyImmediate(card);
         }
         _books.Clear();
-        foreach (var book in CatalogueBook.ReadAll(document).Where(b => !own.Contains(b.Product)))
+        _listed = CatalogueBook.ReadAll(document);
+        foreach (var book in _listed.Where(b => !own.Contains(b.Product)))
         {
             var (card, cover) = BookCardFactory.Create(this, book);
             _books.Add(card);
@@ -151,7 +156,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         else if (request.Text != _shown && Show(request.Text, url))
         {
             StoredCatalogue.Write(World, request.Text);
-            _covers?.KeepOnly(CatalogueBook.ReadAll(CatalogueDocument.Parse(request.Text)).Select(b => b.CoverUrl));
+            _covers?.KeepOnly(_listed.Select(b => b.CoverUrl));
         }
         _laidOut = false;
     }
@@ -175,6 +180,18 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             if (card.ActiveSelf != visible)
             {
                 card.SetActive(visible);
+            }
+        }
+        if (scrollBar is not null)
+        {
+            var length = count * spacing - (spacing - BookCardFactory.CardSize.Y);
+            var scrolls = length > view;
+            scrollBar.SceneObject.SetActive(scrolls);
+            if (scrolls)
+            {
+                var rect = RectLayout.Of(scrollBar.SceneObject);
+                rect.SizeDelta = new Vector2(rect.SizeDelta.X, view * view / length);
+                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -_scroll * view / length);
             }
         }
         if (note is not null)
