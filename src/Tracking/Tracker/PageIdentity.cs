@@ -21,7 +21,14 @@ internal sealed class PageIdentity
     private const double MinScore = 0.5;
     private const double Margin = 0.08;
 
+    // Under this share of the page in view the grid is laid over the part in view alone, so that a close-up is
+    // compared cell for cell at its own scale instead of over the few cells of the whole page it shows.
+    private const double PartGridShare = 0.5;
+    private const int EdgeSamples = 16;
+    private const int DecodedPages = 24;
+
     private readonly Dictionary<ImageTarget, float[]> _thumbnails = [];
+    private readonly Dictionary<ImageTarget, Mat> _decoded = [];
 
     // The frame's samples less their mean, zero where the grid cell is not in view; the mask is one where it is.
     private readonly float[] _seen = new float[Columns * Rows];
@@ -40,12 +47,26 @@ internal sealed class PageIdentity
     public bool IsOutscored(Mat grey, ImageTarget target, double[,] targetToImage, IEnumerable<ImageTarget> rivals) =>
         Scores(grey, target, targetToImage, rivals) is { } s && s.BestRival > s.Own + Margin;
 
-    public void Clear() => _thumbnails.Clear();
+    public void Clear()
+    {
+        _thumbnails.Clear();
+        ForgetDecoded();
+    }
+
+    private void ForgetDecoded()
+    {
+        foreach (var image in _decoded.Values)
+        {
+            image.Dispose();
+        }
+        _decoded.Clear();
+    }
 
     /// <summary>How well the target's own image and the best of its rivals match the page under the outline; null when too little of it is in view.</summary>
     private (double Own, double BestRival)? Scores(Mat grey, ImageTarget target, double[,] targetToImage, IEnumerable<ImageTarget> rivals)
     {
-        if (!Rectify(grey, target, targetToImage))
+        var part = PartInView(target, targetToImage, grey.Width, grey.Height);
+        if (!Rectify(grey, target, targetToImage, part))
         {
             return null;
         }
@@ -54,19 +75,65 @@ internal sealed class PageIdentity
         {
             if (rival != target)
             {
-                best = Math.Max(best, Correlation(Thumbnail(rival)));
+                best = Math.Max(best, Correlation(Thumbnail(rival, part)));
             }
         }
-        return (Correlation(Thumbnail(target)), best);
+        return (Correlation(Thumbnail(target, part)), best);
+    }
+
+    /// <summary>
+    /// The page's whole image, or the bounds (in its pixels) of the part in view when that is under
+    /// <see cref="PartGridShare"/> of it: the frame's edges carried onto the page, clipped to it, and the page's corners in view.
+    /// </summary>
+    private static Rect PartInView(ImageTarget target, double[,] targetToImage, int width, int height)
+    {
+        var whole = new Rect(0, 0, target.Width, target.Height);
+        if (PageQuad.VisibleShare(PageQuad.Corners(targetToImage, target), width, height) >= PartGridShare)
+        {
+            return whole;
+        }
+        var imageToTarget = Mat3.Invert(targetToImage);
+        var points = new List<Vector2>();
+        for (var k = 0; k < 4 * EdgeSamples; k++)
+        {
+            var t = (float)(k % EdgeSamples) / EdgeSamples;
+            var (x, y) = (k / EdgeSamples) switch
+            {
+                0 => (t * width, 0f),
+                1 => (width, t * height),
+                2 => ((1 - t) * width, height),
+                _ => (0f, (1 - t) * height),
+            };
+            if (Mat3.TryApply(imageToTarget, x, y, out var p))
+            {
+                points.Add(Vector2.Clamp(p, Vector2.Zero, new Vector2(target.Width, target.Height)));
+            }
+        }
+        foreach (var (cx, cy) in new[] { (0, 0), (target.Width, 0), (target.Width, target.Height), (0, target.Height) })
+        {
+            if (Mat3.TryApply(targetToImage, cx, cy, out var c) && c.X >= 0 && c.Y >= 0 && c.X <= width && c.Y <= height)
+            {
+                points.Add(new Vector2(cx, cy));
+            }
+        }
+        if (points.Count == 0)
+        {
+            return whole;
+        }
+        var x0 = (int)Math.Floor(points.Min(p => p.X));
+        var y0 = (int)Math.Floor(points.Min(p => p.Y));
+        var x1 = (int)Math.Ceiling(points.Max(p => p.X));
+        var y1 = (int)Math.Ceiling(points.Max(p => p.Y));
+        return x1 - x0 < Columns / 4 || y1 - y0 < Rows / 4 ? whole : new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Samples the frame under a grid over the page (in page UV, so pages of any size compare cell for cell), from a copy shrunk to about the grid's scale.</summary>
-    private bool Rectify(Mat grey, ImageTarget target, double[,] targetToImage)
+    private bool Rectify(Mat grey, ImageTarget target, double[,] targetToImage, Rect part)
     {
         var uvToImage = Mat3.Multiply(targetToImage, new double[,]
         {
-            { (double)target.Width / Columns, 0, 0.5 * target.Width / Columns - 0.5 },
-            { 0, (double)target.Height / Rows, 0.5 * target.Height / Rows - 0.5 },
+            { (double)part.Width / Columns, 0, part.X + 0.5 * part.Width / Columns - 0.5 },
+            { 0, (double)part.Height / Rows, part.Y + 0.5 * part.Height / Rows - 0.5 },
             { 0, 0, 1 },
         });
         var corners = PageQuad.Corners(targetToImage, target);
@@ -75,7 +142,8 @@ internal sealed class PageIdentity
         {
             return false;
         }
-        var cellPixels = Math.Sqrt(PageQuad.Area(corners) / (Columns * Rows));
+        var partShare = (double)part.Width * part.Height / (target.Width * target.Height);
+        var cellPixels = Math.Sqrt(PageQuad.Area(corners) * partShare / (Columns * Rows));
         var shrink = Math.Max(1, cellPixels / 1.5);
         using var region = new Mat(grey, box);
         using var small = new Mat();
@@ -153,21 +221,44 @@ internal sealed class PageIdentity
     }
 
     /// <summary>The target's image on the grid, less its mean, so that sums over the grid stay small next to float precision.</summary>
-    private float[] Thumbnail(ImageTarget target)
+    private float[] Thumbnail(ImageTarget target, Rect part)
     {
+        if (part.Width < target.Width || part.Height < target.Height)
+        {
+            using var region = new Mat(Decoded(target), part);
+            return Cells(region);
+        }
         if (!_thumbnails.TryGetValue(target, out var thumbnail))
         {
-            using var small = new Mat();
-            using (var image = target.DecodeImage())
-            {
-                Cv2.Resize(image, small, new Size(Columns, Rows), 0, 0, InterpolationFlags.Area);
-            }
-            small.GetArray(out byte[] bytes);
-            var mean = (float)bytes.Average(b => b);
-            thumbnail = bytes.Select(b => b - mean).ToArray();
+            using var image = target.DecodeImage();
+            thumbnail = Cells(image);
             _thumbnails[target] = thumbnail;
         }
         return thumbnail;
+    }
+
+    private static float[] Cells(Mat image)
+    {
+        using var small = new Mat();
+        Cv2.Resize(image, small, new Size(Columns, Rows), 0, 0, InterpolationFlags.Area);
+        small.GetArray(out byte[] bytes);
+        var mean = (float)bytes.Average(b => b);
+        return bytes.Select(b => b - mean).ToArray();
+    }
+
+    /// <summary>The page's grey image, kept decoded for the close-ups that follow; the last few pages only.</summary>
+    private Mat Decoded(ImageTarget target)
+    {
+        if (!_decoded.TryGetValue(target, out var image))
+        {
+            if (_decoded.Count >= DecodedPages)
+            {
+                ForgetDecoded();
+            }
+            image = target.DecodeImage();
+            _decoded[target] = image;
+        }
+        return image;
     }
 
     private static float Bilinear(Mat image, double x, double y)

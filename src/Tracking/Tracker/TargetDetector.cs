@@ -17,7 +17,7 @@ internal sealed class TargetDetector : IDisposable
     private const int RivalVotes = 4;
     private const int Dominance = 4;
     private const int MinInliers = 15;
-    private const double MinInlierShare = 0.3;
+    private const double MinInlierShare = 0.15;
     private const double ReprojectionThreshold = 5;
     private const int ExtraCandidates = 4;
     private const double GuidedThreshold = 3;
