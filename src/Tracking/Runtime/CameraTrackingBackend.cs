@@ -398,7 +398,16 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             }
             frame = Stamped(frame);
             _images.Add(frame);
-            _tracker.Submit(frame);
+            try
+            {
+                _tracker.Submit(frame);
+            }
+            catch (ObjectDisposedException) when (_disposed)
+            {
+                // Dispose stopped waiting for this thread (a frame slow under load) and freed the tracker: the
+                // backend is gone, and an exception here would end the process.
+                return;
+            }
         }
     }
 
