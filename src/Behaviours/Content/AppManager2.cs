@@ -97,6 +97,11 @@ public sealed partial class AppManager2 : Behaviour
     {
         instance = this;
         SceneObject.SetActive(false);
+        // A pair being written when the app was killed leaves its temporary file, which nothing else would remove.
+        if (AtomicFile.RemoveStaleTemps(ContentFiles.ContentRoot(PersistentData)) is > 0 and var removed)
+        {
+            Log.Info($"removed {removed} temporary pair files left by an earlier run");
+        }
     }
 
     protected override void Start() => prefix = "android_";
