@@ -1,8 +1,6 @@
-using System.Text;
 using System.Xml;
 using OpenCvSharp;
 using Trailbook.Content;
-using Trailbook.Engine.Bundles;
 using Trailbook.Engine.UI;
 using Trailbook.Startup;
 using Trailbook.TestSupport;
@@ -132,7 +130,7 @@ public sealed class HostileBookTests(ITestOutputHelper output)
                 PutBundle(rig, "assets/bomb.png", TestImages.GreyPng(16384, 16384));
                 break;
             case "a 20 MB scene in a small bundle":
-                PutBundle(rig, null, null, $$"""{ "scene": "{{Book}}", "objects": [ { "name": "{{new string('x', 20 << 20)}}" } ] }""");
+                PutBundle(rig, null, null, HostileFiles.HugeScene(Book, 20));
                 break;
             default:
                 PutBundle(rig, "assets/cut.jpg", TestImages.Sample("baboon.jpg")[..16]);
@@ -193,15 +191,7 @@ public sealed class HostileBookTests(ITestOutputHelper output)
     /// <summary>Serves a bundle of the book's scene naming <paramref name="asset"/> as an image, or a scene of its own, and drops the catalogue's checks of it.</summary>
     private static void PutBundle(DeliveryRig rig, string? asset, byte[]? bytes, string? scene = null)
     {
-        scene ??= $$"""
-            { "scene": "{{Book}}", "objects": [ { "name": "Picture", "components": [ { "type": "Image", "fields": { "sprite": { "asset": "{{asset}}" } } } ] } ] }
-            """;
-        var files = new Dictionary<string, byte[]> { [Engine.Scenes.SceneManager.PathOf(Book)] = Encoding.UTF8.GetBytes(scene) };
-        if (asset is not null)
-        {
-            files[asset] = bytes!;
-        }
-        File.WriteAllBytes(rig.ServerFile(rig.BundleUrlPath(Book)), SceneBundleWriter.Write(Book, [Book], files));
+        File.WriteAllBytes(rig.ServerFile(rig.BundleUrlPath(Book)), HostileFiles.BookBundle(Book, asset, bytes, scene));
         var catalogue = rig.ServerFile("/data/data.xml");
         var document = new XmlDocument();
         document.Load(catalogue);
