@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Storage;
 using Trailbook.Engine.UI;
 using Trailbook.TestSupport;
 
@@ -48,8 +49,7 @@ public sealed class ParallelPairs : IBenchmark
         DownloadOnClick.ResetSelection();
         DownloadOnClick.product = Product;
         DownloadOnClick.noOfPairs = Pairs;
-        Defines.globalURL = server.BaseUrl;
-        using var host = new HeadlessHost(debugLog: false);
+        using var host = new HeadlessHost(debugLog: false, config: new AppConfig { [SettingNames.GlobalUrl] = server.BaseUrl });
         var parserObject = host.CreateObject("CatalogueReader");
         parserObject.SetActive(false);
         var parser = parserObject.AddComponent<myxmlParser>();
@@ -71,7 +71,6 @@ public sealed class ParallelPairs : IBenchmark
         var seconds = clock.Elapsed.TotalSeconds;
         AppManager2.instance = null;
         DownloadOnClick.ResetSelection();
-        Defines.globalURL = "";
         return done ? seconds : throw new InvalidOperationException("the pairs did not all arrive: " + string.Join("; ", host.Log.TakeLast(5).Select(e => e.Message)));
     }
 }

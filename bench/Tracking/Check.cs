@@ -14,4 +14,12 @@ internal static class Check
             throw new InvalidOperationException($"the tracker followed {followed} of {expected} pages: the figure would not measure tracking");
         }
     }
+
+    public static void NoneFound(TrackingResults results)
+    {
+        if (results.Targets.FirstOrDefault(t => t.Status != TrackableStatus.NoPose) is { } found)
+        {
+            throw new InvalidOperationException($"the tracker reported '{found.Name}' in a frame with no page: the figure would not measure the search");
+        }
+    }
 }

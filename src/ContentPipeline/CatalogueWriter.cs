@@ -7,16 +7,16 @@ namespace Trailbook.ContentPipeline;
 /// <summary>
 /// Writes the catalogue "data.xml": one ButtonsData with an entry per product, each with its bundle URL,
 /// version, scene type and pairs. Elements that readers which do not know them skip: the download size
-/// ("DownloadSize", bytes of the bundle and every pair file, for the download offer), and each file's size
+/// ("DownloadSize", bytes of the bundle and every pair file, for the download offer), each file's size
 /// and SHA-256 ("BundleSize"/"BundleSHA256" in the entry, "XMLSize"/"XMLSHA256"/"DATSize"/"DATSHA256" in a
-/// pair), which the app checks every download against.
+/// pair), which the app checks every download against, and how its menu card looks (<see cref="BookListing"/>).
 /// </summary>
 internal sealed class CatalogueWriter
 {
     private readonly List<Entry> _entries = new();
 
-    public void Add(string product, ServedFile? bundle, int version, string sceneType, IReadOnlyList<CataloguePairFiles> pairs) =>
-        _entries.Add(new Entry(product, bundle, version, sceneType, pairs));
+    public void Add(string product, ServedFile? bundle, int version, string sceneType, BookListing listing, IReadOnlyList<CataloguePairFiles> pairs) =>
+        _entries.Add(new Entry(product, bundle, version, sceneType, listing, pairs));
 
     public byte[] ToBytes()
     {
@@ -39,6 +39,11 @@ internal sealed class CatalogueWriter
                 {
                     WriteCheck(writer, "Bundle", bundle);
                 }
+                writer.WriteElementString(BookListing.TitleElement, entry.Listing.Title);
+                writer.WriteElementString(BookListing.SubtitleElement, entry.Listing.Subtitle);
+                writer.WriteElementString(BookListing.CoverElement, entry.Listing.Cover);
+                writer.WriteElementString(BookListing.AccentElement, entry.Listing.Accent);
+                writer.WriteElementString(BookListing.OrderElement, Number(entry.Listing.Order));
                 foreach (var pair in entry.Pairs)
                 {
                     writer.WriteStartElement("Pair");
@@ -65,7 +70,7 @@ internal sealed class CatalogueWriter
 
     private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private sealed record Entry(string Product, ServedFile? Bundle, int Version, string SceneType, IReadOnlyList<CataloguePairFiles> Pairs)
+    private sealed record Entry(string Product, ServedFile? Bundle, int Version, string SceneType, BookListing Listing, IReadOnlyList<CataloguePairFiles> Pairs)
     {
         public long DownloadBytes => (Bundle?.Size ?? 0) + Pairs.Sum(p => p.Xml.Size + p.Dat.Size);
     }

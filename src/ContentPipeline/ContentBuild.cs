@@ -41,13 +41,13 @@ public static class ContentBuild
         Directory.CreateDirectory(Path.Combine(outFull, TargetsFolder));
         var writer = new CatalogueWriter();
         var packaged = new List<PackagedBundle>();
-        foreach (var (folder, product) in products)
+        foreach (var (position, (folder, product)) in products.Index())
         {
             var scenes = ProductScenes.Collect(folder, product);
             switch (product.Delivery)
             {
                 case Delivery.Catalogue:
-                    AddToCatalogue(folder, product, scenes, outFull, baseUrl, writer);
+                    AddToCatalogue(folder, product, position, scenes, outFull, baseUrl, writer);
                     break;
                 case Delivery.BuiltIn:
                     foreach (var (name, json) in scenes)
@@ -78,7 +78,7 @@ public static class ContentBuild
         return new ContentBuildReport(outFull, wallPanels, builtIn, products.Select(p => p.Source.Product).ToList());
     }
 
-    private static void AddToCatalogue(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer)
+    private static void AddToCatalogue(string folder, ProductSource product, int position, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer)
     {
         ServedFile? bundle = null;
         if (product.Bundle)
@@ -102,7 +102,18 @@ public static class ContentBuild
                 pair.ImgSize,
                 pair.ContentType));
         }
-        writer.Add(product.Product, bundle, product.Version, product.SceneType, pairs);
+        if (!Engine.Core.Color.TryParseHex(product.Accent, out _) || product.Accent.Length != 7)
+        {
+            throw new ContentBuildException($"{Path.Combine(folder, "product.json")}: \"accent\" is \"{product.Accent}\", not a colour written #RRGGBB");
+        }
+        var cover = CoverBuilder.Write(folder, product, outDir);
+        var listing = new BookListing(
+            product.Title.Length > 0 ? product.Title : product.Product,
+            product.Subtitle,
+            cover is null ? "" : ServedFile.Of(cover, $"{baseUrl}/{CoverBuilder.CoversFolder}/{Path.GetFileName(cover)}").Url,
+            product.Accent,
+            product.Order ?? position);
+        writer.Add(product.Product, bundle, product.Version, product.SceneType, listing, pairs);
     }
 
     private static byte[] BundleOf(string folder, ProductSource product, IReadOnlyList<(string Name, byte[] Json)> scenes)

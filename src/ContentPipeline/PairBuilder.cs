@@ -24,15 +24,7 @@ internal static class PairBuilder
     {
         if (pair.Page is { } page)
         {
-            var path = Path.GetFullPath(Path.Combine(productFolder, page));
-            if (!path.StartsWith(Path.GetFullPath(productFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            {
-                throw new ContentBuildException($"{product} pair {index}: the page \"{page}\" lies outside the product folder");
-            }
-            if (!File.Exists(path))
-            {
-                throw new ContentBuildException($"{path}: file not found");
-            }
+            var path = ProductFile.Resolve(productFolder, page, $"the page of pair {index}");
             var image = Cv2.ImRead(path, ImreadModes.Color);
             return image.Empty() ? throw new ContentBuildException($"{path}: not a readable image") : (image, Path.GetFileNameWithoutExtension(path));
         }

@@ -6,9 +6,23 @@ namespace Trailbook.ContentPipeline;
 /// </summary>
 public sealed record ProductSource
 {
+    public const string DefaultAccent = "#3D5A80";
+
     public string Product { get; init; } = "";
 
     public string Title { get; init; } = "";
+
+    /// <summary>The menu card's second line.</summary>
+    public string Subtitle { get; init; } = "";
+
+    /// <summary>The menu card's picture, relative to the product folder; the first page's image when not given.</summary>
+    public string? Cover { get; init; }
+
+    /// <summary>The menu card's stripe colour, "#RRGGBB".</summary>
+    public string Accent { get; init; } = DefaultAccent;
+
+    /// <summary>Where the book stands on the menu, lowest first; books of equal order keep the catalogue list's order.</summary>
+    public int? Order { get; init; }
 
     public int Version { get; init; } = 1;
 

@@ -126,6 +126,9 @@ public sealed class ContentServerHost : IAsyncDisposable
         }
 
         var realRoot = RealPath.Of(contentFiles.Root) ?? contentFiles.Root;
+        var hashes = new FileHashes();
+        var cachePolicy = new CachePolicy(hashes);
+        var tags = new ContentEntityTags(hashes);
         app.Use((context, next) =>
         {
             if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
@@ -135,23 +138,37 @@ public sealed class ContentServerHost : IAsyncDisposable
 
             // A folder is never listed, and a file is served only from inside the content folder, wherever a link points.
             var path = context.Request.Path.Value ?? "/";
-            if (path.EndsWith('/') || !TryFollowLinks(contentFiles, realRoot, ref path))
+            if (path.EndsWith('/'))
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            }
+            path = PublishedRoot.Map(contentFiles, context.Request, hashes, tags, path);
+            if (!TryFollowLinks(contentFiles, realRoot, ref path))
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
                 return Task.CompletedTask;
             }
 
             context.Request.Path = new PathString(path);
+            if (contentFiles.GetFileInfo(path) is { Exists: true, PhysicalPath: { } physical } && tags.Answer(context, physical))
+            {
+                cachePolicy.Apply(context, physical);
+                return Task.CompletedTask;
+            }
             return next(context);
         });
 
-        var cachePolicy = new CachePolicy();
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = contentFiles,
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
-            OnPrepareResponse = served => cachePolicy.Apply(served.Context, served.File.PhysicalPath ?? ""),
+            OnPrepareResponse = served =>
+            {
+                cachePolicy.Apply(served.Context, served.File.PhysicalPath ?? "");
+                tags.Apply(served.Context, served.File.PhysicalPath ?? "");
+            },
         });
         app.UseRouting();
     }

@@ -10,7 +10,7 @@ internal static class ServerArguments
     /// <returns>The options, or null when the run should end at once with <paramref name="exitCode"/> (help shown or a bad option).</returns>
     public static ContentServerOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        var content = new Option<string>("--content") { Description = "The folder to serve: catalogue, bundles, pair files", Required = true };
+        var content = new Option<string>("--content") { Description = "The folder to serve: a build (catalogue, bundles, pair files) or a publish folder (ContentBuilder publish --to)", Required = true };
         var urls = new Option<string?>("--urls") { Description = "Addresses to listen on, separated by ';' (default: http://127.0.0.1:0, a free port)" };
         var uploads = new Option<string?>("--uploads") { Description = "Folder for voice uploads, outside the content folder (default: trailbook-uploads in the temp folder)" };
         var maxUploadBytes = new Option<long>("--max-upload-bytes")
@@ -18,7 +18,7 @@ internal static class ServerArguments
             Description = "Largest request body accepted, which bounds an upload",
             DefaultValueFactory = _ => ContentServerOptions.DefaultMaxUploadBytes,
         };
-        var root = new RootCommand("Trailbook's content server: serves a content folder and receives voice uploads")
+        var root = new RootCommand("Trailbook's content server: serves a content folder (a built one, or a publish folder with its current release) and receives voice uploads. See docs/OPERATING.md")
         {
             content, urls, uploads, maxUploadBytes,
         };

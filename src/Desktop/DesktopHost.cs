@@ -18,6 +18,9 @@ namespace Trailbook.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    // How often a resting loop looks for input: well under a frame, so a press is answered as fast as at full rate.
+    private const int RestPollMilliseconds = 8;
+
     private readonly IFrameSystem[] _systems;
     private readonly RaylibGraphicsBackend _backend;
     private readonly FontSet _fonts;
@@ -34,7 +37,7 @@ public sealed class DesktopHost : IDisposable
         var graphics = GraphicsDevice.Of(world);
         _previousBackend = graphics.Backend;
         graphics.Backend = _backend;
-        world.AddService<ICanvasPainter>(Painter);
+        world.AddService<ICanvasPainter>(new FingerprintingPainter(Painter, world.Pacing.Fingerprint));
         Raylib_cs.Raylib.SetTargetFPS(0);
         world.Screen.Width = Window.Width;
         world.Screen.Height = Window.Height;
@@ -61,12 +64,16 @@ public sealed class DesktopHost : IDisposable
         host.Run();
     }
 
-    /// <summary>Frames with the real frame time until the window is closed or the world quits.</summary>
+    /// <summary>
+    /// Frames with the real frame time until the window is closed or the world quits. While the screen is still
+    /// (<see cref="FramePacing"/>) the loop rests between frames, waking at once for input.
+    /// </summary>
     public void Run()
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         Raylib_cs.Raylib.SetTargetFPS(Window.Options.TargetFps);
+        World.Pacing.Enabled = true;
         try
         {
             while (!Window.CloseRequested && !World.QuitRequested)
@@ -74,11 +81,27 @@ public sealed class DesktopHost : IDisposable
                 var now = clock.Elapsed.TotalSeconds;
                 World.Step((float)(now - last));
                 last = now;
+                Rest(clock);
             }
         }
         finally
         {
+            World.Pacing.Enabled = false;
             Raylib_cs.Raylib.SetTargetFPS(0);
+        }
+    }
+
+    private void Rest(Stopwatch clock)
+    {
+        var until = clock.Elapsed.TotalSeconds + World.Pacing.SecondsToNextFrame();
+        while (clock.Elapsed.TotalSeconds < until && !Window.CloseRequested)
+        {
+            Thread.Sleep(RestPollMilliseconds);
+            Raylib_cs.Raylib.PollInputEvents();
+            if (InputSystem.HasPendingInput())
+            {
+                return;
+            }
         }
     }
 

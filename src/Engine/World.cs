@@ -45,6 +45,9 @@ public sealed class World : IDisposable
         Input = new Input.Input();
         Config = Options.Config;
         Random = Options.RandomSeed is { } seed ? new Random(seed) : new Random();
+        Pacing = new FramePacing(Time, Log, Routines);
+        Pacing.Add(Input);
+        Pacing.Add(Routines);
         InstallEngineSystems();
     }
 
@@ -59,6 +62,9 @@ public sealed class World : IDisposable
     public Screen Screen { get; } = new();
 
     public Lifecycle Lifecycle { get; }
+
+    /// <summary>Whether the screen is still, so that the window loop may rest between frames.</summary>
+    public FramePacing Pacing { get; }
 
     public RoutineScheduler Routines { get; }
 
@@ -250,6 +256,7 @@ public sealed class World : IDisposable
         Lifecycle.RunGui();
         Routines.ResumeAtEndOfFrame();
         RunSystems(FramePhase.Present);
+        Pacing.EndFrame();
         FlushDestroys();
         SaveSettings();
         Input.EndFrame();
@@ -283,7 +290,9 @@ public sealed class World : IDisposable
     private void AdvanceTime(float deltaSeconds)
     {
         var delta = Math.Max(0f, deltaSeconds);
-        Time.IsRunningSlowly = delta > Time.MaximumDeltaTime;
+        // A loop that rested waited on purpose: its long frame is real time passing, not the app running slowly.
+        var longest = Pacing.IsResting ? (float)Pacing.RestInterval + Time.MaximumDeltaTime : Time.MaximumDeltaTime;
+        Time.IsRunningSlowly = delta > longest;
         if (Time.IsRunningSlowly)
         {
             // The first frame opens the first scene: a long one then is start-up, not the app running slowly.
@@ -293,9 +302,9 @@ public sealed class World : IDisposable
             }
             else if (++_slowFrames % 60 == 1)
             {
-                Log.Warning($"frame took {delta * 1000:0} ms; clamped to {Time.MaximumDeltaTime * 1000:0} ms (running slowly)");
+                Log.Warning($"frame took {delta * 1000:0} ms; clamped to {longest * 1000:0} ms (running slowly)");
             }
-            delta = Time.MaximumDeltaTime;
+            delta = longest;
         }
         Time.FrameCount++;
         Time.DeltaTime = delta;
@@ -328,7 +337,9 @@ public sealed class World : IDisposable
         Tweens.TweenEngine.Install(this);
         Rendering.GraphicsDevice.Install(this);
         Gui.ImmediateGui.Install(this);
-        Audio.AudioMixer.Install(this);
+        Pacing.Add(Audio.AudioMixer.Install(this));
+        Pacing.Add(Tweens.TweenEngine.Of(this));
+        Pacing.Add(Scenes);
     }
 
     private void RunSystems(FramePhase phase)

@@ -12,7 +12,7 @@ namespace Trailbook.Tracking.Sdk;
 /// results, reports status changes to the pages' handlers, places the AR camera against the first
 /// tracked page (the page stays, the camera moves) and the other pages relative to the camera.
 /// </summary>
-public sealed class ArSession : IFrameSystem, IDisposable
+public sealed class ArSession : IFrameSystem, IMotionSource, IDisposable
 {
     private readonly World _world;
     private readonly ITrackingBackend _backend;
@@ -43,6 +43,7 @@ public sealed class ArSession : IFrameSystem, IDisposable
         var session = new ArSession(world, backend);
         world.AddService(session);
         world.AddSystem(session);
+        world.Pacing.Add(session);
         session.State = InitializationState.Initializing;
         return session;
     }
@@ -52,6 +53,9 @@ public sealed class ArSession : IFrameSystem, IDisposable
     public bool TrackerActive { get; private set; } = true;
 
     public bool CameraRunning => _cameraComponent is { IsActiveAndEnabled: true };
+
+    /// <summary>The camera's picture moves all the time, so an AR view keeps its frame rate.</summary>
+    public bool IsMoving => CameraRunning;
 
     public FocusMode FocusMode { get; private set; } = FocusMode.Normal;
 

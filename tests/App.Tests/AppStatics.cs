@@ -1,6 +1,7 @@
 using Trailbook.AppFrame;
 using Trailbook.AR;
 using Trailbook.Behaviours.Matching;
+using Trailbook.Colouring.Extraction;
 using Trailbook.Content;
 using Trailbook.Voice;
 
@@ -21,7 +22,28 @@ internal static class AppStatics
         DragHandeler.itemBeingDragged = null;
         DownloadOnClick.ResetSelection();
         myxmlParser.xmlDoc = null;
-        Defines.globalURL = "";
+        TextureGrabber.instance = null;
+        EasyARExtractor._displayDebugMessages = true;
         RecordingDefines.filePath = "";
+        ResetDefines();
+    }
+
+    private static void ResetDefines()
+    {
+        Defines.localPath = "";
+        Defines.localFilePath = "";
+        Defines.globalURL = "";
+        Defines.myURL = "";
+        Defines.eaURL = "";
+        Defines.cfURL = "";
+        Defines.contentLinkLocation = "config/contentlink.xml";
+        Defines.currentContentVersion = "v-21";
+        Defines.dataCSVLocation = "config/data.csv";
+        Defines.currentVersionString = "current_version";
+        Defines.currentLevelNameString = "level_name";
+        Defines.currentProductNameString = "current_product";
+        Defines.currentBundleURLString = "contentURL";
+        Defines.platformPrefix = "android";
+        Defines.globalTimeout = 6000;
     }
 }

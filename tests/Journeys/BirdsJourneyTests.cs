@@ -27,15 +27,15 @@ public sealed class BirdsJourneyTests : IDisposable
             expect-text A nest box: open it and count the eggs
             wait 0.5
             screenshot 00-start
-            {LookAt("birds_film")}
+            {CameraMoves.LookAt("birds_film")}
             expect-text The swallow's flight: play or pause the film
             expect-text The swallow crosses the sky
             wait 3
             screenshot 01-film
-            {LiftAway()}
+            {CameraMoves.LiftAway()}
             wait 2
             screenshot 02-looked-away
-            {LookAt("birds_film")}
+            {CameraMoves.LookAt("birds_film")}
             expect-text The swallow crosses the sky
             wait 0.5
             screenshot 03-film-back
@@ -44,8 +44,8 @@ public sealed class BirdsJourneyTests : IDisposable
             click PlayPauseButton
             wait 1.5
             screenshot 05-film-paused
-            {LiftAway()}
-            {LookAt("birds_nest")}
+            {CameraMoves.LiftAway()}
+            {CameraMoves.LookAt("birds_nest")}
             expect-text open it and count the eggs
             wait 0.5
             click OpenButton
@@ -53,15 +53,15 @@ public sealed class BirdsJourneyTests : IDisposable
             click FireworksButton
             wait 0.8
             screenshot 06-nest-open
-            {LiftAway()}
-            {LookAt("birds_robin", 0.2f, 0.28f)}
+            {CameraMoves.LiftAway()}
+            {CameraMoves.LookAt("birds_robin", 0.2f, 0.28f)}
             expect-text Touch the robin's beak
             wait 0.5
             click Beak
             wait 0.5
             screenshot 07-beak-card
             expect-text A thin, pointed beak
-            {LiftAway()}
+            {CameraMoves.LiftAway()}
             screenshot 08-robin-gone
             quit
             """, "--record-sound", sound);
@@ -70,18 +70,18 @@ public sealed class BirdsJourneyTests : IDisposable
         // The phone starts over the nest page alone: its buttons sit in the bottom bar, under the end of the AR view, no film row below them.
         var start = run.Screenshot("00-start");
         Pixels.Near(start, 16, 752, "#F5C431");
-        Assert.True(Pixels.Share(start, (0, 735, 540, 7), c => Math.Abs(c.R - 0x1F) < 12 && Math.Abs(c.G - 0x4A) < 12 && Math.Abs(c.B - 0x2B) < 12) > 0.99,
+        run.Expect(Pixels.Share(start, (0, 735, 540, 7), c => Math.Abs(c.R - 0x1F) < 12 && Math.Abs(c.G - 0x4A) < 12 && Math.Abs(c.B - 0x2B) < 12) > 0.99,
             "the AR view reaches under the nest buttons");
-        Assert.True(Pixels.Share(start, (0, 734, 540, 120), IsPauseDark) < 0.01, "the film's pause button shows with the nest page alone");
-        Assert.True(Pixels.Share(start, (88, 877, 26, 26), c => c is { R: > 240, G: > 240, B: > 240 }) > 0.2, "the home icon on the way back");
+        run.Expect(Pixels.Share(start, (0, 734, 540, 120), IsPauseDark) < 0.01, "the film's pause button shows with the nest page alone");
+        run.Expect(Pixels.Share(start, (88, 877, 26, 26), c => c is { R: > 240, G: > 240, B: > 240 }) > 0.2, "the home icon on the way back");
 
         var marks = new[] { "01-film", "03-film-back", "04-film-on", "05-film-paused" }.Select(s => SecondsShown(run.Screenshot(s))).ToArray();
         var report = $"seconds on the film's marker: {string.Join(", ", marks)}";
-        Assert.True(marks[0] >= 1, report);
-        Assert.True(marks[1] - marks[0] <= 2, $"the film went on while its page was out of view; {report}");
-        Assert.True(marks[2] - marks[1] is >= 1 and <= 3, $"the film did not go on after its page came back; {report}");
-        Assert.True(marks[3] - marks[2] is >= 0 and <= 1, $"the pause button did not hold the film; {report}");
-        Assert.True(Pixels.Share(run.Screenshot("02-looked-away"), (0, 112, 540, 700), IsSky) < 0.001, "the film stays on screen after its page went out of view");
+        run.Expect(marks[0] >= 1, report);
+        run.Expect(marks[1] - marks[0] <= 2, $"the film went on while its page was out of view; {report}");
+        run.Expect(marks[2] - marks[1] is >= 1 and <= 3, $"the film did not go on after its page came back; {report}");
+        run.Expect(marks[3] - marks[2] is >= 0 and <= 1, $"the pause button did not hold the film; {report}");
+        run.Expect(Pixels.Share(run.Screenshot("02-looked-away"), (0, 112, 540, 700), IsSky) < 0.001, "the film stays on screen after its page went out of view");
 
         var beeps = BeepStarts(sound);
         var steps = beeps.Zip(beeps.Skip(1), (a, b) => b - a).ToArray();
@@ -93,27 +93,16 @@ public sealed class BirdsJourneyTests : IDisposable
         Assert.Contains(steps, s => s > 2);
 
         var nest = run.Screenshot("06-nest-open");
-        Assert.True(Pixels.Share(nest, (0, 112, 540, 500), IsEggBlue) > 0.005, "no eggs in the opened nest box");
-        Assert.True(Pixels.Share(nest, (0, 112, 540, 500), IsSpark) > 0.005, "no fireworks over the nest box");
-        Assert.True(Pixels.Share(nest, (415, 125, 110, 110), IsRobinBreast) > 0.03, "no flip-book robin");
+        run.Expect(Pixels.Share(nest, (0, 112, 540, 500), IsEggBlue) > 0.005, "no eggs in the opened nest box");
+        run.Expect(Pixels.Share(nest, (0, 112, 540, 500), IsSpark) > 0.005, "no fireworks over the nest box");
+        run.Expect(Pixels.Share(nest, (415, 125, 110, 110), IsRobinBreast) > 0.03, "no flip-book robin");
         var card = run.Screenshot("07-beak-card");
-        Assert.True(Pixels.Share(card, (0, 112, 540, 500), IsBeakYellow) < 0.001, "the touched beak is still on the robin");
-        Assert.True(Pixels.Share(card, (40, 40 + 112, 100, 100), IsRobinBreast) > 0.03, "no singing robin while the page is in view");
-        Assert.True(Pixels.Share(run.Screenshot("08-robin-gone"), (40, 152, 100, 100), IsRobinBreast) < 0.01, "the singing robin stays after its page went");
+        run.Expect(Pixels.Share(card, (0, 112, 540, 500), IsBeakYellow) < 0.001, "the touched beak is still on the robin");
+        run.Expect(Pixels.Share(card, (40, 40 + 112, 100, 100), IsRobinBreast) > 0.03, "no singing robin while the page is in view");
+        run.Expect(Pixels.Share(run.Screenshot("08-robin-gone"), (40, 152, 100, 100), IsRobinBreast) < 0.01, "the singing robin stays after its page went");
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
-
-    private static string LookAt(string page, float height = 0.22f, float back = 0.32f) => $"""
-        camera lay-flat {page} {height}
-        camera move 0 -{back} 0
-        camera look-at {page}
-        """;
-
-    private static string LiftAway() => """
-        camera turn 0 80 0
-        wait 0.5
-        """;
 
     /// <summary>
     /// Reads the film's marker: along the screen row with the most marker-cell pixels, the number
@@ -130,7 +119,7 @@ public sealed class BirdsJourneyTests : IDisposable
                 best = (y, count);
             }
         }
-        Assert.True(best.Count > 100, "no film marker on screen");
+        Pixels.Expect(best.Count > 100, "no film marker on screen", [shot]);
         var runs = 0;
         var inRun = false;
         for (var x = 0; x < shot.Width; x++)

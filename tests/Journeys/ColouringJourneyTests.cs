@@ -82,16 +82,16 @@ public sealed class ColouringJourneyTests : IDisposable
         run.AssertSucceeded();
 
         // In the view the book opens with, the colours card keeps off the page: below the page's lower left corner the desk shows.
-        Assert.True(Pixels.Share(run.Screenshot("00-start"), (20, 690, 140, 50), c => c.R > c.G && c.G > c.B && c.R - c.B > 40) > 0.9, "the desk below the page, not the colours card");
-        Assert.Equal(0, Pixels.Share(run.Screenshot("01-found"), TopPetal, IsRed));
-        Assert.True(Pixels.Share(run.Screenshot("02-red"), TopPetal, IsRed) > 0.6, "the model's top petal turns red");
+        run.Expect(Pixels.Share(run.Screenshot("00-start"), (20, 690, 140, 50), c => c.R > c.G && c.G > c.B && c.R - c.B > 40) > 0.9, "the desk below the page, not the colours card");
+        run.Expect(Pixels.Share(run.Screenshot("01-found"), TopPetal, IsRed) == 0, "the model's top petal is not red before the page is painted");
+        run.Expect(Pixels.Share(run.Screenshot("02-red"), TopPetal, IsRed) > 0.6, "the model's top petal turns red");
         var coloured = run.Screenshot("03-coloured");
-        Assert.True(Pixels.Share(coloured, Flower, IsColoured) > 0.35, "the flower wears the visitor's colours");
-        Assert.True(Pixels.Share(coloured, Preview, IsColoured) > 0.02, "the preview card shows the captured colours");
+        run.Expect(Pixels.Share(coloured, Flower, IsColoured) > 0.35, "the flower wears the visitor's colours");
+        run.Expect(Pixels.Share(coloured, Preview, IsColoured) > 0.02, "the preview card shows the captured colours");
         // The sun wears its yellow evenly, a flat cut-out rather than a shaded ball.
         var sun = Enumerable.Range(0, 24).SelectMany(y => Enumerable.Range(0, 30).Select(x => Pixels.At(coloured, SunMiddle.X + x, SunMiddle.Y + y))).ToList();
-        Assert.True(sun.Count(c => c is { R: > 150, G: > 120, B: < 90 }) > 0.9 * sun.Count, "the sun takes the yellow painted on its drawing");
-        Assert.True(sun.Max(c => c.R) - sun.Min(c => c.R) < 20, $"the sun is evenly lit (red from {sun.Min(c => c.R)} to {sun.Max(c => c.R)})");
+        run.Expect(sun.Count(c => c is { R: > 150, G: > 120, B: < 90 }) > 0.9 * sun.Count, "the sun takes the yellow painted on its drawing");
+        run.Expect(sun.Max(c => c.R) - sun.Min(c => c.R) < 20, $"the sun is evenly lit (red from {sun.Min(c => c.R)} to {sun.Max(c => c.R)})");
 
         var saved = Directory.GetFiles(Path.Combine(_data, "data", "device-storage", "DCIM", "RegionCapture"), "screen_*.png");
         var picture = new Texture2D(1, 1);
@@ -128,8 +128,8 @@ public sealed class ColouringJourneyTests : IDisposable
         const string extracted = "[Info] EasyARExtractor : Handle texture extracted";
         Assert.True(run.Output.IndexOf(extracted, StringComparison.Ordinal) > run.Output.IndexOf("script: screenshot 10-slanted", StringComparison.Ordinal), "nothing is extracted from the slanted page");
         var shot = run.Screenshot("11-butterfly");
-        Assert.True(Pixels.Share(shot, (142, 355, 61, 61), IsRed) > 0.5, "the upper left wing shows the red paint");
-        Assert.True(Pixels.Share(shot, (331, 355, 61, 61), IsBlue) > 0.5, "the upper right wing shows the blue paint");
+        run.Expect(Pixels.Share(shot, (142, 355, 61, 61), IsRed) > 0.5, "the upper left wing shows the red paint");
+        run.Expect(Pixels.Share(shot, (331, 355, 61, 61), IsBlue) > 0.5, "the upper right wing shows the blue paint");
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

@@ -47,17 +47,17 @@ public sealed class MapAndPanelsJourneyTests : IDisposable
         var map = run.Screenshot("00-map");
         Pixels.Near(map, 100, 600, "#7FB069", 40);
         var turned = run.Screenshot("01-map-turned");
-        Assert.True(Pixels.Detail(map, 0, 112, 540, 650) > 0, "the map is drawn");
+        run.Expect(Pixels.Detail(map, 0, 112, 540, 650) > 0, "the map is drawn");
         var moved = Enumerable.Range(0, 50).Count(i => Pixels.At(map, 20 + i * 10, 450) != Pixels.At(turned, 20 + i * 10, 450));
-        Assert.True(moved > 10, $"the grounds turned with the slider ({moved} of 50 points changed)");
+        run.Expect(moved > 10, $"the grounds turned with the slider ({moved} of 50 points changed)");
         var prompt = run.Screenshot("02-prompt");
         Pixels.Near(prompt, 270, 505, "#F7F3EA");
-        Assert.True(Pixels.At(prompt, 270, 625) is { R: < 100 }, "the prompt ends just below its buttons, with no room kept for a bar");
+        run.Expect(Pixels.At(prompt, 270, 625) is { R: < 100 }, "the prompt ends just below its buttons, with no room kept for a bar");
         var opening = run.Screenshot("02-prompt-opening");
         Pixels.Near(opening, 165, 552, "#9FB8B4", 30);
         Pixels.Near(opening, 375, 552, "#9FB8B4", 30);
         var panel = run.Screenshot("02-panel");
-        Assert.True(Pixels.Detail(panel, 30, 245, 480, 190) > 5000, "the panel opens with a picture, not a plain block");
+        run.Expect(Pixels.Detail(panel, 30, 245, 480, 190) > 5000, "the panel opens with a picture, not a plain block");
         Pixels.Near(panel, 150, 415, "#4C9BD6", 30);
     }
 

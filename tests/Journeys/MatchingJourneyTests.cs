@@ -2,7 +2,8 @@ namespace Trailbook.Journeys;
 
 /// <summary>
 /// A visitor downloads the quiz and drags its picture cards: the roof onto "Roof" stays, the bell onto
-/// "Spire" is refused, the spire onto the filled "Roof" and the bell dropped on empty space go back.
+/// "Spire" is refused, the spire onto the filled "Roof" and the bell dropped on empty space go back; with every card
+/// in its slot, "Well done!" offers another round, which puts the cards back.
 /// </summary>
 public sealed class MatchingJourneyTests : IDisposable
 {
@@ -35,6 +36,14 @@ public sealed class MatchingJourneyTests : IDisposable
             drag 100,630 270,800
             wait 0.3
             screenshot 03-filled-and-outside
+            drag 100,630 270,310
+            drag 270,630 440,310
+            expect-text Well done!
+            wait 0.3
+            screenshot 04-well-done
+            click PlayAgainButton
+            wait 0.3
+            screenshot 05-again
             click HomeButton
             expect-scene Menu0
             quit
@@ -55,8 +64,17 @@ public sealed class MatchingJourneyTests : IDisposable
         Pixels.Near(last, 215, 595, Sky);
         Pixels.Near(last, 45, 275, Sky);
         Pixels.Near(last, 215, 765, Backdrop);
+        var wellDone = run.Screenshot("04-well-done");
+        Pixels.Near(wellDone, 90, 480 + 165 - 118, "#2A9D8F");
+        Pixels.Near(wellDone, 90, 480 + 165 - 46, "#E76F51");
+        Assert.True(Pixels.Detail(wellDone, 80, 330, 380, 50) > 200, "the card's title is drawn");
+        var again = run.Screenshot("05-again");
+        Pixels.Near(again, 385, 595, Sky);
+        Pixels.Near(again, 45, 595, Sky);
+        Pixels.Near(again, 215, 595, Sky);
+        Pixels.Near(again, 45, 275, "#44596E", 30);
         Assert.DoesNotContain("Roof refuses", run.Output, StringComparison.Ordinal);
-        Assert.Single(run.Output.Split('\n'), line => line.StartsWith("[Info]", StringComparison.Ordinal) && line.Contains("takes its card", StringComparison.Ordinal));
+        Assert.Equal(3, run.Output.Split('\n').Count(line => line.StartsWith("[Info]", StringComparison.Ordinal) && line.Contains("takes its card", StringComparison.Ordinal)));
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

@@ -42,22 +42,22 @@ public sealed class MenuJourneyTests : IDisposable
         Assert.Equal((540, 960), (menu.Width, menu.Height));
         Pixels.Near(menu, 20, 20, "#1B3D5C");
         Pixels.Near(menu, 400, 306, "#F7F3EA");
-        Assert.True(Pixels.Detail(menu, 140, 30, 260, 50) > 300, "the app's name is drawn in the header");
+        first.Expect(Pixels.Detail(menu, 140, 30, 260, 50) > 300, "the app's name is drawn in the header");
         // Books without page art show a drawn cover: the welcome book's tower with its red roof, the quiz's speech bubble.
-        Assert.True(Pixels.Share(menu, (54, 228, 18, 14), c => Near(c, "#E76F51")) > 0.2, "the welcome card's cover");
-        Assert.True(Pixels.Share(menu, (55, 737, 5, 16), c => c is { R: > 235, G: > 235, B: > 235 }) > 0.6, "the quiz card's cover");
+        first.Expect(Pixels.Share(menu, (54, 228, 18, 14), c => Near(c, "#E76F51")) > 0.2, "the welcome card's cover");
+        first.Expect(Pixels.Share(menu, (55, 737, 5, 16), c => c is { R: > 235, G: > 235, B: > 235 }) > 0.6, "the quiz card's cover");
         var offered = first.Screenshot("01-offered");
         Pixels.Near(offered, 60, 630, "#F7F3EA");
         Pixels.Near(offered, 100, 511, "#2A9D8F");
-        Assert.True(Pixels.At(offered, 270, 690) is { R: < 100 }, "the panel ends just below More options");
-        Assert.True(Pixels.Detail(offered, 150, 220, 240, 30) > 100, "the book's name is the panel's title");
+        first.Expect(Pixels.At(offered, 270, 690) is { R: < 100 }, "the panel ends just below More options");
+        first.Expect(Pixels.Detail(offered, 150, 220, 240, 30) > 100, "the book's name is the panel's title");
         var downloaded = first.Screenshot("01-downloaded");
         Pixels.Near(downloaded, 75, 492, "#2A9D8F");
         Pixels.Near(downloaded, 465, 492, "#2A9D8F");
         Pixels.Near(first.Screenshot("02-loading"), 20, 440, "#2A9D8F");
         var (early, later) = (Filled(first.Screenshot("02-loading")), Filled(first.Screenshot("02-loading-later")));
-        Assert.True(later > early, $"the loading bar moves on through the wait ({early} then {later} of 400 pixels)");
-        Assert.True(Pixels.Share(first.Screenshot("02-loading-later"), (60, 663, 420, 10), c => Near(c, "#E9C46A")) > 0.1, "the spinner turns on through the wait");
+        first.Expect(later > early, $"the loading bar moves on through the wait ({early} then {later} of 400 pixels)");
+        first.Expect(Pixels.Share(first.Screenshot("02-loading-later"), (60, 663, 420, 10), c => Near(c, "#E9C46A")) > 0.1, "the spinner turns on through the wait");
         Assert.Contains("[Info] Download", first.Output, StringComparison.Ordinal);
         Assert.Contains("[Info] Activating scene", first.Output, StringComparison.Ordinal);
         foreach (var noise in new[] { "[Error]", "ALSA lib", "WARNING: FONT" })
@@ -85,7 +85,15 @@ public sealed class MenuJourneyTests : IDisposable
             """, "--offline");
         offline.AssertSucceeded();
 
-        var noConnection = await AppProcess.RunAsync(Path.Combine(_data, "new-visitor"), """
+        var neverOnline = await AppProcess.RunAsync(Path.Combine(_data, "new-visitor"), """
+            wait 1
+            expect-text Connect to the internet to see the books you can download.
+            quit
+            """, "--offline");
+        neverOnline.AssertSucceeded();
+        var listed = Path.Combine(_data, "listed-visitor");
+        KeepCatalogue(listed);
+        var noConnection = await AppProcess.RunAsync(listed, """
             wait 1
             click ostrel_tower
             expect-text Could not connect to internet
@@ -98,6 +106,14 @@ public sealed class MenuJourneyTests : IDisposable
     [DisplayFact]
     public async Task A_server_that_is_down_reads_as_the_server_and_not_as_no_internet()
     {
+        var fresh = await AppProcess.RunAsync(Path.Combine(_data, "fresh"), """
+            wait 1
+            expect-text content server can't be reached right now, so its books are not listed
+            quit
+            """, "--content-server", "http://127.0.0.1:9/");
+        fresh.AssertSucceeded();
+        // A device that read the catalogue before lists its books; opening one says what is wrong.
+        KeepCatalogue(_data);
         var run = await AppProcess.RunAsync(_data, """
             wait 1
             click ostrel_tower
@@ -146,4 +162,12 @@ public sealed class MenuJourneyTests : IDisposable
     private static int Filled(Engine.Rendering.Texture2D shot) => Enumerable.Range(70, 400).Count(x => Pixels.At(shot, x, 630) is { R: > 200, G: > 170, B: < 140 });
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    /// <summary>Leaves on the device the catalogue the menu kept from an earlier visit, listing the tower book.</summary>
+    private static void KeepCatalogue(string dataDir)
+    {
+        var kept = Path.Combine(dataDir, "data", "catalogue", "data.xml");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllText(kept, """<DataCollection><ButtonsData><Product name="ostrel_tower"><Title>Ostrel Tower</Title></Product></ButtonsData></DataCollection>""");
+    }
 }

@@ -73,11 +73,11 @@ public sealed class MessageJourneyTests : IDisposable
         // The photo is the AR view: the band between the 112 px header and the 230 px bottom bar.
         Assert.Equal((shot.Width, shot.Height - 112 - 230), (picture.Width, picture.Height));
         Assert.Equal(0, ControlPixels(picture));
-        Assert.True(ControlPixels(shot) > 20_000, "the script's own screenshot shows the controls");
+        run.Expect(ControlPixels(shot) > 20_000, "the script's own screenshot shows the controls");
         // The visitor's code sits in a white text field captioned "From", not in a bare box.
         var code = run.Screenshot("00-code");
         Pixels.Near(code, 250, 850, "#FFFFFF");
-        Assert.True(Pixels.Detail(code, 22, 850, 44, 28) > 30, "the code field has its caption");
+        run.Expect(Pixels.Detail(code, 22, 850, 44, 28) > 30, "the code field has its caption");
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

@@ -77,9 +77,9 @@ public sealed class TowerJourneyTests : IDisposable
             expect-text The tower: walk round it
             wait 1
             screenshot 00-start
-            {LiftAway()}
+            {CameraMoves.LiftAway()}
             screenshot 00-nothing-found
-            {LookAt("tower_model")}
+            {CameraMoves.LookAt("tower_model")}
             expect-text The tower: walk round it
             wait 1
             screenshot 01-model
@@ -91,33 +91,33 @@ public sealed class TowerJourneyTests : IDisposable
             wait 0.2
             screenshot 01-brush-blue
             key P
-            {LookAt("tower_model", 0.12f, 0.2f)}
+            {CameraMoves.LookAt("tower_model", 0.12f, 0.2f)}
             wait 1
             screenshot 01-close-up
-            {LiftAway()}
+            {CameraMoves.LiftAway()}
             screenshot 02-model-gone
-            {LookAt("tower_explode", 0.3f, 0.42f)}
+            {CameraMoves.LookAt("tower_explode", 0.3f, 0.42f)}
             expect-text The tower comes apart
             wait 2.6
             screenshot 03-exploded
-            {LiftAway()}
-            {LookAt("tower_sound")}
+            {CameraMoves.LiftAway()}
+            {CameraMoves.LookAt("tower_sound")}
             expect-text The bell tower
             expect-text Sound playing
             wait 1
             screenshot 04-bell
-            {LiftAway()}
-            {LookAt("tower_float")}
+            {CameraMoves.LiftAway()}
+            {CameraMoves.LookAt("tower_float")}
             expect-text the balloon stays
             wait 1
             screenshot 05-balloon
-            {LiftAway()}
+            {CameraMoves.LiftAway()}
             wait 0.5
             screenshot 06-balloon-floats
             click ResetButton
             wait 0.3
             screenshot 07-balloon-put-back
-            {LookAt("tower_float")}
+            {CameraMoves.LookAt("tower_float")}
             wait 1.5
             screenshot 08-balloon-on-its-page
             click HomeButton
@@ -133,7 +133,7 @@ public sealed class TowerJourneyTests : IDisposable
             .Where(l => l.share < l.look.Least || l.share > l.look.Most)
             .Select(l => $"{l.look.Shot}: {l.look.What} ({l.share:P0} of the box)")
             .ToList();
-        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        run.Expect(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [DisplayTheory]
@@ -165,19 +165,6 @@ public sealed class TowerJourneyTests : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     /// <summary>The phone held in front of a page: above it and back towards the visitor, aimed at its centre.</summary>
-    private static string LookAt(string page, float height = 0.22f, float back = 0.32f) => $"""
-        camera lay-flat {page} {height}
-        camera move 0 -{back} 0
-        camera look-at {page}
-        """;
-
-    /// <summary>The phone tipped up to the wall, so that no page is in view.</summary>
-    private static string LiftAway() => """
-        camera turn 0 80 0
-        expect-text Point the camera at a page
-        wait 0.3
-        """;
-
     private sealed record Look(string Shot, (int X, int Y, int Width, int Height) Box, Func<Color32, bool> Test, double Least, double Most, string What);
 
     private static bool IsRoofRed(Color32 c) => c.R > 120 && c.R - c.G > 70 && c.R - c.B > 70;

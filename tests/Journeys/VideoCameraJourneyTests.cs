@@ -36,8 +36,8 @@ public sealed class VideoCameraJourneyTests : IDisposable
         run.AssertSucceeded();
         var shot = run.Screenshot("00-tower-on-the-filmed-page");
         var band = (X: 0, Y: 112, Width: 540, Height: 708);
-        Assert.True(Pixels.Share(shot, band, IsDeskBrown) > 0.2, "the filmed desk is the camera picture");
-        Assert.True(Pixels.Share(shot, band, IsRoofRed) > 0.01, "the tower's red roof stands in the picture");
+        run.Expect(Pixels.Share(shot, band, IsDeskBrown) > 0.2, "the filmed desk is the camera picture");
+        run.Expect(Pixels.Share(shot, band, IsRoofRed) > 0.01, "the tower's red roof stands in the picture");
     }
 
     /// <summary>Three seconds of the first page seen from a hand's height in front of it, as MJPG in AVI (what OpenCV plays back here).</summary>

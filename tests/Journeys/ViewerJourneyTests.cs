@@ -60,17 +60,17 @@ public sealed class ViewerJourneyTests : IDisposable
 
         var start = run.Screenshot("00-viewer");
         Assert.Equal((960, 540), (start.Width, start.Height));
-        Assert.Equal(0, Green(start));
+        run.Expect(Green(start) == 0, "no outline before a model is picked");
         var picked = run.Screenshot("01-picked");
-        Assert.True(Green(picked, 220, 120, 100, 210) > 150, "a green outline around the tower");
-        Assert.True(Changed(picked, run.Screenshot("01-exploding"), 200, 60, 130, 270) > 1500, "the tower's storeys move apart in its clip");
-        Assert.Equal(0, Green(run.Screenshot("02-dropped")));
+        run.Expect(Green(picked, 220, 120, 100, 210) > 150, "a green outline around the tower");
+        run.Expect(Changed(picked, run.Screenshot("01-exploding"), 200, 60, 130, 270) > 1500, "the tower's storeys move apart in its clip");
+        run.Expect(Green(run.Screenshot("02-dropped")) == 0, "no outline once the model is dropped");
         var single = run.Screenshot("03-single");
-        Assert.True(Green(single) > 2000, "the tower alone, close up and outlined");
+        run.Expect(Green(single) > 2000, "the tower alone, close up and outlined");
         Pixels.Near(single, 700, 300, "#3E5C4A", 40);
-        Assert.True(Green(run.Screenshot("03-nearer")) > Green(single) * 1.1, "the wheel brings the camera nearer");
+        run.Expect(Green(run.Screenshot("03-nearer")) > Green(single) * 1.1, "the wheel brings the camera nearer");
         var all = run.Screenshot("04-all");
-        Assert.True(Green(all, 200, 60, 130, 270) > 150, "the tower is still picked among the others");
+        run.Expect(Green(all, 200, 60, 130, 270) > 150, "the tower is still picked among the others");
         foreach (var (x, y) in new[] { (407, 165), (552, 210), (700, 285), (700, 420) })
         {
             var expected = Pixels.At(start, x, y);

@@ -4,7 +4,7 @@ using Trailbook.Tracking.Virtual;
 namespace Trailbook.Tracking.TestBed;
 
 /// <summary>
-/// The test bed: close-ups, uneven light, haze, a far page, grazing views and jumps between look-alike pages, each a
+/// The test bed: close-ups, uneven light, haze, a far page, grazing views, jumps between look-alike pages and motion blur, each a
 /// short hand-held sequence over the tower pages. Page sizes follow the database's resolution: a close-up at 3x shows
 /// the page three times as large as the target image the database keeps.
 /// </summary>
@@ -26,6 +26,7 @@ public static class Conditions
         Distant("haze, distant page at 4 % of the frame", 0.04, new SceneLight { Contrast = 0.25, Veil = 215 }),
         Grazing(60, null), Grazing(70, null), Grazing(75, 0.8), Grazing(80, null),
         LookAlikeJumps(),
+        MotionBlur(10, 0.95), MotionBlur(15, null), MotionBlur(20, null),
     ];
 
     /// <summary>
@@ -83,6 +84,37 @@ public static class Conditions
             return page;
         });
     }
+
+    /// <summary>
+    /// The phone circling over the page at a steady speed with the shutter open the whole frame time (a dim room), so
+    /// every frame, the first one included, is smeared <paramref name="pixels"/> along the page's path, in a direction
+    /// that turns with the circle.
+    /// </summary>
+    public static Condition MotionBlur(int pixels, double? goal) => new($"motion blur {pixels}px", Frames, goal, desk =>
+    {
+        const float height = 0.55f;
+        const float tilt = 10;
+        desk.ExposureFraction = 1;
+        var radius = (float)(pixels * Frames / (2 * Math.PI) * height / desk.Intrinsics.Fx);
+        void Place(int i)
+        {
+            var angle = 2 * MathF.PI * i / Frames;
+            desk.LayFlatOver(Page, height);
+            desk.Device.Position += radius * new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+            desk.Device.Turn(0, tilt);
+        }
+        return i =>
+        {
+            if (i == 0)
+            {
+                // A frame taken a step before, so that the first one judged is already moving.
+                Place(-1);
+                desk.TryGetFrame(out _);
+            }
+            Place(i);
+            return Page;
+        };
+    });
 
     /// <summary>The desk point under page UV (u right, v down the page); the tower pages lie unturned, their tops towards +z.</summary>
     private static Vector3 PagePoint(VirtualCameraSource desk, string page, float u, float v) =>

@@ -14,7 +14,7 @@ internal static class Program
         var colouring = new Option<DirectoryInfo?>("--colouring-pages") { Description = "write the colouring book's page images into this folder instead" };
         var birds = new Option<DirectoryInfo?>("--bird-pages") { Description = "write the birds book's page images into this folder instead" };
         var targets = new Argument<string[]>("targets") { Arity = ArgumentArity.ZeroOrMore, Description = "<image>=<targetName>:<widthMetres>" };
-        var root = new RootCommand("Trailbook image-target database builder") { output, name, samples, colouring, birds, targets };
+        var root = new RootCommand("Trailbook image-target database builder, for trying pages outside a book. A book's databases are made by the content build from the pages its product.json lists (ContentBuilder build or publish): nothing this tool writes needs to go into a book. See docs/AUTHORING.md") { output, name, samples, colouring, birds, targets };
         root.SetAction(result => Run(result.GetValue(output), result.GetValue(name), result.GetValue(samples) is { } folder ? (folder, SamplePages.Write) : result.GetValue(colouring) is { } pages ? (pages, ColouringPages.Write) : result.GetValue(birds) is { } birdPages ? (birdPages, BirdPages.Write) : null, result.GetValue(targets) ?? []));
         return root.Parse(args).Invoke();
     }
@@ -49,6 +49,7 @@ internal static class Program
             using var database = builder.Build(name);
             database.Save(output.FullName);
             Console.WriteLine($"wrote {Path.Combine(output.FullName, name)}.xml and .dat with {database.Targets.Count} targets");
+            Console.WriteLine("(for a book, list the pages in its product.json instead: the content build makes its databases; see docs/AUTHORING.md)");
             return 0;
         }
         catch (Exception e) when (e is FormatException or ArgumentException or IOException or UnauthorizedAccessException)

@@ -1,7 +1,7 @@
 #:property PublishAot=false
 #:package StbImageWriteSharp@1.16.7
 // Writes the app's button icons and the covers of the menu cards whose books have no page art:
-// white glyphs (the scene tints them) into ../icons/ and, for the books' own buttons, into each
+// white glyphs (the scene tints them) into ../icons/, the covers of catalogue books beside their product.json, and, for the books' own buttons, into each
 // product's assets/ui/ (a bundle carries its own pictures), with the pictures of Dovrin Park's wall
 // panels. Shapes are distance fields, smoothed at their edges. Run from this folder: dotnet run make-icons.cs
 using StbImageWriteSharp;
@@ -12,8 +12,8 @@ string Book(string product) => Path.Combine(content, "products", product, "asset
 
 WriteGlyph(Path.Combine(menu, "chevron.png"), 64, Glyphs.Chevron);
 Write(Path.Combine(menu, "cover_welcome.png"), 92, 128, Covers.Welcome);
-Write(Path.Combine(menu, "cover_map.png"), 92, 128, Covers.Map);
-Write(Path.Combine(menu, "cover_quiz.png"), 92, 128, Covers.Quiz);
+Write(Path.Combine(content, "products", "ostrel_map", "cover.png"), 92, 128, Covers.Map);
+Write(Path.Combine(content, "products", "ostrel_quiz", "cover.png"), 92, 128, Covers.Quiz);
 Write(Path.Combine(menu, "cover_park.png"), 92, 128, Covers.Park);
 foreach (var product in new[] { "ostrel_welcome", "ostrel_tower", "ostrel_birds", "ostrel_messages", "ostrel_map", "ostrel_quiz", "dovrin_park" })
 {

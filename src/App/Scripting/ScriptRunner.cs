@@ -8,7 +8,7 @@ namespace Trailbook.Scripting;
 /// Carries out a script over frames, right after input is polled so that its pointer and keys win.
 /// A failed command prints why and ends the app with exit code 1; a finished script ends it with 0.
 /// </summary>
-public sealed class ScriptRunner : IFrameSystem
+public sealed class ScriptRunner : IFrameSystem, IMotionSource
 {
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly IReadOnlyList<IScriptStep> _steps;
@@ -28,6 +28,9 @@ public sealed class ScriptRunner : IFrameSystem
 
     /// <summary>Null while running; 0 when the script ended well, 1 when a command failed.</summary>
     public int? ExitCode { get; private set; }
+
+    /// <summary>A script counts its waits in frames, so it keeps them coming until it ends.</summary>
+    public bool IsMoving => ExitCode is null;
 
     public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Script];
 

@@ -6,6 +6,9 @@ public sealed record AppOptions
     /// <summary>Use this content server instead of starting the embedded one.</summary>
     public Uri? ContentServer { get; init; }
 
+    /// <summary>An author's content folder to check, build and serve from the embedded server instead of the sample content.</summary>
+    public string? Content { get; init; }
+
     public string? DataDir { get; init; }
 
     public bool Offline { get; init; }

@@ -43,15 +43,21 @@ public static class AppRunner
         var contentDir = ContentLocation.Find();
         var folders = options.DataDir is { } dataDir ? AppFolders.Under(Path.GetFullPath(dataDir)) : AppFolders.FromEnvironment();
         var config = DeploymentSettings.Read(Path.Combine(contentDir, "settings.json"));
-        var served = Path.Combine(folders.TemporaryCache, "server");
+        var served = Path.Combine(folders.TemporaryCache, "published");
         Directory.CreateDirectory(served);
 
         await using var server = options.ContentServer is null
             ? await EmbeddedServer.StartAsync(served, Path.Combine(folders.TemporaryCache, "uploads"), Path.Combine(folders.TemporaryCache, "server-port"), error).ConfigureAwait(false)
             : null;
         var baseUrl = server?.BaseAddress.ToString() ?? options.ContentServer!.ToString();
-        var build = ContentBuild.Run(contentDir, served, baseUrl);
-        output.WriteLine(server is null ? $"Content server: {baseUrl}" : $"Content server (embedded, sample content): {baseUrl}");
+        var build = EmbeddedContent.Prepare(options.Content, contentDir, served, Path.Combine(folders.TemporaryCache, "app-content"), baseUrl, output, error);
+        if (build is null)
+        {
+            return 1;
+        }
+        output.WriteLine(server is null
+            ? $"Content server: {baseUrl}"
+            : $"Content server (embedded, {(options.Content is { } previewed ? "previewing " + Path.GetFullPath(previewed) : "sample content")}): {baseUrl}");
 
         config[SettingNames.GlobalUrl] = baseUrl;
         config[SettingNames.SharingUrl] = baseUrl;
@@ -61,7 +67,6 @@ public static class AppRunner
         {
             config[WebService.NetworkSetting] = "offline";
         }
-        Defines.Configure(config);
 
         using var world = new World(new WorldOptions { Folders = folders, DebugLog = options.DebugLog, Config = config });
         Action<Engine.Core.LogEntry> console = entry => (entry.Level == Engine.Core.LogLevel.Info ? output : error).WriteLine($"[{entry.Level}] {entry.Message}");
@@ -80,7 +85,7 @@ public static class AppRunner
         world.AddService<IShareSheet>(new DesktopShareSheet(world.Log));
         world.AddService(new Analytics());
 
-        using var pageArt = new PrintedPageArt(new PageArt(contentDir).Find);
+        using var pageArt = new PrintedPageArt(new PageArt([.. options.Content is { } authored ? [Path.GetFullPath(authored)] : Array.Empty<string>(), contentDir]).Find);
         using var backend = new CameraTrackingBackend(CameraChoice.Parse(options.Camera)) { PrintedPages = pageArt.Find, MaxLoadedPixels = ProductTargets.MaxLoadedPixels(config) };
         var runner = AddFrameSystems(world, backend, options, output);
         ProductTargets.Attach(world);
@@ -153,6 +158,7 @@ public static class AppRunner
         };
         var runner = new ScriptRunner(commands, sets, new ScriptContext(world, screenshots), output);
         world.AddSystem(runner);
+        world.Pacing.Add(runner);
         return runner;
     }
 }

@@ -11,6 +11,7 @@ public static class CommandLine
     public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode, IReadOnlyList<string>? scenes = null)
     {
         var contentServer = new Option<string?>("--content-server") { Description = "Use this content server (http or https base URL) instead of the embedded one" };
+        var content = new Option<string?>("--content") { Description = "Check and build this content folder (catalogue/ and products/, see docs/AUTHORING.md) and serve it from the embedded server, to preview its books" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for persistent data and the cache (default: ~/.local/share/Trailbook and ~/.cache/Trailbook)" };
         var offline = new Option<bool>("--offline") { Description = "Start with the network not reachable" };
         var debugLog = new Option<bool>("--debug-log") { Description = "Write the detailed log lines" };
@@ -23,9 +24,9 @@ public static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu" + sceneList };
         var stats = new Option<bool>("--stats") { Description = "Print the frame time, memory and tracking time once a second" };
         var recordSound = new Option<string?>("--record-sound") { Description = "Write what the app plays to this WAV file instead of the sound card" };
-        var root = new RootCommand("Trailbook, the AR companion of the Ostrel visitor attraction")
+        var root = new RootCommand("Trailbook, the AR companion of the Ostrel visitor attraction. Making books: docs/AUTHORING.md; running the content server: docs/OPERATING.md")
         {
-            contentServer, dataDir, offline, debugLog, script, screenshots, camera, microphone, scene, stats, recordSound,
+            contentServer, content, dataDir, offline, debugLog, script, screenshots, camera, microphone, scene, stats, recordSound,
         };
 
         var result = root.Parse(args);
@@ -51,6 +52,14 @@ public static class CommandLine
             exitCode = 2;
             return null;
         }
+        if (result.GetValue(content) is { } folder && (server is not null || !Directory.Exists(folder)))
+        {
+            error.WriteLine(server is not null
+                ? "--content previews a folder on the embedded server; give it without --content-server"
+                : $"--content names no folder: '{folder}'");
+            exitCode = 2;
+            return null;
+        }
         var cameraValue = result.GetValue(camera) ?? "virtual";
         if (!IsCamera(cameraValue))
         {
@@ -62,6 +71,7 @@ public static class CommandLine
         return new AppOptions
         {
             ContentServer = server,
+            Content = result.GetValue(content),
             DataDir = result.GetValue(dataDir),
             Offline = result.GetValue(offline),
             DebugLog = result.GetValue(debugLog),

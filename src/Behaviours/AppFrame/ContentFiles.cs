@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailbook.Engine.Storage;
 
 namespace Trailbook.AppFrame;
 
@@ -24,6 +25,9 @@ public static class ContentFiles
     public static bool AllPairsPresent(string persistentDataPath, string product, int pairs) =>
         Enumerable.Range(0, pairs).All(i =>
             File.Exists(PairXmlPath(persistentDataPath, product, i)) && File.Exists(PairDatPath(persistentDataPath, product, i)));
+
+    /// <summary>The content server's base URL, from the deployment settings the world was made with.</summary>
+    public static string GlobalUrl(AppConfig config) => config.Get(SettingNames.GlobalUrl, "");
 
     /// <summary>The key the bundle cache is asked with: globalURL + "/data/android_" + product + ".data", with one slash before "data".</summary>
     public static string ComposedBundleUrl(string globalUrl, string product) => ServerUrl(globalUrl, "/data/android_" + product + ".data");

@@ -24,17 +24,16 @@ public sealed class Defines : Behaviour
 
     public string filePrefix = "file://";
 
-    /// <summary>Takes the server base URLs from the deployment settings; the app calls this once at start.</summary>
-    public static void Configure(AppConfig config)
-    {
-        globalURL = config.Get(SettingNames.GlobalUrl, "");
-        myURL = globalURL.Value;
-        eaURL = config.Get(SettingNames.EaUrl, "");
-        cfURL = config.Get(SettingNames.CfUrl, "");
-    }
-
+    /// <summary>
+    /// The local paths, and the server base URLs as the deployment settings give them. Behaviours read the
+    /// settings from the world's configuration, not from here: these fields only show what the settings were.
+    /// </summary>
     protected override void Awake()
     {
+        globalURL = ContentFiles.GlobalUrl(World.Config);
+        myURL = globalURL.Value;
+        eaURL = World.Config.Get(SettingNames.EaUrl, "");
+        cfURL = World.Config.Get(SettingNames.CfUrl, "");
         localPath = World.Folders.PersistentData + "/Vellicor/";
         localFilePath = filePrefix + World.Folders.PersistentData + "/Vellicor/";
         Directory.CreateDirectory(localPath);

@@ -4,7 +4,10 @@ using Trailbook.Engine.Objects;
 
 namespace Trailbook.AppFrame;
 
-/// <summary>The back key quits in the first scene of the build and is left alone elsewhere.</summary>
+/// <summary>
+/// The back key quits in the first scene of the build and is left alone elsewhere. A dialog open over the first scene
+/// (the download panel, a prompt) has a back button of its own that takes the key instead, as a phone's dialogs do.
+/// </summary>
 public sealed class androidInputScript : Behaviour
 {
     protected override void Start()
@@ -17,7 +20,7 @@ public sealed class androidInputScript : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && World.ActiveScene.BuildIndex == 0)
+        if (Input.GetKeyDown(KeyCode.Escape) && World.ActiveScene.BuildIndex == 0 && !BackKey.AnyOpen(World))
         {
             Log.Info("Back pressed in the first scene: quitting");
             World.Quit();

@@ -13,7 +13,7 @@ public sealed partial class AppManager2
     public const string LoadingScene = "loading_generic";
     public const string DataClearedText = "Data cleared.";
 
-    private string ComposedBundleUrl => ContentFiles.ComposedBundleUrl(Defines.globalURL, Stored.GetString(SettingsKeys.CurrentProduct));
+    private string ComposedBundleUrl => ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), Stored.GetString(SettingsKeys.CurrentProduct));
 
     /// <summary>
     /// Confirms a product cached at the catalogue version, or offers the download. A product whose bundle is
@@ -228,12 +228,12 @@ public sealed partial class AppManager2
 
     private void StoreDownloadedProduct(myxmlParser parser)
     {
-        Log.Info("!cached");
+        Log.Debug("!cached");
         Stored.SetInt(SettingsKeys.Version(Product), parser.dataVersion);
         Stored.SetInt(SettingsKeys.NoOfPairs(Product), parser.totalPairs);
         Stored.SetString(SettingsKeys.ARcontent(Product), parser.arContentPath ?? "");
         DownloadOnClick.s_DOCcontentType = new List<string>(parser.s_contentType);
-        Log.Info("SETINT Total pairs " + parser.totalPairs.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("SETINT Total pairs " + parser.totalPairs.ToString(CultureInfo.InvariantCulture));
         Log.Info("Content Type: " + string.Join(", ", parser.s_contentType));
         for (var i = 0; i < parser.totalPairs; i++)
         {

@@ -32,10 +32,13 @@ public sealed class AssetBundleSceneLoader : Behaviour
     public SceneObject? NointernetConnection;
     public SceneObject? CanvasLoading;
     public Label? loadingpercent;
+
+    /// <summary>A filled image that grows with the scene load beside <see cref="loadingpercent"/>.</summary>
+    public Image? loadingFill;
     public bool allowLoading;
     public bool isLoading;
 
-    private string WallPanelUrl => World.Config.Get(WallPanelUrlSetting, ContentFiles.ServerUrl(Defines.globalURL, "/12panel/"));
+    private string WallPanelUrl => World.Config.Get(WallPanelUrlSetting, ContentFiles.ServerUrl(ContentFiles.GlobalUrl(World.Config), "/12panel/"));
 
     private string WallPanelFolder => World.Config.Get(WallPanelFolderSetting, Path.Combine(AppContext.BaseDirectory, "packaged", "12panel"));
 
@@ -80,10 +83,15 @@ public sealed class AssetBundleSceneLoader : Behaviour
             while (!load.IsDone)
             {
                 var percent = load.Progress * 100f;
-                Log.Info($"Loading progress: {percent.ToString(CultureInfo.InvariantCulture)}%");
+                Log.Debug($"Loading progress: {percent.ToString(CultureInfo.InvariantCulture)}%");
                 if (loadingpercent is not null)
                 {
-                    loadingpercent.text = percent.ToString(CultureInfo.InvariantCulture) + "%";
+                    // Whole percents: the progress's float noise ("30.000002%") means nothing to a visitor.
+                    loadingpercent.text = ((int)MathF.Round(percent)).ToString(CultureInfo.InvariantCulture) + " %";
+                }
+                if (loadingFill is not null)
+                {
+                    loadingFill.fillAmount = load.Progress;
                 }
                 allowLoading = true;
                 if (load.Progress >= 0.9f && !isLoading)

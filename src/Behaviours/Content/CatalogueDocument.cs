@@ -8,7 +8,7 @@ public static class CatalogueDocument
     private const long MaxCharacters = 32 * 1024 * 1024;
 
     /// <exception cref="XmlException">the text is not a well-formed document, or it declares a DTD</exception>
-    public static XmlDocument Parse(string text)
+    public static ParsedCatalogue Parse(string text)
     {
         var settings = new XmlReaderSettings
         {
@@ -16,9 +16,15 @@ public static class CatalogueDocument
             XmlResolver = null,
             MaxCharactersInDocument = MaxCharacters,
         };
-        var document = new XmlDocument { XmlResolver = null };
+        var document = new ParsedCatalogue(text) { XmlResolver = null };
         using var reader = XmlReader.Create(new StringReader(text), settings);
         document.Load(reader);
         return document;
     }
+}
+
+/// <summary>A catalogue document with the text it was parsed from, so that the same text is not parsed twice.</summary>
+public sealed class ParsedCatalogue(string text) : XmlDocument
+{
+    public string Text { get; } = text;
 }

@@ -22,7 +22,7 @@ public static class DeliveryRules
     public const int DefaultMaxPairMB = 64;
 
     /// <summary>Null when content may be downloaded from the URL, else why not.</summary>
-    public static string? UrlRefusal(World world, string url) => ContentOrigins.For(Defines.globalURL, world.Config).Refusal(url);
+    public static string? UrlRefusal(World world, string url) => ContentOrigins.For(ContentFiles.GlobalUrl(world.Config), world.Config).Refusal(url);
 
     /// <summary>Deployment setting: the most pairs one book may have.</summary>
     public const string MaxPairsSetting = "maxPairs";

@@ -43,8 +43,6 @@ public sealed class myxmlParser : Behaviour
     /// <summary>The catalogue parsed from the last good response that differed from the one before.</summary>
     public static XmlDocument? xmlDoc;
 
-    private static string? s_parsedText;
-
     public sealed class ImagesPath
     {
         public List<string> images = new();
@@ -79,7 +77,7 @@ public sealed class myxmlParser : Behaviour
             Log.Debug("retry " + attempts);
             attempts++;
             var retry = false;
-            var url = ContentFiles.ServerUrl(Defines.globalURL, CataloguePath);
+            var url = ContentFiles.ServerUrl(ContentFiles.GlobalUrl(World.Config), CataloguePath);
             var request = World.Web.Get(url, TimeSpan.FromSeconds(Math.Max(1, World.Config.GetInt(TimeoutSetting, DefaultTimeoutSeconds))));
             while (!request.IsDone)
             {
@@ -136,12 +134,11 @@ public sealed class myxmlParser : Behaviour
     /// <summary>Scans every product entry; a document or matching entry that cannot be read is reported once, not retried.</summary>
     private IEnumerator Read(string url, string text)
     {
-        if (xmlDoc is null || text != s_parsedText)
+        if (xmlDoc is not ParsedCatalogue { Text: var parsed } || parsed != text)
         {
             try
             {
                 xmlDoc = CatalogueDocument.Parse(text);
-                s_parsedText = text;
             }
             catch (XmlException e)
             {

@@ -57,7 +57,7 @@ public sealed class BookCard : Behaviour
         }
         string product = controller.currentProduct;
         var version = World.ObscuredSettings.GetInt(SettingsKeys.Version(product));
-        Show(World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(Defines.globalURL, product), version) ? OnDeviceText : "");
+        Show(World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), product), version) ? OnDeviceText : "");
     }
 
     private void Show(string text)

@@ -76,7 +76,7 @@ public sealed class ButtonController : Behaviour
 
     public void OnClick(string product_name)
     {
-        Log.Info("OnClick");
+        Log.Debug("OnClick");
         hasClicked = true;
         if (segment_type == SegmentType.DOWNLOAD)
         {
@@ -119,7 +119,7 @@ public sealed class ButtonController : Behaviour
         DownloadOnClick.premium = premium;
         DownloadOnClick.noOfItems = item_count;
         var product = World.ObscuredSettings.GetString(SettingsKeys.CurrentProduct);
-        var bundleUrl = ContentFiles.ComposedBundleUrl(Defines.globalURL, product);
+        var bundleUrl = ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), product);
         var version = World.ObscuredSettings.GetInt(SettingsKeys.Version(product));
         // A new run of the app has the bundle on disk but not open: open it so its scene can load. A pair file that is
         // gone (a damaged one is removed when its scene finds it) sends the book through the download manager, which

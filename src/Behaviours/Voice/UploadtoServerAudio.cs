@@ -61,7 +61,7 @@ public sealed class UploadtoServerAudio : Behaviour
         {
             Log.Error(error);
             toastFinishUpload?.MyShowToastMethod("Upload failed");
-            Log.Info("after yield w");
+            Log.Debug("after yield w");
             Log.Error("error " + error);
             yield break;
         }
@@ -73,7 +73,7 @@ public sealed class UploadtoServerAudio : Behaviour
             toastFinishUpload?.MyShowToastMethod("Finish Upload");
             finishUploadText?.MsgisSent();
         }
-        Log.Info("after yield w");
+        Log.Debug("after yield w");
         if (!sent)
         {
             yield break;

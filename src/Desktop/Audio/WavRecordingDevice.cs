@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Trailbook.Engine.Audio;
 
 namespace Trailbook.Desktop.Audio;
@@ -10,8 +9,6 @@ namespace Trailbook.Desktop.Audio;
 /// </summary>
 public sealed class WavRecordingDevice : IAudioDevice
 {
-    private const int HeaderBytes = 44;
-
     private readonly FileStream _file;
     private byte[] _buffer = [];
     private long _dataBytes;
@@ -22,7 +19,7 @@ public sealed class WavRecordingDevice : IAudioDevice
         Channels = channels;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        _file.Write(new byte[HeaderBytes]);
+        _file.Write(new byte[WavWriter.HeaderBytes]);
     }
 
     public int SampleRate { get; }
@@ -35,29 +32,15 @@ public sealed class WavRecordingDevice : IAudioDevice
         {
             _buffer = new byte[samples.Length * 2];
         }
-        for (var i = 0; i < samples.Length; i++)
-        {
-            BinaryPrimitives.WriteInt16LittleEndian(_buffer.AsSpan(i * 2), (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue));
-        }
+        WavWriter.WriteSamples(samples, _buffer);
         _file.Write(_buffer, 0, samples.Length * 2);
         _dataBytes += samples.Length * 2;
     }
 
     public void Dispose()
     {
-        var header = new byte[HeaderBytes];
-        "RIFF"u8.CopyTo(header);
-        BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(4), (uint)Math.Min(uint.MaxValue, _dataBytes + HeaderBytes - 8));
-        "WAVEfmt "u8.CopyTo(header.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(22), (short)Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(24), SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(28), SampleRate * Channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(32), (short)(Channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(34), 16);
-        "data"u8.CopyTo(header.AsSpan(36));
-        BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(40), (uint)Math.Min(uint.MaxValue, _dataBytes));
+        var header = new byte[WavWriter.HeaderBytes];
+        WavWriter.WriteHeader(header, Channels, SampleRate, _dataBytes);
         _file.Position = 0;
         _file.Write(header);
         _file.Dispose();

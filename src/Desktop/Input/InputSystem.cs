@@ -16,6 +16,30 @@ internal sealed class InputSystem : IFrameSystem
 
     public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.DeviceInput];
 
+    /// <summary>Whether the window's last event poll brought input that the next frame should see.</summary>
+    public static bool HasPendingInput()
+    {
+        if (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.GetMouseWheelMoveV() != Vector2.Zero || Raylib.IsWindowResized())
+        {
+            return true;
+        }
+        foreach (var button in Buttons)
+        {
+            if (Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button))
+            {
+                return true;
+            }
+        }
+        foreach (var (key, _) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyReleased(key))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void Run(FrameSlot slot, World world)
     {
         var input = world.Input;

@@ -6,7 +6,7 @@ namespace Trailbook.Engine.Audio;
 /// Mixes the world's playing sources once a frame, as much sound as the frame lasted, and hands
 /// it to the audio device; playback therefore keeps game time whether or not a device plays it.
 /// </summary>
-public sealed class AudioMixer : IFrameSystem, IDisposable
+public sealed class AudioMixer : IFrameSystem, IMotionSource, IDisposable
 {
     private readonly List<AudioSource> _sources = new();
     private float[] _buffer = Array.Empty<float>();
@@ -32,6 +32,8 @@ public sealed class AudioMixer : IFrameSystem, IDisposable
         Device = device;
         _carry = 0;
     }
+
+    public bool IsMoving => _sources.Exists(static s => s.IsActiveAndEnabled && s.isPlaying);
 
     public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Audio];
 

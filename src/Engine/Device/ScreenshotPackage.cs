@@ -61,8 +61,17 @@ public sealed class ScreenshotPackage
         var shot = new Texture2D(width, height, TextureFormat.RGB24) { Name = "Screenshot" };
         shot.ReadPixels(GraphicsDevice.Of(_world), new RectF(0, 0, width, height), 0, 0);
         shot.Apply();
-        ScreenshotTaken?.Invoke(shot);
-        yield return WhenWritten(Write(shot.GetPixels32(), width, height, album, namePattern), path => ScreenshotSaved?.Invoke(path));
+        var save = Write(shot.GetPixels32(), width, height, album, namePattern);
+        if (ScreenshotTaken is { } taken)
+        {
+            // The listeners own the picture from here.
+            taken(shot);
+        }
+        else
+        {
+            shot.Dispose();
+        }
+        yield return WhenWritten(save, path => ScreenshotSaved?.Invoke(path));
     }
 
     private Task<string> Write(Color32[] pixels, int width, int height, string album, string namePattern)

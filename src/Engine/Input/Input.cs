@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbook.Engine.Core;
 
 namespace Trailbook.Engine.Input;
 
@@ -6,7 +7,7 @@ namespace Trailbook.Engine.Input;
 /// Pointer, keys and axes for the current frame. Positions are screen pixels from the bottom-left.
 /// Backends (the window, the headless host, scripts) feed it; behaviours read it.
 /// </summary>
-public sealed class Input
+public sealed class Input : IMotionSource
 {
     private const int MouseButtons = 3;
     private readonly HashSet<KeyCode> _held = new();
@@ -37,6 +38,10 @@ public sealed class Input
     public bool AnyKey => _held.Count > 0 || _buttonHeld.Any(b => b);
 
     public bool AnyKeyDown => _down.Count > 0 || _buttonDown.Any(b => b);
+
+    /// <summary>Whether anything was pressed, held, released, moved, scrolled or typed this frame.</summary>
+    public bool IsMoving =>
+        AnyKey || AnyKeyDown || _up.Count > 0 || _buttonUp.Any(b => b) || MouseDelta != Vector2.Zero || MouseScrollDelta != Vector2.Zero || _typed.Length > 0;
 
     public bool GetKey(KeyCode key) => _held.Contains(key);
 

@@ -84,8 +84,24 @@ public sealed class GraphicsDevice
             rendered,
             light,
             AmbientLight);
+        AddTo(_world.Pacing.Fingerprint, request);
         Backend.Render(request);
         AfterRender(camera, target);
+    }
+
+    private static void AddTo(FrameFingerprint print, CameraRenderRequest request)
+    {
+        print.Add(request.Camera);
+        print.Add(request.Target);
+        print.Add(request.Viewport);
+        print.Add(request.View);
+        print.Add(request.GpuProjection);
+        print.Add((request.Camera.backgroundColor, request.Camera.clearFlags, request.Ambient));
+        foreach (var renderer in request.Renderers)
+        {
+            renderer.AddTo(print);
+        }
+        print.Add((request.Light?.Direction, request.Light?.color, request.Light?.intensity));
     }
 
     internal Color32[] ReadTargetPixels(int x, int y, int width, int height) => Backend.ReadPixels(_active, x, y, width, height);

@@ -40,6 +40,16 @@ public sealed class LineRenderer : Renderer
         return Array.ConvertAll(positions, p => Vector3.Transform(p, toWorld));
     }
 
+    internal override void AddTo(FrameFingerprint print)
+    {
+        base.AddTo(print);
+        foreach (var point in positions)
+        {
+            print.Add(point);
+        }
+        print.Add((startWidth, endWidth, startColor, endColor, useWorldSpace));
+    }
+
     public override Bounds Bounds
     {
         get

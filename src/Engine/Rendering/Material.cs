@@ -40,6 +40,9 @@ public sealed class Material
 
     public string Name { get; set; } = "";
 
+    /// <summary>Bumped whenever a property takes a different value (setting the same value again keeps it).</summary>
+    public int Version { get; private set; }
+
     public Shader Shader { get; set; }
 
     public Color Color
@@ -57,7 +60,7 @@ public sealed class Material
     /// <summary>Whether the current shader declares the property.</summary>
     public bool HasProperty(string name) => Shader.HasProperty(name);
 
-    public void SetColor(string name, Color value) => _vectors[name] = value.ToVector4();
+    public void SetColor(string name, Color value) => Set(_vectors, name, value.ToVector4());
 
     public Color GetColor(string name)
     {
@@ -65,25 +68,47 @@ public sealed class Material
         return new Color(v.X, v.Y, v.Z, v.W);
     }
 
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public void SetVector(string name, Vector4 value) => Set(_vectors, name, value);
 
     public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
 
-    public void SetFloat(string name, float value) => _numbers[name] = value;
+    public void SetFloat(string name, float value) => Set(_numbers, name, value);
 
     public float GetFloat(string name) => _numbers.GetValueOrDefault(name);
 
-    public void SetInt(string name, int value) => _numbers[name] = value;
+    public void SetInt(string name, int value) => Set(_numbers, name, (float)value);
 
     public int GetInt(string name) => (int)MathF.Round(_numbers.GetValueOrDefault(name));
 
-    public void SetMatrix(string name, Matrix4x4 value) => _matrices[name] = value;
+    public void SetMatrix(string name, Matrix4x4 value) => Set(_matrices, name, value);
 
     public Matrix4x4 GetMatrix(string name) => _matrices.TryGetValue(name, out var m) ? m : Matrix4x4.Identity;
 
-    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+    public void SetTexture(string name, Texture? value) => Set(_textures, name, value);
 
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
     public override string ToString() => $"{Name} ({Shader.Name})";
+
+    /// <summary>Adds what this material shows, textures' pixels included, to a frame's fingerprint.</summary>
+    internal void AddTo(Core.FrameFingerprint print)
+    {
+        print.Add(this);
+        print.Add(Shader);
+        print.Add(Version);
+        foreach (var texture in _textures.Values)
+        {
+            print.Add(texture?.Version);
+        }
+    }
+
+    private void Set<T>(Dictionary<string, T> values, string name, T value)
+    {
+        if (values.TryGetValue(name, out var old) && EqualityComparer<T>.Default.Equals(old, value))
+        {
+            return;
+        }
+        values[name] = value;
+        Version++;
+    }
 }

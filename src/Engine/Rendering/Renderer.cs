@@ -53,6 +53,17 @@ public abstract class Renderer : Behaviour
         set => Materials = [value];
     }
 
+    /// <summary>Adds where and how this renderer draws to a frame's fingerprint.</summary>
+    internal virtual void AddTo(Core.FrameFingerprint print)
+    {
+        print.Add(this);
+        print.Add(Transform.LocalToWorldMatrix);
+        foreach (var material in materials)
+        {
+            material.AddTo(print);
+        }
+    }
+
     /// <summary>World-space box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Trailbook.Engine.Core;
 
 namespace Trailbook.Engine.Routines;
 
@@ -7,7 +8,7 @@ namespace Trailbook.Engine.Routines;
 /// Yielding null waits for the next frame; other waits are <see cref="WaitForSeconds"/>,
 /// <see cref="WaitForEndOfFrame"/>, any <see cref="IRoutineWait"/> and a nested enumerator.
 /// </summary>
-public sealed class RoutineScheduler
+public sealed class RoutineScheduler : IMotionSource, IWakeTimer
 {
     private readonly World _world;
     private readonly List<Routine> _running = new();
@@ -18,6 +19,25 @@ public sealed class RoutineScheduler
     }
 
     public int Count => _running.Count;
+
+    /// <summary>Whether a routine waits for a frame, the end of a frame or a condition, rather than for seconds.</summary>
+    public bool IsMoving => _running.Exists(static r => !r.IsStopped && !r.IsFinished && r.Waiting is not WaitForSeconds and not Routine);
+
+    /// <summary>Game seconds until the first routine waiting for seconds is due, or null when none waits.</summary>
+    public double? SecondsToNextTimer()
+    {
+        double? next = null;
+        var now = _world.Time.Elapsed;
+        foreach (var routine in _running)
+        {
+            if (routine is { IsStopped: false, IsFinished: false, Waiting: WaitForSeconds })
+            {
+                var due = Math.Max(0, routine.ResumeAt - now);
+                next = next is { } soonest ? Math.Min(soonest, due) : due;
+            }
+        }
+        return next;
+    }
 
     public Routine Start(IRoutineOwner? owner, IEnumerator body, string? name)
     {

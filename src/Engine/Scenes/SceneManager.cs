@@ -10,7 +10,7 @@ namespace Trailbook.Engine.Scenes;
 /// Loads scenes by name or build index from the content sources (the app's content and loaded
 /// bundles). Every load replaces the current scene; process-wide statics are untouched.
 /// </summary>
-public sealed class SceneManager
+public sealed class SceneManager : IMotionSource
 {
     public const string SceneFolder = "scenes";
     public const string SceneExtension = ".scene.json";
@@ -33,6 +33,9 @@ public sealed class SceneManager
     public BuildList BuildList { get; set; } = new();
 
     public Scene ActiveScene { get; private set; }
+
+    /// <summary>True while a scene loads in the background (its progress moves on screen).</summary>
+    public bool IsMoving => _loads.Count > 0;
 
     public LoadPriority BackgroundLoadingPriority { get; set; } = LoadPriority.Normal;
 

@@ -56,6 +56,9 @@ public static class ValueBinder
         }
     }
 
+    /// <summary>Whether a scene file may set a field of that name on a component of that type.</summary>
+    public static bool HasField(Type type, string name) => FindField(type, name) is not null || FindSettableProperty(type, name) is not null;
+
     public static object? Convert(JsonElement value, Type type, BindContext context)
     {
         var underlying = Nullable.GetUnderlyingType(type);

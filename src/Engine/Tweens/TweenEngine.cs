@@ -8,7 +8,7 @@ namespace Trailbook.Engine.Tweens;
 /// The tweens of one world, advanced each frame just before the cameras render. A tween made
 /// during a frame starts moving in the next one, so after n frames it has run n frame times.
 /// </summary>
-public sealed class TweenEngine : IFrameSystem
+public sealed class TweenEngine : IFrameSystem, IMotionSource
 {
     private readonly World _world;
     private readonly List<Tween> _tweens = new();
@@ -47,6 +47,8 @@ public sealed class TweenEngine : IFrameSystem
     public void Resume(string id) => ForId(id, t => t.Resume());
 
     public void Cancel(string id) => ForId(id, t => t.Cancel());
+
+    public bool IsMoving => _tweens.Exists(static t => t.IsAlive && !t.IsPaused);
 
     public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Tweens];
 

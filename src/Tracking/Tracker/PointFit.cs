@@ -12,14 +12,14 @@ internal static class PointFit
     /// <summary>For feature matches, where two in three pairs may be wrong.</summary>
     public const int ManyIterations = 2000;
 
-    public static (double[,]? Homography, int Inliers) Fit(IReadOnlyList<Point2f> from, IReadOnlyList<Point2f> to, double threshold, int maxIterations = FewIterations)
+    public static (double[,]? Homography, int Inliers) Fit(IReadOnlyList<Point2f> from, IReadOnlyList<Point2f> to, double threshold, int maxIterations = FewIterations, HomographyMethods method = HomographyMethods.Ransac)
     {
-        var (h, inliers) = FitKeeping(from, to, threshold, maxIterations);
+        var (h, inliers) = FitKeeping(from, to, threshold, maxIterations, method);
         return (h, inliers.Count);
     }
 
     /// <summary>The same fit, with the indices of the pairs that agree with it.</summary>
-    public static (double[,]? Homography, List<int> Inliers) FitKeeping(IReadOnlyList<Point2f> from, IReadOnlyList<Point2f> to, double threshold, int maxIterations = FewIterations)
+    public static (double[,]? Homography, List<int> Inliers) FitKeeping(IReadOnlyList<Point2f> from, IReadOnlyList<Point2f> to, double threshold, int maxIterations = FewIterations, HomographyMethods method = HomographyMethods.Ransac)
     {
         if (from.Count < 6)
         {
@@ -28,7 +28,7 @@ internal static class PointFit
         using var source = Mat.FromArray(from.ToArray());
         using var destination = Mat.FromArray(to.ToArray());
         using var mask = new Mat();
-        using var h = Cv2.FindHomography(source, destination, HomographyMethods.Ransac, threshold, mask, maxIterations, 0.995);
+        using var h = Cv2.FindHomography(source, destination, method, threshold, mask, maxIterations, 0.995);
         if (h.Empty())
         {
             return (null, []);

@@ -141,6 +141,14 @@ internal sealed class TargetDetector : IDisposable
         }
         var from = matches.Select(m => info.Keypoints[m.Feature].Pt).ToList();
         var to = matches.Select(m => frameKeypoints[m.Query].Pt).ToList();
+        // Matches on a frame with no page in it agree on nothing, and plain RANSAC spends its every iteration finding
+        // that out (some 20 ms a candidate); OpenCV's USAC, which drops a hopeless model after a few points, settles it
+        // in a fraction of a millisecond. Its fit sits less well on the page than plain RANSAC's, which makes the fit kept.
+        var (gate, gateInliers) = PointFit.Fit(from, to, ReprojectionThreshold, PointFit.ManyIterations, HomographyMethods.USAC_DEFAULT);
+        if (gate is null || gateInliers < MinInliers)
+        {
+            return null;
+        }
         var (h, inliers) = PointFit.Fit(from, to, ReprojectionThreshold, PointFit.ManyIterations);
         return h is null || inliers < MinInliers || inliers < MinInlierShare * matches.Count || !PageQuad.IsPlausible(h, info) ? null : h;
     }

@@ -14,6 +14,7 @@ internal sealed class TemplateRefiner : IDisposable
 
     // Below this share of the page in view, the page-wide corners leave too few patches in a close-up to place it.
     private const double CloseUpShare = 0.5;
+    private const double SmearShare = 0.9;
     private const int MinInliers = 12;
     private const double MinInlierShare = 0.3;
 
@@ -36,16 +37,31 @@ internal sealed class TemplateRefiner : IDisposable
     // Written over at every pass rather than made anew: the rectified page alone is the size of the target image.
     private readonly Mat _rectified = new();
     private readonly PatchCorrelation _correlation = new(Search);
+    private readonly SmearMatch _smear = new();
+    private readonly Mat _smeared = new();
 
     /// <summary>The refined homography, or null when the page could not be matched around the given one.</summary>
     public double[,]? Refine(FramePyramid frame, ImageTarget target, double[,] targetToImage)
     {
         var image = _images.Of(target);
-        var points = PointsFor(frame.Grey, target, image, targetToImage);
+        var page = new Rect(0, 0, target.Width, target.Height);
+        var part = PartInView(frame.Grey, targetToImage, page);
+        var points = PointsFor(target, image, page, part);
         if (points.Length < 12)
         {
             return null;
         }
+        // A page smeared by the phone's motion is matched with its own patches smeared alike, the smear read off the
+        // frame rectified at the first try; only on a page nearly whole in view, as part of one tells too little of the
+        // smear, and a wrong smear lets a follower slide.
+        return Passes(frame, target, image, points, targetToImage)
+            ?? (part is { } seen && seen.Width * seen.Height >= SmearShare * page.Width * page.Height && _smear.Match(image, _rectified, seen, _smeared)
+                ? Passes(frame, target, _smeared, points, targetToImage)
+                : null);
+    }
+
+    private double[,]? Passes(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, double[,] targetToImage)
+    {
         double[,]? result = null;
         for (var pass = 0; pass < 2; pass++)
         {
@@ -155,10 +171,9 @@ internal sealed class TemplateRefiner : IDisposable
     /// The page's corners to judge it by: picked over the whole page once, or, in a close-up that shows only part of it,
     /// over that part with spacing to its size, so a page seen at five times its stored size still gets as many patches.
     /// </summary>
-    private Point2f[] PointsFor(Mat grey, ImageTarget target, Mat image, double[,] targetToImage)
+    private Point2f[] PointsFor(ImageTarget target, Mat image, Rect page, Rect? inView)
     {
-        var page = new Rect(0, 0, target.Width, target.Height);
-        if (PartInView(grey, targetToImage, page) is not { } part || part.Width * part.Height > CloseUpShare * page.Width * page.Height)
+        if (inView is not { } part || part.Width * part.Height > CloseUpShare * page.Width * page.Height)
         {
             if (!_corners.TryGetValue(target, out var corners))
             {
@@ -212,5 +227,7 @@ internal sealed class TemplateRefiner : IDisposable
     {
         _images.Dispose();
         _rectified.Dispose();
+        _smear.Dispose();
+        _smeared.Dispose();
     }
 }

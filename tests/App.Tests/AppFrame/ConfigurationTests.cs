@@ -50,10 +50,10 @@ public sealed class ConfigurationTests
     }
 
     [Fact]
-    public void Defines_takes_the_base_urls_from_the_deployment_settings()
+    public void Defines_shows_the_base_urls_of_the_deployment_settings()
     {
-        var config = new AppConfig { [SettingNames.GlobalUrl] = "http://127.0.0.1:9/", [SettingNames.CfUrl] = "https://cdn.example/distribution/" };
-        Defines.Configure(config);
+        using var host = new HeadlessHost(config: new AppConfig { [SettingNames.GlobalUrl] = "http://127.0.0.1:9/", [SettingNames.CfUrl] = "https://cdn.example/distribution/" });
+        host.CreateObject("Defines").AddComponent<Defines>();
         Assert.Equal(("http://127.0.0.1:9/", "http://127.0.0.1:9/", "https://cdn.example/distribution/"), (Defines.globalURL.Value, Defines.myURL.Value, Defines.cfURL.Value));
     }
 

@@ -14,7 +14,9 @@ public sealed class MatchingTests : IDisposable
     { "objects": [
       { "name": "Correct Sound", "components": [ { "type": "AudioSource", "fields": { "playOnAwake": false } } ] },
       { "name": "Error Sound", "components": [ { "type": "AudioSource", "fields": { "playOnAwake": false } } ] },
-      { "id": "canvas", "name": "Canvas", "components": [ { "type": "Canvas" } ] },
+      { "id": "canvas", "name": "Canvas", "components": [ { "type": "Canvas" },
+          { "type": "MatchingRound", "fields": { "slots": { "ref": "slots" }, "cards": { "ref": "cards" }, "donePanel": { "ref": "done" } } } ] },
+      { "id": "done", "name": "WellDone", "parent": "canvas", "rect": { "anchor": "stretch" } },
       { "id": "slots", "name": "Slots", "parent": "canvas", "rect": { "anchor": "stretch" } },
       { "name": "Roof", "parent": "slots", "rect": { "anchor": "center", "pos": [-150, 250], "size": [120, 80] },
         "components": [ { "type": "Image" }, { "type": "Slot" } ] },
@@ -132,6 +134,36 @@ public sealed class MatchingTests : IDisposable
         Assert.Equal("correct", Drag(roof, Centre(Under("Slots", "Bell"))));
         Assert.Equal("Bell", roof.Transform.Parent!.SceneObject.Name);
         Assert.Null(_host.World.Find("Slots")!.Transform.Find("Roof")!.SceneObject.GetComponent<Slot>()!.item);
+    }
+
+    [Fact]
+    public void Well_done_shows_once_every_slot_holds_its_card_and_play_again_puts_the_cards_back()
+    {
+        var done = _host.World.ActiveScene.AllObjects().Single(o => o.Name == "WellDone");
+        Assert.False(done.ActiveSelf);
+        Card("spire").Name = "Spire";
+        var starts = new[] { "Roof", "Bell", "Spire" }.ToDictionary(n => n, n => Centre(Card(n)));
+
+        Drag(Card("Roof"), Centre(Under("Slots", "Roof")));
+        Drag(Card("Bell"), Centre(Under("Slots", "Spire")));
+        Drag(Card("Bell"), Centre(Under("Slots", "Bell")));
+        _host.Step();
+        Assert.False(done.ActiveSelf, "two of three cards placed");
+
+        Drag(Card("Spire"), Centre(Under("Slots", "Spire")));
+        _host.Step();
+        Assert.True(done.ActiveSelf);
+
+        _host.World.Find("Canvas")!.GetComponent<MatchingRound>()!.PlayAgain();
+        _host.Step();
+        Assert.False(done.ActiveSelf);
+        foreach (var (name, start) in starts)
+        {
+            Assert.Equal("Cards", Card(name).Transform.Parent!.SceneObject.Name);
+            Assert.Equal(start, Centre(Card(name)));
+        }
+        Assert.Equal(["Roof", "Bell", "Spire"], _host.World.Find("Cards")!.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal("correct", Drag(Card("Roof"), Centre(Under("Slots", "Roof"))));
     }
 
     [Fact]

@@ -71,13 +71,13 @@ internal sealed class DeliveryRig : IAsyncDisposable
         var config = new AppConfig();
         File.WriteAllText(Path.Combine(server.ContentFolder, "probe.txt"), "ok");
         config[SettingNames.ProbeUrl] = server.BaseUrl + "/probe.txt";
+        config[SettingNames.GlobalUrl] = server.BaseUrl;
         config[AssetBundleSceneLoader.WallPanelFolderSetting] = Path.Combine(server.ContentFolder, ContentBuild.WallPanelFolderName);
         var host = new HeadlessHost(dataRoot, config);
         host.World.Scenes.Types.Register(typeof(AppManager2).Assembly);
         host.AddScene(Menu, MenuScene);
         host.AddScene(AppManager2.LoadingScene, """{ "objects": [ { "name": "Loading" } ] }""");
         host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Defines.globalURL = server.BaseUrl;
         DownloadOnClick.product = product;
         host.World.ObscuredSettings.SetString(SettingsKeys.CurrentProduct, product);
         return new DeliveryRig(server, host);
@@ -230,11 +230,12 @@ internal sealed class DeliveryRig : IAsyncDisposable
                   "DisableOnLoad": [ { "ref": "menuRoot" } ], "textCompleteClear": { "ref": "cleared" } } } ] },
           { "id": "wallpanels", "name": "WallPanelLoader", "components": [ { "type": "AssetBundleSceneLoader", "fields": {
               "ProgressBar": { "ref": "progress" }, "InternetDownlaoder": { "ref": "fetching" }, "NointernetConnection": { "ref": "nonet" },
-              "loadingpercent": { "ref": "percent/Label" } } } ] },
+              "loadingpercent": { "ref": "percent/Label" }, "loadingFill": { "ref": "fill/Image" } } } ] },
           { "id": "progress", "name": "ProgressBar", "active": false },
           { "id": "fetching", "name": "Fetching" },
           { "id": "nonet", "name": "NoInternet", "active": false },
-          { "id": "percent", "name": "Percent", "parent": "canvas", "components": [ { "type": "Label" } ] }
+          { "id": "percent", "name": "Percent", "parent": "canvas", "components": [ { "type": "Label" } ] },
+          { "id": "fill", "name": "Fill", "parent": "canvas", "components": [ { "type": "Image", "fields": { "type": "Filled", "fillAmount": 0 } } ] }
         ] }
         """;
 }

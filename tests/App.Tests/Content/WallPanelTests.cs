@@ -15,7 +15,9 @@ public sealed class WallPanelTests
         var loader = AssetBundleSceneLoader.instance!;
         loader.SceneObject.AddComponent<ButtonNames>().bName = "dovrin park";
         var percent = rig.Host.World.Find("Percent")!.GetComponent<Label>()!;
+        var fill = rig.Host.World.Find("Fill")!.GetComponent<Image>()!;
         var shown = new List<string>();
+        var filled = new List<float>();
 
         loader.OnClickYes();
         await rig.WaitUntilAsync("the wall panels scene", () =>
@@ -23,11 +25,18 @@ public sealed class WallPanelTests
             if (rig.Host.World.ActiveScene.Name == DeliveryRig.Menu)
             {
                 shown.Add(percent.text);
+                filled.Add(fill.fillAmount);
             }
             return rig.Host.World.ActiveScene.Name == "dovrin_park";
         });
 
-        Assert.Contains(shown, s => s.EndsWith('%') && s != "%");
+        var seen = shown.Zip(filled).Where(s => s.First.Length > 0).Distinct().ToList();
+        Assert.Contains(seen, s => s.Second > 0);
+        foreach (var (text, amount) in seen)
+        {
+            Assert.Matches(@"^\d{1,3} %$", text);
+            Assert.Equal($"{Math.Round(amount * 100)} %", text);
+        }
         Assert.True(loader.isLoading);
         Assert.False(rig.Host.World.Scenes.Sources.OfType<Engine.Bundles.SceneBundle>().Any());
         Assert.NotNull(rig.Host.World.Find("HomeButton"));

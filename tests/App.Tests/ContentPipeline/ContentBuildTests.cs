@@ -62,7 +62,7 @@ public sealed class ContentBuildTests : IDisposable
     [Theory]
     [InlineData("""{ "product": "p", "pairs": [ { "pattern": 1, "imgsize": 3 } ] }""", "product.json")]
     [InlineData("""{ "product": "p", "pairs": [ { "page": "../../../secret.png" } ] }""", "outside the product folder")]
-    [InlineData("""{ "product": "p", "pairs": [ { "page": "pages/none.png" } ] }""", "none.png: file not found")]
+    [InlineData("""{ "product": "p", "pairs": [ { "page": "pages/none.png" } ] }""", "pages/none.png\" does not exist")]
     [InlineData("""{ "product": "p", "scenes": [ "absent" ] }""", "no scene file")]
     [InlineData("""{ "title": "no product string" }""", "\"product\" is missing")]
     public void A_source_that_cannot_be_built_is_reported_with_the_file_it_concerns(string productJson, string expected)

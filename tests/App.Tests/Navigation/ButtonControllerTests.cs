@@ -29,7 +29,7 @@ public sealed class ButtonControllerTests
             host.AddScene(scene, $$"""{ "objects": [ { "name": "In{{scene}}" } ] }""");
         }
         host.World.Scenes.LoadScene("Menu0");
-        Defines.Configure(new Engine.Storage.AppConfig { [SettingNames.GlobalUrl] = "http://127.0.0.1:9/" });
+        host.World.Config[SettingNames.GlobalUrl] = "http://127.0.0.1:9/";
         return host;
     }
 

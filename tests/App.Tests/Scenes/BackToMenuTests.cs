@@ -11,7 +11,7 @@ using Trailbook.Tracking.Sdk;
 
 namespace Trailbook.Tests.Scenes;
 
-/// <summary>Every screen past the menu has a way back to it, and the back key takes it.</summary>
+/// <summary>Every screen past the menu has a way back, and the back key takes it; on the menu an open dialog takes it first.</summary>
 [Collection(nameof(AppStaticsCollection))]
 public sealed class BackToMenuTests(BuiltTowerContent content) : IClassFixture<BuiltTowerContent>, IDisposable
 {
@@ -24,16 +24,67 @@ public sealed class BackToMenuTests(BuiltTowerContent content) : IClassFixture<B
     }
 
     [Theory]
-    [InlineData("Info1", "")]
-    [InlineData("Info2", "")]
-    [InlineData("ostrel_welcome", "builtin")]
-    [InlineData("ostrel_tower", "data/android_ostrel_tower.data")]
-    [InlineData("ostrel_birds", "data/android_ostrel_birds.data")]
-    [InlineData("ostrel_messages", "data/android_ostrel_messages.data")]
-    [InlineData("ostrel_map", "data/android_ostrel_map.data")]
-    [InlineData("ostrel_quiz", "data/android_ostrel_quiz.data")]
-    [InlineData("dovrin_park", "12panel/dovrinpark.data")]
-    public void The_back_key_goes_back_to_the_menu(string scene, string from)
+    [InlineData("Info1", "", "Menu0")]
+    [InlineData("Info2", "", "Info1")]
+    [InlineData("ostrel_welcome", "builtin", "Menu0")]
+    [InlineData("ostrel_tower", "data/android_ostrel_tower.data", "Menu0")]
+    [InlineData("ostrel_birds", "data/android_ostrel_birds.data", "Menu0")]
+    [InlineData("ostrel_messages", "data/android_ostrel_messages.data", "Menu0")]
+    [InlineData("ostrel_clr_garden", "data/android_ostrel_clr_garden.data", "Menu0")]
+    [InlineData("ostrel_map", "data/android_ostrel_map.data", "Menu0")]
+    [InlineData("ostrel_quiz", "data/android_ostrel_quiz.data", "Menu0")]
+    [InlineData("dovrin_park", "12panel/dovrinpark.data", "Menu0")]
+    public void The_back_key_goes_back_where_the_visitor_came_from(string scene, string from, string back)
+    {
+        Open(scene, from);
+
+        _host.PressKey(KeyCode.Escape);
+        _host.Step();
+
+        Assert.True(back == _host.World.ActiveScene.Name, string.Join("\n", _host.Log.Select(e => e.Message)));
+        Assert.False(_host.World.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("DownloadPanel", "the download panel")]
+    [InlineData("WallPanelPrompt", "the wall-panel prompt")]
+    public void On_the_menu_an_open_dialog_closes_first_and_only_then_the_back_key_quits(string dialog, string what)
+    {
+        Open("Menu0", "");
+        var open = Named(dialog);
+        open.SetActive(true);
+        _host.Step(2);
+
+        _host.PressKey(KeyCode.Escape);
+        _host.Step(2);
+        Assert.False(open.ActiveInHierarchy, $"{what} closes on the back key");
+        Assert.False(_host.World.QuitRequested, $"the app stays while {what} closes");
+
+        _host.PressKey(KeyCode.Escape);
+        _host.Step();
+        Assert.True(_host.World.QuitRequested);
+    }
+
+    [Fact]
+    public void A_prompt_busy_opening_its_pack_keeps_the_back_key_from_closing_it_or_quitting()
+    {
+        Open("Menu0", "");
+        var prompt = Named("WallPanelPrompt");
+        prompt.SetActive(true);
+        prompt.Transform.Children.Single(c => c.SceneObject.Name == "Card").Children.Single(c => c.SceneObject.Name == "Opening").SceneObject.SetActive(true);
+        _host.Step(2);
+
+        _host.PressKey(KeyCode.Escape);
+        _host.Step(2);
+
+        Assert.True(prompt.ActiveInHierarchy);
+        Assert.False(_host.World.QuitRequested);
+    }
+
+    private Engine.Objects.SceneObject Named(string name) =>
+        _host.World.ActiveScene.AllObjects().Single(o => o.Name == name);
+
+    private void Open(string scene, string from)
     {
         AppStatics.Reset();
         ArSession.Install(_host.World, new ScriptedTrackingBackend());
@@ -51,11 +102,5 @@ public sealed class BackToMenuTests(BuiltTowerContent content) : IClassFixture<B
         }
         _host.World.Scenes.LoadScene(scene);
         _host.Step(5);
-
-        _host.PressKey(KeyCode.Escape);
-        _host.Step();
-
-        Assert.True("Menu0" == _host.World.ActiveScene.Name, string.Join("\n", _host.Log.Select(e => e.Message)));
-        Assert.False(_host.World.QuitRequested);
     }
 }

@@ -44,7 +44,7 @@ public sealed class MenuSceneTests
         using var host = Host();
         host.World.Scenes.LoadScene("Menu0");
         host.Step(2);
-        var rect = EventSystem.ScreenRectOf(host.World.Find("ostrel_tower")!)!.Value;
+        var rect = EventSystem.ScreenRectOf(host.World.Find("ostrel_welcome")!)!.Value;
         host.Click(rect.Center);
         Assert.True(host.Logged("OnClick"), string.Join("\n", host.Log.Select(e => e.Message)));
     }
@@ -54,21 +54,15 @@ public sealed class MenuSceneTests
     {
         using var host = Host();
         host.World.Scenes.LoadScene("Menu0");
-        host.World.Find("ostrel_quiz")!.GetComponent<BookCard>()!.comingSoon = true;
+        host.World.Find("dovrin park")!.GetComponent<BookCard>()!.comingSoon = true;
         host.StepUntil(() => host.World.Bundles.IsReady);
         host.Step(2);
         var cards = host.World.FindObjectsOfType<BookCard>().ToList();
-        // The welcome viewer ships inside the app and the partner park opens online; the other books are not downloaded yet,
-        // and the quiz is made a book still to come.
+        // The welcome viewer ships inside the app; the partner park is made a book still to come. The catalogue's books
+        // have cards of their own (see the book shelf's tests): this menu reads no catalogue.
         (string Card, string Note, bool Opens)[] expected =
         [
-            ("dovrin park", "On this device", true),
-            ("ostrel_birds", "", true),
-            ("ostrel_clr_garden", "", true),
-            ("ostrel_map", "", true),
-            ("ostrel_messages", "", true),
-            ("ostrel_quiz", "Coming soon", false),
-            ("ostrel_tower", "", true),
+            ("dovrin park", "Coming soon", false),
             ("ostrel_welcome", "On this device", true),
         ];
         Assert.Equal(

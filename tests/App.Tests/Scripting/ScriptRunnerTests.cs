@@ -8,6 +8,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Scripting;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Tests.Scripting;
 
@@ -100,12 +101,7 @@ public sealed class ScriptRunnerTests
         var label = host.CreateObject("Status").AddComponent<Label>();
         label.text = "Please Wait";
         var (runner, output) = Install(host, "expect-text Please Wait\nexpect-scene Menu0\n");
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (runner.ExitCode is null && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(5);
-        }
+        Waiting.Until("the script to end", () => runner.ExitCode is not null, () => host.Step());
         Assert.Equal(1, runner.ExitCode);
         Assert.Contains("script failed at line 2: expect-scene Menu0: scene 'Menu0' was not active within 0.5 s", output.ToString(), StringComparison.Ordinal);
     }

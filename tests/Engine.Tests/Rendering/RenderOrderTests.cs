@@ -3,6 +3,7 @@ using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Engine.Tests.Rendering;
 
@@ -139,7 +140,7 @@ public sealed class RenderOrderTests
         var path = Path.Combine(host.World.Folders.PersistentData, "shots/Ostrel.png");
         Assert.False(File.Exists(path));
         host.Step();
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(path), TimeSpan.FromSeconds(10)));
+        Waiting.Until("the capture to be written", () => File.Exists(path));
 
         var image = new Texture2D(1, 1);
         Assert.True(image.LoadImage(File.ReadAllBytes(path)));

@@ -4,6 +4,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.UI;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Engine.Tests.Scenes;
 
@@ -49,13 +50,11 @@ public sealed class SceneManagerTests
         load.AllowSceneActivation = false;
         var seen = new List<float>();
         // The file is parsed on a worker; a busy machine may take a while, so wait by the clock, not by frames.
-        var giveUp = DateTime.UtcNow.AddSeconds(30);
-        while (load.Progress < 0.9f && DateTime.UtcNow < giveUp)
+        Waiting.Until("the held load to reach 0.9", () => load.Progress >= 0.9f, () =>
         {
             host.Step();
-            Thread.Sleep(1);
             seen.Add(load.Progress);
-        }
+        });
         Assert.Equal(0.9f, load.Progress, 4);
         Assert.Contains(seen, p => p is > 0.3f and < 0.89f);
         Assert.Equal(seen.Order().ToList(), seen);
@@ -127,25 +126,14 @@ public sealed class SceneManagerTests
 
         // Frames are stepped on this thread alone, so that it stands for the main thread throughout.
         var load = host.World.Scenes.LoadSceneAsync("Picture");
-        Assert.True(StepUntil(host, () => load.IsDone));
+        Waiting.Until("the picture scene to load", () => load.IsDone, () => host.Step());
         Assert.Null(load.Error);
         Assert.DoesNotContain(main, readOn);
         Assert.NotNull(host.World.Find("Picture")!.GetComponent<RawImage>()!.texture);
 
         var broken = host.World.Scenes.LoadSceneAsync("Broken");
-        Assert.True(StepUntil(host, () => broken.IsDone));
+        Waiting.Until("the broken scene's load to end", () => broken.IsDone, () => host.Step());
         Assert.Contains("not a picture", broken.Error, StringComparison.Ordinal);
         Assert.Equal("Picture", host.World.ActiveScene.Name);
-    }
-
-    private static bool StepUntil(HeadlessHost host, Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
     }
 }

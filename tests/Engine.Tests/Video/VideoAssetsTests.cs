@@ -1,3 +1,4 @@
+using Trailbook.Engine.Audio;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Scenes;
@@ -18,8 +19,7 @@ public sealed class VideoAssetsTests
             bundle.Add("videos/birds.wav", TestWave());
 
             var first = Load(bundle, root);
-            var written = File.GetLastWriteTimeUtc(first.FilePath!);
-            Thread.Sleep(20);
+            var written = StampLongAgo(first.FilePath!);
             var again = Load(bundle, root);
 
             Assert.StartsWith(Path.Combine(root, VideoAssets.CacheSubfolder), first.FilePath);
@@ -51,8 +51,7 @@ public sealed class VideoAssetsTests
             using (var bundle = SceneBundle.OpenFile(good))
             {
                 var first = Load(bundle, cache, "videos/film.mp4");
-                var written = File.GetLastWriteTimeUtc(first.FilePath!);
-                Thread.Sleep(20);
+                var written = StampLongAgo(first.FilePath!);
                 Assert.Equal(first.FilePath, Load(bundle, cache, "videos/film.mp4").FilePath);
                 Assert.Equal(film, File.ReadAllBytes(first.FilePath!));
                 Assert.Equal(written, File.GetLastWriteTimeUtc(first.FilePath!));
@@ -96,25 +95,18 @@ public sealed class VideoAssetsTests
         return assets.Load<VideoClip>(source, path);
     }
 
-    private static byte[] TestWave()
+    /// <summary>
+    /// Dates the file far back, so that any rewrite shows in its time whatever the file system's time steps (a rewrite
+    /// within a coarse step would keep the time it had).
+    /// </summary>
+    private static DateTime StampLongAgo(string file)
     {
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + 16);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((ushort)1);
-        writer.Write((ushort)1);
-        writer.Write(8000);
-        writer.Write(16000);
-        writer.Write((ushort)2);
-        writer.Write((ushort)16);
-        writer.Write("data"u8);
-        writer.Write(16);
-        writer.Write(new byte[16]);
-        return stream.ToArray();
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, longAgo);
+        return longAgo;
     }
+
+    private static byte[] TestWave() => WavWriter.Encode(new float[8], channels: 1, frequency: 8000);
 
     /// <summary>A bundle holding <paramref name="stored"/> as its film while its manifest lists the hash of <paramref name="film"/>.</summary>
     private static string WriteBundle(string folder, string name, byte[] film, byte[]? stored = null)

@@ -1,5 +1,6 @@
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Video;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Engine.Tests.Video;
 
@@ -14,7 +15,7 @@ public sealed class VideoPlayerTests
         Assert.Equal(0, stage.ShownFrame);
 
         stage.Player.Play();
-        await stage.StepAsync(90);
+        stage.Step(90);
 
         Assert.True(stage.Voice.isPlaying);
         Assert.InRange(stage.Voice.time - stage.Player.time, 0, 1 / 60.0 + 1e-4);
@@ -29,16 +30,16 @@ public sealed class VideoPlayerTests
         using var stage = new VideoStage(seconds: 4, soundSeconds: 4);
         await stage.PrepareAsync();
         stage.Player.Play();
-        await stage.StepAsync(30);
+        stage.Step(30);
 
         stage.Screen.SetActive(false);
         var stoodAt = stage.Player.time;
-        await stage.StepAsync(30);
+        stage.Step(30);
         Assert.False(stage.Player.isPlaying);
         Assert.Equal(stoodAt, stage.Player.time);
 
         stage.Screen.SetActive(true);
-        await stage.StepAsync(30);
+        stage.Step(30);
 
         Assert.True(stage.Player.isPlaying);
         Assert.True(stage.Voice.isPlaying);
@@ -54,14 +55,14 @@ public sealed class VideoPlayerTests
         stage.Player.loopPointReached += _ => ends++;
         await stage.PrepareAsync();
         stage.Player.Play();
-        await stage.StepAsync(75);
+        stage.Step(75);
 
         Assert.False(stage.Player.isPlaying);
         Assert.False(stage.Voice.isPlaying);
         Assert.Equal(1, ends);
 
         stage.Player.Play();
-        await stage.StepAsync(15);
+        stage.Step(15);
 
         Assert.True(stage.Player.isPlaying);
         Assert.InRange(stage.Player.time, 0.2, 0.3);
@@ -97,12 +98,13 @@ public sealed class VideoPlayerTests
         await stage.PrepareAsync();
         stage.Player.Play();
 
-        Assert.True(await stage.Host.StepUntilAsync(() => !stage.Player.isPlaying, TimeSpan.FromSeconds(10)));
+        stage.StepUntilStopped();
+        Assert.False(stage.Player.isPlaying);
         Assert.InRange(stage.Player.time, 1, 1.1);
         Assert.Equal(29, stage.ShownFrame);
 
         stage.Player.Play();
-        await stage.StepAsync(6);
+        stage.Step(6);
         Assert.True(stage.Player.isPlaying);
         Assert.InRange(stage.ShownFrame, 1, 5);
     }
@@ -114,7 +116,7 @@ public sealed class VideoPlayerTests
         stage.Player.isLooping = true;
         await stage.PrepareAsync();
         stage.Player.Play();
-        await stage.StepAsync(75);
+        stage.Step(75);
 
         Assert.True(stage.Player.isPlaying);
         Assert.InRange(stage.Player.time, 0.2, 0.3);
@@ -137,9 +139,9 @@ public sealed class VideoPlayerTests
         var errors = 0;
         stage.Player.errorReceived += (_, _) => errors++;
         stage.Player.Play();
-        await stage.StepAsync(40);
+        await stage.Host.WaitUntilAsync("the clip's error", () => errors > 0, Waiting.Patience);
         stage.Player.Play();
-        await stage.StepAsync(5);
+        Assert.False(await stage.Host.StepUntilAsync(() => errors > 1, TimeSpan.FromSeconds(0.3)), "a second error");
 
         Assert.False(stage.Player.isPrepared, what);
         Assert.False(stage.Player.isPlaying);

@@ -3,6 +3,7 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Video;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Engine.Tests.Video;
 
@@ -18,8 +19,13 @@ internal sealed class VideoStage : IDisposable
         Sound = soundSeconds > 0 ? AudioClip.Create("beeps", (int)(soundSeconds * 8000), 1, 8000) : null;
         Player = Screen.AddComponent<VideoPlayer>();
         Player.playOnAwake = false;
-        Player.clip = clip ?? VideoClip.FromDecoder("synthetic", decoder ?? (() => new SyntheticVideoDecoder(8, 4, Fps, (int)(seconds * Fps))), Sound);
+        var open = decoder ?? (() => new SyntheticVideoDecoder(8, 4, Fps, (int)(seconds * Fps)));
+        Player.clip = clip ?? VideoClip.FromDecoder("synthetic", () => _decoding = new WatchedDecoder(open()), Sound);
     }
+
+    private WatchedDecoder? _decoding;
+    private double _lastTime;
+    private int _rewindsAsked;
 
     public HeadlessHost Host { get; } = new();
 
@@ -40,15 +46,83 @@ internal sealed class VideoStage : IDisposable
         await Host.WaitUntilAsync("the video to be prepared", () => Player.isPrepared, TimeSpan.FromSeconds(5));
     }
 
-    /// <summary>Steps frames while giving the decoding worker real time to keep its queue full.</summary>
-    public async Task StepAsync(int frames)
+    /// <summary>
+    /// Steps frames, each once the decoding worker has decoded the picture the frame will show, however slow the machine:
+    /// the pictures shown are then the ones due, never ones the worker fell behind on.
+    /// </summary>
+    public void Step(int frames)
     {
         for (var i = 0; i < frames; i++)
         {
-            await Task.Delay(2);
+            NoteRewind();
+            if (Player.isPlaying && _decoding is { } decoding)
+            {
+                var due = (int)Math.Floor((Player.time + Host.FrameTime) * Player.frameRate + 0.5 + 1e-6);
+                Waiting.Until($"the decoder to reach frame {due}", () => decoding.HasQueued(due, _rewindsAsked));
+            }
             Host.Step();
+        }
+        NoteRewind();
+    }
+
+    /// <summary>Steps as <see cref="Step"/> does until the player stops (its clip ended), at most 20 s of frames.</summary>
+    public void StepUntilStopped()
+    {
+        for (var i = 0; i < 1200 && Player.isPlaying; i++)
+        {
+            Step(1);
         }
     }
 
+    /// <summary>A clip that went back to its start (a loop, a replay) has the worker rewind before it decodes on.</summary>
+    private void NoteRewind()
+    {
+        if (Player.time < _lastTime)
+        {
+            _rewindsAsked++;
+        }
+        _lastTime = Player.time;
+    }
+
     public void Dispose() => Host.Dispose();
+
+    /// <summary>
+    /// The decoder, watched from the worker's side. The worker reads frames one after another and queues each before it
+    /// reads the next, so once it has begun reading frame n + 1 (or found the last), frame n is queued.
+    /// </summary>
+    private sealed class WatchedDecoder(IVideoDecoder decoder) : IVideoDecoder
+    {
+        private int _reading;
+        private int _rewinds;
+        private volatile bool _ended;
+
+        public int Width => decoder.Width;
+
+        public int Height => decoder.Height;
+
+        public double FramesPerSecond => decoder.FramesPerSecond;
+
+        public int FrameCount => decoder.FrameCount;
+
+        public bool HasQueued(int frame, int rewinds) =>
+            Volatile.Read(ref _rewinds) >= rewinds && (_ended || Volatile.Read(ref _reading) > frame + 1);
+
+        public bool ReadFrame(Color32[] pixels)
+        {
+            Interlocked.Increment(ref _reading);
+            var read = decoder.ReadFrame(pixels);
+            _ended = !read;
+            return read;
+        }
+
+        public void Rewind()
+        {
+            decoder.Rewind();
+            _ended = false;
+            Volatile.Write(ref _reading, 0);
+            Interlocked.Increment(ref _rewinds);
+        }
+
+        public void Dispose() => decoder.Dispose();
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Trailbook.ContentServer.Faults;
+using Trailbook.Engine.Audio;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Web;
@@ -253,26 +254,5 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal(0, again.Requests);
     }
 
-    private static byte[] TestWave()
-    {
-        var samples = new byte[8_000];
-        using var memory = new MemoryStream();
-        using (var writer = new BinaryWriter(memory))
-        {
-            writer.Write("RIFF"u8);
-            writer.Write(36 + samples.Length);
-            writer.Write("WAVEfmt "u8);
-            writer.Write(16);
-            writer.Write((short)1);
-            writer.Write((short)1);
-            writer.Write(8_000);
-            writer.Write(16_000);
-            writer.Write((short)2);
-            writer.Write((short)16);
-            writer.Write("data"u8);
-            writer.Write(samples.Length);
-            writer.Write(samples);
-        }
-        return memory.ToArray();
-    }
+    private static byte[] TestWave() => WavWriter.Encode(new float[4_000], channels: 1, frequency: 8_000);
 }

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using OpenCvSharp;
 using Trailbook.Tracking.Targets;
+using Trailbook.TestSupport;
 using Trailbook.Tracking.Virtual;
 
 namespace Trailbook.Tracking.Tests.Tools;
@@ -11,7 +11,7 @@ public sealed class TargetBuilderToolTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("trailbook-builder-").FullName;
 
     [Fact]
-    public void Builds_a_pair_that_loads()
+    public async Task Builds_a_pair_that_loads()
     {
         var first = Path.Combine(_folder, "first.png");
         var second = Path.Combine(_folder, "second page.png");
@@ -23,7 +23,7 @@ public sealed class TargetBuilderToolTests : IDisposable
         }
         var output = Path.Combine(_folder, "out");
 
-        var (code, _, error) = Run("--out", output, "--name", "book", $"{first}=cover:0.21", $"{second}=square:0.15");
+        var (code, _, error) = await ToolProcess.RunAsync("TargetBuilder", "--out", output, "--name", "book", $"{first}=cover:0.21", $"{second}=square:0.15");
 
         Assert.True(code == 0, error);
         using var database = TargetDatabase.Load(Path.Combine(output, "book.xml"));
@@ -36,9 +36,9 @@ public sealed class TargetBuilderToolTests : IDisposable
     [InlineData("missing.png=page:0.21", "not found")]
     [InlineData("page.png", "is not <image>=<targetName>:<widthMetres>")]
     [InlineData("page.png=page:wide", "not a positive number")]
-    public void Bad_target_gives_its_reason(string target, string reason)
+    public async Task Bad_target_gives_its_reason(string target, string reason)
     {
-        var (code, _, error) = Run("--out", _folder, "--name", "book", target);
+        var (code, _, error) = await ToolProcess.RunAsync("TargetBuilder", "--out", _folder, "--name", "book", target);
 
         Assert.Equal(1, code);
         Assert.Contains(reason, error);
@@ -46,18 +46,18 @@ public sealed class TargetBuilderToolTests : IDisposable
     }
 
     [Fact]
-    public void Database_name_cannot_leave_the_output_folder()
+    public async Task Database_name_cannot_leave_the_output_folder()
     {
-        var (code, _, error) = Run("--out", _folder, "--name", "../book", "page.png=page:0.21");
+        var (code, _, error) = await ToolProcess.RunAsync("TargetBuilder", "--out", _folder, "--name", "../book", "page.png=page:0.21");
 
         Assert.Equal(2, code);
         Assert.Contains("plain file name", error);
     }
 
     [Fact]
-    public void Writes_the_sample_pages()
+    public async Task Writes_the_sample_pages()
     {
-        var (code, _, error) = Run("--sample-pages", _folder);
+        var (code, _, error) = await ToolProcess.RunAsync("TargetBuilder", "--sample-pages", _folder);
 
         Assert.True(code == 0, error);
         foreach (var page in new[] { "tower_model", "tower_explode", "tower_sound", "tower_float" })
@@ -68,40 +68,4 @@ public sealed class TargetBuilderToolTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private static (int Code, string Output, string Error) Run(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(ToolPath());
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill();
-            throw new TimeoutException("the builder tool did not finish");
-        }
-        return (process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
-    }
-
-    /// <summary>The tool's build next to this test build: same configuration, same framework.</summary>
-    private static string ToolPath()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        for (var dir = here; dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tools", "TargetBuilder", "bin", configuration, framework, "TargetBuilder.dll");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new FileNotFoundException($"TargetBuilder.dll ({configuration}, {framework}) not built above {AppContext.BaseDirectory}");
-    }
 }

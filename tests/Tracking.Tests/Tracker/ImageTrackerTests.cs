@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbook.TestSupport;
 using Trailbook.Tracking.Cameras;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Tests.Fixtures;
@@ -141,18 +142,12 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
         using var desk = pages.Desk((0, Vector2.Zero, 90));
         desk.LayFlatOver(Page, 0.5f);
         var tracker = Tracker();
-        TrackingResults? found = null;
-        for (var poll = 0; poll < 500 && found is null; poll++)
+        Waiting.Until("the worker to hand back the page found", () =>
+            tracker.TryTakeResults(out var results) && results.StatusOf(Page) != TrackableStatus.NoPose, () =>
         {
             desk.TryGetFrame(out var frame);
             tracker.Submit(frame);
-            Thread.Sleep(10);
-            if (tracker.TryTakeResults(out var results) && results.StatusOf(Page) != TrackableStatus.NoPose)
-            {
-                found = results;
-            }
-        }
-        Assert.NotNull(found);
+        }, interval: TimeSpan.FromMilliseconds(10));
         Assert.Null(tracker.LastError);
 
         tracker.Stop();
@@ -188,10 +183,7 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
             submitted.Add(frame);
             tracker.Submit(frame);
         }
-        for (var wait = 0; wait < 500 && done.Count < submitted.Count; wait++)
-        {
-            Thread.Sleep(10);
-        }
+        Waiting.Until($"the tracker to let go of all {submitted.Count} frames", () => done.Count >= submitted.Count);
 
         Assert.Equal(submitted.Select(f => f.Timestamp).Order(), done.Select(f => f.Timestamp).Order());
     }

@@ -1,6 +1,7 @@
 #:property PublishAot=false
 #:package OpenCvSharp4@4.13.0.20260627
 #:package OpenCvSharp4.official.runtime.linux-x64@4.13.0.20260627
+#:project ../../../../src/Engine/Trailbook.Engine.csproj
 // Writes the birds book's assets into ../assets with OpenCV:
 // - videos/swallow.avi (MJPG, which OpenCV plays back here) and its sound videos/swallow.wav: a
 //   swallow crossing the sky for 12 seconds, with the whole seconds played as a number and as lit
@@ -11,8 +12,8 @@
 // - sounds/song.wav, whistled notes that the parts page plays while it is found, and
 //   sounds/click.wav, the tick of a touched part.
 // Run from this folder: dotnet run make-assets.cs
-using System.Buffers.Binary;
 using OpenCvSharp;
+using Trailbook.Engine.Audio;
 
 const int Seconds = 12;
 const double Fps = 15;
@@ -34,7 +35,7 @@ using (var writer = new VideoWriter(video, FourCC.MJPG, Fps, new Size(480, 272))
         writer.Write(frame);
     }
 }
-File.WriteAllBytes(Path.Combine(videos, "swallow.wav"), Wav.Mono16(Beeps.Samples(Seconds, SoundRate), SoundRate));
+File.WriteAllBytes(Path.Combine(videos, "swallow.wav"), WavWriter.Encode(Beeps.Samples(Seconds, SoundRate), 1, SoundRate));
 
 var pictures = Path.Combine(assets, "pictures");
 Directory.CreateDirectory(pictures);
@@ -52,8 +53,8 @@ using (var pause = Drawing.Icon(pause: true))
     Cv2.ImWrite(Path.Combine(pictures, "pause.png"), pause);
 }
 Directory.CreateDirectory(Path.Combine(assets, "sounds"));
-File.WriteAllBytes(Path.Combine(assets, "sounds", "song.wav"), Wav.Mono16(Song.Samples(SoundRate), SoundRate));
-File.WriteAllBytes(Path.Combine(assets, "sounds", "click.wav"), Wav.Mono16(Beeps.Click(SoundRate), SoundRate));
+File.WriteAllBytes(Path.Combine(assets, "sounds", "song.wav"), WavWriter.Encode(Song.Samples(SoundRate), 1, SoundRate));
+File.WriteAllBytes(Path.Combine(assets, "sounds", "click.wav"), WavWriter.Encode(Beeps.Click(SoundRate), 1, SoundRate));
 Console.WriteLine($"wrote the videos, pictures and sounds under {assets}");
 
 /// <summary>One picture of the film at a time.</summary>
@@ -106,28 +107,28 @@ internal static class Film
 /// <summary>A short 1 kHz beep at the start of every second, and a click.</summary>
 internal static class Beeps
 {
-    public static short[] Samples(int seconds, int rate)
+    public static float[] Samples(int seconds, int rate)
     {
-        var samples = new short[seconds * rate];
+        var samples = new float[seconds * rate];
         var length = (int)(0.12 * rate);
         for (var k = 0; k < seconds; k++)
         {
             for (var i = 0; i < length; i++)
             {
                 var fade = Math.Min(1, Math.Min(i, length - i) / (0.005 * rate));
-                samples[k * rate + i] = (short)(0.6 * short.MaxValue * fade * Math.Sin(2 * Math.PI * 1000 * i / rate));
+                samples[k * rate + i] = (float)(0.6 * fade * Math.Sin(2 * Math.PI * 1000 * i / rate));
             }
         }
         return samples;
     }
 
     /// <summary>A dry tick: a few milliseconds of a falling 2 kHz tone.</summary>
-    public static short[] Click(int rate)
+    public static float[] Click(int rate)
     {
-        var samples = new short[(int)(0.04 * rate)];
+        var samples = new float[(int)(0.04 * rate)];
         for (var i = 0; i < samples.Length; i++)
         {
-            samples[i] = (short)(0.7 * short.MaxValue * Math.Exp(-i / (0.004 * rate)) * Math.Sin(2 * Math.PI * 2000 * i / rate));
+            samples[i] = (float)(0.7 * Math.Exp(-i / (0.004 * rate)) * Math.Sin(2 * Math.PI * 2000 * i / rate));
         }
         return samples;
     }
@@ -177,9 +178,9 @@ internal static class Drawing
 /// <summary>Four seconds of whistled notes gliding between pitches, with rests.</summary>
 internal static class Song
 {
-    public static short[] Samples(int rate)
+    public static float[] Samples(int rate)
     {
-        var samples = new short[4 * rate];
+        var samples = new float[4 * rate];
         var notes = new (double Start, double Length, double From, double To)[]
         {
             (0.10, 0.22, 2200, 2900), (0.40, 0.12, 3100, 2600), (0.60, 0.30, 1900, 2400),
@@ -196,35 +197,9 @@ internal static class Song
                 var share = i / (double)count;
                 phase += 2 * Math.PI * (from + (to - from) * share) / rate;
                 var envelope = Math.Sin(Math.PI * share);
-                samples[first + i] = (short)(0.5 * short.MaxValue * envelope * Math.Sin(phase));
+                samples[first + i] = (float)(0.5 * envelope * Math.Sin(phase));
             }
         }
         return samples;
-    }
-}
-
-/// <summary>16-bit PCM WAV, one channel.</summary>
-internal static class Wav
-{
-    public static byte[] Mono16(short[] samples, int rate)
-    {
-        var wav = new byte[44 + samples.Length * 2];
-        "RIFF"u8.CopyTo(wav);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), wav.Length - 8);
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), 16);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), samples.Length * 2);
-        for (var i = 0; i < samples.Length; i++)
-        {
-            BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(44 + i * 2), samples[i]);
-        }
-        return wav;
     }
 }

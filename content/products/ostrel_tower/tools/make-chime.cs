@@ -1,7 +1,8 @@
 #:property PublishAot=false
+#:project ../../../../src/Engine/Trailbook.Engine.csproj
 // Writes the bell page's chime, ../assets/sounds/chime.wav: three strokes of a small bell (16-bit
 // PCM, mono, 44.1 kHz). Run from this folder: dotnet run make-chime.cs
-using System.Buffers.Binary;
+using Trailbook.Engine.Audio;
 
 const int Rate = 44100;
 const double Seconds = 3.6;
@@ -13,7 +14,7 @@ foreach (var (start, pitch, loudness) in new[] { (0.0, 784.0, 1.0), (0.6, 659.3,
 {
     Bell.Strike(samples, Rate, start, pitch, loudness);
 }
-File.WriteAllBytes(path, Wav.Mono16(samples, Rate));
+File.WriteAllBytes(path, WavWriter.Encode(Level.Normalised(samples, Rate), 1, Rate));
 Console.WriteLine($"wrote {path}");
 
 /// <summary>A struck bell: the partials of a tuned bell, each dying away at its own rate, the high ones first.</summary>
@@ -42,33 +43,19 @@ internal static class Bell
     }
 }
 
-/// <summary>RIFF WAVE writing, peak-normalised to about -3 dBFS and faded out at the end.</summary>
-internal static class Wav
+/// <summary>Peak-normalised to about -3 dBFS and faded out over the last fifth of a second.</summary>
+internal static class Level
 {
-    public static byte[] Mono16(double[] samples, int rate)
+    public static float[] Normalised(double[] samples, int rate)
     {
         var peak = samples.Max(Math.Abs);
         var gain = peak > 0 ? 0.7 / peak : 0;
         var fade = rate / 5;
-        var bytes = new byte[44 + samples.Length * 2];
-        "RIFF"u8.CopyTo(bytes);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
-        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
-        "data"u8.CopyTo(bytes.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), samples.Length * 2);
+        var levelled = new float[samples.Length];
         for (var i = 0; i < samples.Length; i++)
         {
-            var tail = Math.Min(1.0, (samples.Length - i) / (double)fade);
-            var value = (short)Math.Round(Math.Clamp(samples[i] * gain * tail, -1, 1) * short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(44 + i * 2), value);
+            levelled[i] = (float)(samples[i] * gain * Math.Min(1.0, (samples.Length - i) / (double)fade));
         }
-        return bytes;
+        return levelled;
     }
 }

@@ -2,9 +2,9 @@ using Trailbook.Engine.Hosting;
 using Trailbook.Engine.Input;
 using Trailbook.Engine.Scenes;
 using Trailbook.Engine.UI;
-using Trailbook.Navigation;
+using Trailbook.AppFrame;
 
-namespace Trailbook.Tests.Navigation;
+namespace Trailbook.Tests.AppFrame;
 
 public sealed class BackKeyTests : IDisposable
 {

@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Trailbook.Bench.App;
+
+/// <summary>
+/// The real app in a process of its own, as a visitor starts it (the embedded server, the sample content, a window
+/// on the bench's display), in a fresh data folder; its output lines can be waited for while it runs.
+/// </summary>
+internal sealed class AppSession : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+
+    private readonly Process _process;
+    private readonly BlockingCollection<string> _lines = new();
+    private readonly string _data = Directory.CreateTempSubdirectory("trailbook-bench-app-").FullName;
+
+    public AppSession(string? script = null, params string[] options)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Trailbook.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(_data);
+        start.ArgumentList.Add("--debug-log");
+        if (script is not null)
+        {
+            var file = Path.Combine(_data, "script.txt");
+            File.WriteAllText(file, script);
+            start.ArgumentList.Add("--script");
+            start.ArgumentList.Add(file);
+            start.ArgumentList.Add("--screenshots");
+            start.ArgumentList.Add(Path.Combine(_data, "screenshots"));
+        }
+        foreach (var option in options)
+        {
+            start.ArgumentList.Add(option);
+        }
+        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        _process = new Process { StartInfo = start };
+        _process.OutputDataReceived += (_, e) => Add(e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>Waits until the app prints a line that holds the text.</summary>
+    public void WaitForLine(string text)
+    {
+        using var timeout = new CancellationTokenSource(Limit);
+        try
+        {
+            foreach (var line in _lines.GetConsumingEnumerable(timeout.Token))
+            {
+                if (line.Contains(text, StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        throw new TimeoutException($"the app printed no line with '{text}' within {Limit.TotalSeconds} s (exit code {(_process.HasExited ? _process.ExitCode : "none yet")})");
+    }
+
+    /// <summary>The share of one core the whole process used over the next <paramref name="span"/>, in percent.</summary>
+    public double CpuPercentOver(TimeSpan span)
+    {
+        _process.Refresh();
+        var before = _process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(span);
+        _process.Refresh();
+        return (_process.TotalProcessorTime - before).TotalMilliseconds / clock.Elapsed.TotalMilliseconds * 100;
+    }
+
+    public double ResidentMegabytes()
+    {
+        _process.Refresh();
+        return _process.WorkingSet64 / 1e6;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+        _process.WaitForExit();
+        _process.Dispose();
+        _lines.CompleteAdding();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private void Add(string? line)
+    {
+        if (line is not null && !_lines.IsAddingCompleted)
+        {
+            _lines.Add(line);
+        }
+    }
+}

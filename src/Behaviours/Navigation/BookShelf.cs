@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Numerics;
+using System.Xml;
+using Trailbook.AppFrame;
+using Trailbook.Content;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Rendering;
+using Trailbook.Engine.UI;
+using Trailbook.Engine.Web;
+
+namespace Trailbook.Navigation;
+
+/// <summary>
+/// The menu's list of books: the scene's own cards (<see cref="before"/> and <see cref="after"/>, the books built into
+/// the app) around a card for every book of the catalogue, which the shelf makes itself, so that a new book needs no
+/// change to the app. It shows the catalogue read last at once (offline too) and reads the server's while the menu
+/// is open. The list scrolls with the wheel or a drag when the books do not fit; cards out of view are switched off.
+/// </summary>
+public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public const string LookingText = "Looking for books...";
+    public const string NoCatalogueText = "Connect to the internet to see the books you can download.";
+    public const string ServerDownText = "The content server can't be reached right now, so its books are not listed yet.";
+
+    public AppManager2? appManager;
+    public SceneObject? EnableOnClick;
+    public Canvas? loadingCanvas;
+    public Sprite? chevron;
+    public SceneObject[] before = [];
+    public SceneObject[] after = [];
+    public Label? note;
+    public float spacing = 84;
+    public float wheelStep = 60;
+
+    private readonly List<SceneObject> _books = new();
+    private CoverCache? _covers;
+    private string? _shown;
+    private bool _reading;
+    private bool _unreachable;
+    private float _scroll;
+    private bool _laidOut;
+
+    /// <summary>How far the list is scrolled, in pixels from its top.</summary>
+    public float Scroll => _scroll;
+
+    public float MaxScroll => Math.Max(0, Cards().Count() * spacing - (spacing - BookCardFactory.CardSize.Y) - ViewHeight);
+
+    public IReadOnlyList<SceneObject> CatalogueCards => _books;
+
+    private float ViewHeight => RectLayout.Of(SceneObject).Size.Y;
+
+    protected override void Start()
+    {
+        _covers = new CoverCache(World);
+        if (StoredCatalogue.Read(World) is { } stored)
+        {
+            Show(stored, "the catalogue kept on this device");
+        }
+        if (World.Web.Reachability != NetworkReachability.NotReachable)
+        {
+            _reading = true;
+            StartRoutine(ReadCatalogue());
+        }
+        Layout();
+    }
+
+    protected override void Update()
+    {
+        _covers?.Step();
+        var wheel = World.Input.MouseScrollDelta.Y;
+        if (wheel != 0 && RectLayout.Of(SceneObject).ScreenRect.Contains(World.Input.MousePosition))
+        {
+            ScrollTo(_scroll - wheel * wheelStep);
+        }
+        if (!_laidOut)
+        {
+            Layout();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _covers?.Dispose();
+        _covers = null;
+    }
+
+    public void ScrollTo(float scroll)
+    {
+        var clamped = Math.Clamp(scroll, 0, MaxScroll);
+        if (clamped != _scroll)
+        {
+            _scroll = clamped;
+            _laidOut = false;
+        }
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+    }
+
+    public void OnDrag(PointerEventData eventData) => ScrollTo(_scroll + eventData.Delta.Y);
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+    }
+
+    /// <summary>Lists the books of a catalogue text; false (and the list unchanged) when it is not a readable catalogue.</summary>
+    public bool Show(string catalogue, string from)
+    {
+        XmlDocument document;
+        try
+        {
+            document = CatalogueDocument.Parse(catalogue);
+        }
+        catch (XmlException e)
+        {
+            Log.Error($"the menu cannot list the books of {from}: {e.Message}");
+            return false;
+        }
+        var own = before.Concat(after).Select(o => o.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var card in _books)
+        {
+            World.DestroyImmediate(card);
+        }
+        _books.Clear();
+        foreach (var book in CatalogueBook.ReadAll(document).Where(b => !own.Contains(b.Product)))
+        {
+            var (card, cover) = BookCardFactory.Create(this, book);
+            _books.Add(card);
+            _covers?.Show(book.CoverUrl, cover);
+        }
+        _shown = catalogue;
+        _laidOut = false;
+        return true;
+    }
+
+    private IEnumerator ReadCatalogue()
+    {
+        var url = ContentFiles.ServerUrl(ContentFiles.GlobalUrl(World.Config), myxmlParser.CataloguePath);
+        using var request = World.Web.Get(url, TimeSpan.FromSeconds(Math.Max(1, World.Config.GetInt(myxmlParser.TimeoutSetting, 15))));
+        yield return request;
+        _reading = false;
+        if (request.Error is not null)
+        {
+            Log.Info($"the menu lists the books it knows: catalogue {url}: {request.Error}");
+            _unreachable = true;
+        }
+        else if (request.Text != _shown && Show(request.Text, url))
+        {
+            StoredCatalogue.Write(World, request.Text);
+            _covers?.KeepOnly(CatalogueBook.ReadAll(CatalogueDocument.Parse(request.Text)).Select(b => b.CoverUrl));
+        }
+        _laidOut = false;
+    }
+
+    private IEnumerable<SceneObject> Cards() => before.Concat(_books).Concat(after).Where(c => !c.IsDestroyed);
+
+    private void Layout()
+    {
+        _laidOut = true;
+        _scroll = Math.Clamp(_scroll, 0, MaxScroll);
+        var view = ViewHeight;
+        var count = 0;
+        foreach (var card in Cards())
+        {
+            var top = count++ * spacing - _scroll;
+            var visible = top + BookCardFactory.CardSize.Y > 0 && top < view;
+            if (visible)
+            {
+                RectLayout.Of(card).AnchoredPosition = new Vector2(0, -top);
+            }
+            if (card.ActiveSelf != visible)
+            {
+                card.SetActive(visible);
+            }
+        }
+        if (note is not null)
+        {
+            var empty = _books.Count == 0;
+            note.text = !empty ? "" : _reading ? LookingText : _unreachable ? ServerDownText : NoCatalogueText;
+            RectLayout.Of(note.SceneObject).AnchoredPosition = new Vector2(0, -(count * spacing - _scroll) - 8);
+        }
+    }
+}

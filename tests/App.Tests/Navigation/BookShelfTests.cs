@@ -1,0 +1,205 @@
+using System.Numerics;
+using OpenCvSharp;
+using Trailbook.AppFrame;
+using Trailbook.ContentPipeline;
+using Trailbook.Engine.Content;
+using Trailbook.Engine.Core;
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Objects;
+using Trailbook.Engine.Rendering;
+using Trailbook.Engine.Scenes;
+using Trailbook.Engine.Storage;
+using Trailbook.Engine.UI;
+using Trailbook.Engine.Web;
+using Trailbook.Navigation;
+using Trailbook.Startup;
+using Trailbook.TestSupport;
+
+namespace Trailbook.Tests.Navigation;
+
+/// <summary>The menu's list of books against the real content server serving a catalogue built from books made here.</summary>
+[Collection(nameof(AppStaticsCollection))]
+public sealed class BookShelfTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("trailbook-shelf-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public async Task The_catalogue_books_stand_between_the_built_in_cards_in_their_order_with_their_faces_and_open_as_products()
+    {
+        var content = Books(
+            ("zeta_walk", """ "title": "Zeta Walk", "subtitle": "Along the river", "accent": "#112233", "order": 5, "cover": "cover.png" """),
+            ("alpha_trail", """ "title": "Alpha Trail", "order": 1 """),
+            ("mid_book", ""));
+        var server = await Serve(content);
+        var data = Path.Combine(_root, "device");
+        try
+        {
+            using (var host = Menu(data, server.BaseUrl, online: true))
+            {
+                var shelf = await Listed(host, 3);
+                Assert.Equal(["ostrel_welcome", "alpha_trail", "mid_book", "zeta_walk", "dovrin park"], TopToBottom(host));
+                var zeta = host.World.Find("zeta_walk")!;
+                Assert.Equal(("Zeta Walk", "Along the river"), (Text(zeta, "Title"), Text(zeta, "Subtitle")));
+                Assert.Equal(Color.FromBytes(0x11, 0x22, 0x33), Child(zeta, "Accent").GetComponent<Image>()!.color);
+                // A book without a title is named by its product string, as an older catalogue lists it.
+                Assert.Equal("mid_book", Text(host.World.Find("mid_book")!, "Title"));
+                var controller = zeta.GetComponent<ButtonController>()!;
+                Assert.Equal(
+                    (ButtonController.SegmentType.PRODUCT, "zeta_walk", "zeta_walk", "Zeta Walk", false, false),
+                    (controller.segment_type, (string)controller.currentProduct, controller.sceneToLoad, (string)controller.product_name, (bool)controller.local, controller.IsOnline));
+                Assert.Same(shelf.appManager, controller.appManager);
+                Assert.NotNull(controller.appManager);
+
+                // The 400 x 300 red cover arrives at most 184 px wide and stands in the card's cover box at its own shape.
+                var cover = Child(zeta, "Cover").GetComponent<Image>()!;
+                Assert.True(host.StepUntil(() => cover.sprite is not null, 300));
+                var picture = (Texture2D)cover.sprite!.Texture;
+                Assert.Equal((184, 138), (picture.Width, picture.Height));
+                Assert.Equal(new Vector2(46, 34.5f), cover.Rect.SizeDelta);
+                var (r, g, b, _) = picture.GetPixel(92, 69).ToBytes();
+                Assert.True(r > 200 && g < 40 && b < 40, $"cover centre {r},{g},{b}");
+                Assert.Null(Child(host.World.Find("alpha_trail")!, "Cover").GetComponent<Image>()!.sprite);
+
+                host.Click(EventSystem.ScreenRectOf(zeta)!.Value.Center);
+                Assert.True(host.Logged("OnClick"));
+                Assert.Equal(("zeta_walk", "zeta_walk"), (host.World.ObscuredSettings.GetString(SettingsKeys.CurrentProduct), host.World.ObscuredSettings.GetString(SettingsKeys.ButtonName)));
+            }
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+
+        // Offline, with the server gone, the device still lists the books of the catalogue it read last, covers included.
+        using (var host = Menu(data, "http://127.0.0.1:9/", online: false))
+        {
+            await Listed(host, 3);
+            Assert.Equal(["ostrel_welcome", "alpha_trail", "mid_book", "zeta_walk", "dovrin park"], TopToBottom(host));
+            Assert.True(host.StepUntil(() => Child(host.World.Find("zeta_walk")!, "Cover").GetComponent<Image>()!.sprite is not null, 10));
+        }
+    }
+
+    [Fact]
+    public void Offline_on_a_device_that_never_read_a_catalogue_the_menu_shows_its_own_cards_and_says_why_there_are_no_more()
+    {
+        using var host = Menu(Path.Combine(_root, "fresh"), "http://127.0.0.1:9/", online: false);
+        host.Step(3);
+        Assert.Equal(["ostrel_welcome", "dovrin park"], TopToBottom(host));
+        Assert.Equal(BookShelf.NoCatalogueText, host.World.FindObjectsOfType<BookShelf>().Single().note!.text);
+    }
+
+    [Fact]
+    public async Task A_catalogue_longer_than_the_screen_scrolls_with_the_wheel_and_a_drag_between_its_ends()
+    {
+        var content = Books(Enumerable.Range(0, 30).Select(i => ($"book_{i:00}", $""" "title": "Book {i}" """)).ToArray());
+        await using var server = await Serve(content);
+        using var host = Menu(Path.Combine(_root, "device"), server.BaseUrl, online: true);
+        var shelf = await Listed(host, 30);
+        // 32 cards 84 px apart, the last 78 px tall, in the list's 667 px.
+        Assert.Equal(31 * 84 + 78 - 667, shelf.MaxScroll);
+        var park = shelf.after.Single();
+        Assert.False(park.ActiveSelf);
+
+        var list = EventSystem.ScreenRectOf(shelf.SceneObject)!.Value;
+        host.MovePointer(list.Center);
+        host.World.Input.Scroll(new Vector2(0, -3));
+        host.Step(2);
+        Assert.Equal(180, shelf.Scroll);
+        Assert.False(shelf.before.Single().ActiveSelf);
+
+        // A drag upwards by 200 px moves the list on by as much; a long one stops at the end, with the last card in view.
+        Drag(host, list.Center, list.Center + new Vector2(0, 200));
+        Assert.Equal(380, shelf.Scroll);
+        Drag(host, list.Center, list.Center + new Vector2(0, 3000));
+        Assert.Equal(shelf.MaxScroll, shelf.Scroll);
+        Assert.True(park.ActiveInHierarchy);
+        Assert.True(EventSystem.ScreenRectOf(park)!.Value.Y >= list.Y - 0.5f);
+        Assert.False(host.Logged("OnClick"));
+        // The wheel turns the list only with the pointer over it.
+        host.World.Input.Scroll(new Vector2(0, 100));
+        host.Step(2);
+        Assert.Equal(shelf.MaxScroll, shelf.Scroll);
+        host.MovePointer(list.Center);
+        host.World.Input.Scroll(new Vector2(0, 100));
+        host.Step(2);
+        Assert.Equal(0, shelf.Scroll);
+    }
+
+    private static void Drag(HeadlessHost host, Vector2 from, Vector2 to)
+    {
+        host.MovePointer(from);
+        host.World.Input.PressMouse(0);
+        host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            host.MovePointer(Vector2.Lerp(from, to, i / 10f));
+            host.Step();
+        }
+        host.World.Input.ReleaseMouse(0);
+        host.Step(2);
+    }
+
+    /// <summary>A content folder with these catalogue books, each a product.json with the given fields; "cover.png" is a red 400 x 300 picture.</summary>
+    private string Books(params (string Product, string Fields)[] books)
+    {
+        var content = Path.Combine(_root, "content");
+        Directory.CreateDirectory(Path.Combine(content, "catalogue"));
+        File.WriteAllText(Path.Combine(content, "catalogue", "catalogue.json"), $$"""{ "products": [ {{string.Join(", ", books.Select(b => $"\"{b.Product}\""))}} ] }""");
+        foreach (var (product, fields) in books)
+        {
+            var folder = Path.Combine(content, "products", product);
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "product.json"), $$"""{ "product": "{{product}}"{{(fields.Length > 0 ? ", " + fields : "")}} }""");
+            using var red = new Mat(300, 400, MatType.CV_8UC3, new Scalar(0, 0, 255));
+            Cv2.ImWrite(Path.Combine(folder, "cover.png"), red);
+        }
+        return content;
+    }
+
+    private async Task<TempContentServer> Serve(string content)
+    {
+        var server = await TempContentServer.StartAsync();
+        ContentBuild.Run(content, server.ContentFolder, server.BaseUrl);
+        return server;
+    }
+
+    private static HeadlessHost Menu(string data, string baseUrl, bool online)
+    {
+        AppStatics.Reset();
+        var config = new AppConfig { [SettingNames.GlobalUrl] = baseUrl, [SettingNames.ProbeUrl] = baseUrl + "data/data.xml" };
+        var host = new HeadlessHost(data, config);
+        var app = ContentLocation.Find();
+        AppTypes.Register(host.World);
+        host.World.Scenes.AddSource(new FolderContentSource(app));
+        host.World.Scenes.BuildList = BuildList.Parse(File.ReadAllText(Path.Combine(app, "buildlist.txt")));
+        host.World.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(app, "localisation", "English.json")), "English"));
+        host.World.Web.ReachabilityOverride = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        RecordingPainter.Install(host.World);
+        host.World.Scenes.LoadScene("Menu0");
+        return host;
+    }
+
+    private static async Task<BookShelf> Listed(HeadlessHost host, int books)
+    {
+        host.Step();
+        var shelf = host.World.FindObjectsOfType<BookShelf>().Single();
+        await host.WaitUntilAsync($"{books} catalogue cards", () => shelf.CatalogueCards.Count == books, TimeSpan.FromSeconds(10));
+        host.Step(2);
+        return shelf;
+    }
+
+    /// <summary>The product cards in view, top first.</summary>
+    private static List<string> TopToBottom(HeadlessHost host) =>
+        host.World.FindObjectsOfType<BookCard>()
+            .Where(c => c.SceneObject.ActiveInHierarchy)
+            .OrderByDescending(c => EventSystem.ScreenRectOf(c.SceneObject)!.Value.Y)
+            .Select(c => c.SceneObject.Name)
+            .ToList();
+
+    private static SceneObject Child(SceneObject card, string name) =>
+        card.Transform.Children.Select(t => t.SceneObject).Single(o => o.Name == name);
+
+    private static string Text(SceneObject card, string name) => Child(card, name).GetComponent<Label>()!.text;
+}
