@@ -110,6 +110,8 @@ public sealed partial class AppManager2 : Behaviour
     {
         ResetState();
         StopDownloads();
+        // A new check starts without the note of the last failure, which would otherwise stand for this one's.
+        DownloadLabel2Empty();
         // A hand-over cut short (refresh, leaving the panel) must not keep the product from opening next time.
         ClearHandOver();
         if (internet is null)

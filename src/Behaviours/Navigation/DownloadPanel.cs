@@ -11,7 +11,8 @@ namespace Trailbook.Navigation;
 /// name as the title, its download size once the catalogue is read ("checking..." before, and a
 /// sliding mark where the main button will be), a bar
 /// that moves smoothly with the download and fills before the book is handed over, the refresh
-/// button ("Check again") only once the manager has failed (never while it checks or downloads),
+/// button ("Check again") only once the manager has failed (never while it checks or downloads; a download stopped
+/// for good leaves its note alone, without bar or status),
 /// and the hand-over note only while a hand-over is under way and the bar is full, in the place of the download note. When the manager
 /// reports no connection while the device's network is up, the text says the server cannot be reached. Every element
 /// keeps its place from checking to offered, so nothing jumps; the panel's texts share slots, so the card holds no
@@ -62,7 +63,9 @@ public sealed class DownloadPanel : Behaviour
         {
             return;
         }
-        var downloading = manager.bundleDownloadStarted && manager.xmlDownloadStarted && manager.datDownloadStarted && !manager.cached;
+        // A download stopped for good (refused, too large, no space) is over: no bar, only its note and Check again.
+        var stopped = Stopped(manager);
+        var downloading = manager.bundleDownloadStarted && manager.xmlDownloadStarted && manager.datDownloadStarted && !manager.cached && !stopped;
         var handing = manager.isLoading;
         if (size is not null)
         {
@@ -93,7 +96,7 @@ public sealed class DownloadPanel : Behaviour
         if (manager.downloadLabel is { } status)
         {
             // The bar's own figure stands in for the manager's percentage while the bar shows.
-            status.Enabled = !(downloading || handing);
+            status.Enabled = !(downloading || handing || stopped);
         }
         // The download can be done before the bar has caught up with it: the hand-over note waits for the full bar.
         var handedOver = handing && _shown >= 1;
@@ -118,7 +121,11 @@ public sealed class DownloadPanel : Behaviour
     }
 
     private static bool Failed(AppManager2 manager) =>
-        StatusLabel.KeyOf(manager.downloadLabel) is "Download6" or "Download7" or AppManager2.UnreadableKey or AppManager2.TimeoutKey or AppManager2.UntrustedKey;
+        Stopped(manager) || StatusLabel.KeyOf(manager.downloadLabel) is "Download6" or "Download7" or AppManager2.UnreadableKey or AppManager2.TimeoutKey or AppManager2.UntrustedKey;
+
+    /// <summary>The manager stopped every download with a failure that asking again the same way cannot heal; its note says which.</summary>
+    private static bool Stopped(AppManager2 manager) =>
+        StatusLabel.KeyOf(manager.downloadLabel2) is DeliveryRules.FailedKey or DeliveryRules.TooLargeKey or DeliveryRules.NoSpaceKey;
 
     private static string SizeText(bool catalogueRead)
     {
