@@ -5,7 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 . scripts/packages.sh
-ensure_packages xvfb opencv-doc
+ensure_packages xvfb opencv-doc nginx
 
 xvfb_pid=""
 if [ -z "${DISPLAY:-}" ]; then

@@ -7,7 +7,8 @@ namespace Trailbook.Journeys;
 /// A visitor opens the birds book: the swallow film plays with its beeps while its page is in
 /// view, waits while the phone looks away, and goes on from there; the play/pause button stops it.
 /// Then the nest box opens and lets off fireworks beside its flip-book robin, and a touch on the
-/// robin's beak swaps the beak for its fact card while the robin sings.
+/// robin's beak swaps the beak for its fact card while the robin sings, and a touch on its tail then
+/// swaps that card for the tail's: one compact card at a time, in the bottom bar below the page.
 /// </summary>
 public sealed class BirdsJourneyTests : IDisposable
 {
@@ -61,6 +62,10 @@ public sealed class BirdsJourneyTests : IDisposable
             wait 0.5
             screenshot 07-beak-card
             expect-text A thin, pointed beak
+            click Tail
+            expect-text The robin flicks its tail
+            wait 0.5
+            screenshot 07-tail-card
             {CameraMoves.LiftAway()}
             screenshot 08-robin-gone
             quit
@@ -70,7 +75,7 @@ public sealed class BirdsJourneyTests : IDisposable
         // The phone starts over the nest page alone: its buttons sit in the bottom bar, under the end of the AR view, no film row below them.
         var start = run.Screenshot("00-start");
         Pixels.Near(start, 16, 752, "#F5C431");
-        run.Expect(Pixels.Share(start, (0, 735, 540, 7), c => Math.Abs(c.R - 0x1F) < 12 && Math.Abs(c.G - 0x4A) < 12 && Math.Abs(c.B - 0x2B) < 12) > 0.99,
+        run.Expect(Pixels.Share(start, (0, 735, 540, 7), IsBarGreen) > 0.99,
             "the AR view reaches under the nest buttons");
         run.Expect(Pixels.Share(start, (0, 734, 540, 120), IsPauseDark) < 0.01, "the film's pause button shows with the nest page alone");
         run.Expect(Pixels.Share(start, (88, 877, 26, 26), c => c is { R: > 240, G: > 240, B: > 240 }) > 0.2, "the home icon on the way back");
@@ -99,6 +104,9 @@ public sealed class BirdsJourneyTests : IDisposable
         var card = run.Screenshot("07-beak-card");
         run.Expect(Pixels.Share(card, (0, 112, 540, 500), IsBeakYellow) < 0.001, "the touched beak is still on the robin");
         run.Expect(Pixels.Share(card, (40, 40 + 112, 100, 100), IsRobinBreast) > 0.03, "no singing robin while the page is in view");
+        var tail = run.Screenshot("07-tail-card");
+        run.Expect(Pixels.Share(tail, (0, 736, 540, 6), IsBarGreen) > 0.95, "the bar grew over the view: more than one fact card shows");
+        run.Expect(Pixels.Share(tail, (12, 750, 370, 95), c => c is { R: > 225, G: > 225, B: > 225 }) > 0.6, "no fact card in the bottom bar");
         run.Expect(Pixels.Share(run.Screenshot("08-robin-gone"), (40, 152, 100, 100), IsRobinBreast) < 0.01, "the singing robin stays after its page went");
     }
 
@@ -172,6 +180,8 @@ public sealed class BirdsJourneyTests : IDisposable
         var power = previous * previous + beforePrevious * beforePrevious - coefficient * previous * beforePrevious;
         return 2 * Math.Sqrt(Math.Max(0, power)) / length;
     }
+
+    private static bool IsBarGreen(Color32 c) => Math.Abs(c.R - 0x1F) < 12 && Math.Abs(c.G - 0x4A) < 12 && Math.Abs(c.B - 0x2B) < 12;
 
     private static bool IsLit(Color32 c) => c.R > 200 && c.G > 170 && c.B < 110;
 

@@ -21,6 +21,7 @@ public sealed partial class AppManager2
     /// </summary>
     public void StartProcessing()
     {
+        Stage = DownloadStage.Deciding;
         var parser = xmlParser!;
         DownloadOnClick.noOfPairs = parser.totalPairs;
         var composed = ComposedBundleUrl;
@@ -36,6 +37,7 @@ public sealed partial class AppManager2
             return;
         }
         cached = true;
+        Stage = DownloadStage.Confirming;
         StartRoutine(DownloadAndCache(Stored.GetString(SettingsKeys.ARcontent(Product)), parser.dataVersion));
         xmlDownloadComplete = true;
         datDownloadComplete = true;
@@ -103,7 +105,7 @@ public sealed partial class AppManager2
                     yield break;
                 }
                 Log.DebugError(error);
-                StatusLabel.Show(downloadLabel2, DeliveryRules.FailedText, DeliveryRules.FailedKey);
+                Stop(DeliveryRules.FailedText, DeliveryRules.FailedKey);
                 yield break;
             }
             bundleDownload = true;
@@ -119,6 +121,7 @@ public sealed partial class AppManager2
     public IEnumerator LoadLevel()
     {
         isLoading = true;
+        Stage = DownloadStage.HandingOver;
         Log.Info("Cached? " + cached);
         var parser = xmlParser!;
         if (!cached)
@@ -153,7 +156,7 @@ public sealed partial class AppManager2
         {
             _restoredFromDevice = false;
             Log.Warning($"{Product} cannot be opened from the device: its files are incomplete and there is no connection to fetch them");
-            StatusLabel.Show(downloadLabel, NoConnectionText, "Download6");
+            FailWithoutConnection();
             yield break;
         }
         yield return new WaitForEndOfFrame();
@@ -221,7 +224,7 @@ public sealed partial class AppManager2
 
     public IEnumerator ConnectionStatus(string status)
     {
-        StatusLabel.Show(downloadLabel, "Failed to Connect", "Download7");
+        Fail(downloadLabel, "Failed to Connect", "Download7");
         yield return new WaitForSeconds(2f);
         SceneObject.SetActive(false);
     }

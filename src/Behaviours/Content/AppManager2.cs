@@ -21,6 +21,9 @@ public sealed partial class AppManager2 : Behaviour
 {
     public const string PleaseWait = "Please Wait";
     public const string NoConnectionText = "Could not connect to internet:\n Please connect to proceed";
+
+    /// <summary>What the no-connection text becomes while the device's network is up: the server is what cannot be reached.</summary>
+    public const string ServerUnreachableText = "The Trailbook content server can't be reached right now.\nPlease try again in a while.";
     public const string MobileDataText = "We recommend using wifi to download content.";
     public const string RetryingText = "Connection problem: retrying the download...";
     public const string RetryingKey = "DownloadRetry";
@@ -86,6 +89,10 @@ public sealed partial class AppManager2 : Behaviour
     private bool _restoredFromDevice;
     private int _restoredVersion;
     private bool _handingOver;
+    private bool _downloadWhenOffered;
+
+    /// <summary>Where the manager is with the selected product.</summary>
+    public DownloadStage Stage { get; private set; }
 
     private string Product => DownloadOnClick.product;
 
@@ -108,6 +115,7 @@ public sealed partial class AppManager2 : Behaviour
 
     protected override void OnEnable()
     {
+        Stage = DownloadStage.Checking;
         ResetState();
         StopDownloads();
         // A new check starts without the note of the last failure, which would otherwise stand for this one's.
@@ -139,7 +147,11 @@ public sealed partial class AppManager2 : Behaviour
         xmlParser.SceneObject.SetActive(true);
     }
 
-    protected override void OnDisable() => StopDownloads();
+    protected override void OnDisable()
+    {
+        Stage = DownloadStage.Idle;
+        StopDownloads();
+    }
 
     public void ResetState()
     {
@@ -173,7 +185,7 @@ public sealed partial class AppManager2 : Behaviour
         }
         else if (!TryRestoreFromDevice())
         {
-            StatusLabel.Show(downloadLabel, NoConnectionText, "Download6");
+            FailWithoutConnection();
         }
     }
 
@@ -182,7 +194,7 @@ public sealed partial class AppManager2 : Behaviour
     {
         if (!TryRestoreFromDevice())
         {
-            StatusLabel.Show(downloadLabel, UntrustedText, UntrustedKey);
+            Fail(downloadLabel, UntrustedText, UntrustedKey);
         }
     }
 
@@ -191,7 +203,7 @@ public sealed partial class AppManager2 : Behaviour
     {
         if (!TryRestoreFromDevice())
         {
-            StatusLabel.Show(downloadLabel, UnreadableText, UnreadableKey);
+            Fail(downloadLabel, UnreadableText, UnreadableKey);
         }
     }
 
@@ -200,12 +212,13 @@ public sealed partial class AppManager2 : Behaviour
     {
         if (!TryRestoreFromDevice())
         {
-            StatusLabel.Show(downloadLabel, TimeoutText, TimeoutKey);
+            Fail(downloadLabel, TimeoutText, TimeoutKey);
         }
     }
 
     public void DownloadData()
     {
+        Stage = DownloadStage.Offering;
         if (state == nameof(InternetChecker.Status.Wifi))
         {
             StatusLabel.Show(downloadLabel, null, "Download3");
@@ -216,7 +229,18 @@ public sealed partial class AppManager2 : Behaviour
         }
         downloadButton?.SetActive(true);
         refreshButton?.SetActive(false);
+        if (_downloadWhenOffered)
+        {
+            // The visitor already chose to update: the offer is taken as the download button would take it.
+            _downloadWhenOffered = false;
+            refreshButton?.SetActive(true);
+            downloadButton?.SetActive(false);
+            StartDownload();
+        }
     }
+
+    /// <summary>The next download offer starts the download at once: the visitor asked for the update.</summary>
+    public void DownloadWhenOffered() => _downloadWhenOffered = true;
 
     public void StartDownload()
     {
@@ -240,6 +264,7 @@ public sealed partial class AppManager2 : Behaviour
             return;
         }
         _bookBudget = DeliveryRules.BookBudget(World);
+        Stage = DownloadStage.Downloading;
         if (string.IsNullOrEmpty(xmlParser?.arContentPath))
         {
             bundleDownload = true;
@@ -306,6 +331,8 @@ public sealed partial class AppManager2 : Behaviour
 
     public void Cancel()
     {
+        _downloadWhenOffered = false;
+        Stage = DownloadStage.Idle;
         ResetState();
         StopDownloads();
         ClearHandOver();
@@ -328,6 +355,7 @@ public sealed partial class AppManager2 : Behaviour
             return false;
         }
         cached = true;
+        Stage = DownloadStage.Confirming;
         DownloadOnClick.noOfPairs = Stored.GetInt(SettingsKeys.NoOfPairs(Product));
         _restoredFromDevice = true;
         _restoredVersion = version;
@@ -471,9 +499,43 @@ public sealed partial class AppManager2 : Behaviour
     private void StopWithFailure(string reason, WebFailure failure, long spaceNeededBytes)
     {
         Log.Error("download stopped: " + reason);
-        StopDownloads();
         var (text, key) = DeliveryRules.TextFor(failure, spaceNeededBytes);
-        StatusLabel.Show(downloadLabel2, text, key);
+        Stop(text, key);
+    }
+
+    /// <summary>
+    /// Ends the download: every request stops and the flags are reset, so that no percentage is written over the
+    /// status any more (it is emptied) and nothing is handed over; the second label says why.
+    /// </summary>
+    private void Stop(string text, string key)
+    {
+        StopDownloads();
+        ResetState();
+        if (downloadLabel is not null)
+        {
+            downloadLabel.text = "";
+        }
+        Fail(downloadLabel2, text, key);
+    }
+
+    /// <summary>
+    /// The no-connection text, or, while the device's network is up, that the content server can't be reached: the
+    /// probe is the content server, so only the network's state tells the two apart. The key stays the table's.
+    /// </summary>
+    private void FailWithoutConnection()
+    {
+        Fail(downloadLabel, NoConnectionText, "Download6");
+        if (downloadLabel is not null && World.Web.Reachability != NetworkReachability.NotReachable)
+        {
+            downloadLabel.text = ServerUnreachableText;
+        }
+    }
+
+    /// <summary>The manager has failed; the label says why.</summary>
+    private void Fail(Label? label, string text, string key)
+    {
+        Stage = DownloadStage.Failed;
+        StatusLabel.Show(label, text, key);
     }
 
     /// <summary>Clears the flags of a hand-over that did not reach the loading scene, and gives the menu back its objects.</summary>

@@ -1,4 +1,5 @@
 using Trailbook.AppFrame;
+using Trailbook.Content;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.UI;
@@ -15,6 +16,7 @@ public sealed class BookCard : Behaviour
 {
     public const string ComingSoonText = "Coming soon";
     public const string OnDeviceText = "On this device";
+    public const string UpdateAvailableText = "Update available";
 
     public bool comingSoon;
     public Label? note;
@@ -57,8 +59,16 @@ public sealed class BookCard : Behaviour
         }
         string product = controller.currentProduct;
         var version = World.ObscuredSettings.GetInt(SettingsKeys.Version(product));
-        Show(World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), product), version) ? OnDeviceText : "");
+        var onDevice = World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), product), version);
+        Show(!onDevice ? "" : UpdateCheck.NewerThan(product, version) is null ? OnDeviceText : UpdateAvailableText);
     }
+
+    // The background catalogue read may announce an update after the card has been laid out.
+    protected override void OnEnable() => UpdateCheck.Read += Redecide;
+
+    protected override void OnDisable() => UpdateCheck.Read -= Redecide;
+
+    private void Redecide() => _decided = comingSoon;
 
     private void Show(string text)
     {

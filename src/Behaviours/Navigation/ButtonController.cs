@@ -128,23 +128,56 @@ public sealed class ButtonController : Behaviour
         if (World.Bundles.IsVersionCached(bundleUrl, version) && ContentFiles.AllPairsPresent(World.Folders.PersistentData, product, pairs)
             && World.Bundles.LoadBundle(bundleUrl, version) is not null)
         {
-            SetLoadingCanvas(true);
-            if (IsOnline)
+            if (UpdateCheck.ShouldOffer(product, version))
             {
-                MethodFromExample2();
+                OfferUpdate(product, version);
             }
             else
             {
-                StartRoutine(LoadC(sceneToLoad));
+                OpenFromDevice();
             }
         }
         else
         {
-            appManager?.refreshButton?.SetActive(true);
-            EnableOnButtonClick();
-            StartRoutine(InitLevelSelection());
+            StartUpdate();
         }
         yield return null;
+    }
+
+    /// <summary>Opens the download panel with the update offer; a menu without the offer opens the book from the device.</summary>
+    private void OfferUpdate(string product, int onDevice)
+    {
+        EnableOnButtonClick();
+        if (UpdateOffer.instance is not { } offer)
+        {
+            DisableOnButtonClick();
+            OpenFromDevice();
+            return;
+        }
+        Log.Info($"{product}: version {UpdateCheck.AnnouncedVersion(product)} is announced, the device holds {onDevice}; offering the update");
+        offer.Show(this);
+    }
+
+    /// <summary>Opens the product's scene from the device, as a product cached at its stored version opens.</summary>
+    public void OpenFromDevice()
+    {
+        SetLoadingCanvas(true);
+        if (IsOnline)
+        {
+            MethodFromExample2();
+        }
+        else
+        {
+            StartRoutine(LoadC(sceneToLoad));
+        }
+    }
+
+    /// <summary>Hands the product to the download manager, which reads the catalogue and offers or runs the download.</summary>
+    public void StartUpdate()
+    {
+        appManager?.refreshButton?.SetActive(true);
+        EnableOnButtonClick();
+        StartRoutine(InitLevelSelection());
     }
 
     public IEnumerator LoadC(string sceneN)

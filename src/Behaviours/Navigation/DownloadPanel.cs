@@ -7,23 +7,18 @@ using Trailbook.Engine.UI;
 namespace Trailbook.Navigation;
 
 /// <summary>
-/// The face of the download panel around the download manager, which it only watches: the book's
+/// The face of the download panel around the download manager, which it only watches through its stage: the book's
 /// name as the title, its download size once the catalogue is read ("checking..." before, and a
 /// sliding mark where the main button will be), a bar
 /// that moves smoothly with the download and fills before the book is handed over, the refresh
-/// button ("Check again") only once the manager has failed (never while it checks or downloads; a download stopped
-/// for good leaves its note alone, without bar or status),
-/// and the hand-over note only while a hand-over is under way and the bar is full, in the place of the download note. When the manager
-/// reports no connection while the device's network is up, the text says the server cannot be reached. Every element
+/// button ("Check again") only once the manager has failed (never while it checks or downloads),
+/// and the hand-over note only while a hand-over is under way and the bar is full, in the place of the download note. Every element
 /// keeps its place from checking to offered, so nothing jumps; the panel's texts share slots, so the card holds no
 /// room for what a state does not show.
 /// </summary>
 public sealed class DownloadPanel : Behaviour
 {
     public const string CheckingText = "checking...";
-
-    /// <summary>What the no-connection text becomes when the device's network is up: the server is what cannot be reached.</summary>
-    public const string ServerUnreachableText = "The Trailbook content server can't be reached right now.\nPlease try again in a while.";
 
     /// <summary>The bar never crawls slower than this share a second towards its target, so it fills within the hand-over's second.</summary>
     private const float SlowestFill = 1.5f;
@@ -63,19 +58,20 @@ public sealed class DownloadPanel : Behaviour
         {
             return;
         }
-        // A download stopped for good (refused, too large, no space) is over: no bar, only its note and Check again.
-        var stopped = Stopped(manager);
-        var downloading = manager.bundleDownloadStarted && manager.xmlDownloadStarted && manager.datDownloadStarted && !manager.cached && !stopped;
-        var handing = manager.isLoading;
+        var stage = manager.Stage;
+        var downloading = stage == DownloadStage.Downloading;
+        var handing = stage == DownloadStage.HandingOver;
+        var failed = stage == DownloadStage.Failed;
+        var offering = UpdateOffer.instance is { Showing: true };
         if (size is not null)
         {
-            size.text = Failed(manager) || cleared is { text.Length: > 0 } ? "" : SizeText(downloading || handing || manager.downloadButton?.ActiveSelf == true);
+            size.text = failed || offering || cleared is { text.Length: > 0 } ? "" : SizeText(stage is not (DownloadStage.Idle or DownloadStage.Checking));
         }
         var target = handing ? 1f : downloading ? manager.downloadProgress / 100f : 0f;
         var gap = target - _shown;
         _shown = gap <= 0 ? target : Math.Min(target, _shown + Math.Max(gap * 6f, SlowestFill) * World.Time.DeltaTime);
         bar?.SetActive(downloading || handing);
-        var waiting = !(downloading || handing || Failed(manager) || manager.downloadButton?.ActiveSelf == true);
+        var waiting = !offering && stage is DownloadStage.Idle or DownloadStage.Checking or DownloadStage.Deciding or DownloadStage.Confirming;
         if (checking is not null && checking.ActiveSelf != waiting)
         {
             checking.SetActive(waiting);
@@ -88,15 +84,10 @@ public sealed class DownloadPanel : Behaviour
         {
             barPercent.text = ((int)MathF.Round(_shown * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
         }
-        if (manager.downloadLabel is { } noConnection && StatusLabel.KeyOf(noConnection) == "Download6"
-            && World.Web.Reachability != Engine.Web.NetworkReachability.NotReachable)
-        {
-            noConnection.text = ServerUnreachableText;
-        }
         if (manager.downloadLabel is { } status)
         {
-            // The bar's own figure stands in for the manager's percentage while the bar shows.
-            status.Enabled = !(downloading || handing || stopped);
+            // The bar's own figure stands in for the manager's percentage while the bar shows; the update offer has the slot while it asks.
+            status.Enabled = !(downloading || handing || offering);
         }
         // The download can be done before the bar has caught up with it: the hand-over note waits for the full bar.
         var handedOver = handing && _shown >= 1;
@@ -110,22 +101,14 @@ public sealed class DownloadPanel : Behaviour
         }
         if (refreshGroup is not null)
         {
-            var offered = Failed(manager);
-            refreshGroup.alpha = offered ? 1 : 0;
-            refreshGroup.interactable = refreshGroup.blocksRaycasts = offered;
+            refreshGroup.alpha = failed ? 1 : 0;
+            refreshGroup.interactable = refreshGroup.blocksRaycasts = failed;
         }
         if (handingOver is not null && handingOver.ActiveSelf && !handing)
         {
             handingOver.SetActive(false);
         }
     }
-
-    private static bool Failed(AppManager2 manager) =>
-        Stopped(manager) || StatusLabel.KeyOf(manager.downloadLabel) is "Download6" or "Download7" or AppManager2.UnreadableKey or AppManager2.TimeoutKey or AppManager2.UntrustedKey;
-
-    /// <summary>The manager stopped every download with a failure that asking again the same way cannot heal; its note says which.</summary>
-    private static bool Stopped(AppManager2 manager) =>
-        StatusLabel.KeyOf(manager.downloadLabel2) is DeliveryRules.FailedKey or DeliveryRules.TooLargeKey or DeliveryRules.NoSpaceKey;
 
     private static string SizeText(bool catalogueRead)
     {

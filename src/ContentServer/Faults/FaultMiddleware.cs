@@ -13,7 +13,7 @@ internal sealed class FaultMiddleware(FaultPlan plan)
             return;
         }
 
-        var (failureStatus, faults) = rule.Next(context.Request.Headers.CacheControl.ToString());
+        var (failureStatus, faults) = rule.Next(new SeenRequest(context.Request.Headers.CacheControl.ToString(), context.Request.Headers.UserAgent.ToString()));
         if (failureStatus is int status)
         {
             context.Response.StatusCode = status;

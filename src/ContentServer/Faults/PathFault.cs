@@ -9,7 +9,7 @@ public sealed class PathFault
     private int _failureStatus = 500;
     private BodyFaults _body = BodyFaults.None;
     private int _requests;
-    private readonly List<string> _cacheControls = new();
+    private readonly List<SeenRequest> _seen = new();
 
     internal PathFault(string path) => Path = path;
 
@@ -18,17 +18,20 @@ public sealed class PathFault
     /// <summary>How many requests for this path reached the server, failed ones included.</summary>
     public int Requests => Volatile.Read(ref _requests);
 
-    /// <summary>The Cache-Control header of each request, in order ("" where it had none).</summary>
-    public IReadOnlyList<string> CacheControls
+    /// <summary>The headers of each request that tell who asked and how fresh it wants the answer, in order.</summary>
+    public IReadOnlyList<SeenRequest> Seen
     {
         get
         {
             lock (_gate)
             {
-                return _cacheControls.ToList();
+                return _seen.ToList();
             }
         }
     }
+
+    /// <summary>The Cache-Control header of each request, in order ("" where it had none).</summary>
+    public IReadOnlyList<string> CacheControls => Seen.Select(r => r.CacheControl).ToList();
 
     /// <summary>Answer the next <paramref name="count"/> requests with <paramref name="statusCode"/> and no content, then serve normally.</summary>
     public PathFault FailFirst(int count, int statusCode = 500)
@@ -107,12 +110,12 @@ public sealed class PathFault
     }
 
     /// <summary>Counts the request and tells what to do with it: a failure status, or the body faults to apply.</summary>
-    internal (int? FailureStatus, BodyFaults Body) Next(string cacheControl)
+    internal (int? FailureStatus, BodyFaults Body) Next(SeenRequest request)
     {
         Interlocked.Increment(ref _requests);
         lock (_gate)
         {
-            _cacheControls.Add(cacheControl);
+            _seen.Add(request);
             if (_failuresLeft > 0)
             {
                 _failuresLeft--;

@@ -97,7 +97,7 @@ public sealed class DeliveryFaultTests
     }
 
     [Fact]
-    public async Task After_eleven_failed_catalogue_requests_the_reader_gives_up_and_the_no_connection_text_shows()
+    public async Task After_eleven_failed_catalogue_requests_the_reader_gives_up_and_says_the_server_cannot_be_reached()
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);
         var catalogue = rig.Faults.For("/data/data.xml").FailFirst(100, 503);
@@ -106,7 +106,8 @@ public sealed class DeliveryFaultTests
         rig.StartManager();
 
         await rig.WaitUntilAsync("the catalogue reader to finish and the label to change", () => !rig.Parser.SceneObject.ActiveSelf && rig.Manager.downloadLabel!.text != AppManager2.PleaseWait, 60);
-        Assert.Equal(AppManager2.NoConnectionText, rig.Status.text);
+        // The device's network is up, so it is the content server that can't be reached; the key stays the table's.
+        Assert.Equal((AppManager2.ServerUnreachableText, "Download6"), (rig.Status.text, StatusLabel.KeyOf(rig.Status)));
         rig.Host.StepSeconds(3);
         Assert.Equal(11, catalogue.Requests);
     }

@@ -25,14 +25,21 @@ internal sealed class DeliveryRig : IAsyncDisposable
     private static readonly Lazy<string> Template = new(BuildTemplate);
 
     private readonly TempContentServer _server;
+    private readonly NginxCache? _cache;
+    private readonly string _appBaseUrl;
 
-    private DeliveryRig(TempContentServer server, HeadlessHost host)
+    private DeliveryRig(TempContentServer server, NginxCache? cache, HeadlessHost host)
     {
         _server = server;
+        _cache = cache;
+        _appBaseUrl = cache?.BaseUrl ?? server.BaseUrl;
         Host = host;
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
+
+    /// <summary>The nginx cache in front of the server, for a rig started behind one.</summary>
+    public NginxCache Cache => _cache ?? throw new InvalidOperationException("this rig has no cache in front of its server");
 
     public ContentServerHost Server => _server.Host;
 
@@ -40,8 +47,8 @@ internal sealed class DeliveryRig : IAsyncDisposable
 
     public string ServerFolder => _server.ContentFolder;
 
-    /// <summary>The content server's base URL as the app is given it: ending in "/".</summary>
-    public string BaseUrl => Server.BaseAddress.ToString();
+    /// <summary>The base URL the app is given, ending in "/": the content server's, or the cache's in front of it.</summary>
+    public string BaseUrl => _appBaseUrl;
 
     public AppManager2 Manager => AppManager2.instance ?? throw new InvalidOperationException("no download manager yet");
 
@@ -66,21 +73,58 @@ internal sealed class DeliveryRig : IAsyncDisposable
     {
         AppStatics.Reset();
         var server = await TempContentServer.StartAsync(content => CopyFolder(Template.Value, content), new FaultPlan(), certificate: certificate);
+        return Start(server, null, product, dataRoot);
+    }
+
+    /// <summary>A rig whose app reaches the content server through Debian's nginx as a cache, set up by the repository's config.</summary>
+    /// <param name="adjust">changes to that config, for a cache set up otherwise</param>
+    public static async Task<DeliveryRig> StartBehindCacheAsync(string product, string dataRoot, Func<string, string>? adjust = null)
+    {
+        AppStatics.Reset();
+        var server = await TempContentServer.StartAsync(content => CopyFolder(Template.Value, content), new FaultPlan());
+        try
+        {
+            return Start(server, await NginxCache.StartAsync(server.BaseUrl, adjust), product, dataRoot);
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static DeliveryRig Start(TempContentServer server, NginxCache? cache, string product, string? dataRoot)
+    {
+        var appBaseUrl = cache?.BaseUrl ?? server.BaseUrl;
         var catalogue = Path.Combine(server.ContentFolder, "data", "data.xml");
-        File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(Placeholder, server.BaseUrl, StringComparison.Ordinal));
-        var config = new AppConfig();
+        File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(Placeholder, appBaseUrl, StringComparison.Ordinal));
         File.WriteAllText(Path.Combine(server.ContentFolder, "probe.txt"), "ok");
+        DownloadOnClick.product = product;
+        return new DeliveryRig(server, cache, NewHost(server, appBaseUrl, product, dataRoot));
+    }
+
+    private static HeadlessHost NewHost(TempContentServer server, string appBaseUrl, string product, string? dataRoot)
+    {
+        var config = new AppConfig();
         config[SettingNames.ProbeUrl] = server.BaseUrl + "/probe.txt";
-        config[SettingNames.GlobalUrl] = server.BaseUrl;
+        config[SettingNames.GlobalUrl] = appBaseUrl;
         config[AssetBundleSceneLoader.WallPanelFolderSetting] = Path.Combine(server.ContentFolder, ContentBuild.WallPanelFolderName);
         var host = new HeadlessHost(dataRoot, config);
         host.World.Scenes.Types.Register(typeof(AppManager2).Assembly);
         host.AddScene(Menu, MenuScene);
         host.AddScene(AppManager2.LoadingScene, """{ "objects": [ { "name": "Loading" } ] }""");
         host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        DownloadOnClick.product = product;
         host.World.ObscuredSettings.SetString(SettingsKeys.CurrentProduct, product);
-        return new DeliveryRig(server, host);
+        return host;
+    }
+
+    /// <summary>The app killed in the middle of what it does and started again on the same data folder: nothing is saved or stopped first.</summary>
+    public void KillAndRestart(string product, string dataRoot)
+    {
+        Host.Dispose();
+        AppStatics.Reset();
+        DownloadOnClick.product = product;
+        Host = NewHost(_server, _appBaseUrl, product, dataRoot);
     }
 
     /// <summary>Loads the menu and, unless offline, waits for the connectivity verifier's first verdict.</summary>
@@ -101,6 +145,12 @@ internal sealed class DeliveryRig : IAsyncDisposable
     public Task WaitUntilAsync(string what, Func<bool> condition, double seconds = 30) => Host.WaitUntilAsync(what, condition, TimeSpan.FromSeconds(seconds));
 
     public bool HandedOver => Host.World.ActiveScene.Name == AppManager2.LoadingScene;
+
+    /// <summary>Starts the menu's background catalogue read, which the delivery tests otherwise leave out of their request counts.</summary>
+    public void StartUpdateCheck() => Host.World.Scenes.ActiveScene.AllObjects().First(o => o.Name == "UpdateCheck").SetActive(true);
+
+    /// <summary>The birds book's button on the menu.</summary>
+    public Trailbook.Navigation.ButtonController Book => Host.World.Find("ostrel_birds")!.GetComponent<Trailbook.Navigation.ButtonController>()!;
 
     /// <summary>Opens the menu, waits for the download offer, presses download and waits for the hand-over.</summary>
     public async Task DownloadAsync()
@@ -187,6 +237,10 @@ internal sealed class DeliveryRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
+        if (_cache is not null)
+        {
+            await _cache.DisposeAsync();
+        }
         await _server.DisposeAsync();
         AppStatics.Reset();
     }
@@ -235,6 +289,13 @@ internal sealed class DeliveryRig : IAsyncDisposable
           { "id": "fetching", "name": "Fetching" },
           { "id": "nonet", "name": "NoInternet", "active": false },
           { "id": "percent", "name": "Percent", "parent": "canvas", "components": [ { "type": "Label" } ] },
+          { "id": "updates", "name": "UpdateCheck", "active": false, "components": [ { "type": "UpdateCheck" } ] },
+          { "id": "panel", "name": "Panel", "parent": "canvas", "active": false, "children": [
+              { "id": "offer", "name": "UpdateOffer", "components": [ { "type": "UpdateOffer", "fields": { "content": { "ref": "offercontent" } } } ],
+                "children": [ { "id": "offercontent", "name": "Offer" } ] } ] },
+          { "id": "book", "name": "ostrel_birds", "parent": "canvas", "components": [ { "type": "ButtonController", "fields": {
+              "segment_type": "PRODUCT", "currentProduct": "ostrel_birds", "sceneToLoad": "ostrel_birds",
+              "appManager": { "ref": "manager/AppManager2" }, "EnableOnClick": { "ref": "panel" } } } ] },
           { "id": "fill", "name": "Fill", "parent": "canvas", "components": [ { "type": "Image", "fields": { "type": "Filled", "fillAmount": 0 } } ] }
         ] }
         """;

@@ -92,6 +92,38 @@ public sealed class DeliveryTests
         Assert.Equal(7, rig.Parser.dataVersion);
     }
 
+    [Theory]
+    [InlineData("bundle on a second allowed origin")]
+    [InlineData("base URL without its slash")]
+    [InlineData("base URL with two slashes")]
+    public async Task A_book_whose_bundle_url_is_not_the_composed_key_opens_and_is_then_confirmed_from_the_device(string variant)
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        var config = rig.Host.World.Config;
+        if (variant == "bundle on a second allowed origin")
+        {
+            // localhost is another origin than 127.0.0.1 for the same server.
+            var other = rig.BaseUrl.Replace("127.0.0.1", "localhost", StringComparison.Ordinal);
+            config[ContentOrigins.Setting] = other;
+            var catalogue = rig.ServerFile("/data/data.xml");
+            File.WriteAllText(catalogue, File.ReadAllText(catalogue).Replace(rig.BaseUrl + "data/android_", other + "data/android_", StringComparison.Ordinal));
+        }
+        else
+        {
+            config[SettingNames.GlobalUrl] = rig.BaseUrl.TrimEnd('/') + (variant == "base URL without its slash" ? "" : "//");
+        }
+        var bundle = rig.Faults.For(rig.BundleUrlPath(Birds));
+        await rig.DownloadAsync();
+
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        await rig.WaitUntilAsync("the hand-over from the device", () => rig.HandedOver);
+
+        Assert.True(rig.Host.Logged("Version exists"));
+        Assert.Equal(1, bundle.Requests);
+        Assert.True(rig.Host.World.Bundles.IsVersionCached(rig.BaseUrl + "data/android_ostrel_birds.data", 1));
+    }
+
     [Fact]
     public async Task Offline_a_cached_product_opens_from_the_device_with_its_stored_pair_count()
     {

@@ -1,7 +1,7 @@
 using Trailbook.Content;
-using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
 using Trailbook.Navigation;
+using Trailbook.Tests.Content;
 
 namespace Trailbook.Tests.Navigation;
 
@@ -9,78 +9,68 @@ namespace Trailbook.Tests.Navigation;
 public sealed class DownloadPanelTests
 {
     [Fact]
-    public void The_hand_over_note_waits_until_the_bar_is_full_and_the_download_note_keeps_its_place_until_then()
+    public async Task The_hand_over_note_waits_until_the_bar_is_full_and_the_download_note_keeps_its_place_until_then()
     {
-        using var host = new HeadlessHost { FrameTime = 0.05f };
-        var manager = host.CreateObject("AppManager").AddComponent<AppManager2>();
-        manager.downloadLabel2 = host.CreateObject("Note").AddComponent<Label>();
-        var handing = host.CreateObject("HandingOver");
+        await using var rig = await DeliveryRig.StartAsync("ostrel_birds");
+        await rig.DownloadAsync();
+        await rig.OpenMenuAsync();
+        var handing = rig.Host.CreateObject("HandingOver");
         var opening = handing.AddComponent<Label>();
-        var panel = host.CreateObject("Panel").AddComponent<DownloadPanel>();
-        panel.manager = manager;
+        var panel = rig.Host.CreateObject("Panel").AddComponent<DownloadPanel>();
+        panel.manager = rig.Manager;
         panel.handingOver = handing;
 
-        // The download finished at once: the manager hands over while the bar is still on its way.
-        manager.isLoading = true;
-        host.Step();
+        // The book is on the device: the manager hands over at once, while the bar is still on its way.
+        rig.StartManager();
+        await rig.WaitUntilAsync("the hand-over", () => rig.Manager.Stage == DownloadStage.HandingOver);
         Assert.True(panel.Shown < 1);
         Assert.False(opening.Enabled);
-        Assert.True(manager.downloadLabel2.Enabled);
+        Assert.True(rig.Status2.Enabled);
 
-        host.StepSeconds(1f);
+        rig.Host.StepSeconds(0.8f);
         Assert.Equal(1f, panel.Shown);
         Assert.True(opening.Enabled);
-        Assert.False(manager.downloadLabel2.Enabled);
-        AppStatics.Reset();
+        Assert.False(rig.Status2.Enabled);
     }
 
-    /// <summary>A download stopped for good before it began (a refused URL) and one stopped at 96 % (too large, no space).</summary>
-    public static TheoryData<string, string, string> StoppedDownloads => new()
+    /// <summary>Downloads stopped for good: before they began (a refused URL) and on the way (a pair too large, unannounced).</summary>
+    public static TheoryData<string, string> StoppedDownloads => new()
     {
-        { "refused before it began", DeliveryRules.FailedText, DeliveryRules.FailedKey },
-        { "too large at 96 %", DeliveryRules.TooLargeText, DeliveryRules.TooLargeKey },
-        { "no space at 96 %", "There is not enough space on this device: about 20 MB are needed.", DeliveryRules.NoSpaceKey },
+        { "a pair URL on another port", DeliveryRules.FailedText },
+        { "a pair growing past its cap", DeliveryRules.TooLargeText },
     };
 
     [Theory]
     [MemberData(nameof(StoppedDownloads))]
-    public void A_download_stopped_for_good_ends_in_its_note_alone_and_check_again(string when, string text, string key)
+    public async Task A_download_stopped_for_good_ends_in_its_note_alone_and_check_again(string book, string text)
     {
-        using var host = new HeadlessHost { FrameTime = 0.05f };
-        var manager = host.CreateObject("AppManager").AddComponent<AppManager2>();
-        manager.downloadLabel = Localised(host, "Status");
-        manager.downloadLabel2 = Localised(host, "Note");
-        manager.downloadButton = host.CreateObject("Download");
-        manager.downloadButton.SetActive(false);
-        var panel = host.CreateObject("Panel").AddComponent<DownloadPanel>();
-        panel.manager = manager;
-        panel.bar = host.CreateObject("Bar");
-        panel.checking = host.CreateObject("Checking");
-        panel.size = host.CreateObject("Size").AddComponent<Label>();
-        panel.refreshGroup = host.CreateObject("Refresh").AddComponent<CanvasGroup>();
-        if (when.EndsWith("96 %", StringComparison.Ordinal))
+        await using var rig = await DeliveryRig.StartAsync("ostrel_birds");
+        if (book == "a pair URL on another port")
         {
-            manager.bundleDownloadStarted = manager.xmlDownloadStarted = manager.datDownloadStarted = true;
-            manager.downloadProgress = 96;
-            manager.downloadLabel.text = "96%";
-            host.StepSeconds(1);
-            Assert.True(panel.bar.ActiveSelf);
+            rig.SetPairUrl("ostrel_birds", 0, "DATdata", "http://127.0.0.1:1/data/targets/ostrel_birds_pair0.dat");
         }
+        else
+        {
+            rig.Host.World.Config[DeliveryRules.MaxPairSetting] = "4";
+            rig.Faults.For(rig.PairUrlPath("ostrel_birds", 1, ".dat")).Throttle(4 << 20).Generate(2_000_000_000, announced: false);
+        }
+        await rig.OpenMenuAsync();
+        var panel = rig.Host.CreateObject("Panel").AddComponent<DownloadPanel>();
+        panel.manager = rig.Manager;
+        panel.bar = rig.Host.CreateObject("Bar");
+        panel.checking = rig.Host.CreateObject("Checking");
+        panel.size = rig.Host.CreateObject("Size").AddComponent<Label>();
+        panel.refreshGroup = rig.Host.CreateObject("Refresh").AddComponent<CanvasGroup>();
+        rig.StartManager();
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
 
-        StatusLabel.Show(manager.downloadLabel2, text, key);
-        host.Step();
+        rig.Manager.StartDownload();
+        await rig.WaitUntilAsync("the stopped download", () => rig.Manager.Stage == DownloadStage.Failed);
+        rig.Host.StepSeconds(1);
 
         Assert.Equal((false, false, ""), (panel.bar.ActiveSelf, panel.checking.ActiveSelf, panel.size.text));
-        Assert.False(manager.downloadLabel.Enabled);
-        Assert.Equal((true, text), (manager.downloadLabel2.Enabled, manager.downloadLabel2.text));
+        Assert.True(rig.Status.text.Length == 0 || !rig.Status.Enabled, $"a second text beside the note: \"{rig.Status.text}\"");
+        Assert.Equal((true, text), (rig.Status2.Enabled, rig.Status2.text));
         Assert.Equal((1f, true), (panel.refreshGroup.alpha, panel.refreshGroup.interactable));
-        AppStatics.Reset();
-    }
-
-    private static Label Localised(HeadlessHost host, string name)
-    {
-        var label = host.CreateObject(name).AddComponent<Label>();
-        label.SceneObject.AddComponent<Engine.UI.Localised>();
-        return label;
     }
 }

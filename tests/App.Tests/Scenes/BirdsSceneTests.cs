@@ -33,7 +33,7 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     [InlineData("birds_film")]
     [InlineData("birds_nest", "birds_film")]
     [InlineData("birds_nest", "birds_film", "birds_robin")]
-    public void The_controls_of_the_pages_in_view_sit_in_the_bottom_bar_under_the_view_and_never_cover_each_other(params string[] pages)
+    public void The_controls_and_fact_card_of_the_pages_in_view_sit_in_the_bottom_bar_under_the_view_and_never_cover_each_other(params string[] pages)
     {
         foreach (var page in pages)
         {
@@ -43,7 +43,7 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
         if (pages.Contains("birds_robin"))
         {
             Object("BeakPanel").SetActive(true);
-            _host.Step();
+            _host.Step(2);
         }
 
         var controls = _host.World.ActiveScene.AllObjects()
@@ -51,14 +51,13 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
             .ToList();
         Assert.Contains(controls, c => c.Name == (pages[0] == "birds_nest" ? "OpenButton" : "PlayPauseButton"));
         var bar = Rect(Object("BottomBar"));
-        var (top, bottom) = (Rect(Object("Header")).Y, bar.YMax);
+        var bottom = bar.YMax;
         var view = Object("Camera").GetComponent<Camera>()!.rect;
         Assert.Equal(bottom / _host.World.Screen.Height, view.Y, 3);
         foreach (var control in controls)
         {
             var rect = Rect(control);
-            var (from, to, where) = control.Name == "BeakPanel" || Within(control, Object("BeakPanel")) ? (bottom, top, "the view") : (bar.Y, bottom, "the bottom bar");
-            Assert.True(rect.Y >= from && rect.YMax <= to, $"{control.Name} {rect} is not within {where} ({from} to {to})");
+            Assert.True(rect.Y >= bar.Y && rect.YMax <= bottom, $"{control.Name} {rect} is not within the bottom bar ({bar.Y} to {bottom})");
         }
         foreach (var (a, b) in controls.SelectMany((a, i) => controls.Skip(i + 1).Select(b => (a, b))).Where(p => !Within(p.a, p.b) && !Within(p.b, p.a)))
         {
@@ -84,6 +83,35 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
             Assert.Equal(line, hint.text);
             _backend.Clear(page);
         }
+    }
+
+    [Fact]
+    public void The_egg_count_is_offered_while_the_box_is_open_and_the_calm_down_while_fireworks_show()
+    {
+        _backend.Set("birds_nest", TrackableStatus.Tracked);
+        _host.Step(2);
+        var offered = () => (Object("PeekButton").ActiveInHierarchy, Object("CalmButton").ActiveInHierarchy);
+        Assert.Equal((false, false), offered());
+
+        foreach (var (press, expected) in new[]
+        {
+            ("OpenButton", (true, false)),
+            ("FireworksButton", (true, true)),
+            ("CalmButton", (true, false)),
+            ("OpenButton", (false, false)),
+        })
+        {
+            Press(press);
+            Assert.True(expected == offered(), $"after {press}: eggs, calm offered {offered()}, expected {expected}");
+        }
+        Assert.False(Object("Fireworks").ActiveSelf);
+    }
+
+    private void Press(string name)
+    {
+        var rect = Rect(Object(name));
+        _host.Click(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        _host.Step(2);
     }
 
     private SceneObject Object(string name) => _host.World.ActiveScene.AllObjects().Single(o => o.Name == name);

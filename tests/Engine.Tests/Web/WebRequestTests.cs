@@ -56,6 +56,21 @@ public sealed class WebRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Every_request_names_the_app_and_its_version_and_sends_the_headers_it_is_given()
+    {
+        var rule = _server.Faults.For("/data/body.bin");
+        var file = Path.Combine(_host.World.Folders.TemporaryCache, "body.bin");
+
+        using var plain = _host.World.Web.Get(_server.Url("/data/body.bin"));
+        await _host.WaitUntilAsync("the plain request", () => plain.IsDone, Patience);
+        using var fresh = _host.World.Web.Download(_server.Url("/data/body.bin"), file, headers: WebService.NoCache);
+        await _host.WaitUntilAsync("the fresh download", () => fresh.IsDone, Patience);
+
+        Assert.Equal(["", "no-cache"], rule.Seen.Select(r => r.CacheControl));
+        Assert.All(rule.Seen, r => Assert.Matches(@"^Trailbook/\d+(\.\d+)+", r.UserAgent));
+    }
+
+    [Fact]
     public async Task Text_is_decoded_with_its_byte_order_mark_removed_and_progress_ends_at_one()
     {
         using var request = _host.World.Web.Get(_server.Url("/data/text.xml"));

@@ -86,6 +86,20 @@ public sealed class CameraRayCastOnTouchTests : IDisposable
     }
 
     [Fact]
+    public void Touching_another_part_closes_the_open_panel_and_puts_its_part_back()
+    {
+        Touch(_picker.arCam!, _beak);
+        Touch(_picker.arCam!, _wing);
+
+        Assert.Equal((false, true), (_wing.ActiveSelf, _beak.ActiveSelf));
+        Assert.Equal((true, false), (_panels[0].ActiveSelf, _panels[1].ActiveSelf));
+
+        var stone = Part("Stone", new Vector3(0, 3, 5));
+        Touch(_picker.arCam!, stone);
+        Assert.Equal((true, false), (_panels[0].ActiveSelf, _panels[1].ActiveSelf));
+    }
+
+    [Fact]
     public void A_touch_on_nothing_or_on_an_unnamed_object_changes_nothing()
     {
         var stone = Part("Stone", new Vector3(0, 3, 5));
