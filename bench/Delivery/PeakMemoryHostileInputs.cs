@@ -45,6 +45,8 @@ public sealed class PeakMemoryHostileInputs : IBenchmark
         var pairs = Enumerable.Range(0, 12).Select(i => BookPair(host.DataRoot, dat, i)).ToList();
         var slowWave = SlowWave(host.DataRoot);
         var hugeVideo = HugeVideo(host.DataRoot);
+        // The fixtures' large buffers go back to the system before the figure starts, so they do not count.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         using var sampler = new PeakMemory();
@@ -122,21 +124,7 @@ public sealed class PeakMemoryHostileInputs : IBenchmark
     private static string SlowWave(string folder)
     {
         var path = Path.Combine(folder, "slow.wav");
-        using var file = new BinaryWriter(File.Create(path));
-        const int frames = 3_600_000;
-        file.Write("RIFF"u8);
-        file.Write(36 + frames);
-        file.Write("WAVEfmt "u8);
-        file.Write(16);
-        file.Write((short)1);
-        file.Write((short)1);
-        file.Write(1);
-        file.Write(1);
-        file.Write((short)1);
-        file.Write((short)8);
-        file.Write("data"u8);
-        file.Write(frames);
-        file.Write(new byte[frames]);
+        File.WriteAllBytes(path, TestSounds.SilentWav(1, 3_600_000));
         return path;
     }
 

@@ -12,11 +12,7 @@ public sealed class FullDiskUploadTests
         using var disk = SmallDisk.Mount(2);
         await using var server = await TempContentServer.StartAsync(uploadFolder: disk.Folder);
         using var client = new HttpClient();
-        var samples = new byte[3 << 20];
-        var wave = "RIFF"u8.ToArray().Concat(BitConverter.GetBytes(36 + samples.Length)).Concat("WAVEfmt "u8.ToArray())
-            .Concat(BitConverter.GetBytes(16)).Concat(BitConverter.GetBytes((short)1)).Concat(BitConverter.GetBytes((short)1))
-            .Concat(BitConverter.GetBytes(8000)).Concat(BitConverter.GetBytes(16000)).Concat(BitConverter.GetBytes((short)2))
-            .Concat(BitConverter.GetBytes((short)16)).Concat("data"u8.ToArray()).Concat(BitConverter.GetBytes(samples.Length)).Concat(samples).ToArray();
+        var wave = TestSounds.SilentWav(8000, 3 << 20);
         using var form = new MultipartFormDataContent { { new StringContent("audio"), "action" }, { new ByteArrayContent(wave), "file", "message.wav" } };
         using var malformed = new StringContent("--x\r\nContent-Disposition: form-data; name=\"action\"\r\n\r\naud", System.Text.Encoding.ASCII, "multipart/form-data");
         malformed.Headers.ContentType!.Parameters.Add(new System.Net.Http.Headers.NameValueHeaderValue("boundary", "x"));

@@ -1,6 +1,7 @@
 using Trailbook.Engine.Audio;
 using Trailbook.Engine.Audio.Microphones;
 using Trailbook.Engine.Hosting;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Engine.Tests.Audio;
 
@@ -86,25 +87,11 @@ public sealed class MicrophoneTests : IDisposable
         Assert.False(Mic.RequestPermission());
     }
 
-    /// <summary>A mono 8-bit WAV of silence with the rate its header claims.</summary>
     private string Wave(string name, int rate, int frames)
     {
         var path = Path.Combine(_host.DataRoot, name);
         Directory.CreateDirectory(_host.DataRoot);
-        using var file = new BinaryWriter(File.Create(path));
-        file.Write("RIFF"u8);
-        file.Write(36 + frames);
-        file.Write("WAVEfmt "u8);
-        file.Write(16);
-        file.Write((short)1);
-        file.Write((short)1);
-        file.Write(rate);
-        file.Write(rate);
-        file.Write((short)1);
-        file.Write((short)8);
-        file.Write("data"u8);
-        file.Write(frames);
-        file.Write(new byte[frames]);
+        File.WriteAllBytes(path, TestSounds.SilentWav(rate, frames));
         return path;
     }
 
