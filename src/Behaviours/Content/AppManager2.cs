@@ -260,7 +260,7 @@ public sealed partial class AppManager2 : Behaviour
         }
         if (RefusedUrl() is { } refusal)
         {
-            StopWithFailure(refusal, WebFailure.Refused, 0);
+            StopElsewhere(refusal);
             return;
         }
         _bookBudget = DeliveryRules.BookBudget(World);
@@ -496,6 +496,16 @@ public sealed partial class AppManager2 : Behaviour
     }
 
     /// <summary>A failure that asking again cannot heal: every download stops, and the second label says what happened.</summary>
+    /// <summary>
+    /// The catalogue names a file on a server the app may not download from (another host, port or scheme): asking
+    /// again cannot help, so one log line and a text that says so, and nothing is requested.
+    /// </summary>
+    private void StopElsewhere(string reason)
+    {
+        Log.Error("download stopped: " + reason);
+        Stop(DeliveryRules.ElsewhereText, DeliveryRules.ElsewhereKey);
+    }
+
     private void StopWithFailure(string reason, WebFailure failure, long spaceNeededBytes)
     {
         Log.Error("download stopped: " + reason);
