@@ -397,7 +397,15 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             }
             frame = Stamped(frame);
             _images.Add(frame);
-            _tracker.Submit(frame);
+            try
+            {
+                _tracker.Submit(frame);
+            }
+            catch (ObjectDisposedException) when (_disposed)
+            {
+                // Disposing gave up waiting for this thread (a desk of large pages takes a while to lay out): nothing is left to track for.
+                return;
+            }
         }
     }
 
