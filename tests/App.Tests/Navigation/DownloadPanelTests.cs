@@ -36,7 +36,7 @@ public sealed class DownloadPanelTests
     /// <summary>Downloads stopped for good: before they began (a refused URL) and on the way (a pair too large, unannounced).</summary>
     public static TheoryData<string, string> StoppedDownloads => new()
     {
-        { "a pair URL on another port", DeliveryRules.FailedText },
+        { "a pair URL on another port", DeliveryRules.ElsewhereText },
         { "a pair growing past its cap", DeliveryRules.TooLargeText },
     };
 
