@@ -21,6 +21,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     public const string LookingText = "Looking for books...";
     public const string NoCatalogueText = "Connect to the internet to see the books you can download.";
     public const string ServerDownText = "The content server can't be reached right now, so its books are not listed yet.";
+    public const string UntrustedText = "The content server's certificate is not trusted, so its books are not listed.";
 
     public AppManager2? appManager;
     public SceneObject? EnableOnClick;
@@ -29,6 +30,9 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     public SceneObject[] before = [];
     public SceneObject[] after = [];
     public Label? note;
+
+    /// <summary>A thin bar beside the list that shows where the view stands in it, shown only when the list scrolls.</summary>
+    public Image? scrollBar;
     public float spacing = 84;
     public float wheelStep = 60;
 
@@ -37,6 +41,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     private string? _shown;
     private bool _reading;
     private bool _unreachable;
+    private bool _untrusted;
     private float _scroll;
     private bool _laidOut;
 
@@ -144,6 +149,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         {
             Log.Info($"the menu lists the books it knows: catalogue {url}: {request.Error}");
             _unreachable = true;
+            _untrusted = request.Failure == WebFailure.Untrusted;
         }
         else if (request.Text != _shown && Show(request.Text, url))
         {
@@ -174,10 +180,22 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
                 card.SetActive(visible);
             }
         }
+        if (scrollBar is not null)
+        {
+            var length = count * spacing - (spacing - BookCardFactory.CardSize.Y);
+            var scrolls = length > view;
+            scrollBar.SceneObject.SetActive(scrolls);
+            if (scrolls)
+            {
+                var rect = RectLayout.Of(scrollBar.SceneObject);
+                rect.SizeDelta = new Vector2(rect.SizeDelta.X, view * view / length);
+                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -_scroll * view / length);
+            }
+        }
         if (note is not null)
         {
             var empty = _books.Count == 0;
-            note.text = !empty ? "" : _reading ? LookingText : _unreachable ? ServerDownText : NoCatalogueText;
+            note.text = !empty ? "" : _reading ? LookingText : _untrusted ? UntrustedText : _unreachable ? ServerDownText : NoCatalogueText;
             RectLayout.Of(note.SceneObject).AnchoredPosition = new Vector2(0, -(count * spacing - _scroll) - 8);
         }
     }

@@ -403,7 +403,8 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             }
             catch (ObjectDisposedException) when (_disposed)
             {
-                // Disposing gave up waiting for this thread (a desk of large pages takes a while to lay out): nothing is left to track for.
+                // Dispose stopped waiting for this thread (a frame slow under load) and freed the tracker: the
+                // backend is gone, and an exception here would end the process.
                 return;
             }
         }

@@ -265,6 +265,7 @@ internal sealed class DeliveryRig : IAsyncDisposable
     private const string MenuScene = """
         { "scene": "Menu0", "objects": [
           { "id": "scripts", "name": "ScriptsContainer", "components": [
+              { "type": "EarlierBundleKeys" },
               { "type": "InternetChecker" },
               { "type": "ConnectivityVerifier", "fields": { "probeUrl": "setting:probeUrl", "retryIntervalSeconds": 0.2 } } ] },
           { "id": "canvas", "name": "Canvas", "components": [ { "type": "Canvas" } ] },
