@@ -49,7 +49,9 @@ public sealed class ParallelPairs : IBenchmark
         DownloadOnClick.ResetSelection();
         DownloadOnClick.product = Product;
         DownloadOnClick.noOfPairs = Pairs;
-        using var host = new HeadlessHost(debugLog: false, config: new AppConfig { [SettingNames.GlobalUrl] = server.BaseUrl });
+        // A deployment that sells books of this many pairs raises the cap of 20.
+        var config = new AppConfig { [SettingNames.GlobalUrl] = server.BaseUrl, [DeliveryRules.MaxPairsSetting] = $"{Pairs}" };
+        using var host = new HeadlessHost(debugLog: false, config: config);
         var parserObject = host.CreateObject("CatalogueReader");
         parserObject.SetActive(false);
         var parser = parserObject.AddComponent<myxmlParser>();

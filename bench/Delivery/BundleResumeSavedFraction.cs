@@ -24,7 +24,7 @@ public sealed class BundleResumeSavedFraction : IBenchmark
         var bundle = SceneBundleWriter.Write("resume", ["resume"], new Dictionary<string, byte[]>
         {
             ["scenes/resume.scene.json"] = """{ "objects": [ { "name": "Big" } ] }"""u8.ToArray(),
-            ["assets/big.png"] = TestBytes.Random(20 << 20, seed: 60),
+            ["assets/big.bin"] = TestBytes.Random(20 << 20, seed: 60),
         });
         var faults = new FaultPlan();
         await using var server = await TempContentServer.StartAsync(faults: faults);

@@ -10,8 +10,8 @@ public sealed class TestBedFigures : IFigureSet
 
     public IEnumerable<IBenchmark> Figures => Conditions.All.SelectMany(c => new IBenchmark[]
     {
-        new Figure($"testbed_{Slug(c.Name)}_within_5px", "%", () => 100 * Score(c).WithinFivePixels),
-        new Figure($"testbed_{Slug(c.Name)}_wrong_outlines", "outlines", () => Score(c).WrongOutlines),
+        new NamedFigure($"testbed_{Slug(c.Name)}_within_5px", "%", () => 100 * Score(c).WithinFivePixels),
+        new NamedFigure($"testbed_{Slug(c.Name)}_wrong_outlines", "outlines", () => Score(c).WrongOutlines),
     });
 
     private static ConditionScore Score(Condition condition) => ConditionRun.Run(condition, Pages.Value);
@@ -20,13 +20,4 @@ public sealed class TestBedFigures : IFigureSet
     private static string Slug(string name) =>
         string.Join('_', new string(name.ToLower(CultureInfo.InvariantCulture).Select(c => char.IsLetterOrDigit(c) ? c : ' ').ToArray())
             .Split(' ', StringSplitOptions.RemoveEmptyEntries));
-
-    private sealed class Figure(string name, string unit, Func<double> measure) : IBenchmark
-    {
-        public string Name => name;
-
-        public string Unit => unit;
-
-        public double Measure() => measure();
-    }
 }

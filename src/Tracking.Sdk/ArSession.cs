@@ -81,6 +81,9 @@ public sealed class ArSession : IFrameSystem, IMotionSource, IDisposable
         }
     }
 
+    /// <summary>How the camera was placed at this frame's AR update; null when no page placed it.</summary>
+    public CameraPlacement? CameraPlacement { get; private set; }
+
     /// <summary>The camera that shows the AR view: the first on or under the running AR camera's object.</summary>
     public Camera? ViewCamera => _cameraComponent?.GetComponentInChildren<Camera>();
 
@@ -282,6 +285,7 @@ public sealed class ArSession : IFrameSystem, IMotionSource, IDisposable
 
     private void PlacePoses(TrackableBehaviour[] trackables, Dictionary<string, TargetObservation> byName)
     {
+        CameraPlacement = null;
         if (_cameraComponent is null)
         {
             return;
@@ -300,6 +304,7 @@ public sealed class ArSession : IFrameSystem, IMotionSource, IDisposable
         }
         var cameraToWorld = cameraToTarget * WithoutScale(anchor.Transform);
         SetWorldPose(cameraTransform, cameraToWorld);
+        CameraPlacement = new CameraPlacement(anchor.TrackableName, anchor.CurrentStatus, _backend.PosesMeasuredAt);
         foreach (var other in seen.Where(t => t != anchor))
         {
             SetWorldPose(other.Transform, byName[other.TrackableName].TargetToCamera * cameraToWorld);

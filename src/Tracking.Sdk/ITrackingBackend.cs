@@ -30,6 +30,9 @@ public interface ITrackingBackend : IDisposable
     /// <summary>Newest results; called on the main thread at the AR update, never blocks.</summary>
     IReadOnlyList<TargetObservation> Poll();
 
+    /// <summary>When the camera took the picture the last <see cref="Poll"/>'s poses were measured on.</summary>
+    TimeSpan PosesMeasuredAt { get; }
+
     bool SetFocusMode(FocusMode mode);
 
     /// <summary>The newest camera image for the video background; null before the first frame.</summary>

@@ -75,7 +75,16 @@ public sealed class ScriptedTrackingBackend : ITrackingBackend
         }
     }
 
-    public IReadOnlyList<TargetObservation> Poll() => CameraOn && TrackerOn ? _observations.Values.ToList() : [];
+    /// <summary>Every poll stands for a new camera picture, this long after the one before.</summary>
+    public TimeSpan FrameInterval { get; set; } = TimeSpan.FromSeconds(1.0 / 30);
+
+    public TimeSpan PosesMeasuredAt { get; private set; }
+
+    public IReadOnlyList<TargetObservation> Poll()
+    {
+        PosesMeasuredAt += FrameInterval;
+        return CameraOn && TrackerOn ? _observations.Values.ToList() : [];
+    }
 
     public bool SetFocusMode(FocusMode mode) => SupportedFocusModes.Contains(mode);
 

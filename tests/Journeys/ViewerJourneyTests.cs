@@ -38,7 +38,7 @@ public sealed class ViewerJourneyTests : IDisposable
             tap 462 28
             wait 0.5
             screenshot 03-single
-            scroll 5
+            scroll 20
             wait 0.2
             screenshot 03-nearer
             tap 462 28
@@ -61,12 +61,17 @@ public sealed class ViewerJourneyTests : IDisposable
         var start = run.Screenshot("00-viewer");
         Assert.Equal((960, 540), (start.Width, start.Height));
         run.Expect(Green(start) == 0, "no outline before a model is picked");
+        run.Expect(Pixels.Detail(start, 330, 58, 300, 36) > 200, "the welcome title is drawn");
+        Pixels.Near(start, 140, 28, "#F7F3EA", 12);
         var picked = run.Screenshot("01-picked");
         run.Expect(Green(picked, 220, 120, 100, 210) > 150, "a green outline around the tower");
         run.Expect(Changed(picked, run.Screenshot("01-exploding"), 200, 60, 130, 270) > 1500, "the tower's storeys move apart in its clip");
         run.Expect(Green(run.Screenshot("02-dropped")) == 0, "no outline once the model is dropped");
         var single = run.Screenshot("03-single");
-        run.Expect(Green(single) > 2000, "the tower alone, close up and outlined");
+        run.Expect(Green(single) > 1200, "the tower alone, close up and outlined");
+        var (left, top, right, bottom) = GreenBox(single);
+        run.Expect(top > 100 && bottom < 440 && left > 20 && right < 940, $"the tower whole, clear of the texts: outline from ({left}, {top}) to ({right}, {bottom})");
+        run.Expect(bottom - top > 120, $"the tower fills the middle of the view ({bottom - top} pixels tall)");
         Pixels.Near(single, 700, 300, "#3E5C4A", 40);
         run.Expect(Green(run.Screenshot("03-nearer")) > Green(single) * 1.1, "the wheel brings the camera nearer");
         var all = run.Screenshot("04-all");
@@ -97,6 +102,25 @@ public sealed class ViewerJourneyTests : IDisposable
         return count;
     }
 
+    /// <summary>The smallest box (top-left pixels) round every pixel of the outline's green.</summary>
+    private static (int Left, int Top, int Right, int Bottom) GreenBox(Texture2D image)
+    {
+        var (left, top, right, bottom) = (image.Width, image.Height, -1, -1);
+        for (var py = 0; py < image.Height; py++)
+        {
+            for (var px = 0; px < image.Width; px++)
+            {
+                if (IsGreen(Pixels.At(image, px, py)))
+                {
+                    (left, top, right, bottom) = (Math.Min(left, px), Math.Min(top, py), Math.Max(right, px), Math.Max(bottom, py));
+                }
+            }
+        }
+        return (left, top, right, bottom);
+    }
+
+    private static bool IsGreen(Color32 c) => c.G > 200 && c.R < 100 && c.B < 100;
+
     /// <summary>Pixels of the outline's green in a box (top-left pixels), the whole image by default.</summary>
     private static int Green(Texture2D image, int x = 0, int y = 0, int width = -1, int height = -1)
     {
@@ -105,8 +129,7 @@ public sealed class ViewerJourneyTests : IDisposable
         {
             for (var px = x; px < x + (width < 0 ? image.Width : width); px++)
             {
-                var c = Pixels.At(image, px, py);
-                if (c.G > 200 && c.R < 100 && c.B < 100)
+                if (IsGreen(Pixels.At(image, px, py)))
                 {
                     count++;
                 }

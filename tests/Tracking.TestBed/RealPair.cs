@@ -54,12 +54,18 @@ public sealed record RealPair(string Name, string Target, string Scene, IReadOnl
     /// Plays the scene to a tracker holding only this target, up to <see cref="FramesToFind"/> frames; the worst
     /// distance of the truth's points from where the reported outline puts them, or null when the target was not found.
     /// </summary>
-    public double? WorstError(TrackerOptions? options = null)
+    public double? WorstError()
     {
         using var target = Cv2.ImRead(OpenCvSamples.PathOf(Target), ImreadModes.Color);
         using var scene = Cv2.ImRead(OpenCvSamples.PathOf(Scene), ImreadModes.Color);
+        return WorstError(scene, Uvs(target.Width, target.Height));
+    }
+
+    /// <summary>The same for another view of the scene, with its truth in page UV.</summary>
+    public double? WorstError(Mat scene, IEnumerable<(Point2f Uv, Point2f Scene)> truth)
+    {
         using var database = Database();
-        using var tracker = new ImageTracker(options);
+        using var tracker = new ImageTracker();
         tracker.Load(database);
         var frame = OpenCvSamples.Frame(scene, TimeSpan.Zero);
         for (var i = 0; i < FramesToFind; i++)
@@ -67,10 +73,35 @@ public sealed record RealPair(string Name, string Target, string Scene, IReadOnl
             var result = tracker.Process(frame with { Timestamp = TimeSpan.FromSeconds(i / 30.0) }).Targets.FirstOrDefault(t => t.Status != TrackableStatus.NoPose);
             if (result is not null)
             {
-                return PlacedPoints.WorstDistance(result, Uvs(target.Width, target.Height));
+                return PlacedPoints.WorstDistance(result, truth);
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The scene as a phone held closer would show it: the part of the scene photograph around (<paramref name="u"/>,
+    /// <paramref name="v"/>) a <paramref name="zoom"/>th of its size, enlarged to 640x480, with the truth's points in view
+    /// carried along.
+    /// </summary>
+    public (Mat Frame, List<(Point2f Uv, Point2f Scene)> Truth) CloseUp(double zoom, double u, double v)
+    {
+        using var scene = Cv2.ImRead(OpenCvSamples.PathOf(Scene), ImreadModes.Color);
+        using var target = Cv2.ImRead(OpenCvSamples.PathOf(Target), ImreadModes.Unchanged);
+        var (width, height) = ((int)(scene.Width / zoom), (int)(scene.Width * 0.75 / zoom));
+        var x = (int)Math.Clamp(u * scene.Width - width / 2.0, 0, scene.Width - width);
+        var y = (int)Math.Clamp(v * scene.Height - height / 2.0, 0, scene.Height - height);
+        var frame = new Mat();
+        using (var part = new Mat(scene, new Rect(x, y, width, height)))
+        {
+            Cv2.Resize(part, frame, new Size(640, 480), 0, 0, InterpolationFlags.Linear);
+        }
+        var (sx, sy) = (640.0 / width, 480.0 / height);
+        var truth = Uvs(target.Width, target.Height)
+            .Select(t => (t.Uv, new Point2f((float)((t.Scene.X - x) * sx), (float)((t.Scene.Y - y) * sy))))
+            .Where(t => t.Item2.X >= 0 && t.Item2.Y >= 0 && t.Item2.X <= 639 && t.Item2.Y <= 479)
+            .ToList();
+        return (frame, truth);
     }
 
     /// <summary>The truth with its target points in page UV, for a target image of the given size.</summary>

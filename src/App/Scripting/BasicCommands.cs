@@ -30,7 +30,7 @@ public sealed class BasicCommands : IScriptCommandSet
         "click" => Click(command.Rest),
         "tap" => Tap(Number(command, 0), Number(command, 1)),
         "key" => Key(command),
-        "screenshot" => Screenshot(command.Argument(0)),
+        "screenshot" => Screenshot(command.Argument(0), command.Arguments.Count > 1 ? (int)Number(command, 1) : 1),
         "expect-text" => ExpectText(command.Rest),
         "expect-log" => ExpectLog(command.Rest),
         "expect-scene" => ExpectScene(command.Argument(0)),
@@ -96,32 +96,38 @@ public sealed class BasicCommands : IScriptCommandSet
         });
     }
 
-    private IScriptStep Screenshot(string name)
+    /// <summary>The frame as NAME.png; with a count, that many frames in a row as NAME-01.png, NAME-02.png and so on.</summary>
+    private IScriptStep Screenshot(string name, int count)
     {
-        var fileName = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png";
-        if (fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || fileName.Contains("..", StringComparison.Ordinal))
+        var stem = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name[..^4] : name;
+        if (stem.Length == 0 || stem.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || stem.Contains("..", StringComparison.Ordinal))
         {
             throw new ScriptFailure($"'{name}' is not a plain file name");
         }
-        string? path = null;
+        if (count < 1)
+        {
+            throw new ScriptFailure($"screenshot {name} needs a count of at least 1, not {count}");
+        }
+        var files = count == 1 ? [stem + ".png"] : Enumerable.Range(1, count).Select(i => $"{stem}-{i:00}.png").ToArray();
+        var paths = new List<string>();
         return new DelegateStep((c, frame) =>
         {
-            if (frame == 0)
+            if (frame < files.Length)
             {
                 if (_screenshot is null)
                 {
                     throw new ScriptFailure("screenshots need the window");
                 }
                 Directory.CreateDirectory(c.ScreenshotFolder);
-                path = Path.Combine(c.ScreenshotFolder, fileName);
-                _screenshot(c.World, path);
+                paths.Add(Path.Combine(c.ScreenshotFolder, files[frame]));
+                _screenshot(c.World, paths[^1]);
                 return false;
             }
-            if (File.Exists(path))
+            if (paths.All(File.Exists))
             {
                 return true;
             }
-            return frame > 30 ? throw new ScriptFailure($"the screenshot {path} was not written") : false;
+            return frame > files.Length + 30 ? throw new ScriptFailure($"the screenshot {paths.First(p => !File.Exists(p))} was not written") : false;
         });
     }
 

@@ -25,7 +25,8 @@ public static class EmbeddedContent
             var types = new ComponentRegistry();
             types.Register(typeof(SceneManager).Assembly);
             AppTypes.Register(types);
-            var check = ContentCheck.Run(folder, new CheckOptions { Types = types, AppContent = appContent });
+            // Compared with the preview published last: a device that holds the book would open that version again.
+            var check = ContentCheck.Run(folder, new CheckOptions { Types = types, AppContent = appContent, Published = ContentPublish.Current(publishRoot) });
             foreach (var line in check.Lines)
             {
                 (check.HasErrors ? error : output).WriteLine(line);

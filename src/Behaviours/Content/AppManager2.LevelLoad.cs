@@ -65,7 +65,7 @@ public sealed partial class AppManager2
     {
         if (DeliveryRules.UrlRefusal(World, bundleURL) is { } refusal)
         {
-            StopWithFailure("bundle: " + refusal, WebFailure.Refused, 0);
+            StopElsewhere("bundle: " + refusal);
             yield break;
         }
         while (!World.Bundles.IsReady)

@@ -16,6 +16,8 @@ public static class DeliveryRules
     public const string TooLargeText = "The download was stopped: it is larger than this app accepts.";
     public const string TooLargeKey = "DownloadTooLarge";
     public const string NoSpaceKey = "DownloadNoSpace";
+    public const string ElsewhereText = "This book cannot be downloaded: its files are listed on a server this app does not use.";
+    public const string ElsewhereKey = "DownloadElsewhere";
 
     /// <summary>Deployment setting: the largest pair file, in MB.</summary>
     public const string MaxPairSetting = "maxPairMB";

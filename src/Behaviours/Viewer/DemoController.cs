@@ -19,8 +19,11 @@ namespace Trailbook.Behaviours.Viewer;
 public sealed class DemoController : Behaviour
 {
     private const string NoModelLabel = "Click to Select Model";
-    private static readonly Vector3 SingleViewAngles = new(45, 135, 0);
+    // A front three-quarter view a little from above, from the side the light comes from: from (45, 135) the models
+    // were seen from the top and from behind, in their own shadow.
+    private static readonly Vector3 SingleViewAngles = new(20, -30, 0);
     private static readonly Vector3 SingleViewOffset = new(0, 0.005f, -0.1f);
+
 
     public int Mode;
     public string[] ModeName = ["Show Single", "Show All"];
@@ -65,6 +68,27 @@ public sealed class DemoController : Behaviour
     private bool IsModel(int index) => index >= 0 && index < DemoModelMax;
 
     private Transform? CameraTransform => MainCamera?.Transform;
+
+    private GuiSkin? _previousSkin;
+
+    // Where the single view looks and orbits: the middle of all the picked model draws in its clips, fixed while they play.
+    private Vector3 _focus;
+
+    /// <summary>The viewer's controls wear the app's colours while it runs; the world's skin comes back after it.</summary>
+    protected override void OnEnable()
+    {
+        var gui = ImmediateGui.Of(World);
+        _previousSkin = gui.Skin;
+        gui.Skin = ViewerSkin.Create();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_previousSkin is not null)
+        {
+            ImmediateGui.Of(World).Skin = _previousSkin;
+        }
+    }
 
     protected override void Awake()
     {
@@ -258,7 +282,7 @@ public sealed class DemoController : Behaviour
             {
                 return;
             }
-            var target = DemoModel[SelectedDemoModel].Transform.Position;
+            var target = _focus;
             var distance = Vector3.Distance(camera.Position, target);
             var step = RotationSpeed * distance * Time.DeltaTime;
             camera.Translate(new Vector3(-(mouseX * step), -(mouseY * step), 0));
@@ -367,21 +391,26 @@ public sealed class DemoController : Behaviour
 
     private Transform? SelectedTransform => IsModel(SelectedDemoModel) ? DemoModel[SelectedDemoModel].Transform : null;
 
-    /// <summary>The single-model view: the camera at its fixed angles, just off the picked model and looking at it.</summary>
+    /// <summary>
+    /// The single-model view: the camera at its fixed angles, looking at the middle of the picked model from as far as
+    /// shows it whole; with nothing picked, just the angles and the small step back.
+    /// </summary>
     private void FrameSingleModel(Transform camera)
     {
         camera.EulerAnglesDegrees = SingleViewAngles;
         rotationY = -Pitch(camera);
-        var selected = SelectedTransform;
-        if (selected is not null)
+        if (!IsModel(SelectedDemoModel))
         {
-            camera.Position = selected.Position;
+            camera.Translate(SingleViewOffset);
+            CameraRotation = camera.LocalRotation;
+            return;
         }
-        camera.Translate(SingleViewOffset);
-        if (selected is not null)
-        {
-            camera.LookAt(selected.Position);
-        }
+        var model = DemoModel[SelectedDemoModel];
+        var reach = ModelFraming.Reach(model);
+        _focus = reach?.Center ?? model.Transform.Position;
+        var distance = reach is { } box && MainCamera?.GetComponent<Camera>() is { } view ? ModelFraming.Distance(box, view) : -SingleViewOffset.Z;
+        camera.Position = _focus - camera.Forward * distance;
+        camera.LookAt(_focus);
         CameraRotation = camera.LocalRotation;
     }
 
@@ -460,7 +489,8 @@ public sealed class DemoController : Behaviour
         Outline = gui.Toggle(new RectF(w - 240, 16, 64, 24), Outline, "Outline");
         HoverZone(w - 240, w - 176, 16, 40);
 
-        if (gui.Button(new RectF(416, 16, 92, 24), ModeName[Mode]))
+        // A single view of nothing is an empty scene: the switch is offered once a model is picked.
+        if ((Mode == 1 || IsModel(SelectedDemoModel)) && gui.Button(new RectF(416, 16, 92, 24), ModeName[Mode]))
         {
             CheckSelected = true;
             Mode = (Mode + 1) % 2;
@@ -489,6 +519,8 @@ public sealed class DemoController : Behaviour
             {
                 if (gui.Button(new RectF(0, 24 * i, 256, 24), DemoModelName[i]))
                 {
+                    // The model already shown: nothing to apply, so the list closes here instead.
+                    ModelListOpen = ModelListOpen && i != NowDemoModel;
                     SelectedDemoModel = i;
                 }
             }

@@ -39,25 +39,14 @@ public sealed class CameraImageQueue
     }
 
     /// <summary>
-    /// The image of the frame taken at <paramref name="timestamp"/>, or the newest one when that
-    /// frame is not queued (none given, or dropped); it and every older image leave the queue.
+    /// The image of the frame taken at <paramref name="timestamp"/>, or with none given the newest; it and every older
+    /// image leave the queue. Null when that frame is not queued (passed over, or dropped), and the queue stays as it was.
     /// </summary>
     public ConvertedImage? Take(TimeSpan? timestamp)
     {
         lock (_lock)
         {
-            var node = _ready.Last;
-            if (timestamp is { } wanted)
-            {
-                for (var n = _ready.First; n is not null; n = n.Next)
-                {
-                    if (n.Value.Timestamp == wanted)
-                    {
-                        node = n;
-                        break;
-                    }
-                }
-            }
+            var node = timestamp is { } wanted ? Find(wanted) : _ready.Last;
             if (node is null)
             {
                 return null;
@@ -69,6 +58,30 @@ public sealed class CameraImageQueue
             }
             _ready.RemoveFirst();
             return node.Value;
+        }
+    }
+
+    private LinkedListNode<ConvertedImage>? Find(TimeSpan timestamp)
+    {
+        for (var n = _ready.First; n is not null; n = n.Next)
+        {
+            if (n.Value.Timestamp == timestamp)
+            {
+                return n;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>When the newest queued image was taken; null while none is queued.</summary>
+    public TimeSpan? NewestTimestamp
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _ready.Last?.Value.Timestamp;
+            }
         }
     }
 

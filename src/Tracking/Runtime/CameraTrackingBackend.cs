@@ -34,17 +34,22 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly CameraImageQueue _images = new(capacity: StalledAfterFrames);
     private readonly BufferPool<byte> _frameBuffers = new();
     private bool _shown;
+    private TimeSpan _stampOffset;
+    private TimeSpan? _lastStamp;
     private IReadOnlyList<TargetObservation> _observations = [];
     private volatile bool _cameraOn;
     private volatile bool _disposed;
     private string? _problem;
 
     /// <summary>
-    /// Queued images after which the newest is shown without waiting for the tracker: a tracker 100 ms behind, where a
-    /// frame takes it 2-15 ms. The queue holds no more, so entering AR, when loads hold the tracker up, leaves no more
-    /// images of 3.7 MB in the pool than this.
+    /// Queued images after which the newest is shown without waiting for the tracker while no page is found: a tracker
+    /// 100 ms behind, where a frame takes it 2-15 ms. The queue holds no more, so entering AR, when loads hold the
+    /// tracker up, leaves no more images of 3.7 MB in the pool than this.
     /// </summary>
     private const int StalledAfterFrames = 4;
+
+    /// <summary>How long the picture waits for the tracker while pages are found on it, in camera time.</summary>
+    private static readonly TimeSpan HeldWhileTracked = TimeSpan.FromSeconds(0.5);
 
     /// <summary>The space between two sheets on the virtual desk.</summary>
     private const float PageGapMetres = 0.32f;
@@ -171,22 +176,68 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         }
     }
 
+    /// <summary>When the camera took the picture on screen, on a clock that never runs back (see <see cref="Stamped"/>).</summary>
+    public TimeSpan PictureTakenAt { get; private set; }
+
+    /// <summary>When the camera took the picture the newest results were measured on.</summary>
+    public TimeSpan PosesMeasuredAt { get; private set; }
+
     public IReadOnlyList<TargetObservation> Poll()
     {
-        if (_tracker.TryTakeResults(out var results))
+        if (_tracker.TryTakeResults(out var results) && ShowPictureOf(results))
         {
+            PosesMeasuredAt = results.FrameTimestamp;
             _observations = results.Targets
                 .Where(t => t.Status != TrackableStatus.NoPose)
                 .Select(t => new TargetObservation(t.Name, t.Status, t.CameraFromTargetYUp.ToMatrix()))
                 .ToList();
-            Show(_images.Take(results.FrameTimestamp));
         }
-        else if (_images.Count >= StalledAfterFrames || !_shown)
+        else if (!_shown || Stalled())
         {
-            // A tracker far behind (or not yet started) must not freeze the picture.
             Show(_images.Take(null));
         }
-        return _cameraOn ? _observations : [];
+        // Poses of another picture than the one on screen would draw content where its page no longer is (after a cut,
+        // the last page's model over a view without it): until the tracker has measured the picture shown, none.
+        return _cameraOn && PictureTakenAt == PosesMeasuredAt ? _observations : [];
+    }
+
+    /// <summary>
+    /// Puts the picture results were measured on on screen. When it is gone (passed over or dropped while the tracker
+    /// lagged), results that still find a page are not used: the picture on screen keeps the poses measured on it, and
+    /// the tracker's next results, on a picture still queued, follow within a frame or two. Newer results that find no
+    /// page leave nothing to wait for: the newest picture is shown, with no page on it.
+    /// </summary>
+    private bool ShowPictureOf(TrackingResults results)
+    {
+        if (_shown && results.FrameTimestamp == PictureTakenAt)
+        {
+            return true;
+        }
+        if (_images.Take(results.FrameTimestamp) is { } image)
+        {
+            Show(image);
+            return true;
+        }
+        if (results.FrameTimestamp > PictureTakenAt && results.Targets.All(t => t.Status == TrackableStatus.NoPose))
+        {
+            Show(_images.Take(null));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the newest picture is shown without waiting for the tracker any longer (a tracker far behind, or not yet
+    /// started, must not freeze the picture). While pages are found on the picture shown, it waits longer: their content
+    /// would have to hide on a newer picture, and a slow tracker frame (a search of some 160 ms) is better waited out.
+    /// </summary>
+    private bool Stalled()
+    {
+        if (_observations.Count == 0 || PictureTakenAt != PosesMeasuredAt)
+        {
+            return _images.Count >= StalledAfterFrames;
+        }
+        return _images.NewestTimestamp is { } newest && newest - PictureTakenAt > HeldWhileTracked;
     }
 
     public bool SetFocusMode(FocusMode mode) => mode is FocusMode.Normal or FocusMode.ContinuousAuto;
@@ -344,9 +395,36 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             {
                 continue;
             }
+            frame = Stamped(frame);
             _images.Add(frame);
-            _tracker.Submit(frame);
+            try
+            {
+                _tracker.Submit(frame);
+            }
+            catch (ObjectDisposedException) when (_disposed)
+            {
+                // Dispose stopped waiting for this thread (a frame slow under load) and freed the tracker: the
+                // backend is gone, and an exception here would end the process.
+                return;
+            }
         }
+    }
+
+    /// <summary>
+    /// The frame with a time after every frame before it. Pictures and poses are paired by that time, and a source's own
+    /// clock starts again from 0: each desk laid out anew, a recording played from the start again.
+    /// </summary>
+    private CameraFrame Stamped(CameraFrame frame)
+    {
+        var stamp = frame.Timestamp + _stampOffset;
+        if (_lastStamp is { } last && stamp <= last)
+        {
+            var next = last + TimeSpan.FromSeconds(1 / FramesPerSecond);
+            _stampOffset += next - stamp;
+            stamp = next;
+        }
+        _lastStamp = stamp;
+        return stamp == frame.Timestamp ? frame : frame with { Timestamp = stamp };
     }
 
     /// <summary>Puts a converted image into the background texture; its old buffer goes back to the queue.</summary>
@@ -363,6 +441,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         _images.Return(_texture.ExchangePixels(image.Pixels));
         _texture.Apply();
         _shown = true;
+        PictureTakenAt = image.Timestamp;
     }
 
     public void Dispose()

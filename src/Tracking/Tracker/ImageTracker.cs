@@ -65,7 +65,9 @@ public sealed class ImageTracker : IDisposable
             _databases.Add(database);
             try
             {
-                Rebuild();
+                // The new targets come after the loaded ones, whose indices stay: pages being followed go on being
+                // followed (a book's later pairs arriving made the first page's content blink out and back).
+                Rebuild(keepStates: true);
             }
             catch (ArgumentException)
             {
@@ -227,9 +229,12 @@ public sealed class ImageTracker : IDisposable
         }
     }
 
-    private void Rebuild()
+    private void Rebuild(bool keepStates = false)
     {
-        Reset();
+        if (!keepStates)
+        {
+            Reset();
+        }
         _targets.Clear();
         _targets.AddRange(_databases.SelectMany(d => d.Targets));
         _loaded = _targets.ToArray();

@@ -6,69 +6,80 @@ namespace Trailbook.Tests.AR;
 
 public sealed class PoseStabiliserTests
 {
-    private static readonly Quaternion Turned = Quaternion.Normalize(new Quaternion(0.1f, 0.7f, -0.2f, 0.68f));
-
-    public static TheoryData<int, Quaternion[], Vector3[], Quaternion, Vector3> Averages => new()
-    {
-        { 10, [Turned], [new(1, 2, 3)], Turned, new(1, 2, 3) },
-        { 10, [Turned, Quaternion.Negate(Turned)], [new(0, 0, 0), new(0, 0, 2)], Quaternion.Multiply(Turned, 2), new(0, 0, 1) },
-        { 1, [Quaternion.Identity, Turned], [new(5, 0, 0), new(1, 1, 1)], Turned, new(1, 1, 1) },
-        { 0, [Quaternion.Identity, Turned], [new(5, 0, 0), new(1, 1, 1)], Turned, new(1, 1, 1) },
-        { 3, [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity], [new(0, 0, 0), new(3, 0, 0), new(6, 0, 0), new(9, 0, 0)], Quaternion.Multiply(Quaternion.Identity, 3), new(6, 0, 0) },
-    };
-
-    [Theory]
-    [MemberData(nameof(Averages))]
-    public void The_mean_keeps_the_last_frames_and_sums_rotations_turned_to_the_oldest_ones_sign(int frames, Quaternion[] rotations, Vector3[] positions, Quaternion sum, Vector3 mean)
-    {
-        var average = new PoseAverage(frames);
-        for (var i = 0; i < rotations.Length; i++)
-        {
-            average.Add(rotations[i], positions[i]);
-        }
-
-        Assert.True(Vector4.Distance(AsVector(sum), AsVector(average.SmoothedRotation)) < 1e-5f, average.SmoothedRotation.ToString());
-        Assert.True(Vector3.Distance(mean, average.SmoothedPosition) < 1e-5f, average.SmoothedPosition.ToString());
-    }
-
-    private static Vector4 AsVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
-
     /// <summary>
-    /// The page lies at the origin, so a page seen at distance d puts the camera d above it. No frame
-    /// runs before the first sighting: every frame samples the camera, placed or not.
+    /// Page "p" lies at the origin and "q" a metre along x, both face up: a page seen at distance d straight below puts
+    /// the camera d above it, looking down. Frames without a page run too, as the app runs them before a page is found.
     /// </summary>
     private static ArTestRig RigWith(Type smoother, int frames = 10)
     {
         var rig = new ArTestRig();
         rig.Page("p");
+        rig.Page("q").Transform.Position = new Vector3(1, 0, 0);
         var behaviour = (PoseSmoother)rig.ArCameraObject.AddComponent((PoseSmoother)Activator.CreateInstance(smoother)!);
         behaviour.smoothingFrames = frames;
         return rig;
     }
 
-    private static void SeeAt(ArTestRig rig, float distance, float yawDegrees = 0)
+    /// <summary>One camera picture: only <paramref name="page"/> in view (none when null) at that distance.</summary>
+    private static void See(ArTestRig rig, string? page, float distance = 0.3f, TrackableStatus status = TrackableStatus.Tracked, float yawDegrees = 0)
     {
-        rig.Backend.Set("p", TrackableStatus.Tracked,
-            Matrix4x4.CreateRotationY(yawDegrees * MathF.PI / 180) * ScriptedTrackingBackend.FacingCamera(distance));
+        rig.Backend.Clear("p");
+        rig.Backend.Clear("q");
+        if (page is not null)
+        {
+            rig.Backend.Set(page, status, Matrix4x4.CreateRotationY(yawDegrees * MathF.PI / 180) * ScriptedTrackingBackend.FacingCamera(distance));
+        }
         rig.Host.Step();
     }
 
     private static float Height(ArTestRig rig) => rig.ArCameraObject.Transform.Position.Y;
 
-    [Theory]
-    [InlineData(typeof(ARStabilise))]
-    [InlineData(typeof(SmoothCamera))]
-    public void The_camera_takes_the_mean_of_the_measured_poses_after_the_updates(Type smoother)
+    /// <summary>Camera pictures in order: "page@distance" seen and followed, "page@distance!" a new detection, "-" no page.</summary>
+    private static void Play(ArTestRig rig, string pictures)
     {
-        using var rig = RigWith(smoother);
-        SeeAt(rig, 0.3f, yawDegrees: 10);
-        Assert.Equal(0.3f, Height(rig), 4);
-        SeeAt(rig, 0.5f, yawDegrees: -10);
+        foreach (var picture in pictures.Split(' '))
+        {
+            if (picture == "-")
+            {
+                See(rig, null);
+                continue;
+            }
+            var detected = picture.EndsWith('!');
+            var parts = picture.TrimEnd('!').Split('@');
+            See(rig, parts[0], float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), detected ? TrackableStatus.Detected : TrackableStatus.Tracked);
+        }
+    }
 
-        Assert.Equal(0.4f, Height(rig), 4);
-        var camera = rig.ArCameraObject.Transform;
-        Assert.True(Vector3.Distance(new Vector3(0, -1, 0), camera.Forward) < 1e-4f, camera.Forward.ToString());
-        Assert.True(Vector3.Distance(Vector3.UnitX, camera.Right) < 1e-4f, camera.Right.ToString());
+    [Theory]
+    [InlineData("the first page found, after frames with none", "- - p@0.5", 0, 0.5f)]
+    [InlineData("found again after being lost", "p@0.3 p@0.3 - p@0.6", 0, 0.6f)]
+    [InlineData("found again by a new detection while followed", "p@0.3 p@0.3 p@0.6!", 0, 0.6f)]
+    [InlineData("another page taking over the camera", "p@0.3 p@0.3 q@0.4", 1, 0.4f)]
+    public void On_the_frame_a_page_is_found_the_camera_stands_at_that_frames_measured_pose(string moment, string pictures, float x, float height)
+    {
+        var measured = new Vector3(x, height, 0);
+        foreach (var smoother in new[] { typeof(ARStabilise), typeof(SmoothCamera) })
+        {
+            using var rig = RigWith(smoother);
+            Play(rig, pictures);
+
+            var camera = rig.ArCameraObject.Transform;
+            Assert.True(Vector3.Distance(measured, camera.Position) < 1e-4f, $"{smoother.Name}, {moment}: camera at {camera.Position}, measured at {measured}");
+            Assert.True(Vector3.Distance(-Vector3.UnitY, camera.Forward) < 1e-4f, $"{smoother.Name}, {moment}: camera looks along {camera.Forward}");
+        }
+    }
+
+    [Fact]
+    public void Between_found_moments_the_camera_is_smoothed_towards_the_newest_pose_and_turned_the_same_way()
+    {
+        using var rig = RigWith(typeof(ARStabilise));
+        See(rig, "p", 0.3f, yawDegrees: 10);
+        See(rig, "p", 0.31f, yawDegrees: 10);
+
+        Assert.InRange(Height(rig), 0.3f + 1e-4f, 0.31f - 1e-4f);
+        var right = rig.ArCameraObject.Transform.Right;
+        Assert.True(Vector3.Distance(new Vector3(MathF.Cos(-10 * MathF.PI / 180), 0, MathF.Sin(-10 * MathF.PI / 180)), right) < 1e-3f
+            || Vector3.Distance(new Vector3(MathF.Cos(10 * MathF.PI / 180), 0, MathF.Sin(10 * MathF.PI / 180)), right) < 1e-3f, right.ToString());
     }
 
     [Fact]
@@ -78,8 +89,8 @@ public sealed class PoseStabiliserTests
         var camera = rig.ArCameraObject.Transform;
         var measured = (Rotation: Quaternion.Identity, Position: Vector3.Zero);
         rig.Session.RegisterTrackablesUpdatedCallback(() => measured = (camera.Rotation, camera.Position));
-        SeeAt(rig, 0.3f);
-        SeeAt(rig, 0.5f, yawDegrees: 20);
+        See(rig, "p", 0.3f);
+        See(rig, "p", 0.5f, yawDegrees: 20);
 
         Assert.True(MathF.Abs(Quaternion.Dot(measured.Rotation, camera.Rotation)) > 0.99999f, $"{camera.Rotation} instead of {measured.Rotation}");
         Assert.True(Vector3.Distance(measured.Position, camera.Position) < 1e-5f);
@@ -93,15 +104,16 @@ public sealed class PoseStabiliserTests
         var marker = rig.Host.CreateObject("MarkerColouring");
         rig.Host.CreateObject("Scripts").AddComponent<DisableStabilise>().markerColouring = marker;
 
-        SeeAt(rig, 0.3f);
-        SeeAt(rig, 0.5f);
-        Assert.Equal(0.5f, Height(rig), 4);
+        See(rig, "p", 0.3f);
+        See(rig, "p", 0.32f);
+        Assert.Equal(0.32f, Height(rig), 4);
         Assert.False(rig.ArCameraObject.GetComponent<ARStabilise>()!.Enabled);
 
         marker.SetActive(false);
-        SeeAt(rig, 0.7f);
+        See(rig, "p", 0.34f);
 
-        Assert.Equal(0.5f, Height(rig), 4);
+        // Smoothed over the three poses, not started afresh at the newest: below it, and nearer the older ones.
+        Assert.InRange(Height(rig), 0.3f, 0.34f - 1e-3f);
         Assert.True(rig.ArCameraObject.GetComponent<ARStabilise>()!.Enabled);
     }
 }

@@ -191,24 +191,62 @@ public sealed class DemoControllerTests : IDisposable
     }
 
     [Fact]
-    public void Picking_from_the_list_in_single_mode_puts_the_camera_a_tenth_behind_and_a_little_above_the_model()
+    public void The_single_view_is_offered_only_once_a_model_is_picked()
     {
         Load();
+        Assert.DoesNotContain("Show Single", Texts);
         _host.Click(Gui(460, 28));
         _host.Step();
-        Assert.All(Enumerable.Range(0, 4), i => Assert.False(ModelObject(i).ActiveSelf));
-        Assert.True(Vector3.Distance(new Vector3(45, 135, 0), CameraTransform.EulerAnglesDegrees) < 0.01f);
+        Assert.Equal(0, Viewer.Mode);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(ModelObject(i).ActiveSelf));
 
         ChooseFromList(1);
-
-        var model = ModelObject(1).Transform.Position;
-        var camera = CameraTransform;
-        Assert.True(ModelObject(1).ActiveSelf);
-        Assert.False(Viewer.ModelListOpen);
-        Assert.Equal(MathF.Sqrt(0.1f * 0.1f + 0.005f * 0.005f), Vector3.Distance(camera.Position, model), 4);
-        Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(model - camera.Position)) > 0.9999f);
-        Assert.True(camera.Position.Y > model.Y);
+        Assert.Contains("Show Single", Texts);
     }
+
+    /// <summary>The bell bobs 0.1 up in one of its clips: its view looks at the middle of its reach and keeps the top of the bob in.</summary>
+    [Theory]
+    [InlineData(2, 0.12f, 0f)]
+    [InlineData(2, 0.6f, 0f)]
+    [InlineData(1, 0.12f, 0.1f)]
+    public void The_single_view_shows_the_picked_model_whole_in_the_middle_band_from_a_little_above(int index, float size, float bob)
+    {
+        Load();
+        ModelObject(index).Transform.LocalScale = new Vector3(size);
+        ChooseFromList(index);
+        _host.Click(Gui(460, 28));
+        _host.Step();
+        Assert.Equal(1, Viewer.Mode);
+
+        var view = Camera.Main(_host.World)!;
+        var rest = ModelObject(index).Transform.Position;
+        var middle = rest + new Vector3(0, bob / 2, 0);
+        Assert.True(Vector3.Dot(view.Transform.Forward, Vector3.Normalize(middle - view.Transform.Position)) > 0.9999f);
+        Assert.InRange(EulerAngles.Signed(view.Transform.EulerAnglesDegrees.X), 15, 25);
+        var corners = CubeCorners(rest, size / 2).Concat(CubeCorners(rest + new Vector3(0, bob, 0), size / 2))
+            .Select(c => view.WorldToViewportPoint(c)).ToList();
+        Assert.All(corners, c => Assert.InRange(c.X, 0.02f, 0.98f));
+        Assert.All(corners, c => Assert.InRange(c.Y, 0.2f, 0.8f));
+        Assert.True(corners.Max(c => c.Y) - corners.Min(c => c.Y) > 0.4f, "the model fills the band, not a corner of it");
+    }
+
+    [Fact]
+    public void Choosing_the_model_already_shown_closes_the_list()
+    {
+        Load();
+        ChooseFromList(2);
+        _host.Click(Gui(200, 28));
+        Assert.True(Viewer.ModelListOpen);
+
+        _host.Click(Gui(200, 48 + 24 * 2 + 12));
+        _host.Step();
+
+        Assert.False(Viewer.ModelListOpen);
+        Assert.Equal(2, Viewer.SelectedDemoModel);
+    }
+
+    private static IEnumerable<Vector3> CubeCorners(Vector3 centre, float half) =>
+        from x in new[] { -half, half } from y in new[] { -half, half } from z in new[] { -half, half } select centre + new Vector3(x, y, z);
 
     [Fact]
     public void Each_model_keeps_its_own_looping_clip_and_a_model_without_clips_empties_the_grid()
@@ -320,10 +358,10 @@ public sealed class DemoControllerTests : IDisposable
     public void In_single_mode_a_right_drag_orbits_the_model_at_its_distance_the_light_turns_with_the_camera_and_reset_brings_both_back()
     {
         Load();
-        _host.Click(OnScreen(ModelObject(1)));
+        _host.Click(OnScreen(ModelObject(2)));
         _host.Click(Gui(460, 28));
         _host.Step();
-        var model = ModelObject(1).Transform.Position;
+        var model = ModelObject(2).Transform.Position;
         var camera = CameraTransform;
         var (distance, right, yaw) = (Vector3.Distance(camera.Position, model), camera.Right, camera.EulerAnglesDegrees.Y);
         var (start, lightStart) = (camera.Position, Light.EulerAnglesDegrees);
@@ -339,7 +377,7 @@ public sealed class DemoControllerTests : IDisposable
 
         _host.Click(Gui(960 - 96, 28));
         _host.Step();
-        Assert.Equal(MathF.Sqrt(0.1f * 0.1f + 0.005f * 0.005f), Vector3.Distance(camera.Position, model), 4);
+        Assert.True(Vector3.Distance(start, camera.Position) < 1e-4f, "reset frames the model again as the single view began");
         Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(model - camera.Position)) > 0.9999f);
         Assert.True(Vector3.Distance(lightStart, Light.EulerAnglesDegrees) < 0.01f, Light.EulerAnglesDegrees.ToString());
     }
@@ -366,6 +404,7 @@ public sealed class DemoControllerTests : IDisposable
         Assert.Equal(-10, Viewer.rotationY, 3);
         Assert.Equal(light, Light.Rotation);
 
+        _host.Click(OnScreen(ModelObject(0)));
         _host.Click(Gui(460, 28));
         _host.Step();
         var single = camera.Position;

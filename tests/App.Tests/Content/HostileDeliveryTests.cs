@@ -15,19 +15,23 @@ public sealed class HostileDeliveryTests
         "ftp://127.0.0.1/ostrel_birds_pair0.dat",
         "http://content.invalid/data/targets/ostrel_birds_pair0.dat",
         "http://127.0.0.1:1/data/targets/ostrel_birds_pair0.dat",
+        SameServerOverHttps,
     };
+
+    /// <summary>Stands for the content server's own address with https for http: content built for another scheme.</summary>
+    private const string SameServerOverHttps = "https://{server}/data/targets/ostrel_birds_pair0.dat";
 
     [Theory]
     [MemberData(nameof(ForeignPairUrls))]
     public async Task A_pair_url_off_the_content_server_is_refused_on_screen_once_and_nothing_is_written(string url)
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);
-        rig.SetPairUrl(Birds, 0, "DATdata", url);
+        rig.SetPairUrl(Birds, 0, "DATdata", url.Replace("{server}", new Uri(rig.BaseUrl).Authority, StringComparison.Ordinal));
         await OfferAsync(rig);
 
         rig.Manager.StartDownload();
 
-        await rig.WaitUntilAsync("the download failure text", () => rig.Status2.text == DeliveryRules.FailedText);
+        await rig.WaitUntilAsync("the download failure text", () => rig.Status2.text == DeliveryRules.ElsewhereText);
         rig.Host.StepSeconds(3);
         Assert.False(rig.HandedOver);
         Assert.Empty(rig.ContentFilesOnDisk());
@@ -45,7 +49,7 @@ public sealed class HostileDeliveryTests
 
         rig.Manager.StartDownload();
 
-        await rig.WaitUntilAsync("the download failure text", () => rig.Status2.text == DeliveryRules.FailedText);
+        await rig.WaitUntilAsync("the download failure text", () => rig.Status2.text == DeliveryRules.ElsewhereText);
         Assert.Empty(Directory.GetFiles(rig.Host.World.Bundles.Folder));
     }
 
@@ -169,6 +173,26 @@ public sealed class HostileDeliveryTests
         await rig.WaitUntilAsync("the hand-over to the loading scene", () => rig.HandedOver);
         Assert.Equal(1, rig.Stored.GetInt("ostrel_birdsVersion"));
         Assert.Equal(3, rig.Stored.GetInt("ostrel_birdsNoOfPairs"));
+    }
+
+    [Fact]
+    public async Task A_pair_file_left_half_written_by_a_killed_run_is_removed_when_the_menu_opens()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        using var gone = System.Diagnostics.Process.Start("true")!;
+        await gone.WaitForExitAsync();
+        Directory.CreateDirectory(rig.ContentRoot);
+        var stale = Path.Combine(rig.ContentRoot, $".ostrel_birds_pair0.dat.{gone.Id}.{Guid.NewGuid():N}.tmp");
+        var running = Path.Combine(rig.ContentRoot, $".ostrel_birds_pair1.dat.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var pair = Path.Combine(rig.ContentRoot, "ostrel_birds_pair2.dat");
+        foreach (var file in new[] { stale, running, pair })
+        {
+            File.WriteAllText(file, "part");
+        }
+
+        await rig.OpenMenuAsync();
+
+        Assert.Equal(new[] { running, pair }.Order(StringComparer.Ordinal), rig.ContentFilesOnDisk().Order(StringComparer.Ordinal));
     }
 
     private static async Task OfferAsync(DeliveryRig rig)

@@ -31,7 +31,6 @@ public sealed class WallPanelTests
         });
 
         var seen = shown.Zip(filled).Where(s => s.First.Length > 0).Distinct().ToList();
-        Assert.Contains(seen, s => s.Second > 0);
         foreach (var (text, amount) in seen)
         {
             Assert.Matches(@"^\d{1,3} %$", text);

@@ -106,11 +106,33 @@ public sealed class ScriptRunnerTests
         Assert.Contains("script failed at line 2: expect-scene Menu0: scene 'Menu0' was not active within 0.5 s", output.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_screenshot_with_a_count_takes_that_many_frames_in_a_row()
+    {
+        using var host = new HeadlessHost();
+        var output = new StringWriter();
+        // Stands in for the window's capture: the file holds the number of the frame it was asked in.
+        var basic = new BasicCommands([], (world, path) => File.WriteAllText(path, world.Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var runner = new ScriptRunner(ScriptParser.Parse("screenshot strip 3\nscreenshot single\n"), [basic], new ScriptContext(host.World, host.DataRoot), output);
+        host.World.AddSystem(runner);
+        for (var i = 0; i < 20 && runner.ExitCode is null; i++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal(0, runner.ExitCode);
+        var frames = new[] { "strip-01", "strip-02", "strip-03" }.Select(n => long.Parse(File.ReadAllText(Path.Combine(host.DataRoot, n + ".png")), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal([frames[0], frames[0] + 1, frames[0] + 2], frames);
+        Assert.True(File.Exists(Path.Combine(host.DataRoot, "single.png")));
+        Assert.False(File.Exists(Path.Combine(host.DataRoot, "strip-04.png")));
+    }
+
     [Theory]
     [InlineData("jump 3", "line 1: jump 3: unknown command")]
     [InlineData("wait soon", "line 1: wait soon: 'soon' is not a number")]
     [InlineData("\nkey Hyper", "line 2: key Hyper: no key named 'Hyper'")]
     [InlineData("screenshot ../x", "line 1: screenshot ../x: '../x' is not a plain file name")]
+    [InlineData("screenshot strip 0", "line 1: screenshot strip 0: screenshot strip needs a count of at least 1, not 0")]
     [InlineData("drag Roof", "line 1: drag Roof: drag needs where to start and where to end")]
     [InlineData("drag a b sideways", "line 1: drag a b sideways: 'sideways' is neither a button (left, right, middle) nor alt")]
     public void A_bad_script_is_refused_before_it_runs(string script, string message)

@@ -12,7 +12,7 @@ public sealed class CameraImageQueueTests
         2, 2, FramePixelFormat.Bgr24, TimeSpan.FromMilliseconds(33 * number), new CameraIntrinsics(2, 2, 1, 1));
 
     [Fact]
-    public void The_image_of_the_frame_the_poses_came_from_is_taken_with_its_older_images_and_converted_bottom_row_first()
+    public void The_image_of_the_frame_the_poses_came_from_is_taken_with_its_older_images_converted_bottom_row_first_and_a_frame_not_queued_takes_nothing()
     {
         var queue = new CameraImageQueue();
         for (var i = 1; i <= 4; i++)
@@ -27,8 +27,13 @@ public sealed class CameraImageQueueTests
         Assert.Equal(new Color32(3, 2, 1), shown.Pixels[3]);
         Assert.Equal(new Color32(6, 5, 4), shown.Pixels[0]);
         Assert.Equal(2, queue.Count);
-        Assert.Equal(Frame(4).Timestamp, queue.Take(TimeSpan.FromSeconds(9))!.Timestamp);
+        Assert.Equal(Frame(4).Timestamp, queue.NewestTimestamp);
+        Assert.Null(queue.Take(TimeSpan.FromSeconds(9)));
+        Assert.Null(queue.Take(Frame(1).Timestamp));
+        Assert.Equal(2, queue.Count);
+        Assert.Equal(Frame(4).Timestamp, queue.Take(null)!.Timestamp);
         Assert.Null(queue.Take(null));
+        Assert.Null(queue.NewestTimestamp);
     }
 
     [Fact]
@@ -38,7 +43,8 @@ public sealed class CameraImageQueueTests
         queue.Add(Frame(1));
         queue.Add(Frame(2));
         queue.Add(Frame(3));
-        Assert.Equal(Frame(3).Timestamp, queue.Take(Frame(1).Timestamp)!.Timestamp);
+        Assert.Null(queue.Take(Frame(1).Timestamp));
+        Assert.Equal(Frame(3).Timestamp, queue.Take(null)!.Timestamp);
 
         var buffer = new Color32[4];
         queue.Return(buffer);

@@ -45,6 +45,58 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
         await host.WaitUntilAsync("the page to be lost", () => page.CurrentStatus is not TrackableStatus.Tracked and not TrackableStatus.Detected, TimeSpan.FromSeconds(20));
     }
 
+    /// <summary>
+    /// A recording played as the camera: a page held still beside print the database does not know (which the tracker
+    /// searches at length, so it falls behind the camera now and then), then a cut to that print alone (a recording
+    /// has no odometry to keep the page by). The page may be found on a picture only with poses measured on that very
+    /// picture, and on none after the cut but the first.
+    /// </summary>
+    [Fact]
+    public async Task The_page_is_found_only_on_pictures_its_poses_were_measured_on_and_not_after_a_cut_away_from_it()
+    {
+        const int PageFrames = 45;
+        var video = Path.Combine(pages.Folder, "cut.avi");
+        using (var unknown = PatternPage.Create(977))
+        using (var desk = new VirtualCameraSource(new DeskLayout()
+            .Add(new PagePlacement(PageFixture.Name(0), pages.Pages[0], PageFixture.PageWidth, PageFixture.PageWidth * pages.Pages[0].Height / pages.Pages[0].Width, Vector2.Zero))
+            .Add(new PagePlacement("unknown", unknown, 0.6f, 0.6f * unknown.Height / unknown.Width, new Vector2(0.45f, 0)))))
+        {
+            DeskRecording.Write(desk, video, PageFrames * 2, 30, frame =>
+            {
+                desk.LayFlatOver(PageFixture.Name(0), 0.45f);
+                desk.Device.Move(new Vector3(frame < PageFrames ? 0 : 0.45f, 0, 0));
+            });
+        }
+        using var host = new HeadlessHost();
+        var backend = new CameraTrackingBackend(new CameraChoice(CameraKind.VideoFile, 0, video));
+        var session = ArSession.Install(host.World, backend);
+        host.CreateObject("ARCamera").AddComponent<ArCamera>();
+        var page = host.CreateObject("Page0").AddComponent<ImageTargetBehaviour>();
+        page.trackableName = PageFixture.Name(0);
+        session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+
+        var cut = TimeSpan.FromSeconds(PageFrames / 30.0);
+        await host.WaitUntilAsync("the page to be tracked", () => page.CurrentStatus is TrackableStatus.Tracked && backend.PictureTakenAt < cut, TimeSpan.FromSeconds(20));
+        var (mismatched, lingering) = (new List<string>(), new HashSet<TimeSpan>());
+        await host.WaitUntilAsync("the pictures after the cut", () =>
+        {
+            var found = TrackableStatusRules.IsFoundWide(page.CurrentStatus);
+            if (found && backend.PosesMeasuredAt != backend.PictureTakenAt)
+            {
+                mismatched.Add($"picture {backend.PictureTakenAt.TotalMilliseconds:F0} ms with poses of {backend.PosesMeasuredAt.TotalMilliseconds:F0} ms");
+            }
+            if (found && backend.PictureTakenAt >= cut)
+            {
+                lingering.Add(backend.PictureTakenAt);
+            }
+            return backend.PictureTakenAt >= cut + TimeSpan.FromSeconds(0.5);
+        }, TimeSpan.FromSeconds(20));
+
+        Assert.Empty(mismatched);
+        Assert.True(lingering.Count <= 1, $"the page stayed found on {lingering.Count} pictures after the cut: {string.Join(", ", lingering.Order().Select(t => $"{t.TotalMilliseconds:F0} ms"))}");
+        Assert.DoesNotContain(lingering, t => t > cut + TimeSpan.FromSeconds(1.5 / 30));
+    }
+
     [Fact]
     public void The_virtual_phone_answers_the_keys_only_while_a_scene_has_a_running_AR_camera()
     {

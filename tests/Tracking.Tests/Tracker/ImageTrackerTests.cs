@@ -168,6 +168,33 @@ public sealed class ImageTrackerTests(PageFixture pages, ITestOutputHelper outpu
     }
 
     [Fact]
+    public void A_page_followed_while_another_database_loads_is_still_followed_and_an_unload_lets_it_go()
+    {
+        using var desk = pages.Desk((0, Vector2.Zero, 90));
+        desk.LayFlatOver(Page, 0.4f);
+        using var tracker = Tracker();
+        TrackableStatus Next()
+        {
+            desk.TryGetFrame(out var frame);
+            return tracker.Process(frame).StatusOf(Page);
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            Next();
+        }
+        Assert.Equal(TrackableStatus.Tracked, Next());
+
+        using var extra = PatternPage.Create(313);
+        using var later = new Trailbook.Tracking.Targets.TargetDatabaseBuilder().Add("later_page", extra, PageFixture.PageWidth).Build("later");
+        tracker.Load(later);
+        // Found afresh it would say detected: followed on, it is tracked in the very next frame.
+        Assert.Equal(TrackableStatus.Tracked, Next());
+
+        tracker.Unload(later);
+        Assert.NotEqual(TrackableStatus.Tracked, Next());
+    }
+
+    [Fact]
     public void Every_submitted_frame_is_let_go_once_whether_processed_or_replaced()
     {
         using var desk = pages.Desk((0, Vector2.Zero, 90));

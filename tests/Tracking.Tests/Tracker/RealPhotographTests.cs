@@ -21,6 +21,27 @@ public sealed class RealPhotographTests
         Assert.True(worst <= RealPair.AccuratePixels, $"{name}: a point of the truth lies {worst:F1} px from where the outline puts it");
     }
 
+    /// <summary>Parts of the graffiti photograph enlarged, as a phone held closer shows the wall: 1.5 and 2 times as near is 2 and 2.5 times the stored scale.</summary>
+    [Theory]
+    [InlineData(1.5, 0.3, 0.3)]
+    [InlineData(1.5, 0.7, 0.6)]
+    [InlineData(2.0, 0.5, 0.5)]
+    [InlineData(2.0, 0.7, 0.6)]
+    [InlineData(2.0, 0.4, 0.7)]
+    [InlineData(2.0, 0.6, 0.35)]
+    public void A_close_up_of_a_real_wall_is_found_and_placed_within_5_px(double zoom, double u, double v)
+    {
+        var pair = RealPair.Graffiti();
+        var (frame, truth) = pair.CloseUp(zoom, u, v);
+        using (frame)
+        {
+            var worst = pair.WorstError(frame, truth);
+
+            Assert.True(worst is not null, $"not found in {RealPair.FramesToFind} frames");
+            Assert.True(worst <= RealPair.AccuratePixels, $"a point of the truth lies {worst:F1} px from where the outline puts it");
+        }
+    }
+
     [Fact]
     public void Real_footage_with_no_page_in_it_shows_no_page()
     {
