@@ -402,12 +402,13 @@ public sealed partial class AppManager2 : Behaviour
         var retryKey = file.Extension + i.ToString(CultureInfo.InvariantCulture);
         var check = file.Check(xmlParser!, i);
         var fresh = false;
-        for (var attempt = 0; ; attempt++)
+        var failures = 0;
+        while (true)
         {
-            if (attempt > 0)
+            if (failures > 0)
             {
                 SetRetrying(retryKey, true);
-                yield return new WaitForSeconds(Math.Min(LongestRetrySeconds, FirstRetrySeconds * MathF.Pow(2, attempt - 1)));
+                yield return new WaitForSeconds(Math.Min(LongestRetrySeconds, FirstRetrySeconds * MathF.Pow(2, failures - 1)));
             }
             var temp = AtomicFile.TempPathBeside(path);
             _pairTemps.Add(temp);
@@ -428,6 +429,7 @@ public sealed partial class AppManager2 : Behaviour
                     yield break;
                 }
                 Log.Debug(error);
+                failures++;
                 continue;
             }
             var mismatch = DownloadCheck.MismatchAsync(temp, check);
@@ -441,14 +443,14 @@ public sealed partial class AppManager2 : Behaviour
                     StopWithFailure($"{file.LogName} pair {i}: {url} does not match the catalogue, even fetched fresh: {why}", WebFailure.Mismatch, 0);
                     yield break;
                 }
-                // A cache on the way may hold an older copy: ask once for a fresh one.
+                // A cache on the way may hold an older copy: ask once, at once, for a fresh one.
                 Log.Warning($"{file.LogName} pair {i}: {url} does not match the catalogue ({why}); fetching it again past any cache");
                 fresh = true;
-                attempt = -1;
                 continue;
             }
             if (!TryCommit(temp, path))
             {
+                failures++;
                 continue;
             }
             yield return new WaitForEndOfFrame();

@@ -39,6 +39,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     private readonly List<SceneObject> _books = new();
     private CoverCache? _covers;
     private string? _shown;
+    private IReadOnlyList<CatalogueBook> _listed = [];
     private bool _reading;
     private bool _unreachable;
     private bool _untrusted;
@@ -128,7 +129,8 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             World.DestroyImmediate(card);
         }
         _books.Clear();
-        foreach (var book in CatalogueBook.ReadAll(document).Where(b => !own.Contains(b.Product)))
+        _listed = CatalogueBook.ReadAll(document);
+        foreach (var book in _listed.Where(b => !own.Contains(b.Product)))
         {
             var (card, cover) = BookCardFactory.Create(this, book);
             _books.Add(card);
@@ -154,7 +156,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         else if (request.Text != _shown && Show(request.Text, url))
         {
             StoredCatalogue.Write(World, request.Text);
-            _covers?.KeepOnly(CatalogueBook.ReadAll(CatalogueDocument.Parse(request.Text)).Select(b => b.CoverUrl));
+            _covers?.KeepOnly(_listed.Select(b => b.CoverUrl));
         }
         _laidOut = false;
     }
