@@ -11,7 +11,8 @@ namespace Trailbook.Bench.Tracking;
 /// What the tracker spends on a camera frame with no page in it, on one core: real footage from opencv-doc's videos
 /// played through a tracker with the given databases loaded, as a phone held away from the book sends it.
 /// </summary>
-public abstract class PagelessSearch(int width, int height, Func<List<TargetDatabase>> databases) : IBenchmark
+/// <param name="tail">the figure is the 95th percentile of the frames' times rather than their mean: the search's slow frames</param>
+public abstract class PagelessSearch(int width, int height, Func<List<TargetDatabase>> databases, bool tail = false) : IBenchmark
 {
     private const int FramesPerVideo = 30;
 
@@ -30,16 +31,20 @@ public abstract class PagelessSearch(int width, int height, Func<List<TargetData
         return (tracker, OpenCvSamples.PagelessFrames(width, height, FramesPerVideo));
     });
 
-    /// <summary>Mean milliseconds a frame over one pass through the frames; the tracker and its databases live for the process.</summary>
+    /// <summary>Milliseconds a frame over one pass through the frames; the tracker and its databases live for the process.</summary>
     public double Measure()
     {
         var (tracker, frames) = _scene.Value;
-        var started = Stopwatch.GetTimestamp();
+        var times = new List<double>(frames.Count);
         foreach (var frame in frames)
         {
-            Check.NoneFound(tracker.Process(frame));
+            var started = Stopwatch.GetTimestamp();
+            var results = tracker.Process(frame);
+            times.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            Check.NoneFound(results);
         }
-        return Stopwatch.GetElapsedTime(started).TotalMilliseconds / frames.Count;
+        times.Sort();
+        return tail ? times[(int)(0.95 * (times.Count - 1))] : times.Average();
     }
 
     /// <summary>Three of the app's printed pages, each a database of its own, as three products' pairs loaded together.</summary>
@@ -60,6 +65,16 @@ public sealed class PagelessSearch640() : PagelessSearch(640, 480, ThreeOnePageD
 public sealed class PagelessSearch1280() : PagelessSearch(1280, 720, ThreeOnePageDatabases)
 {
     public override string Name => "search_ms_no_page_1280";
+}
+
+public sealed class PagelessSearch640SlowFrames() : PagelessSearch(640, 480, ThreeOnePageDatabases, tail: true)
+{
+    public override string Name => "search_ms_no_page_640_p95";
+}
+
+public sealed class PagelessSearch1280SlowFrames() : PagelessSearch(1280, 720, ThreeOnePageDatabases, tail: true)
+{
+    public override string Name => "search_ms_no_page_1280_p95";
 }
 
 /// <summary>One book of twenty pages loaded, 1280x720 frames.</summary>

@@ -29,8 +29,8 @@ public sealed class ColouringJourneyTests : IDisposable
     /// <summary>The top left of a box in the middle of the sun's disc on screen, for the phone pose below.</summary>
     private static readonly (int X, int Y) SunMiddle = (398, 158);
 
-    /// <summary>The captured region's preview in the card at the top left of the AR view.</summary>
-    private static readonly (int X, int Y, int Width, int Height) Preview = (20, 146, 112, 82);
+    /// <summary>The captured region's preview in the card at the left of the bottom bar.</summary>
+    private static readonly (int X, int Y, int Width, int Height) Preview = (39, 792, 68, 50);
 
     private readonly string _data = Directory.CreateTempSubdirectory("trailbook-colouring-journey-").FullName;
 
@@ -50,6 +50,8 @@ public sealed class ColouringJourneyTests : IDisposable
             expect-texel Garden 0.375 0.8125 #dc2828 60 3
             screenshot 02-red
             click FreezeButton
+            expect-text Colours frozen: the model keeps them
+            screenshot 02-frozen
             paint garden_flower 0.4877 0.3251 0.03 blue
             wait 0.5
             expect-texel Garden 0.375 0.8125 #dc2828 60 3
@@ -72,13 +74,14 @@ public sealed class ColouringJourneyTests : IDisposable
             wait 1
             expect-texel Garden 0.4833 0.7292 #285ad2 60 3
             click SaveButton
-            wait 0.5
+            expect-text Picture saved in
+            screenshot 04-saved
             click NegativeY
             expect-text Y FLIPPED
             click NormalY
             expect-text Y NORMAL
             quit
-            """);
+            """, "--debug-log");
         run.AssertSucceeded();
 
         // In the view the book opens with, the colours card keeps off the page: below the page's lower left corner the desk shows.

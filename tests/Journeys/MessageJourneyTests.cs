@@ -13,20 +13,28 @@ public sealed class MessageJourneyTests : IDisposable
     /// <summary>The on-screen controls' colours, which nothing else in the view has.</summary>
     private static readonly Color32[] ControlColours = [new(0x4A, 0x1D, 0x6B), new(0x7A, 0x2F, 0xA8)];
 
+    /// <summary>From the menu: the message book downloaded and open, the phone over its page.</summary>
+    private const string OpenTheBook = """
+        wait 1
+        click ostrel_messages
+        expect-text ready to download
+        click DownloadButton
+        expect-scene ostrel_messages
+        camera lay-flat messages 0.26
+        camera move 0 -0.36 0
+        camera look-at messages
+        """;
+
+    /// <summary>The toast's box on screen, over the lower part of the view.</summary>
+    private static readonly (int X, int Y, int Width, int Height) Toast = (24, 540, 492, 72);
+
     private readonly string _data = Directory.CreateTempSubdirectory("trailbook-message-journey-").FullName;
 
     [DisplayFact]
     public async Task A_recorded_message_plays_uploads_byte_for_byte_and_the_photo_leaves_the_controls_out()
     {
-        var run = await AppProcess.RunAsync(_data, """
-            wait 1
-            click ostrel_messages
-            expect-text ready to download
-            click DownloadButton
-            expect-scene ostrel_messages
-            camera lay-flat messages 0.26
-            camera move 0 -0.36 0
-            camera look-at messages
+        var run = await AppProcess.RunAsync(_data, $"""
+            {OpenTheBook}
             expect-text Press a red cube to record, green to listen
             wait 2
             click 2/buttonSave_
@@ -74,13 +82,45 @@ public sealed class MessageJourneyTests : IDisposable
         Assert.Equal((shot.Width, shot.Height - 112 - 230), (picture.Width, picture.Height));
         Assert.Equal(0, ControlPixels(picture));
         run.Expect(ControlPixels(shot) > 20_000, "the script's own screenshot shows the controls");
+        // The toast shows over the view, clear of the From field and the Send button, and neither it nor the
+        // "sent" banner gets into the photo taken while they show.
+        Pixels.Near(shot, 250, 864, "#FFFFFF");
+        Pixels.Near(shot, 518, 846, "#7A2FA8");
+        run.Expect(Pixels.Share(shot, Toast, IsToastGrey) > 0.6, "no toast over the view after the upload");
+        run.Expect(Pixels.Share(picture, Toast with { Y = Toast.Y - 112 }, IsToastGrey) < 0.3, "the photo shows the toast");
+        run.Expect(Pixels.Share(picture, (0, 0, picture.Width, picture.Height), c => Math.Abs(c.R - 0x2A) < 8 && Math.Abs(c.G - 0x9D) < 8 && Math.Abs(c.B - 0x8F) < 8) < 0.001,
+            "the photo shows the \"sent\" banner");
         // The visitor's code sits in a white text field captioned "From", not in a bare box.
         var code = run.Screenshot("00-code");
         Pixels.Near(code, 250, 850, "#FFFFFF");
         run.Expect(Pixels.Detail(code, 22, 850, 44, 28) > 30, "the code field has its caption");
     }
 
+    [DisplayFact]
+    public async Task With_the_microphone_not_allowed_the_controls_say_so_and_a_press_on_record_records_nothing()
+    {
+        var run = await AppProcess.RunAsync(_data, $"""
+            {OpenTheBook}
+            expect-text Trailbook may not use the microphone
+            click 2/buttonSave_
+            wait 2
+            click RecordButton
+            wait 1
+            screenshot 10-refused
+            quit
+            """, "--microphone", "denied");
+        run.AssertSucceeded();
+
+        Assert.False(Directory.Exists(Path.Combine(_data, "data", "Recordings")) && Directory.EnumerateFiles(Path.Combine(_data, "data", "Recordings"), "*.wav").Any(),
+            "a message was recorded with the microphone not allowed");
+        run.Expect(!run.Output.Contains("Recording...", StringComparison.Ordinal) && !run.Output.Contains("STARTing recording", StringComparison.Ordinal), "a recording started");
+        run.Expect(Pixels.Share(run.Screenshot("10-refused"), (20, 582, 500, 76), c => c.B - c.R > 15 && c.R < 60 && c.B < 85) > 0.5,
+            "no notice above the controls");
+    }
+
     public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static bool IsToastGrey(Color32 c) => c.R is > 15 and < 80 && Math.Abs(c.R - c.G) < 10 && Math.Abs(c.R - c.B) < 12;
 
     private static int ControlPixels(Texture2D image)
     {

@@ -14,8 +14,8 @@ public sealed class TowerJourneyTests : IDisposable
     /// <summary>The left end of the reset button, clear of its text.</summary>
     private static readonly (int X, int Y, int Width, int Height) ResetButton = (100, 790, 20, 10);
 
-    /// <summary>The coloured square of the brush badge under the header, clear of its edges.</summary>
-    private static readonly (int X, int Y, int Width, int Height) BrushSquare = (22, 134, 16, 16);
+    /// <summary>The coloured square of the brush badge along the bottom edge, clear of its edges.</summary>
+    private static readonly (int X, int Y, int Width, int Height) BrushSquare = (22, 932, 16, 16);
 
     /// <summary>The dot of the sound badge at the top right of the view.</summary>
     private static readonly (int X, int Y, int Width, int Height) SoundDot = (372, 137, 10, 10);
@@ -33,8 +33,8 @@ public sealed class TowerJourneyTests : IDisposable
         new("02-model-gone", (240, 282, 59, 273), IsCameraImage, 0.95, 1, "the camera image where the tower stood"),
         new("02-model-gone", (440, 114, 80, 14), IsHeaderNavy, 0, 0.02, "the camera button inside the header, clear of the view"),
         new("01-brush", (52, 495, 16, 8), IsRoofRed, 0.8, 1, "the brush paints the page right under the pointer"),
-        new("01-brush", BrushSquare, IsBrushRed, 0.9, 1, "the brush badge under the header shows the brush's red"),
-        new("01-brush", (50, 130, 200, 24), IsWhite, 0.05, 1, "and names the brush and its keys"),
+        new("01-brush", BrushSquare, IsBrushRed, 0.9, 1, "the brush badge along the bottom edge shows the brush's red"),
+        new("01-brush", (50, 928, 200, 24), IsWhite, 0.05, 1, "and names the brush and its keys"),
         new("01-brush-blue", BrushSquare, IsBrushBlue, 0.9, 1, "key 5 turns the badge's square blue"),
         new("02-model-gone", BrushSquare, IsBrushBlue, 0, 0.05, "no brush badge once the brush is off"),
         new("01-close-up", (0, 113, 540, 5), IsRoofRed, 0.3, 1, "held close, the roof reaches the top of the view"),

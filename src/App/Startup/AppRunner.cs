@@ -82,7 +82,7 @@ public static class AppRunner
         world.Scenes.BuildList = BuildList.Parse(File.ReadAllText(Path.Combine(contentDir, "buildlist.txt")));
         world.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(contentDir, "localisation", "English.json")), "English"));
         world.AddService<IBrowser>(new SystemBrowser(world.Log) { Failed = text => Toast(world, text) });
-        world.AddService<IShareSheet>(new DesktopShareSheet(world.Log));
+        world.AddService<IShareSheet>(new DesktopShareSheet(world.Log) { Failed = text => Toast(world, text) });
         world.AddService(new Analytics());
 
         using var pageArt = new PrintedPageArt(new PageArt([.. options.Content is { } authored ? [Path.GetFullPath(authored)] : Array.Empty<string>(), contentDir]).Find);

@@ -10,4 +10,5 @@ public static class SettingNames
     public const string VenueUrl = "venueURL";
     public const string MakerUrl = "makerURL";
     public const string ProbeUrl = "probeUrl";
+    public const string DebugControls = "debugControls";
 }

@@ -2,19 +2,26 @@ using System.Collections;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Routines;
+using Trailbook.Engine.UI;
 
 namespace Trailbook.Colouring;
 
 /// <summary>
 /// A camera under a capture mesh that renders only the mesh's layer into a render texture of the
-/// region's proportions, for the model to wear; saves it as a picture on request. The camera stays
-/// off while it has no texture, so it never draws onto the screen.
+/// region's proportions, for the model to wear; saves it as a picture on request and reports, in the
+/// visitor's words, where the picture went or that it could not be saved. The camera stays off while it
+/// has no texture, so it never draws onto the screen.
 /// </summary>
 public sealed class RenderTextureCamera : Behaviour
 {
     public const string ScreensDevicePath = "/sdcard/DCIM/RegionCapture";
 
     public int TextureResolution = 512;
+
+    /// <summary>Told what a save did: where the picture went, or why nothing was saved.</summary>
+    public ValueCallbackList<string> onSaveReport = new();
+
+    private const string NotSavedText = "The picture could not be saved.";
 
     private string screensPath = "";
     private int TextureResolutionX;
@@ -47,6 +54,7 @@ public sealed class RenderTextureCamera : Behaviour
             if (World.Folders.MapDevicePath(ScreensDevicePath) is not { } folder)
             {
                 Log.Error($"{ScreensDevicePath} does not map into the device storage");
+                onSaveReport.Invoke(NotSavedText);
                 return;
             }
             screensPath = folder;
@@ -61,7 +69,7 @@ public sealed class RenderTextureCamera : Behaviour
         {
             Directory.CreateDirectory(screensPath);
             var path = ScreenshotFiles.NewPath(screensPath, DateTime.Now);
-            Log.Info("write to " + path);
+            Log.Debug("write to " + path);
             File.WriteAllBytes(path, imgPng);
             return path;
         }
@@ -112,6 +120,7 @@ public sealed class RenderTextureCamera : Behaviour
         if (CameraOutputTexture is not { } output)
         {
             Log.Warning("the region picture is not ready yet; nothing saved");
+            onSaveReport.Invoke("The picture is not ready yet. Try again in a moment.");
             yield break;
         }
         using var picture = new Texture2D(output.Width, output.Height, TextureFormat.RGB24);
@@ -120,6 +129,7 @@ public sealed class RenderTextureCamera : Behaviour
         picture.ReadPixels(device, new RectF(0, 0, output.Width, output.Height), 0, 0);
         device.ActiveRenderTexture = null;
         picture.Apply();
-        saveImg(picture.EncodeToPNG());
+        var saved = saveImg(picture.EncodeToPNG());
+        onSaveReport.Invoke(saved is null ? NotSavedText : $"Picture saved in {Path.GetDirectoryName(saved)} as {Path.GetFileName(saved)}");
     }
 }

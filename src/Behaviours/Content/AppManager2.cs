@@ -104,6 +104,11 @@ public sealed partial class AppManager2 : Behaviour
     {
         instance = this;
         SceneObject.SetActive(false);
+        // A pair being written when the app was killed leaves its temporary file, which nothing else would remove.
+        if (AtomicFile.RemoveStaleTemps(ContentFiles.ContentRoot(PersistentData)) is > 0 and var removed)
+        {
+            Log.Info($"removed {removed} temporary pair files left by an earlier run");
+        }
     }
 
     protected override void Start() => prefix = "android_";
@@ -113,6 +118,8 @@ public sealed partial class AppManager2 : Behaviour
         Stage = DownloadStage.Checking;
         ResetState();
         StopDownloads();
+        // A new check starts without the note of the last failure, which would otherwise stand for this one's.
+        DownloadLabel2Empty();
         // A hand-over cut short (refresh, leaving the panel) must not keep the product from opening next time.
         ClearHandOver();
         if (internet is null)
@@ -402,12 +409,13 @@ public sealed partial class AppManager2 : Behaviour
         var retryKey = file.Extension + i.ToString(CultureInfo.InvariantCulture);
         var check = file.Check(xmlParser!, i);
         var fresh = false;
-        for (var attempt = 0; ; attempt++)
+        var failures = 0;
+        while (true)
         {
-            if (attempt > 0)
+            if (failures > 0)
             {
                 SetRetrying(retryKey, true);
-                yield return new WaitForSeconds(Math.Min(LongestRetrySeconds, FirstRetrySeconds * MathF.Pow(2, attempt - 1)));
+                yield return new WaitForSeconds(Math.Min(LongestRetrySeconds, FirstRetrySeconds * MathF.Pow(2, failures - 1)));
             }
             var temp = AtomicFile.TempPathBeside(path);
             _pairTemps.Add(temp);
@@ -428,6 +436,7 @@ public sealed partial class AppManager2 : Behaviour
                     yield break;
                 }
                 Log.Debug(error);
+                failures++;
                 continue;
             }
             var mismatch = DownloadCheck.MismatchAsync(temp, check);
@@ -441,14 +450,14 @@ public sealed partial class AppManager2 : Behaviour
                     StopWithFailure($"{file.LogName} pair {i}: {url} does not match the catalogue, even fetched fresh: {why}", WebFailure.Mismatch, 0);
                     yield break;
                 }
-                // A cache on the way may hold an older copy: ask once for a fresh one.
+                // A cache on the way may hold an older copy: ask once, at once, for a fresh one.
                 Log.Warning($"{file.LogName} pair {i}: {url} does not match the catalogue ({why}); fetching it again past any cache");
                 fresh = true;
-                attempt = -1;
                 continue;
             }
             if (!TryCommit(temp, path))
             {
+                failures++;
                 continue;
             }
             yield return new WaitForEndOfFrame();

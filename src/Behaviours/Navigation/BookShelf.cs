@@ -21,6 +21,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     public const string LookingText = "Looking for books...";
     public const string NoCatalogueText = "Connect to the internet to see the books you can download.";
     public const string ServerDownText = "The content server can't be reached right now, so its books are not listed yet.";
+    public const string UntrustedText = "The content server's certificate is not trusted, so its books are not listed.";
 
     public AppManager2? appManager;
     public SceneObject? EnableOnClick;
@@ -29,14 +30,19 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     public SceneObject[] before = [];
     public SceneObject[] after = [];
     public Label? note;
+
+    /// <summary>A thin bar beside the list that shows where the view stands in it, shown only when the list scrolls.</summary>
+    public Image? scrollBar;
     public float spacing = 84;
     public float wheelStep = 60;
 
     private readonly List<SceneObject> _books = new();
     private CoverCache? _covers;
     private string? _shown;
+    private IReadOnlyList<CatalogueBook> _listed = [];
     private bool _reading;
     private bool _unreachable;
+    private bool _untrusted;
     private float _scroll;
     private bool _laidOut;
 
@@ -123,7 +129,8 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             World.DestroyImmediate(card);
         }
         _books.Clear();
-        foreach (var book in CatalogueBook.ReadAll(document).Where(b => !own.Contains(b.Product)))
+        _listed = CatalogueBook.ReadAll(document);
+        foreach (var book in _listed.Where(b => !own.Contains(b.Product)))
         {
             var (card, cover) = BookCardFactory.Create(this, book);
             _books.Add(card);
@@ -144,11 +151,12 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         {
             Log.Info($"the menu lists the books it knows: catalogue {url}: {request.Error}");
             _unreachable = true;
+            _untrusted = request.Failure == WebFailure.Untrusted;
         }
         else if (request.Text != _shown && Show(request.Text, url))
         {
             StoredCatalogue.Write(World, request.Text);
-            _covers?.KeepOnly(CatalogueBook.ReadAll(CatalogueDocument.Parse(request.Text)).Select(b => b.CoverUrl));
+            _covers?.KeepOnly(_listed.Select(b => b.CoverUrl));
         }
         _laidOut = false;
     }
@@ -174,10 +182,22 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
                 card.SetActive(visible);
             }
         }
+        if (scrollBar is not null)
+        {
+            var length = count * spacing - (spacing - BookCardFactory.CardSize.Y);
+            var scrolls = length > view;
+            scrollBar.SceneObject.SetActive(scrolls);
+            if (scrolls)
+            {
+                var rect = RectLayout.Of(scrollBar.SceneObject);
+                rect.SizeDelta = new Vector2(rect.SizeDelta.X, view * view / length);
+                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -_scroll * view / length);
+            }
+        }
         if (note is not null)
         {
             var empty = _books.Count == 0;
-            note.text = !empty ? "" : _reading ? LookingText : _unreachable ? ServerDownText : NoCatalogueText;
+            note.text = !empty ? "" : _reading ? LookingText : _untrusted ? UntrustedText : _unreachable ? ServerDownText : NoCatalogueText;
             RectLayout.Of(note.SceneObject).AnchoredPosition = new Vector2(0, -(count * spacing - _scroll) - 8);
         }
     }

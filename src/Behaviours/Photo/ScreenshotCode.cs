@@ -6,6 +6,7 @@ using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Routines;
 using Trailbook.Engine.UI;
+using Trailbook.Voice;
 
 namespace Trailbook.Photo;
 
@@ -129,7 +130,11 @@ public sealed class ScreenshotCode : Behaviour
         {
             ss.Dispose();
         }
-        // The preview of the last photo stays out of this one.
+        // The preview of the last photo and any toast stay out of this one.
+        foreach (var toast in World.FindObjectsOfType<ShowToast>())
+        {
+            toast.HideNow();
+        }
         var previewAlpha = polaroidCG?.alpha ?? 0;
         if (polaroidCG is not null)
         {

@@ -4,9 +4,14 @@ using Trailbook.Engine.Objects;
 
 namespace Trailbook.Voice;
 
-/// <summary>Asks for the microphone when a recording scene opens and logs the answer; nothing else depends on it.</summary>
+/// <summary>
+/// Asks for the microphone when a recording scene opens and logs the answer; when it is not allowed, shows
+/// <see cref="refusedNotice"/> at once, so the visitor learns it before pressing record rather than after.
+/// </summary>
 public sealed class PermissionRequester : Behaviour
 {
+    public SceneObject? refusedNotice;
+
     protected override void Start() => StartRoutine(Ask());
 
     private IEnumerator Ask()
@@ -19,5 +24,6 @@ public sealed class PermissionRequester : Behaviour
         var granted = microphone.RequestPermission();
         yield return null;
         Log.Info(granted ? "Microphone found" : "Microphone not found");
+        refusedNotice?.SetActive(!granted && microphone.IsRefused());
     }
 }

@@ -27,6 +27,9 @@ public sealed class RecordingManager : Behaviour
     public int currentlyRecordingMessage;
     public float timerCounter_s;
     public SceneObject? NoMicrophone;
+
+    /// <summary>Says that Trailbook may not use the microphone; shown instead of recording silence when it was not allowed.</summary>
+    public SceneObject? MicrophoneRefused;
     public SceneObject? recordingSign;
     public SceneObject? savingIndicator;
     public SceneObject? progressSlider;
@@ -74,6 +77,12 @@ public sealed class RecordingManager : Behaviour
         if (isPlaying || isCustomPlaying)
         {
             EndPlayingSession();
+        }
+        if (Mic.IsRefused())
+        {
+            Log.Info("Not recording: the microphone is not allowed");
+            MicrophoneRefused?.SetActive(true);
+            return;
         }
         _audio.Stop();
         StopEveryRoutine();

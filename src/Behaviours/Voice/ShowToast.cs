@@ -9,11 +9,17 @@ namespace Trailbook.Voice;
 
 /// <summary>
 /// Shows a short text near the bottom of the screen for two seconds, over everything else, as
-/// the phone's system toast does; a new text replaces the one showing.
+/// the phone's system toast does; a new text replaces the one showing. A scene sets how high it sits
+/// (<see cref="anchorY"/>) so that it clears the fields and buttons the visitor is using.
 /// </summary>
 public sealed class ShowToast : Behaviour
 {
     public const float ShortSeconds = 2f;
+
+    private const int LongText = 48;
+
+    /// <summary>Where the toast's middle sits, as a share of the screen's height from its bottom.</summary>
+    public float anchorY = 0.12f;
 
     private string toastString = "";
     private SceneObject? _overlay;
@@ -24,12 +30,21 @@ public sealed class ShowToast : Behaviour
     public void MyShowToastMethod(string msg)
     {
         toastString = msg;
-        Log.Info("Running on UI thread");
+        Log.Debug("Running on UI thread");
         var label = Overlay();
         label.text = msg;
+        // A long text, such as a folder's path, takes a smaller type rather than running out of the box.
+        label.fontSize = msg.Length > LongText ? 16 : 22;
         _overlay!.SetActive(true);
         StopRoutine(nameof(HideLater));
         StartRoutine(nameof(HideLater));
+    }
+
+    /// <summary>Takes the toast showing off the screen at once (a photo of the view must not include it).</summary>
+    public void HideNow()
+    {
+        StopRoutine(nameof(HideLater));
+        _overlay?.SetActive(false);
     }
 
     private IEnumerator HideLater()
@@ -48,8 +63,8 @@ public sealed class ShowToast : Behaviour
         _overlay.AddComponent<Canvas>().sortingOrder = 1000;
         var box = World.CreateObject("ToastBox", _overlay.Transform);
         var rect = RectLayout.Of(box);
-        rect.SetAnchors(new Vector2(0.5f, 0.12f), new Vector2(0.5f, 0.12f));
-        rect.SizeDelta = new Vector2(440, 84);
+        rect.SetAnchors(new Vector2(0.5f, anchorY), new Vector2(0.5f, anchorY));
+        rect.SizeDelta = new Vector2(500, 84);
         box.AddComponent<Image>().color = new Color(0.12f, 0.12f, 0.12f, 0.85f);
         var text = World.CreateObject("ToastText", box.Transform);
         var textRect = RectLayout.Of(text);

@@ -58,6 +58,38 @@ public sealed class BundleCache : IDisposable
             .Max();
     }
 
+    /// <summary>
+    /// Files each stored bundle whose key <paramref name="rename"/> maps to another (null or the same keeps it) under
+    /// that key instead, its bytes kept, so a bundle stays on the device when the key it is asked for by changes; a
+    /// version the new key already holds is left as it is. Returns how many bundles moved.
+    /// </summary>
+    public int Rekey(Func<string, string?> rename)
+    {
+        var moved = 0;
+        foreach (var entryPath in Directory.EnumerateFiles(Folder, "*" + EntryExtension).ToList())
+        {
+            if (CacheEntry.TryRead(entryPath) is not { } entry || rename(entry.Url) is not { } to || to == entry.Url
+                || Check(entry.Url, entry.Version) is not { } data)
+            {
+                continue;
+            }
+            var (newData, newEntry) = PathsOf(to, entry.Version);
+            lock (_gate)
+            {
+                if (File.Exists(newEntry))
+                {
+                    continue;
+                }
+                _verified.TryRemove(data, out _);
+                File.Move(data, newData);
+                AtomicFile.WriteAllBytes(newEntry, (entry with { Url = to }).ToJson());
+                AtomicFile.TryDelete(entryPath);
+            }
+            moved++;
+        }
+        return moved;
+    }
+
     /// <summary>Whether a bundle stored under <paramref name="url"/> has content whose hash starts with <paramref name="contentHash"/> (hex).</summary>
     public bool IsCached(string url, string contentHash)
     {

@@ -125,6 +125,30 @@ public sealed class DeliveryTests
     }
 
     [Fact]
+    public async Task A_book_an_earlier_app_stored_under_a_key_with_a_doubled_slash_stays_on_the_device_and_opens_offline()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        var bundles = rig.Host.World.Bundles;
+        var earlierKey = rig.BaseUrl + "/data/android_ostrel_birds.data";
+        bundles.ClearCache();
+        using (var earlier = bundles.LoadFromCacheOrDownload(earlierKey, 1, from: rig.BaseUrl + "data/android_ostrel_birds.data"))
+        {
+            await rig.WaitUntilAsync("the bundle stored as an earlier app stored it", () => earlier.IsDone);
+            Assert.Null(earlier.Error);
+        }
+        rig.Host.World.Web.ReachabilityOverride = NetworkReachability.NotReachable;
+
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        await rig.WaitUntilAsync("the hand-over from the device", () => rig.HandedOver);
+
+        Assert.True(bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds), 1));
+        Assert.False(bundles.IsVersionCached(earlierKey, 1));
+        Assert.True(rig.Host.Logged("1 bundle on the device filed under its key without \"//data/\""));
+    }
+
+    [Fact]
     public async Task Offline_a_cached_product_opens_from_the_device_with_its_stored_pair_count()
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);

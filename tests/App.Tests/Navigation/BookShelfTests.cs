@@ -87,7 +87,9 @@ public sealed class BookShelfTests : IDisposable
         using var host = Menu(Path.Combine(_root, "fresh"), "http://127.0.0.1:9/", online: false);
         host.Step(3);
         Assert.Equal(["ostrel_welcome", "dovrin park"], TopToBottom(host));
-        Assert.Equal(BookShelf.NoCatalogueText, host.World.FindObjectsOfType<BookShelf>().Single().note!.text);
+        var shelf = host.World.FindObjectsOfType<BookShelf>().Single();
+        Assert.Equal(BookShelf.NoCatalogueText, shelf.note!.text);
+        Assert.False(shelf.scrollBar!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -103,6 +105,11 @@ public sealed class BookShelfTests : IDisposable
         Assert.False(park.ActiveSelf);
 
         var list = EventSystem.ScreenRectOf(shelf.SceneObject)!.Value;
+        // The bar beside the list stands at its top, as long a share of it as the view is of the list.
+        var bar = shelf.scrollBar!.SceneObject;
+        Assert.True(bar.ActiveInHierarchy);
+        Assert.Equal(list.YMax, EventSystem.ScreenRectOf(bar)!.Value.YMax, 0.5f);
+        Assert.Equal(list.Height * 667 / (31 * 84 + 78), EventSystem.ScreenRectOf(bar)!.Value.Height, 0.5f);
         host.MovePointer(list.Center);
         host.World.Input.Scroll(new Vector2(0, -3));
         host.Step(2);
@@ -116,6 +123,7 @@ public sealed class BookShelfTests : IDisposable
         Assert.Equal(shelf.MaxScroll, shelf.Scroll);
         Assert.True(park.ActiveInHierarchy);
         Assert.True(EventSystem.ScreenRectOf(park)!.Value.Y >= list.Y - 0.5f);
+        Assert.Equal(list.Y, EventSystem.ScreenRectOf(bar)!.Value.Y, 0.5f);
         Assert.False(host.Logged("OnClick"));
         // The wheel turns the list only with the pointer over it.
         host.World.Input.Scroll(new Vector2(0, 100));

@@ -34,7 +34,7 @@ public sealed class MessageSceneTests : IClassFixture<BuiltTowerContent>, IDispo
         _host.World.ActiveScene.AllObjects().First(o => Trailbook.Scripting.ObjectPath.Matches(o, path));
 
     [Fact]
-    public async Task The_page_s_three_slots_and_the_screen_slot_are_numbered_and_only_slot_3_s_message_button_is_grey()
+    public async Task The_page_s_three_slots_and_the_screen_slot_are_numbered_and_every_message_button_plays_its_message()
     {
         Assert.True(await _host.StepUntilAsync(() => InitializeSoundClips.instance is { isInitialized: true }, TimeSpan.FromSeconds(10)));
         var slots = _host.World.FindObjectsOfType<RecordPlayButtonHandler>().Select(h => h.recordMsgNumber).Order();
@@ -42,8 +42,8 @@ public sealed class MessageSceneTests : IClassFixture<BuiltTowerContent>, IDispo
         foreach (var n in new[] { 1, 2, 3 })
         {
             var colour = Object($"{n}/fixedButtonPlay_").GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
-            Assert.Equal(n == 3, RaycasterHandler.IsGrey(colour));
-            Assert.Equal(n != 3, RecordingManager.instance!.DoesSoundClipExist(n, true));
+            Assert.False(RaycasterHandler.IsGrey(colour), $"message {n}'s button is grey");
+            Assert.True(RecordingManager.instance!.DoesSoundClipExist(n, true), $"message {n}'s button has no message to play");
         }
     }
 

@@ -129,6 +129,23 @@ public sealed class RecordingManagerTests
     }
 
     [Fact]
+    public void With_the_microphone_not_allowed_a_press_on_record_says_so_and_records_nothing()
+    {
+        using var rig = new VoiceRig("denied");
+        var notice = rig.Host.CreateObject("MicrophoneRefused");
+        notice.SetActive(false);
+        rig.Manager.MicrophoneRefused = notice;
+
+        rig.Manager.OnRecordButtonPress(2, false);
+        rig.Host.Step(15);
+
+        Assert.True(notice.ActiveSelf);
+        Assert.False(rig.Manager.isrecordingSessionActive);
+        Assert.False(rig.Manager.recordingSign!.ActiveSelf);
+        Assert.False(File.Exists(rig.FileOf(2)));
+    }
+
+    [Fact]
     public void A_wav_that_cannot_be_written_is_logged_as_error_saving_with_the_reason_and_the_save_still_ends()
     {
         using var rig = new VoiceRig();

@@ -14,7 +14,7 @@ public sealed class ShowToastTests
         var toast = host.CreateObject("Toasts").AddComponent<ShowToast>();
         host.Step();
 
-        toast.MyShowToastMethod("No web browser could open the page on this computer.");
+        toast.MyShowToastMethod("No web browser could open the page on this computer. Try again once one is installed.");
         host.Step();
 
         var box = painter.Calls.Single(c => c.Kind == PaintKind.Rect).Rect;

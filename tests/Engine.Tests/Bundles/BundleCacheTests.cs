@@ -50,6 +50,31 @@ public sealed class BundleCacheTests : IAsyncLifetime
         Assert.Empty(Directory.GetFiles(Cache.Folder));
     }
 
+    [Fact]
+    public async Task Rekeying_files_every_stored_version_under_the_new_key_with_its_bytes_and_keeps_what_the_new_key_holds()
+    {
+        await _host.WaitUntilAsync("the bundle cache to be ready", () => Cache.IsReady, Patience);
+        using (var first = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 1)))
+        using (var second = await CompleteAsync(Cache.LoadFromCacheOrDownload(Url, 2)))
+        {
+            Assert.Null(first.Error ?? second.Error);
+        }
+        var other = TestBundles.Make("other", "otherscene");
+        _server.Put("/data/other.data", other);
+        var newKey = _server.Url("/data/renamed.data");
+        using (var held = await CompleteAsync(Cache.LoadFromCacheOrDownload(newKey, 2, from: _server.Url("/data/other.data"))))
+        {
+            Assert.Null(held.Error);
+        }
+
+        Assert.Equal(1, Cache.Rekey(url => url == Url ? newKey : null));
+
+        Assert.Equal((false, true, true, true), (Cache.IsVersionCached(Url, 1), Cache.IsVersionCached(Url, 2), Cache.IsVersionCached(newKey, 1), Cache.IsVersionCached(newKey, 2)));
+        Assert.Equal(Bundle, File.ReadAllBytes(Cache.LoadBundle(newKey, 1)!.FilePath));
+        Assert.Equal(other, File.ReadAllBytes(Cache.LoadBundle(newKey, 2)!.FilePath));
+        Assert.Equal(0, Cache.Rekey(url => url == Url ? newKey : null));
+    }
+
     /// <summary>Bundles whose hashes are right but whose content cannot be opened safely, and what the refusal names.</summary>
     public static TheoryData<string, string> UnsafeBundles => new()
     {

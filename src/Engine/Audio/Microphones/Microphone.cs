@@ -92,6 +92,13 @@ public sealed class Microphone : IFrameSystem, IDisposable
         return stream is { Refused: false };
     }
 
+    /// <summary>Whether the user did not allow the chosen device (a device that does not open is not refused).</summary>
+    public bool IsRefused()
+    {
+        using var stream = Open(ChosenDevice, 44100);
+        return stream is { Refused: true };
+    }
+
     public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Microphone];
 
     public void Run(FrameSlot slot, World world)
