@@ -123,7 +123,7 @@ public sealed class TowerJourneyTests : IDisposable
             click HomeButton
             expect-scene Menu0
             quit
-            """);
+            """, "--debug-log");
         run.AssertSucceeded();
 
         Assert.Contains("[Info] Trackable tower_sound found", run.Output, StringComparison.Ordinal);
@@ -151,12 +151,15 @@ public sealed class TowerJourneyTests : IDisposable
             expect-text No camera picture
             expect-text go back to the menu
             expect-text The camera could not be opened
+            expect-text Trailbook could not use a camera
             screenshot 00-no-camera
             click HomeButton
             expect-scene Menu0
             quit
             """, "--camera", camera);
         run.AssertSucceeded();
+        // The device's own words (its index, the file's path) go to the log, not on screen.
+        run.Expect(run.Output.Contains("AR camera: cannot open", StringComparison.Ordinal), "the log does not say which camera failed");
         var shot = run.Screenshot("00-no-camera");
         Pixels.Near(shot, 40, 300, backdrop);
         Pixels.Near(shot, 500, 700, backdrop);
