@@ -142,9 +142,8 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             {
                 var pixels = database.DecodedPixels;
                 database.Dispose();
-                throw new TargetDatabaseException(datPath,
-                    $"its pages would decode to {Mpx(pixels)} Mpx, which with the {Mpx(loaded)} Mpx of the pages loaded is more than the {Mpx(MaxLoadedPixels)} Mpx all pages may hold; it was not loaded")
-                { IsOverBudget = true };
+                throw new PageBudgetException(
+                    $"target database '{datPath}': its pages would decode to {Mpx(pixels)} Mpx, which with the {Mpx(loaded)} Mpx of the pages loaded is more than the {Mpx(MaxLoadedPixels)} Mpx all pages may hold; it was not loaded");
             }
             try
             {
