@@ -45,6 +45,27 @@ public static class HostileFiles
     }
 
     /// <summary>
+    /// A whole, sound bundle of one scene named <paramref name="book"/>: by default an object showing <paramref name="asset"/>
+    /// (stored as <paramref name="bytes"/>) as an image's sprite, or the <paramref name="scene"/> text given.
+    /// </summary>
+    public static byte[] BookBundle(string book, string? asset, byte[]? bytes, string? scene = null)
+    {
+        scene ??= $$"""
+            { "scene": "{{book}}", "objects": [ { "name": "Picture", "components": [ { "type": "Image", "fields": { "sprite": { "asset": "{{asset}}" } } } ] } ] }
+            """;
+        var files = new Dictionary<string, byte[]> { [SceneManager.PathOf(book)] = Encoding.UTF8.GetBytes(scene) };
+        if (asset is not null)
+        {
+            files[asset] = bytes!;
+        }
+        return SceneBundleWriter.Write(book, [book], files);
+    }
+
+    /// <summary>A scene of one object whose name is <paramref name="megabytes"/> MB long: a small bundle, a huge scene.</summary>
+    public static string HugeScene(string book, int megabytes) =>
+        $$"""{ "scene": "{{book}}", "objects": [ { "name": "{{new string('x', megabytes << 20)}}" } ] }""";
+
+    /// <summary>
     /// A whole, checksummed target database of <paramref name="count"/> pages, each the same <paramref name="png"/> of
     /// <paramref name="side"/> pixels square, with the first eight header bytes (magic, version, descriptor size) of
     /// <paramref name="model"/>: small on disk, huge once decoded.

@@ -32,12 +32,14 @@ public sealed class TempContentServer : IAsyncDisposable
 
     /// <param name="fillContent">writes the served files into the content folder before the server starts</param>
     /// <param name="logging">the server's logging; by default it logs nothing</param>
+    /// <param name="uploadFolder">where uploads are stored (a small disk, say); by default beside the content folder</param>
     public static async Task<TempContentServer> StartAsync(
         Action<string>? fillContent = null,
         FaultPlan? faults = null,
         long maxUploadBytes = ContentServerOptions.DefaultMaxUploadBytes,
         Action<ILoggingBuilder>? logging = null,
-        System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null)
+        System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null,
+        string? uploadFolder = null)
     {
         var root = Directory.CreateTempSubdirectory("trailbook-server-").FullName;
         var content = Path.Combine(root, "content");
@@ -46,7 +48,7 @@ public sealed class TempContentServer : IAsyncDisposable
         var host = await ContentServerHost.StartAsync(new ContentServerOptions
         {
             ContentFolder = content,
-            UploadFolder = Path.Combine(root, "uploads"),
+            UploadFolder = uploadFolder ?? Path.Combine(root, "uploads"),
             MaxUploadBytes = maxUploadBytes,
             Faults = faults,
             Logging = logging ?? (_ => { }),

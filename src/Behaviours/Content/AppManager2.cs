@@ -104,6 +104,11 @@ public sealed partial class AppManager2 : Behaviour
     {
         instance = this;
         SceneObject.SetActive(false);
+        // A pair being written when the app was killed leaves its temporary file, which nothing else would remove.
+        if (AtomicFile.RemoveStaleTemps(ContentFiles.ContentRoot(PersistentData)) is > 0 and var removed)
+        {
+            Log.Info($"removed {removed} temporary pair files left by an earlier run");
+        }
     }
 
     protected override void Start() => prefix = "android_";
@@ -113,6 +118,8 @@ public sealed partial class AppManager2 : Behaviour
         Stage = DownloadStage.Checking;
         ResetState();
         StopDownloads();
+        // A new check starts without the note of the last failure, which would otherwise stand for this one's.
+        DownloadLabel2Empty();
         // A hand-over cut short (refresh, leaving the panel) must not keep the product from opening next time.
         ClearHandOver();
         if (internet is null)
@@ -267,7 +274,7 @@ public sealed partial class AppManager2 : Behaviour
         }
         else
         {
-            Log.Info("Download");
+            Log.Debug("Download");
             StartRoutine(DownloadBundle(xmlParser.arContentPath, xmlParser.dataVersion));
             bundleDownloadStarted = true;
         }
@@ -341,7 +348,7 @@ public sealed partial class AppManager2 : Behaviour
             RecoverStoredProduct();
         }
         var version = Stored.GetInt(SettingsKeys.Version(Product));
-        Log.Info("Stored version: " + version.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("Stored version: " + version.ToString(CultureInfo.InvariantCulture));
         var bundleUrl = Stored.GetString(SettingsKeys.ARcontent(Product));
         if (!ProductBundleOnDevice(bundleUrl, version))
         {

@@ -73,7 +73,7 @@ internal sealed class UploadEndpoint(UploadStore store, long maxBytes, ILogger<U
         }
         catch (UploadStorageException e)
         {
-            return Refuse(StatusCodes.Status500InternalServerError, "upload could not be stored: " + e.Message);
+            return Refuse(e.IsDiskFull ? StatusCodes.Status507InsufficientStorage : StatusCodes.Status500InternalServerError, "upload could not be stored: " + e.Message);
         }
         catch (IOException e)
         {

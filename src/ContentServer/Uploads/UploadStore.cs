@@ -11,8 +11,9 @@ internal sealed class UploadStore(string folder)
         var upload = new PendingUpload(tempPath, folder, name, _naming);
         try
         {
-            var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.Asynchronous);
-            await using (stream.ConfigureAwait(false))
+            // Only reading the form is the client's part: opening, writing, flushing and closing the file are the folder's.
+            var stream = Stored(() => new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.Asynchronous));
+            try
             {
                 var buffer = new byte[81920];
                 int n;
@@ -22,7 +23,15 @@ internal sealed class UploadStore(string folder)
                 }
 
                 await Stored(stream.FlushAsync(cancellationToken)).ConfigureAwait(false);
-                stream.Flush(flushToDisk: true);
+                Stored(() =>
+                {
+                    stream.Flush(flushToDisk: true);
+                    return 0;
+                });
+            }
+            finally
+            {
+                await Stored(stream.DisposeAsync().AsTask()).ConfigureAwait(false);
             }
 
             return upload;
@@ -31,6 +40,18 @@ internal sealed class UploadStore(string folder)
         {
             upload.Dispose();
             throw;
+        }
+    }
+
+    private static T Stored<T>(Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (IOException e)
+        {
+            throw new UploadStorageException(e);
         }
     }
 

@@ -12,6 +12,10 @@ public static class OggDecoder
         try
         {
             using var reader = new VorbisReader(stream, closeOnDispose: false);
+            if (reader.Channels is < 1 or > WavDecoder.MaxChannels || reader.SampleRate is < WavDecoder.MinRate or > WavDecoder.MaxRate)
+            {
+                throw new InvalidDataException($"{reader.Channels} channels at {reader.SampleRate} Hz is not a sound this app plays");
+            }
             var samples = new List<float>();
             var buffer = new float[4096 * Math.Max(1, reader.Channels)];
             int read;

@@ -2,9 +2,17 @@ using System.Buffers.Binary;
 
 namespace Trailbook.Engine.Audio;
 
-/// <summary>Reads RIFF/WAVE files: integer PCM of 8, 16, 24 or 32 bits and 32-bit float, also in the extensible format.</summary>
+/// <summary>
+/// Reads RIFF/WAVE files: integer PCM of 8, 16, 24 or 32 bits and 32-bit float, also in the extensible format. The
+/// header's rate and channels are checked before any buffer is made: a file claiming 1 Hz made a resampled copy of
+/// gigabytes.
+/// </summary>
 public static class WavDecoder
 {
+    public const int MinRate = 1000;
+    public const int MaxRate = 384_000;
+    public const int MaxChannels = 16;
+
     private const ushort Pcm = 1;
     private const ushort Float = 3;
     private const ushort Extensible = 0xFFFE;
@@ -51,9 +59,9 @@ public static class WavDecoder
 
     private static AudioClip Samples(ReadOnlySpan<byte> data, int format, int channels, int rate, int bits, string name)
     {
-        if (channels < 1 || rate < 1)
+        if (channels is < 1 or > MaxChannels || rate is < MinRate or > MaxRate)
         {
-            throw new InvalidDataException($"{name}: {channels} channels at {rate} Hz");
+            throw new InvalidDataException($"{name}: {channels} channels at {rate} Hz is not a sound this app plays ({MinRate} to {MaxRate} Hz, 1 to {MaxChannels} channels)");
         }
         var width = bits / 8;
         if (!(format == Pcm && width is 1 or 2 or 3 or 4) && !(format == Float && bits == 32))

@@ -47,4 +47,48 @@ public static class AtomicFile
         {
         }
     }
+
+    /// <summary>
+    /// Removes the temporary files in <paramref name="folder"/> that <see cref="TempPathBeside"/> made for a process that
+    /// is gone (killed while it wrote); those of a running process stay. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemps(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+        var removed = 0;
+        foreach (var path in Directory.EnumerateFiles(folder, ".*.tmp"))
+        {
+            var parts = Path.GetFileName(path).Split('.');
+            if (parts.Length >= 5 && int.TryParse(parts[^3], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid))
+            {
+                TryDelete(path);
+                removed += File.Exists(path) ? 0 : 1;
+            }
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
 }

@@ -11,7 +11,6 @@ internal sealed class VideoFrameQueue : IDisposable
     private const int Capacity = 3;
 
     // A file's own header sets the buffer size; anything past a 4K picture is refused before allocating.
-    private const long MaxPixels = 3840L * 2160;
 
     private readonly object _gate = new();
     private readonly Queue<DecodedFrame> _ready = new();
@@ -174,7 +173,7 @@ internal sealed class VideoFrameQueue : IDisposable
         try
         {
             var decoder = _open();
-            if (decoder.Width <= 0 || decoder.Height <= 0 || decoder.FramesPerSecond <= 0 || (long)decoder.Width * decoder.Height > MaxPixels)
+            if (decoder.Width <= 0 || decoder.Height <= 0 || decoder.FramesPerSecond <= 0 || (long)decoder.Width * decoder.Height > VideoLimits.MaxFramePixels)
             {
                 decoder.Dispose();
                 throw new VideoDecodeException($"the video reports a size of {decoder.Width}x{decoder.Height} at {decoder.FramesPerSecond} frames a second");

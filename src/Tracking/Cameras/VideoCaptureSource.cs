@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using OpenCvSharp;
+using Trailbook.Engine.Video;
 
 namespace Trailbook.Tracking.Cameras;
 
 /// <summary>
 /// A webcam or a video file read through OpenCV. Real lenses are not calibrated here: the intrinsics assume square pixels,
-/// a centred principal point and the given horizontal field of view.
+/// a centred principal point and the given horizontal field of view. A file must hold at least one frame, and no frame
+/// may be larger than the video player's cap (<see cref="VideoLimits"/>): an 8000x8000 film took 2.3 GB.
 /// </summary>
 public sealed class VideoCaptureSource : ICameraSource
 {
@@ -47,7 +49,7 @@ public sealed class VideoCaptureSource : ICameraSource
         return new VideoCaptureSource(capture, isFile: false, loop: false, horizontalFieldOfViewDegrees);
     }
 
-    /// <exception cref="CameraSourceException">the file is missing or no decoder reads it</exception>
+    /// <exception cref="CameraSourceException">the file is missing, no decoder reads it, it holds no frame or its frames are too large</exception>
     public static VideoCaptureSource OpenFile(string path, bool loop = false, double horizontalFieldOfViewDegrees = 60)
     {
         if (!File.Exists(path))
@@ -60,6 +62,21 @@ public sealed class VideoCaptureSource : ICameraSource
             capture.Dispose();
             throw new CameraSourceException($"cannot open video file '{path}': not a video this build can decode");
         }
+        if (TooLarge(capture.FrameWidth, capture.FrameHeight))
+        {
+            var (width, height) = (capture.FrameWidth, capture.FrameHeight);
+            capture.Dispose();
+            throw new CameraSourceException($"cannot open video file '{path}': its frames of {width}x{height} are larger than the {VideoLimits.MaxWidth}x{VideoLimits.MaxHeight} this app decodes");
+        }
+        using (var first = new Mat())
+        {
+            if (!capture.Read(first) || first.Empty())
+            {
+                capture.Dispose();
+                throw new CameraSourceException($"cannot open video file '{path}': it holds no frames");
+            }
+        }
+        capture.PosFrames = 0;
         return new VideoCaptureSource(capture, isFile: true, loop, horizontalFieldOfViewDegrees);
     }
 
@@ -68,7 +85,7 @@ public sealed class VideoCaptureSource : ICameraSource
     public bool TryGetFrame(out CameraFrame frame)
     {
         frame = null!;
-        if (!ReadImage())
+        if (!ReadImage() || TooLarge(_image.Width, _image.Height))
         {
             return false;
         }
@@ -94,6 +111,8 @@ public sealed class VideoCaptureSource : ICameraSource
         _image.Dispose();
         _capture.Dispose();
     }
+
+    private static bool TooLarge(int width, int height) => (long)width * height > VideoLimits.MaxFramePixels;
 
     private bool ReadImage()
     {

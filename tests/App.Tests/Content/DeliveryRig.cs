@@ -64,7 +64,11 @@ internal sealed class DeliveryRig : IAsyncDisposable
 
     public string ContentRoot => ContentFiles.ContentRoot(Host.World.Folders.PersistentData);
 
+    /// <summary>The catalogue the content build writes, as the server serves it (with a placeholder base URL).</summary>
+    public static byte[] BuiltCatalogue() => File.ReadAllBytes(Path.Combine(Template.Value, "data", "data.xml"));
+
     /// <param name="certificate">serves https with this certificate instead of http</param>
+
     public static async Task<DeliveryRig> StartAsync(string product, string? dataRoot = null, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null)
     {
         AppStatics.Reset();

@@ -175,6 +175,26 @@ public sealed class HostileDeliveryTests
         Assert.Equal(3, rig.Stored.GetInt("ostrel_birdsNoOfPairs"));
     }
 
+    [Fact]
+    public async Task A_pair_file_left_half_written_by_a_killed_run_is_removed_when_the_menu_opens()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        using var gone = System.Diagnostics.Process.Start("true")!;
+        await gone.WaitForExitAsync();
+        Directory.CreateDirectory(rig.ContentRoot);
+        var stale = Path.Combine(rig.ContentRoot, $".ostrel_birds_pair0.dat.{gone.Id}.{Guid.NewGuid():N}.tmp");
+        var running = Path.Combine(rig.ContentRoot, $".ostrel_birds_pair1.dat.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var pair = Path.Combine(rig.ContentRoot, "ostrel_birds_pair2.dat");
+        foreach (var file in new[] { stale, running, pair })
+        {
+            File.WriteAllText(file, "part");
+        }
+
+        await rig.OpenMenuAsync();
+
+        Assert.Equal(new[] { running, pair }.Order(StringComparer.Ordinal), rig.ContentFilesOnDisk().Order(StringComparer.Ordinal));
+    }
+
     private static async Task OfferAsync(DeliveryRig rig)
     {
         await rig.OpenMenuAsync();

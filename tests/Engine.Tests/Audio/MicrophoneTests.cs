@@ -1,6 +1,7 @@
 using Trailbook.Engine.Audio;
 using Trailbook.Engine.Audio.Microphones;
 using Trailbook.Engine.Hosting;
+using Trailbook.TestSupport;
 
 namespace Trailbook.Engine.Tests.Audio;
 
@@ -53,9 +54,9 @@ public sealed class MicrophoneTests : IDisposable
     public void A_wav_device_plays_its_file_once_as_mono_at_the_recording_rate()
     {
         var path = Path.Combine(_host.DataRoot, "voice.wav");
-        var stereo = AudioClip.FromSamples("voice", [0.2f, 0.4f, 0.2f, 0.4f, -0.6f, -0.2f, -0.6f, -0.2f], 2, 4);
+        var stereo = AudioClip.FromSamples("voice", [0.2f, 0.4f, 0.2f, 0.4f, -0.6f, -0.2f, -0.6f, -0.2f], 2, 4000);
         WavWriter.Save(path, stereo);
-        var clip = Mic.Start("wav:" + path, loop: false, 2, 8)!;
+        var clip = Mic.Start("wav:" + path, loop: false, 2, 8000)!;
         _host.Step(40);
         var samples = All(clip);
         Assert.Equal(0.3f, samples[0], 3);
@@ -65,15 +66,33 @@ public sealed class MicrophoneTests : IDisposable
 
     [Theory]
     [InlineData("wav:/no/such/file.wav")]
+    [InlineData("wav:1 Hz")]
+    [InlineData("wav:400000 Hz")]
+    [InlineData("wav:an hour")]
     [InlineData("tone:loud")]
     [InlineData("no such microphone")]
     public void A_device_that_does_not_open_gives_no_clip_and_a_log_line(string device)
     {
+        device = device switch
+        {
+            "wav:1 Hz" => "wav:" + Wave("slow.wav", 1, 8),
+            "wav:400000 Hz" => "wav:" + Wave("fast.wav", 400_000, 8),
+            "wav:an hour" => "wav:" + Wave("long.wav", 1000, 3_600_000),
+            _ => device,
+        };
         Assert.Null(Mic.Start(device, loop: false, 5, 44100));
         Assert.Contains(_host.Log, e => e.Message.StartsWith("no device: ", StringComparison.Ordinal) && e.Message.Contains(device, StringComparison.Ordinal));
         Assert.False(Mic.IsRecording(device));
         Mic.Choose(device);
         Assert.False(Mic.RequestPermission());
+    }
+
+    private string Wave(string name, int rate, int frames)
+    {
+        var path = Path.Combine(_host.DataRoot, name);
+        Directory.CreateDirectory(_host.DataRoot);
+        File.WriteAllBytes(path, TestSounds.SilentWav(rate, frames));
+        return path;
     }
 
     [Fact]

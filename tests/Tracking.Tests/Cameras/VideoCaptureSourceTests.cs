@@ -69,6 +69,26 @@ public sealed class VideoCaptureSourceTests(PageFixture pages) : IDisposable
         Assert.Equal("cannot open camera 57: no such camera, or it is in use", noCamera.Message);
     }
 
+    [Theory]
+    [InlineData(0, 640, 360, "it holds no frames")]
+    [InlineData(1, 4000, 2200, "its frames of 4000x2200 are larger than the 3840x2160 this app decodes")]
+    public void A_video_without_frames_or_with_frames_above_the_players_cap_is_a_camera_problem(int frames, int width, int height, string expected)
+    {
+        var path = Path.Combine(_folder, "odd.avi");
+        using (var writer = new VideoWriter(path, FourCC.MJPG, 30, new Size(width, height)))
+        using (var grey = new Mat(height, width, MatType.CV_8UC3, Scalar.Gray))
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                writer.Write(grey);
+            }
+        }
+
+        using var backend = new CameraTrackingBackend(CameraChoice.Parse($"file:{path}"));
+
+        Assert.Equal($"cannot open video file '{path}': {expected}", backend.Problem);
+    }
+
     /// <summary>The virtual desk over the first page, written as an MJPG AVI (what OpenCV plays back here).</summary>
     private string RecordDesk(int frames)
     {

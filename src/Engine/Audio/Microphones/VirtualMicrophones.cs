@@ -14,6 +14,9 @@ public sealed class VirtualMicrophones : IMicrophoneBackend
     public const float ToneAmplitude = 0.5f;
     private const string TonePrefix = "tone";
     private const string WavPrefix = "wav:";
+
+    /// <summary>The longest file a "wav:" device plays: it is resampled whole to the recording's rate.</summary>
+    private const int MaxFileSeconds = 300;
     private const double DefaultToneHz = 440;
 
     public IReadOnlyList<string> Devices => [];
@@ -53,6 +56,10 @@ public sealed class VirtualMicrophones : IMicrophoneBackend
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
             throw new MicrophoneException($"the sound file '{path}' could not be read: {e.Message}");
+        }
+        if (clip.Length > MaxFileSeconds)
+        {
+            throw new MicrophoneException($"the sound file '{path}' lasts {clip.Length:0} s, longer than the {MaxFileSeconds} s a sound file may stand in for a microphone");
         }
         var mono = Resample(Mono(clip), clip.Frequency, frequency);
         return new GeneratedStream(frequency, i => i < mono.Length ? mono[i] : 0, refused: false);

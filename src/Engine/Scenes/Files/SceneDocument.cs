@@ -33,14 +33,15 @@ public sealed class SceneDocument : IDisposable
 
     public static SceneDocument Parse(Stream utf8Json, string origin, IReadOnlySet<string> extensionKeys)
     {
-        if (utf8Json.CanSeek)
+        var text = ReadCapped(utf8Json, origin);
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
         {
-            SceneLimits.CheckLength(utf8Json.Length - utf8Json.Position, origin);
+            throw new SceneFileException(origin, null, "not UTF-8 text");
         }
         JsonDocument json;
         try
         {
-            json = JsonDocument.Parse(utf8Json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = SceneLimits.MaxJsonDepth });
+            json = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = SceneLimits.MaxJsonDepth });
         }
         catch (JsonException e)
         {
@@ -71,6 +72,24 @@ public sealed class SceneDocument : IDisposable
             json.Dispose();
             throw;
         }
+    }
+
+    /// <summary>The whole file, read no further than the size cap.</summary>
+    private static ReadOnlyMemory<byte> ReadCapped(Stream stream, string origin)
+    {
+        if (stream.CanSeek)
+        {
+            SceneLimits.CheckLength(stream.Length - stream.Position, origin);
+        }
+        using var memory = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            memory.Write(buffer, 0, n);
+            SceneLimits.CheckLength(memory.Length, origin);
+        }
+        return memory.GetBuffer().AsMemory(0, (int)memory.Length);
     }
 
     private static void ReadObject(JsonElement element, ObjectEntry? parent, int depth, string origin, IReadOnlySet<string> extensionKeys, List<ObjectEntry> entries)
