@@ -87,6 +87,8 @@ public sealed class PageLoadingTests
         using var host = new HeadlessHost();
         using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
         var session = ArSession.Install(host.World, backend);
+        // The phone is held over the good page once it loads: found, the hint would show that page's text instead.
+        session.StopTracker();
         AppTypes.Register(host.World);
         ProductTargets.Attach(host.World);
         var root = host.World.Folders.PersistentData;
