@@ -37,9 +37,12 @@ if [ "${BENCH_CHECK:-0}" = 1 ]; then
   dotnet bench/bin/Release/net10.0/bench.dll --quick 2>&1 | sed 's/^/  /' || status=1
 fi
 
-# The last line sums every test project, so CI reads the count and not just the exit code.
+# The last line sums every test project, so CI reads the count and not just the exit code; a test host that
+# crashed ran an unknown share of its tests and counts as one failure, so the totals never read as all green.
 awk '/(Passed|Failed)! +- +Failed:/ {
   gsub(",", ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) }
-} END { printf "totals: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+}
+/Test Run Aborted/ { f += 1 }
+END { printf "totals: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
 rm -f "$log" "$TRAILBOOK_TESTBED_TABLE"
 exit $status

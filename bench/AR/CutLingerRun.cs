@@ -20,8 +20,6 @@ internal sealed class CutLingerRun
     private const int FramesEachWay = 45;
     private const int Cuts = 10;
 
-    private static readonly TimeSpan Length = TimeSpan.FromSeconds(FramesEachWay * 2 / 30.0);
-
     public static readonly Lazy<CutLingerRun> Shared = new(() => new CutLingerRun());
 
     private CutLingerRun()
@@ -38,21 +36,21 @@ internal sealed class CutLingerRun
             page.trackableName = PageName;
             session.LoadDatabase(Path.Combine(folder, "linger.xml"), Path.Combine(folder, "linger.dat"));
 
-            var cut = TimeSpan.FromSeconds(FramesEachWay / 30.0);
-            var lingering = new HashSet<TimeSpan>();
+            var lingering = new HashSet<long>();
             var (cutsSeen, afterCut, worst) = (0, false, 0);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (cutsSeen < Cuts && clock.Elapsed < TimeSpan.FromSeconds(60))
             {
                 host.Step();
                 Thread.Sleep(5);
-                // The backend's clock counts on through each start of the recording again.
-                var picture = TimeSpan.FromTicks(backend.PictureTakenAt.Ticks % Length.Ticks);
-                if (picture >= cut && !afterCut)
+                // The backend's clock counts on through each start of the recording again, a frame at a time.
+                var picture = (long)Math.Round(backend.PictureTakenAt.TotalSeconds * 30);
+                var cutAway = picture % (2 * FramesEachWay) >= FramesEachWay;
+                if (cutAway && !afterCut)
                 {
-                    (afterCut, lingering) = (true, new HashSet<TimeSpan>());
+                    (afterCut, lingering) = (true, new HashSet<long>());
                 }
-                else if (picture < cut && afterCut)
+                else if (!cutAway && afterCut)
                 {
                     (afterCut, cutsSeen, worst) = (false, cutsSeen + 1, Math.Max(worst, lingering.Count));
                 }
@@ -100,6 +98,11 @@ internal sealed class CutLingerRun
         {
             desk.LayFlatOver(PageName, 0.45f);
             desk.Device.Move(new Vector3(frame < FramesEachWay ? 0 : 0.45f, 0, 0));
+            if (frame % FramesEachWay == 0)
+            {
+                // A cut, not a swing: the first picture of each view holds nothing of the other.
+                desk.HoldStill();
+            }
         });
         return video;
     }

@@ -44,17 +44,22 @@ internal sealed class AppSession : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    /// <summary>Waits until the app prints a line that holds the text.</summary>
-    public void WaitForLine(string text)
+    /// <summary>Waits until the app prints a line that holds the text, and returns that line.</summary>
+    public string WaitForLine(string text) => LinesUntil(text)[^1];
+
+    /// <summary>The lines the app prints from now until one that holds the text, that one last.</summary>
+    public IReadOnlyList<string> LinesUntil(string text)
     {
+        var lines = new List<string>();
         using var timeout = new CancellationTokenSource(Limit);
         try
         {
             foreach (var line in _lines.GetConsumingEnumerable(timeout.Token))
             {
+                lines.Add(line);
                 if (line.Contains(text, StringComparison.Ordinal))
                 {
-                    return;
+                    return lines;
                 }
             }
         }

@@ -12,18 +12,7 @@ public sealed class ArCpu : ILongFigure
 
     public double Measure()
     {
-        using var app = new AppSession("""
-            wait 1
-            click ostrel_tower
-            expect-text ready to download
-            click DownloadButton
-            expect-scene ostrel_tower
-            camera look-at tower_model
-            wait 3
-            wait 60
-            quit
-            """);
-        app.WaitForLine("script: wait 60");
+        using var app = TrackedTowerVisit.Start();
         return app.CpuPercentOver(TimeSpan.FromSeconds(Bench.Measure.Quick ? 2 : 10));
     }
 }

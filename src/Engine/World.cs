@@ -293,14 +293,14 @@ public sealed class World : IDisposable
         // A loop that rested waited on purpose: its long frame is real time passing, not the app running slowly.
         var longest = Pacing.IsResting ? (float)Pacing.RestInterval + Time.MaximumDeltaTime : Time.MaximumDeltaTime;
         Time.IsRunningSlowly = delta > longest;
+        // The first frame opens the first scene: a long one then is start-up, not the app running slowly.
+        if (Time.FrameCount == 1)
+        {
+            Log.Debug($"the first frame took {delta * 1000:0} ms");
+        }
         if (Time.IsRunningSlowly)
         {
-            // The first frame opens the first scene: a long one then is start-up, not the app running slowly.
-            if (Time.FrameCount == 1)
-            {
-                Log.Debug($"the first frame took {delta * 1000:0} ms");
-            }
-            else if (++_slowFrames % 60 == 1)
+            if (Time.FrameCount != 1 && ++_slowFrames % 60 == 1)
             {
                 Log.Warning($"frame took {delta * 1000:0} ms; clamped to {longest * 1000:0} ms (running slowly)");
             }

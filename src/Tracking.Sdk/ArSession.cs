@@ -178,12 +178,16 @@ public sealed class ArSession : IFrameSystem, IMotionSource, IDisposable
     /// <summary>Why the last pair since the last unload could not be loaded; null while every pair loaded.</summary>
     public string? DatabaseProblem { get; private set; }
 
+    /// <summary>True when a pair since the last unload was refused for the pixels of all loaded pages (<see cref="PageBudgetException"/>).</summary>
+    public bool DatabasesOverBudget { get; private set; }
+
     /// <summary>Forgets every page; the tracker lets go of them on the loading worker, after the loads asked for before.</summary>
     public void UnloadAllDatabases()
     {
         _loads.UnloadAll();
         _targets.Clear();
         DatabaseProblem = null;
+        DatabasesOverBudget = false;
     }
 
     public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.ArSession];
@@ -255,6 +259,7 @@ public sealed class ArSession : IFrameSystem, IMotionSource, IDisposable
             else
             {
                 DatabaseProblem = load.Error!.Message;
+                DatabasesOverBudget |= load.Error is PageBudgetException;
             }
             done?.Invoke(load);
         }

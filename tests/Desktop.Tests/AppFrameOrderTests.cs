@@ -18,7 +18,7 @@ public sealed class AppFrameOrderTests(WindowFixture fixture)
             using var backend = new CameraTrackingBackend(CameraChoice.Parse("virtual"));
             AppRunner.AddFrameSystems(stage.World, backend, new AppOptions { Stats = true, Script = script }, TextWriter.Null);
             Assert.Equal(
-                ["PollInput: DeviceInput InputSystem, Microphone Microphone, Script ScriptRunner, VirtualCamera VirtualCameraControls, Window WindowSystem",
+                ["PollInput: FrameStart StatsReporter, DeviceInput InputSystem, Microphone Microphone, Script ScriptRunner, VirtualCamera VirtualCameraControls, Window WindowSystem",
                  "PointerEvents: ColliderPointers ColliderPointerEvents, UiEvents EventSystem",
                  "ArUpdate: ArSession ArSession",
                  "Render: FrameOpen FrameOpener, Tweens TweenEngine, Cameras CameraRenderSystem",

@@ -105,7 +105,7 @@ public sealed class ColouringJourneyTests : IDisposable
     }
 
     [DisplayFact]
-    public async Task Page_two_held_steady_inside_the_guide_gives_the_butterfly_its_paint_and_a_page_seen_at_a_slant_gives_nothing()
+    public async Task Page_two_held_steady_filling_40_to_80_percent_of_the_view_gives_the_butterfly_its_paint_and_the_hint_says_which_way_to_move_otherwise()
     {
         var run = await AppProcess.RunAsync(_data, $"""
             {OpenTheBook}
@@ -118,7 +118,15 @@ public sealed class ColouringJourneyTests : IDisposable
             camera look-at garden_butterfly
             wait 3
             screenshot 10-slanted
-            camera lay-flat garden_butterfly 1.1
+            camera lay-flat garden_butterfly 1.6
+            expect-text Move the phone closer to the page
+            wait 2.5
+            screenshot 10-too-far
+            camera lay-flat garden_butterfly 0.22
+            expect-text Move the phone back: the whole page must fit
+            wait 2.5
+            screenshot 10-too-close
+            camera lay-flat garden_butterfly 0.8
             expect-texel Wings 0.318 0.555 #dc2828 60 6
             camera lay-flat garden_butterfly 0.45
             expect-text The butterfly: hold the page still
@@ -129,8 +137,14 @@ public sealed class ColouringJourneyTests : IDisposable
         run.AssertSucceeded();
 
         const string extracted = "[Info] EasyARExtractor : Handle texture extracted";
-        Assert.True(run.Output.IndexOf(extracted, StringComparison.Ordinal) > run.Output.IndexOf("script: screenshot 10-slanted", StringComparison.Ordinal), "nothing is extracted from the slanted page");
+        Assert.True(run.Output.IndexOf(extracted, StringComparison.Ordinal) > run.Output.IndexOf("script: screenshot 10-too-close", StringComparison.Ordinal),
+            "nothing is extracted from the slanted page, nor from the page filling less than 40 % or more than 80 % of the view");
         var shot = run.Screenshot("11-butterfly");
+        foreach (var (name, what) in new[] { ("10-too-far", "closer"), ("10-too-close", "back") })
+        {
+            run.Expect(Pixels.Share(run.Screenshot(name), (48, 702, 444, 44), c => Math.Abs(c.R - 0x1F) < 14 && Math.Abs(c.G - 0x4D) < 14 && Math.Abs(c.B - 0x2B) < 14) > 0.6,
+                $"no hint above the bar to move the phone {what}");
+        }
         run.Expect(Pixels.Share(shot, (142, 355, 61, 61), IsRed) > 0.5, "the upper left wing shows the red paint");
         run.Expect(Pixels.Share(shot, (331, 355, 61, 61), IsBlue) > 0.5, "the upper right wing shows the blue paint");
     }

@@ -2,6 +2,9 @@ namespace Trailbook.Journeys;
 
 public sealed class MenuJourneyTests : IDisposable
 {
+    /// <summary>The information lines a visit may print: the devices found at start-up and the script's screenshots.</summary>
+    private static readonly string[] ConsoleLinesOfAVisit = ["[Info] sound through ", "[Info] sound card microphone: ", "[Info] no microphone on this system opens", "[Info] screenshot written to "];
+
     private readonly string _data = Directory.CreateTempSubdirectory("trailbook-journey-").FullName;
 
     [DisplayFact]
@@ -58,8 +61,11 @@ public sealed class MenuJourneyTests : IDisposable
         var (early, later) = (Filled(first.Screenshot("02-loading")), Filled(first.Screenshot("02-loading-later")));
         first.Expect(later > early, $"the loading bar moves on through the wait ({early} then {later} of 400 pixels)");
         first.Expect(Pixels.Share(first.Screenshot("02-loading-later"), (60, 663, 420, 10), c => Near(c, "#E9C46A")) > 0.1, "the spinner turns on through the wait");
-        Assert.Contains("[Info] Download", first.Output, StringComparison.Ordinal);
-        Assert.Contains("[Info] Activating scene", first.Output, StringComparison.Ordinal);
+        // A visit that went well leaves start-up lines and the script's own on the console, no developer lines.
+        var developerLines = first.Output.Split('\n').Select(l => l.TrimEnd('\r'))
+            .Where(l => l.StartsWith("[Info] ", StringComparison.Ordinal) && !ConsoleLinesOfAVisit.Any(p => l.StartsWith(p, StringComparison.Ordinal)))
+            .ToList();
+        Assert.True(developerLines.Count == 0, "developer lines on the console:\n" + string.Join("\n", developerLines));
         foreach (var noise in new[] { "[Error]", "ALSA lib", "WARNING: FONT" })
         {
             Assert.DoesNotContain(noise, first.Output, StringComparison.Ordinal);
@@ -72,7 +78,7 @@ public sealed class MenuJourneyTests : IDisposable
             key Escape
             wait 0.5
             quit
-            """);
+            """, "--debug-log");
         again.AssertSucceeded();
         Assert.DoesNotContain("[Info] Download" + Environment.NewLine, again.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("quitting", again.Output, StringComparison.Ordinal);

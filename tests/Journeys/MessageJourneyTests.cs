@@ -108,7 +108,7 @@ public sealed class MessageJourneyTests : IDisposable
             wait 1
             screenshot 10-refused
             quit
-            """, "--microphone", "denied");
+            """, "--microphone", "denied", "--debug-log");
         run.AssertSucceeded();
 
         Assert.False(Directory.Exists(Path.Combine(_data, "data", "Recordings")) && Directory.EnumerateFiles(Path.Combine(_data, "data", "Recordings"), "*.wav").Any(),

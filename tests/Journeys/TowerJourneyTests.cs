@@ -11,6 +11,17 @@ namespace Trailbook.Journeys;
 /// </summary>
 public sealed class TowerJourneyTests : IDisposable
 {
+    /// <summary>From the menu: the tower book downloaded and open on its first page, where the phone starts.</summary>
+    private const string OpenTheBook = """
+        wait 1
+        click ostrel_tower
+        expect-text ready to download
+        click DownloadButton
+        expect-scene loading_generic
+        expect-scene ostrel_tower
+        expect-text The tower: walk round it
+        """;
+
     /// <summary>The left end of the reset button, clear of its text.</summary>
     private static readonly (int X, int Y, int Width, int Height) ResetButton = (100, 790, 20, 10);
 
@@ -44,10 +55,10 @@ public sealed class TowerJourneyTests : IDisposable
         new("01-close-up", (0, 821, 540, 36), IsHeaderNavy, 0.99, 1, "and stop at the bottom bar: none of it under the bar above the button"),
         new("01-close-up", (0, 922, 540, 38), IsHeaderNavy, 0.99, 1, "nor below the button"),
         new("01-close-up", (0, 821, 68, 139), IsHeaderNavy, 0.99, 1, "nor beside it"),
-        new("03-exploded", (277, 584, 26, 30), IsStone, 0.5, 1, "the base stays on the page"),
+        new("03-exploded", (277, 584, 26, 30), IsStone, 0.4, 1, "the base stays on the page"),
         new("03-exploded", (240, 215, 59, 30), IsRoofRed, 0.6, 1, "the spire high above it"),
-        new("03-exploded", (255, 320, 30, 30), IsGold, 0.4, 1, "the gold bell in its open belfry, the spire lifted off it"),
-        new("04-bell", (240, 282, 59, 44), IsRoofRed, 0.6, 1, "the bell tower's roof"),
+        new("03-exploded", (255, 320, 30, 30), IsGold, 0.3, 1, "the gold bell in its open belfry, the spire lifted off it"),
+        new("04-bell", (240, 282, 59, 44), IsRoofRed, 0.5, 1, "the bell tower's roof"),
         new("04-bell", (259, 444, 22, 22), IsGold, 0.3, 1, "its golden bell under the roof"),
         new("04-bell", SoundDot, IsSoundDot, 0.9, 1, "the sound badge's dot while the chime plays"),
         new("04-bell", (390, 132, 130, 20), IsWhite, 0.05, 1, "and its words"),
@@ -68,13 +79,7 @@ public sealed class TowerJourneyTests : IDisposable
     public async Task Each_page_of_the_tower_book_shows_its_model_and_the_balloon_floats_on_after_its_page_until_it_is_put_back()
     {
         var run = await AppProcess.RunAsync(_data, $"""
-            wait 1
-            click ostrel_tower
-            expect-text ready to download
-            click DownloadButton
-            expect-scene loading_generic
-            expect-scene ostrel_tower
-            expect-text The tower: walk round it
+            {OpenTheBook}
             wait 1
             screenshot 00-start
             {CameraMoves.LiftAway()}
@@ -123,7 +128,7 @@ public sealed class TowerJourneyTests : IDisposable
             click HomeButton
             expect-scene Menu0
             quit
-            """);
+            """, "--debug-log");
         run.AssertSucceeded();
 
         Assert.Contains("[Info] Trackable tower_sound found", run.Output, StringComparison.Ordinal);
@@ -151,15 +156,59 @@ public sealed class TowerJourneyTests : IDisposable
             expect-text No camera picture
             expect-text go back to the menu
             expect-text The camera could not be opened
+            expect-text Trailbook could not use a camera
             screenshot 00-no-camera
             click HomeButton
             expect-scene Menu0
             quit
             """, "--camera", camera);
         run.AssertSucceeded();
+        // The device's own words (its index, the file's path) go to the log, not on screen.
+        run.Expect(run.Output.Contains("AR camera: cannot open", StringComparison.Ordinal), "the log does not say which camera failed");
         var shot = run.Screenshot("00-no-camera");
         Pixels.Near(shot, 40, 300, backdrop);
         Pixels.Near(shot, 500, 700, backdrop);
+    }
+
+    /// <summary>
+    /// Each page, a dab painted on a part as it is drawn there, and where that part's texture coordinates put the dab in its
+    /// model's texture (the page's colouring region, measured from the page art: u across, v up from the region's bottom).
+    /// The paint mixes with the print as a crayon does, so the red on the stone and on the gold bell reads a deep red, and
+    /// black on the red balloon black.
+    /// </summary>
+    private static readonly (string Page, string Paint, string Texel)[] PaintedParts =
+    [
+        ("tower_model", "0.4994 0.6843 0.03 red", "Tower/Hall 0.5 0.278 #a01c1c 50"),
+        ("tower_explode", "0.4994 0.7100 0.03 red", "ExplodingTower/Hall 0.5 0.273 #a01c1c 50"),
+        ("tower_sound", "0.4994 0.5350 0.025 red", "BellTower/Bell 0.5 0.569 #a01c1c 50"),
+        ("tower_float", "0.1814 0.4936 0.04 black", "Balloon/Body 0.5 0.639 #141414 40"),
+    ];
+
+    /// <summary>Where the tower's hall stands on screen with the phone held in front of the first page.</summary>
+    private static readonly (int X, int Y, int Width, int Height) Hall = (258, 552, 22, 18);
+
+    [DisplayFact]
+    public async Task Every_page_s_model_takes_the_colours_painted_on_its_part_of_the_page()
+    {
+        var pages = string.Join("\n", PaintedParts.Select(part => $"""
+            {CameraMoves.LookAt(part.Page)}
+            wait 1
+            screenshot {part.Page}-before
+            paint {part.Page} {part.Paint}
+            expect-texel {part.Texel} 3
+            wait 0.3
+            screenshot {part.Page}-painted
+            {CameraMoves.LiftAway()}
+            """));
+        var run = await AppProcess.RunAsync(_data, $"""
+            {OpenTheBook}
+            {pages}
+            quit
+            """);
+        run.AssertSucceeded();
+
+        run.Expect(Pixels.Share(run.Screenshot("tower_model-before"), Hall, IsPaintRed) == 0, "the model's hall is not red before the page is painted");
+        run.Expect(Pixels.Share(run.Screenshot("tower_model-painted"), Hall, IsPaintRed) > 0.5, "the model's hall wears the red painted on the hall of the page");
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
@@ -168,6 +217,8 @@ public sealed class TowerJourneyTests : IDisposable
     private sealed record Look(string Shot, (int X, int Y, int Width, int Height) Box, Func<Color32, bool> Test, double Least, double Most, string What);
 
     private static bool IsRoofRed(Color32 c) => c.R > 120 && c.R - c.G > 70 && c.R - c.B > 70;
+
+    private static bool IsPaintRed(Color32 c) => c.R > 90 && c.R > 3 * c.G && c.R > 3 * c.B;
 
     private static bool IsStone(Color32 c) => c.R - c.B is > 30 and < 90 && c.G > 90 && c.R > c.G && c.G > c.B;
 

@@ -20,6 +20,9 @@ internal static class SamplePages
     private static readonly Scalar LeafDark = new(50, 110, 60);
     private static readonly Scalar Sun = new(60, 200, 250);
     private static readonly Scalar Cloud = new(250, 248, 245);
+    private static readonly Scalar Shade = new(70, 62, 58);
+    private static readonly Scalar Timber = new(34, 59, 92);
+    private static readonly Scalar BellGold = new(47, 174, 227);
 
     public static IEnumerable<string> Write(string folder)
     {
@@ -106,14 +109,14 @@ internal static class SamplePages
         Tree(page, new Point(140, 930), 1.1);
         Tree(page, new Point(690, 950), 0.9);
         Tree(page, new Point(600, 980), 0.7);
-        Tower(page, Width / 2, 1000, 0.85, 0);
+        Tower(page, Width / 2, 1000, 0.85, 0, WalledStoreys);
         FootPath(page);
     }
 
     private static void DrawExploded(Mat page)
     {
         Hills(page);
-        var middles = Tower(page, Width / 2, 1040, 0.72, 38);
+        var middles = Tower(page, Width / 2, 1040, 0.72, 38, OpenStoreys);
         string[] labels = ["base", "hall", "gallery", "bell", "spire"];
         for (var i = 0; i < labels.Length; i++)
         {
@@ -135,7 +138,7 @@ internal static class SamplePages
     {
         Hills(page);
         Tree(page, new Point(130, 960), 0.9);
-        var bell = new Point(Width / 2, Tower(page, Width / 2, 1000, 0.85, 0)[3]);
+        var bell = new Point(Width / 2, Tower(page, Width / 2, 1000, 0.85, 0, BellTowerStoreys)[2]);
         for (var r = 90; r <= 330; r += 60)
         {
             Cv2.Ellipse(page, bell, new Size(r, r), 0, -60, 60, Roof, 3, LineTypes.AntiAlias);
@@ -155,7 +158,7 @@ internal static class SamplePages
         Cv2.Ellipse(page, new Point(Width / 2, 1035), new Size(190, 28), 0, 0, 360, new Scalar(35, 77, 42), -1, LineTypes.AntiAlias);
         CloudAt(page, new Point(Width / 2 - 150, 900), 1.5);
         CloudAt(page, new Point(Width / 2 + 140, 910), 1.3);
-        Tower(page, Width / 2, 880, 0.72, 0);
+        Tower(page, Width / 2, 880, 0.72, 0, WalledStoreys);
         CloudAt(page, new Point(Width / 2, 930), 1.7);
         Balloon(page, new Point(150, 520), Roof);
         Balloon(page, new Point(680, 420), new Scalar(200, 120, 60));
@@ -169,38 +172,66 @@ internal static class SamplePages
         }
     }
 
+    /// <summary>How a storey of the drawn tower looks: walled with windows, an open gallery round a core, or an open belfry with its bell.</summary>
+    internal enum StoreyKind
+    {
+        Walled,
+        Gallery,
+        Belfry,
+    }
+
     /// <summary>
-    /// The tower, bottom centre at (x, y); each section rises <paramref name="gap"/> pixels above the one below, to take it apart.
-    /// Returns the height of each section's middle, the roof last.
+    /// A storey as drawn at scale 1: its kind, widths at the bottom and top, and height, in page pixels; a belfry's bell
+    /// hangs from its beam down to <paramref name="BellLip"/> of the storey's height above its floor, as in the model.
     /// </summary>
-    private static int[] Tower(Mat page, int x, int y, double scale, int gap)
+    internal readonly record struct Storey(StoreyKind Kind, double BottomWidth, double TopWidth, double Height, double BellLip = 0);
+
+    /// <summary>The tower whole, four walled storeys.</summary>
+    internal static readonly Storey[] WalledStoreys =
+        [new(StoreyKind.Walled, 260, 230, 150), new(StoreyKind.Walled, 230, 200, 150), new(StoreyKind.Walled, 200, 170, 150), new(StoreyKind.Walled, 170, 140, 130)];
+
+    /// <summary>The tower taken apart: base, hall, the open gallery and the belfry, as the tower model is built.</summary>
+    internal static readonly Storey[] OpenStoreys =
+        [new(StoreyKind.Walled, 260, 230, 150), new(StoreyKind.Walled, 230, 200, 150), new(StoreyKind.Gallery, 200, 170, 150), new(StoreyKind.Belfry, 170, 140, 130, 0.15)];
+
+    /// <summary>The bell tower: base and hall under a tall open belfry, as the bell tower model is built.</summary>
+    internal static readonly Storey[] BellTowerStoreys =
+        [new(StoreyKind.Walled, 260, 230, 150), new(StoreyKind.Walled, 230, 200, 150), new(StoreyKind.Belfry, 200, 190, 210, 0.37)];
+
+    /// <summary>
+    /// The tower, bottom centre at (x, y); each storey rises <paramref name="gap"/> pixels above the one below, to take it apart.
+    /// Each storey is capped by a ledge 10 pixels (at scale 1) high; the roof rises 190 and its pole 60 more.
+    /// The tower models take their texture coordinates from these places (tools/make-models.cs of the tower book).
+    /// Returns the height of each storey's middle, the roof last.
+    /// </summary>
+    private static int[] Tower(Mat page, int x, int y, double scale, int gap, Storey[] storeys)
     {
         var middles = new List<int>();
         int S(double v) => (int)Math.Round(v * scale);
         var bottom = y;
-        (double Width, double Top, double Height)[] sections = [(260, 230, 150), (230, 200, 150), (200, 170, 150), (170, 140, 130)];
-        for (var i = 0; i < sections.Length; i++)
+        for (var i = 0; i < storeys.Length; i++)
         {
-            var (wb, wt, h) = sections[i];
+            var (kind, wb, wt, h, lip) = storeys[i];
             var top = bottom - S(h);
             middles.Add((top + bottom) / 2);
             var outline = new[] { new Point(x - S(wb / 2), bottom), new Point(x + S(wb / 2), bottom), new Point(x + S(wt / 2), top), new Point(x - S(wt / 2), top) };
-            Cv2.FillConvexPoly(page, outline, i % 2 == 0 ? Stone : StoneDark, LineTypes.AntiAlias);
-            for (var row = bottom - S(25); row > top; row -= S(25))
+            if (kind == StoreyKind.Walled)
             {
-                var half = S(wt / 2 + (wb - wt) / 2 * (row - top) / (double)(bottom - top));
-                Cv2.Line(page, new Point(x - half, row), new Point(x + half, row), Ink, 1, LineTypes.AntiAlias);
-                for (var brick = -half + ((row / S(25)) % 2 == 0 ? S(20) : S(40)); brick < half; brick += S(40))
-                {
-                    Cv2.Line(page, new Point(x + brick, row), new Point(x + brick, row + S(25)), Ink, 1, LineTypes.AntiAlias);
-                }
+                WalledStorey(page, outline, i % 2 == 0 ? Stone : StoneDark, x, S, bottom, top, wb, wt, h, door: i == 0);
             }
-            Window(page, new Point(x - S(wt / 4), top + S(h * 0.3)), S(22), S(48));
-            Window(page, new Point(x + S(wt / 4), top + S(h * 0.3)), S(22), S(48));
-            if (i == 0)
+            else
             {
-                Cv2.Rectangle(page, new Rect(x - S(30), bottom - S(80), S(60), S(80)), Glass, -1, LineTypes.AntiAlias);
-                Cv2.Circle(page, new Point(x, bottom - S(80)), S(30), Glass, -1, LineTypes.AntiAlias);
+                // Open to the sky: the far wall in shade (its bricks still show, and give the tracker corners), then what stands in front of it.
+                Cv2.FillConvexPoly(page, outline, Shade, LineTypes.AntiAlias);
+                Bricks(page, x, S, bottom, top, wb, wt, Ink);
+                if (kind == StoreyKind.Gallery)
+                {
+                    GalleryInside(page, x, S, bottom, top, wt);
+                }
+                else
+                {
+                    BelfryInside(page, x, S, bottom, top, wt, lip);
+                }
             }
             Cv2.Polylines(page, [outline], true, Ink, 3, LineTypes.AntiAlias);
             Cv2.Rectangle(page, new Rect(x - S(wt / 2 + 12), top - S(10), S(wt + 24), S(12)), StoneDark, -1, LineTypes.AntiAlias);
@@ -222,6 +253,78 @@ internal static class SamplePages
         Cv2.FillConvexPoly(page, new[] { new Point(x, tip.Y - S(60)), new Point(x + S(55), tip.Y - S(45)), new Point(x, tip.Y - S(30)) }, Sun, LineTypes.AntiAlias);
         Cv2.Polylines(page, [new[] { new Point(x, tip.Y - S(60)), new Point(x + S(55), tip.Y - S(45)), new Point(x, tip.Y - S(30)) }], true, Ink, 2, LineTypes.AntiAlias);
         return middles.ToArray();
+    }
+
+    private static void WalledStorey(Mat page, Point[] outline, Scalar stone, int x, Func<double, int> S, int bottom, int top, double wb, double wt, double h, bool door)
+    {
+        Cv2.FillConvexPoly(page, outline, stone, LineTypes.AntiAlias);
+        Bricks(page, x, S, bottom, top, wb, wt, Ink);
+        Window(page, new Point(x - S(wt / 4), top + S(h * 0.3)), S(22), S(48));
+        Window(page, new Point(x + S(wt / 4), top + S(h * 0.3)), S(22), S(48));
+        if (door)
+        {
+            Cv2.Rectangle(page, new Rect(x - S(30), bottom - S(80), S(60), S(80)), Glass, -1, LineTypes.AntiAlias);
+            Cv2.Circle(page, new Point(x, bottom - S(80)), S(30), Glass, -1, LineTypes.AntiAlias);
+        }
+    }
+
+    /// <summary>Courses of bricks across a storey's face, every other course shifted by half a brick.</summary>
+    private static void Bricks(Mat page, int x, Func<double, int> S, int bottom, int top, double wb, double wt, Scalar lines)
+    {
+        for (var row = bottom - S(25); row > top; row -= S(25))
+        {
+            var half = S(wt / 2 + (wb - wt) / 2 * (row - top) / (double)(bottom - top));
+            Cv2.Line(page, new Point(x - half, row), new Point(x + half, row), lines, 1, LineTypes.AntiAlias);
+            for (var brick = -half + ((row / S(25)) % 2 == 0 ? S(20) : S(40)); brick < half; brick += S(40))
+            {
+                Cv2.Line(page, new Point(x + brick, row), new Point(x + brick, row + S(25)), lines, 1, LineTypes.AntiAlias);
+            }
+        }
+    }
+
+    /// <summary>The gallery's walk: a core with a door in the middle, four slim pillars in front of it and a timber rail between them.</summary>
+    private static void GalleryInside(Mat page, int x, Func<double, int> S, int bottom, int top, double wt)
+    {
+        var core = new Rect(x - S(wt * 0.27), top, S(wt * 0.54), bottom - top);
+        Cv2.Rectangle(page, core, StoneDark, -1, LineTypes.AntiAlias);
+        Cv2.Rectangle(page, core, Ink, 2, LineTypes.AntiAlias);
+        Window(page, new Point(x, bottom - S(60)), S(26), S(56));
+        Cv2.Rectangle(page, new Rect(x - S(wt / 2 + 4), bottom - S(14), S(wt + 8), S(14)), StoneDark, -1, LineTypes.AntiAlias);
+        Cv2.Rectangle(page, new Rect(x - S(wt / 2 + 4), bottom - S(14), S(wt + 8), S(14)), Ink, 2, LineTypes.AntiAlias);
+        var rail = new Rect(x - S(wt / 2), bottom - S(62), S(wt), S(9));
+        Cv2.Rectangle(page, rail, Timber, -1, LineTypes.AntiAlias);
+        Cv2.Rectangle(page, rail, Ink, 1, LineTypes.AntiAlias);
+        foreach (var along in new[] { -0.82, -0.34, 0.34, 0.82 })
+        {
+            var pillar = new Rect(x + S(along * wt / 2) - S(9), top, S(18), bottom - S(14) - top);
+            Cv2.Rectangle(page, pillar, Stone, -1, LineTypes.AntiAlias);
+            Cv2.Rectangle(page, pillar, Ink, 2, LineTypes.AntiAlias);
+        }
+    }
+
+    /// <summary>The belfry: a pier at each side, the beam across the top and the gold bell hanging from it.</summary>
+    private static void BelfryInside(Mat page, int x, Func<double, int> S, int bottom, int top, double wt, double lip)
+    {
+        Cv2.Rectangle(page, new Rect(x - S(wt / 2 + 4), bottom - S(14), S(wt + 8), S(14)), StoneDark, -1, LineTypes.AntiAlias);
+        Cv2.Rectangle(page, new Rect(x - S(wt / 2 + 4), bottom - S(14), S(wt + 8), S(14)), Ink, 2, LineTypes.AntiAlias);
+        foreach (var side in new[] { -1, 1 })
+        {
+            var pier = new Rect(x + side * S(wt * 0.3) - S(wt * 0.11), top, S(wt * 0.22), bottom - S(14) - top);
+            Cv2.Rectangle(page, pier, StoneDark, -1, LineTypes.AntiAlias);
+            Cv2.Rectangle(page, pier, Ink, 2, LineTypes.AntiAlias);
+        }
+        var beamY = top + S(14);
+        Cv2.Rectangle(page, new Rect(x - S(wt * 0.42), beamY - S(6), S(wt * 0.84), S(12)), Timber, -1, LineTypes.AntiAlias);
+        Cv2.Rectangle(page, new Rect(x - S(wt * 0.42), beamY - S(6), S(wt * 0.84), S(12)), Ink, 1, LineTypes.AntiAlias);
+        // The bell from the beam down to just above the floor, widening to its lip.
+        var height = bottom - (int)Math.Round((bottom - top + S(10)) * lip) - beamY;
+        var half = wt * 0.2;
+        var outline = new[] { (0.28, 0.0), (0.34, 0.12), (0.38, 0.35), (0.5, 0.62), (0.8, 0.86), (1.0, 1.0) }
+            .Select(p => (Half: (int)Math.Round(S(half) * p.Item1), Down: beamY + (int)Math.Round(height * p.Item2))).ToArray();
+        var bell = outline.Select(p => new Point(x - p.Half, p.Down)).Concat(outline.Reverse().Select(p => new Point(x + p.Half, p.Down))).ToArray();
+        Cv2.FillPoly(page, [bell], BellGold, LineTypes.AntiAlias);
+        Cv2.Polylines(page, [bell], true, Ink, 2, LineTypes.AntiAlias);
+        Cv2.Circle(page, new Point(x, beamY + height + S(4)), S(5), Ink, -1, LineTypes.AntiAlias);
     }
 
     private static void Window(Mat page, Point centre, int width, int height)

@@ -8,7 +8,8 @@ namespace Trailbook.Scripting;
 /// <summary>
 /// expect-texel object u v #rrggbb tolerance [seconds]: waits (1 s unless given) until the main texture
 /// of the named object's renderer shows the colour at texture coordinate (u, v) (from the bottom-left),
-/// every channel within the tolerance; so journeys check colours where they land on a model.
+/// every channel within the tolerance; so journeys check colours where they land on a model. The object
+/// is named as <see cref="ObjectPath"/> names it, so that a part is told from its namesake in another model.
 /// </summary>
 public sealed class TexelCommands : IScriptCommandSet
 {
@@ -45,7 +46,7 @@ public sealed class TexelCommands : IScriptCommandSet
     /// <summary>The texel of the object's main texture, or null while there is no such object or texture.</summary>
     public static Color32? Texel(World world, string name, double u, double v)
     {
-        var texture = world.Find(name)?.GetComponent<Renderer>()?.SharedMaterial?.MainTexture;
+        var texture = world.ActiveScene.AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && ObjectPath.Matches(o, name))?.GetComponent<Renderer>()?.SharedMaterial?.MainTexture;
         if (texture is null || texture.IsDisposed)
         {
             return null;

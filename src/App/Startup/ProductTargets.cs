@@ -58,7 +58,7 @@ public static class ProductTargets
         else
         {
             world.Log.Error($"Page database {index} of {product} can't be used: {load.Error!.Message}");
-            if (load.Error is TargetDatabaseException { IsOverBudget: false, InnerException: not (IOException or UnauthorizedAccessException) })
+            if (load.Error is TargetDatabaseException { InnerException: not (IOException or UnauthorizedAccessException) })
             {
                 Remove(world, dat, load.XmlPath);
             }

@@ -21,7 +21,9 @@ public sealed class PageHint : Behaviour
     public string searchingText = "Point the camera at a page of the book";
     public string loadingText = "Getting the pages ready...";
     public string pagesMissingText = "Some pages could not be loaded. Download the book again.";
+    public string tooManyPagesText = "This book has more pages than this device can use at once.";
     public string cameraFailedText = "The camera could not be opened";
+    public string cameraReasonText = "Trailbook could not use a camera: none is connected, or another program is using it.\n\nConnect a camera and open the book again, or go back to the menu.";
     public PageLine[] pages = [];
     public SceneObject? cameraMissing;
     public Label? cameraReason;
@@ -45,6 +47,7 @@ public sealed class PageHint : Behaviour
             {
                 _ when problem is not null => cameraFailedText,
                 { LoadingDatabases: true } => loadingText,
+                { DatabasesOverBudget: true } => tooManyPagesText,
                 { DatabaseProblem: not null } => pagesMissingText,
                 _ => searchingText,
             });
@@ -55,7 +58,8 @@ public sealed class PageHint : Behaviour
         }
         if (cameraReason is not null && problem is not null)
         {
-            cameraReason.text = problem + "\n\nConnect a camera and open the book again, or go back to the menu.";
+            // The backend's own words (a device index, a file path) are for the log, where the AR session writes them.
+            cameraReason.text = cameraReasonText;
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class PersistentObjectManager : Behaviour
 
     public void ResetPersistentObject()
     {
-        Log.Info("Resetting");
+        Log.Debug("Resetting");
         var held = Floating;
         if (held is null)
         {

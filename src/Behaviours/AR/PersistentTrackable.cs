@@ -57,7 +57,7 @@ public abstract class PersistentTrackable : TrackableHandler
 
     public override void OnTrackingFound()
     {
-        Log.Info("OnTrackingFound");
+        Log.Debug("OnTrackingFound");
         PlayOnFound();
         if (pom?.currentPot is { } floating && floating != this)
         {
@@ -70,7 +70,7 @@ public abstract class PersistentTrackable : TrackableHandler
 
     public override void OnTrackingLost()
     {
-        Log.Info($"OnTrackingLost {(firstRun ? "True" : "False")}");
+        Log.Debug($"OnTrackingLost {(firstRun ? "True" : "False")}");
         ContentSwitch.Set(SceneObject, false, ContentParts.PageContent);
         OnLost();
         isTracked = false;

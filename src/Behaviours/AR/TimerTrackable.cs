@@ -45,7 +45,7 @@ public sealed class TimerTrackable : Behaviour
         if (now > currentTime || now - eventTime > currentTime)
         {
             idle = true;
-            Log.Info("idling");
+            Log.Debug("idling");
             session!.StopTracker();
             pauseHandler!.SceneObject.SetActive(true);
         }

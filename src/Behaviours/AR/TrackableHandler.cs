@@ -61,9 +61,9 @@ public abstract class TrackableHandler : Behaviour, ITrackableEventHandler
         OnTrackingLost();
     }
 
-    protected void LogFound() => Log.Info($"Trackable {TrackableName} found");
+    protected void LogFound() => Log.Debug($"Trackable {TrackableName} found");
 
-    protected void LogLost() => Log.Info($"Trackable {TrackableName} lost");
+    protected void LogLost() => Log.Debug($"Trackable {TrackableName} lost");
 
     /// <summary>A missing editor reference is a scene fault: say which one instead of failing later.</summary>
     protected void ReportMissing(object? reference, string field)

@@ -27,7 +27,7 @@ public sealed class InternetChecker : Behaviour
     public string CheckStatus()
     {
         var reachability = World.Web.Reachability;
-        Log.Info("Reachability: " + reachability);
+        Log.Debug("Reachability: " + reachability);
         if (reachability == NetworkReachability.NotReachable)
         {
             status = nameof(Status.Offline);
@@ -39,7 +39,7 @@ public sealed class InternetChecker : Behaviour
             Log.Error("InternetChecker: the scene has no ConnectivityVerifier; counting the device as offline");
         }
         var verdict = (int)(verifier?.Status ?? ConnectivityStatus.Offline);
-        Log.Info($"Verified: {verdict == (int)ConnectivityStatus.Verified} ({verdict})");
+        Log.Debug($"Verified: {verdict == (int)ConnectivityStatus.Verified} ({verdict})");
         if (verdict == (int)ConnectivityStatus.Verified)
         {
             status = reachability == NetworkReachability.ReachableViaCarrierDataNetwork ? nameof(Status.Data) : nameof(Status.Wifi);
@@ -48,7 +48,7 @@ public sealed class InternetChecker : Behaviour
         {
             status = verdict == (int)ConnectivityStatus.Pending ? Pending : nameof(Status.Offline);
         }
-        Log.Info("Status: " + status);
+        Log.Debug("Status: " + status);
         return status;
     }
 }

@@ -6,7 +6,8 @@ using Trailbook.Engine.Routines;
 namespace Trailbook.Colouring;
 
 /// <summary>
-/// Puts the render-texture camera's picture of the colouring region on this model, and holds the
+/// Puts the render-texture camera's picture of the colouring region on this model (every renderer of its
+/// object and of the objects below, so a model of several parts wears it whole), and holds the
 /// colours while frozen by stopping that camera. A rebuilt render texture is taken up as well.
 /// The camera also rests while its capture mesh is hidden (the page not found), so the model keeps
 /// the last colours seen instead of an empty picture, and between camera images: it renders only
@@ -30,15 +31,18 @@ public sealed class RC_Get_Texture : Behaviour
     public void EnableColouring() => inBounds = true;
 
     /// <summary>What the model wears now, for checks and tools.</summary>
-    public Texture? ShownTexture => GetComponent<Renderer>()?.SharedMaterial?.GetTexture(Material.MainTextureProperty);
+    public Texture? ShownTexture => Renderers().FirstOrDefault()?.SharedMaterial?.GetTexture(Material.MainTextureProperty);
 
     private IEnumerator WaitForTexture()
     {
         while (true)
         {
             yield return new WaitForEndOfFrame();
-            if (RenderCamera?.targetTexture is { } target && !inBounds && GetComponent<Renderer>() is { } renderer
-                && !ReferenceEquals(renderer.SharedMaterial?.GetTexture(Material.MainTextureProperty), target))
+            if (RenderCamera?.targetTexture is not { } target || inBounds)
+            {
+                continue;
+            }
+            foreach (var renderer in Renderers().Where(r => !ReferenceEquals(r.SharedMaterial?.GetTexture(Material.MainTextureProperty), target)))
             {
                 renderer.Material.SetTexture(Material.MainTextureProperty, target);
             }
@@ -66,6 +70,8 @@ public sealed class RC_Get_Texture : Behaviour
         RenderCamera.Enabled = now is null || now != _rendered;
         _rendered = now;
     }
+
+    private IEnumerable<Renderer> Renderers() => SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true);
 
     private static bool CaptureShown(Camera camera) => camera.Transform.Parent?.SceneObject.GetComponent<Renderer>() is not { } capture || capture.IsActiveAndEnabled;
 

@@ -26,7 +26,7 @@ public sealed partial class AppManager2
         DownloadOnClick.noOfPairs = parser.totalPairs;
         var composed = ComposedBundleUrl;
         var onDevice = ProductBundleOnDevice(parser.arContentPath ?? "", parser.dataVersion);
-        Log.Info($"processing {composed} {parser.arContentPath} isversioncached {onDevice}");
+        Log.Debug($"processing {composed} {parser.arContentPath} isversioncached {onDevice}");
         if (parser.totalPairs == 0)
         {
             xmlDownloadStarted = datDownloadStarted = xmlDownloadComplete = datDownloadComplete = true;
@@ -122,7 +122,7 @@ public sealed partial class AppManager2
     {
         isLoading = true;
         Stage = DownloadStage.HandingOver;
-        Log.Info("Cached? " + cached);
+        Log.Debug("Cached? " + cached);
         var parser = xmlParser!;
         if (!cached)
         {
@@ -196,7 +196,7 @@ public sealed partial class AppManager2
 
     public IEnumerator DisplayClearComplete()
     {
-        Log.Info("DisplayClearComplete");
+        Log.Debug("DisplayClearComplete");
         var label = textCompleteClear?.GetComponent<Label>();
         if (label is not null)
         {
@@ -237,7 +237,7 @@ public sealed partial class AppManager2
         Stored.SetString(SettingsKeys.ARcontent(Product), parser.arContentPath ?? "");
         DownloadOnClick.s_DOCcontentType = new List<string>(parser.s_contentType);
         Log.Debug("SETINT Total pairs " + parser.totalPairs.ToString(CultureInfo.InvariantCulture));
-        Log.Info("Content Type: " + string.Join(", ", parser.s_contentType));
+        Log.Debug("Content Type: " + string.Join(", ", parser.s_contentType));
         for (var i = 0; i < parser.totalPairs; i++)
         {
             var key = SettingsKeys.ImgSize(Product, i);

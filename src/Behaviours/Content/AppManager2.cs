@@ -274,7 +274,7 @@ public sealed partial class AppManager2 : Behaviour
         }
         else
         {
-            Log.Info("Download");
+            Log.Debug("Download");
             StartRoutine(DownloadBundle(xmlParser.arContentPath, xmlParser.dataVersion));
             bundleDownloadStarted = true;
         }
@@ -348,7 +348,7 @@ public sealed partial class AppManager2 : Behaviour
             RecoverStoredProduct();
         }
         var version = Stored.GetInt(SettingsKeys.Version(Product));
-        Log.Info("Stored version: " + version.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("Stored version: " + version.ToString(CultureInfo.InvariantCulture));
         var bundleUrl = Stored.GetString(SettingsKeys.ARcontent(Product));
         if (!ProductBundleOnDevice(bundleUrl, version))
         {

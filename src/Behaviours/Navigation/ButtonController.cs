@@ -87,7 +87,7 @@ public sealed class ButtonController : Behaviour
         var settings = World.ObscuredSettings;
         settings.SetString(SettingsKeys.CurrLevel, local ? level_name : grouped ? "SceneGp" : "Scene");
         settings.SetString(SettingsKeys.CurrentProduct, currentProduct);
-        Log.Info(settings.GetString(SettingsKeys.CurrentProduct));
+        Log.Debug(settings.GetString(SettingsKeys.CurrentProduct));
         GC.Collect();
         World.Scenes.Assets.UnloadUnused(World.Scenes.Sources.ToList());
         if (local)
@@ -183,7 +183,7 @@ public sealed class ButtonController : Behaviour
     public IEnumerator LoadC(string sceneN)
     {
         var load = World.Scenes.LoadSceneAsync(sceneN);
-        Log.Info($"Progress {load.Progress}");
+        Log.Debug($"Progress {load.Progress}");
         while (!load.IsDone)
         {
             yield return new WaitForSeconds(MathF.Min(1f, load.Progress / 0.9f));

@@ -35,7 +35,7 @@ public sealed class LoadingScreen : Behaviour
         if (settings.HasKey(SettingsKeys.ButtonName))
         {
             nextScene = settings.GetString(SettingsKeys.ButtonName);
-            Log.Info(nextScene);
+            Log.Debug(nextScene);
             backgroundImage?.SetActive(true);
             ActivateScene();
         }
@@ -68,7 +68,7 @@ public sealed class LoadingScreen : Behaviour
                 }
             }
         }
-        Log.Info("Scene load complete");
+        Log.Debug("Scene load complete");
         // The visitor is still waiting (the two seconds, the activation): the spinner keeps turning.
         mSlider?.SceneObject.SetActive(false);
         ActivateScene();
@@ -76,7 +76,7 @@ public sealed class LoadingScreen : Behaviour
 
     public void ActivateScene()
     {
-        Log.Info("Activating scene");
+        Log.Debug("Activating scene");
         StartRoutine(Wait());
     }
 

@@ -10,7 +10,7 @@ public sealed class EnableDisableObjects : Behaviour
 
     public void Enable()
     {
-        Log.Info("Click!");
+        Log.Debug("Click!");
         foreach (var target in enableGO)
         {
             target.SetActive(true);
@@ -20,7 +20,7 @@ public sealed class EnableDisableObjects : Behaviour
 
     public void Disable()
     {
-        Log.Info("Click!");
+        Log.Debug("Click!");
         foreach (var target in disableGO)
         {
             target.SetActive(false);

@@ -74,12 +74,12 @@ public sealed class ScreenshotCode : Behaviour
         ScreenshotPackage.Of(World).SaveImage(texture, "MyImage", "MyImages", "png");
     }
 
-    public void BeginToggle() => Log.Info("Toggle");
+    public void BeginToggle() => Log.Debug("Toggle");
 
     /// <summary>The gallery's answer to a save.</summary>
     public void OnSaved(bool success, string path)
     {
-        Log.Info("Screenshot save result as: " + (success ? "True" : "False") + " " + path);
+        Log.Debug("Screenshot save result as: " + (success ? "True" : "False") + " " + path);
         if (success)
         {
             ScreenshotSaved(path);
@@ -91,7 +91,7 @@ public sealed class ScreenshotCode : Behaviour
 
     public void ScreenshotSaved(string path)
     {
-        Log.Info("\nScreenshot finished saving to " + path);
+        Log.Debug("\nScreenshot finished saving to " + path);
         Show(currentTex);
     }
 
@@ -162,7 +162,7 @@ public sealed class ScreenshotCode : Behaviour
         filePath = Path.Combine(World.Folders.TemporaryCache, SharedName);
         var gallery = Gallery.Of(World);
         var permission = gallery.Prepare(Album);
-        Log.Info("Permission result: " + permission);
+        Log.Debug("Permission result: " + permission);
         if (permission != GalleryPermission.Granted)
         {
             SetConsole(NotSavedText);

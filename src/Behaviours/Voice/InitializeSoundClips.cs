@@ -46,10 +46,10 @@ public sealed class InitializeSoundClips : Behaviour
 
     private IEnumerator LoadClips(string path)
     {
-        Log.Info("LoadClips() from " + path);
+        Log.Debug("LoadClips() from " + path);
         foreach (var f in Directory.GetFiles(path))
         {
-            Log.Info(f);
+            Log.Debug(f);
             for (var i = 1; i <= numberOfMessages; i++)
             {
                 if (f != MessageFiles.PathOf(path, i, isFixed: false) || i >= recordingItems.Count)
@@ -58,7 +58,7 @@ public sealed class InitializeSoundClips : Behaviour
                 }
                 using var www = World.Web.Get(FileUrl.For(f));
                 yield return www;
-                Log.Info("www: " + www.Method + " " + www.Url + (www.Error is null ? " done" : " failed"));
+                Log.Debug("www: " + www.Method + " " + www.Url + (www.Error is null ? " done" : " failed"));
                 if (www.Error is { Length: > 0 } error)
                 {
                     Log.Error("ERROR: " + error);
@@ -76,7 +76,7 @@ public sealed class InitializeSoundClips : Behaviour
                 }
                 clip.LoadAudioData();
                 recordingItems[i].mainSoundclip = clip;
-                Log.Info("Loaded: " + f);
+                Log.Debug("Loaded: " + f);
             }
         }
         isInitialized = true;

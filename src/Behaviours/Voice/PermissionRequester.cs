@@ -19,11 +19,11 @@ public sealed class PermissionRequester : Behaviour
         var microphone = Microphone.Of(World);
         foreach (var device in microphone.devices)
         {
-            Log.Info("Name: " + device);
+            Log.Debug("Name: " + device);
         }
         var granted = microphone.RequestPermission();
         yield return null;
-        Log.Info(granted ? "Microphone found" : "Microphone not found");
+        Log.Debug(granted ? "Microphone found" : "Microphone not found");
         refusedNotice?.SetActive(!granted && microphone.IsRefused());
     }
 }

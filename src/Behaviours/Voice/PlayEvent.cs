@@ -27,7 +27,7 @@ public sealed class PlayEvent : Behaviour
 
     public void OnClick()
     {
-        Log.Info(Name + " clicked!");
+        Log.Debug(Name + " clicked!");
         if (Fixclip && isPinnacle && pinnacle is not null && buttonImage is not null)
         {
             if (buttonImage.sprite == stopIcon)

@@ -67,8 +67,8 @@ public sealed class RaycasterHandler : Behaviour
             return;
         }
         var name = hit.SceneObject.Name;
-        Log.Info("Button " + name);
-        Log.Info("pbHandler.recordMsgNumber " + handler.recordMsgNumber);
+        Log.Debug("Button " + name);
+        Log.Debug("pbHandler.recordMsgNumber " + handler.recordMsgNumber);
         foreach (var source in audioComponents)
         {
             source.Enabled = false;

@@ -62,7 +62,7 @@ public sealed class RecordingManager : Behaviour
 
     public void OnRecordButtonPress(int messageNumber, bool isFixedRecording)
     {
-        Log.Info("OnRecordButtonPress");
+        Log.Debug("OnRecordButtonPress");
         m_currentIsFixedRecording = isFixedRecording;
         m_currentMessageNumber = messageNumber;
         if (isrecordingSessionActive)
@@ -91,7 +91,7 @@ public sealed class RecordingManager : Behaviour
 
     public void OnPlayButtonPress(int messageNumber, bool isFixedRecording)
     {
-        Log.Info("OnPlayButtonPress");
+        Log.Debug("OnPlayButtonPress");
         m_currentIsFixedRecording = isFixedRecording;
         m_currentMessageNumber = messageNumber;
         if (_audio.isPlaying)
@@ -137,13 +137,13 @@ public sealed class RecordingManager : Behaviour
         isPlaying = isCustomPlaying = false;
         _audio.clip = null;
         progressSlider?.SetActive(false);
-        Log.Info("EndPlayingSession");
+        Log.Debug("EndPlayingSession");
         StopEveryRoutine();
     }
 
     public void StartRecordingSession()
     {
-        Log.Info("mic is STARTing recording for msg no. " + m_currentMessageNumber);
+        Log.Debug("mic is STARTing recording for msg no. " + m_currentMessageNumber);
         clipRecorded = null;
         currentlyRecordingMessage = m_currentMessageNumber;
         _recordingIsFixed = m_currentIsFixedRecording;
@@ -157,14 +157,14 @@ public sealed class RecordingManager : Behaviour
 
     public void EndRecordingSession()
     {
-        Log.Info("mic is STOPping recording for msg no. " + m_currentMessageNumber);
+        Log.Debug("mic is STOPping recording for msg no. " + m_currentMessageNumber);
         currentlyRecordingMessage = m_currentMessageNumber;
         _recordingIsFixed = m_currentIsFixedRecording;
         onRecordStop.Invoke();
         StopRecorder();
         StopEveryRoutine();
         progressSlider?.SetActive(false);
-        Log.Info("Length of clip recorded " + timerCounter_s.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("Length of clip recorded " + timerCounter_s.ToString(CultureInfo.InvariantCulture));
         if (timerCounter_s > 1.0f)
         {
             Slot(currentlyRecordingMessage)?.SetClip(_recordingIsFixed, clipRecorded);
@@ -179,13 +179,13 @@ public sealed class RecordingManager : Behaviour
 
     public void StartRecorder()
     {
-        Log.Info("StartRecorder");
+        Log.Debug("StartRecorder");
         tempClip = Mic.Start(defaultDevice, false, MaxSeconds, maxFreq);
     }
 
     public void StopRecorder()
     {
-        Log.Info("StopRecorder");
+        Log.Debug("StopRecorder");
         Mic.End(defaultDevice);
         clipRecorded = tempClip;
     }
@@ -198,13 +198,13 @@ public sealed class RecordingManager : Behaviour
 
     private IEnumerator SavingToDevice()
     {
-        Log.Info("SaveToDevice");
+        Log.Debug("SaveToDevice");
         savingIndicator?.SetActive(true);
         isSavingToDevice = true;
         yield return new WaitForEndOfFrame();
 
         var folder = RecordingDefines.FolderFor(World);
-        Log.Info(folder);
+        Log.Debug(folder);
         Save(folder, currentlyRecordingMessage, _recordingIsFixed);
         yield return new WaitForEndOfFrame();
 
@@ -231,7 +231,7 @@ public sealed class RecordingManager : Behaviour
         var devices = Mic.devices;
         foreach (var device in devices)
         {
-            Log.Info("Name: " + device);
+            Log.Debug("Name: " + device);
         }
         if (!devices.Contains(defaultDevice) && devices.Length > 0)
         {
@@ -255,7 +255,7 @@ public sealed class RecordingManager : Behaviour
 
     private IEnumerator WaitForRecord()
     {
-        Log.Info("WaitForRecord");
+        Log.Debug("WaitForRecord");
         timerCounter_s = 0;
         while (timerCounter_s < maxRecordTime)
         {
@@ -268,7 +268,7 @@ public sealed class RecordingManager : Behaviour
 
     private IEnumerator WaitForPlayingFinish()
     {
-        Log.Info("WaitForPlayingFinish");
+        Log.Debug("WaitForPlayingFinish");
         timerCounter_s = 0;
         var length = _audio.clip?.Length ?? 0;
         while (timerCounter_s < length)
@@ -302,7 +302,7 @@ public sealed class RecordingManager : Behaviour
         {
             WavWriter.Save(fileName, trimmed);
             LastSavedFile = fileName;
-            Log.Info("Saved" + fileName);
+            Log.Debug("Saved" + fileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

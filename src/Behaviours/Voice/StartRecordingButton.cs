@@ -6,5 +6,5 @@ namespace Trailbook.Voice;
 public sealed class StartRecordingButton : Behaviour
 {
     public void CheckForRecordingPermission(bool granted) =>
-        Log.Info(granted ? "Microphone access was granted" : "Microphone access was DENIED");
+        Log.Debug(granted ? "Microphone access was granted" : "Microphone access was DENIED");
 }

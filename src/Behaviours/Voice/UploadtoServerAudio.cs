@@ -54,7 +54,7 @@ public sealed class UploadtoServerAudio : Behaviour
             .AddField("action", "audio")
             .AddField("file", "file")
             .AddBinaryData("file", local.Bytes, uploadName, "audio/wav");
-        Log.Info("binary data added ");
+        Log.Debug("binary data added ");
         using var w = World.Web.Post(SharingUrl() + Endpoint, form);
         yield return w;
         if (w.Error is { Length: > 0 } error)
@@ -65,11 +65,11 @@ public sealed class UploadtoServerAudio : Behaviour
             Log.Error("error " + error);
             yield break;
         }
-        Log.Info(fileName);
+        Log.Debug(fileName);
         var sent = w.UploadProgress == 1;
         if (sent)
         {
-            Log.Info("Finished Uploading audio");
+            Log.Debug("Finished Uploading audio");
             toastFinishUpload?.MyShowToastMethod("Finish Upload");
             finishUploadText?.MsgisSent();
         }

@@ -73,18 +73,6 @@ public sealed class CameraImageQueue
         return null;
     }
 
-    /// <summary>When the newest queued image was taken; null while none is queued.</summary>
-    public TimeSpan? NewestTimestamp
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return _ready.Last?.Value.Timestamp;
-            }
-        }
-    }
-
     /// <summary>Gives a buffer back once its pixels have been shown.</summary>
     public void Return(Color32[] pixels) => _spare.Return(pixels);
 

@@ -34,6 +34,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly CameraImageQueue _images = new(capacity: StalledAfterFrames);
     private readonly BufferPool<byte> _frameBuffers = new();
     private bool _shown;
+    private long _shownSince;
     private TimeSpan _stampOffset;
     private TimeSpan? _lastStamp;
     private IReadOnlyList<TargetObservation> _observations = [];
@@ -48,7 +49,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// </summary>
     private const int StalledAfterFrames = 4;
 
-    /// <summary>How long the picture waits for the tracker while pages are found on it, in camera time.</summary>
+    /// <summary>How long a picture with pages found on it waits on screen for the tracker's next results.</summary>
     private static readonly TimeSpan HeldWhileTracked = TimeSpan.FromSeconds(0.5);
 
     /// <summary>The space between two sheets on the virtual desk.</summary>
@@ -141,9 +142,8 @@ public sealed class CameraTrackingBackend : ITrackingBackend
             {
                 var pixels = database.DecodedPixels;
                 database.Dispose();
-                throw new TargetDatabaseException(datPath,
-                    $"its pages would decode to {Mpx(pixels)} Mpx, which with the {Mpx(loaded)} Mpx of the pages loaded is more than the {Mpx(MaxLoadedPixels)} Mpx all pages may hold; it was not loaded")
-                { IsOverBudget = true };
+                throw new PageBudgetException(
+                    $"target database '{datPath}': its pages would decode to {Mpx(pixels)} Mpx, which with the {Mpx(loaded)} Mpx of the pages loaded is more than the {Mpx(MaxLoadedPixels)} Mpx all pages may hold; it was not loaded");
             }
             try
             {
@@ -237,7 +237,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         {
             return _images.Count >= StalledAfterFrames;
         }
-        return _images.NewestTimestamp is { } newest && newest - PictureTakenAt > HeldWhileTracked;
+        return _images.Count > 0 && Stopwatch.GetElapsedTime(_shownSince) > HeldWhileTracked;
     }
 
     public bool SetFocusMode(FocusMode mode) => mode is FocusMode.Normal or FocusMode.ContinuousAuto;
@@ -441,6 +441,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         _images.Return(_texture.ExchangePixels(image.Pixels));
         _texture.Apply();
         _shown = true;
+        _shownSince = Stopwatch.GetTimestamp();
         PictureTakenAt = image.Timestamp;
     }
 

@@ -19,8 +19,5 @@ public sealed class TargetDatabaseException : Exception
     /// <summary>The file is not there at all (not downloaded, or removed), rather than there and unusable.</summary>
     public bool IsMissing => Reason == NotFound;
 
-    /// <summary>The file is sound, but would take the pages loaded together past what they may hold.</summary>
-    public bool IsOverBudget { get; init; }
-
     public static TargetDatabaseException Missing(string path) => new(path, NotFound);
 }

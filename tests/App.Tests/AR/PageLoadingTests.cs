@@ -87,6 +87,8 @@ public sealed class PageLoadingTests
         using var host = new HeadlessHost();
         using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
         var session = ArSession.Install(host.World, backend);
+        // The phone is held over the good page once it loads: found, the hint would show that page's text instead.
+        session.StopTracker();
         AppTypes.Register(host.World);
         ProductTargets.Attach(host.World);
         var root = host.World.Folders.PersistentData;
@@ -153,6 +155,8 @@ public sealed class PageLoadingTests
         Assert.Equal(["blank0", "blank1", "blank2"], session.Targets.Keys.Order());
         Assert.Equal(2, host.Log.Count(e => e.Message.Contains("more than the 64 Mpx all pages may hold", StringComparison.Ordinal)));
         Assert.Contains("which with the 50.3 Mpx of the pages loaded", session.DatabaseProblem);
+        host.Step();
+        Assert.Equal("This book has more pages than this device can use at once.", host.World.Scenes.ActiveScene.AllObjects().Single(o => o.Name == "Hint").GetComponent<Label>()!.text);
         Assert.All(Enumerable.Range(0, 3), pair => Assert.True(File.Exists(ContentFiles.PairDatPath(root, "book", pair))));
     }
 

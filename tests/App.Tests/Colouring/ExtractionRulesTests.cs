@@ -56,6 +56,20 @@ public sealed class ExtractionRulesTests
         Assert.Equal(inside, checker.CheckMarkerIn(false));
     }
 
+    /// <summary>The garden book's guide: the page inside 0.1 to 0.9 of the view and spanning at least 0.4 of it.</summary>
+    [Theory]
+    [InlineData(0.3f, 0.2f, 0.7f, 0.8f, PageFit.Fits)]
+    [InlineData(0.25f, 0.3f, 0.75f, 0.7f, PageFit.Fits)]
+    [InlineData(0.4f, 0.35f, 0.6f, 0.65f, PageFit.TooFar)]
+    [InlineData(0.2f, 0.05f, 0.8f, 0.95f, PageFit.TooClose)]
+    [InlineData(0.05f, 0.3f, 0.4f, 0.8f, PageFit.OffCentre)]
+    [InlineData(float.NaN, 0.3f, 0.4f, 0.8f, PageFit.TooClose)]
+    public void A_page_fits_for_its_picture_filling_40_to_80_percent_of_the_view_and_otherwise_says_which_way_to_move(float x0, float y0, float x1, float y1, PageFit fit)
+    {
+        Span<Vector2> corners = [new(x0, y0), new(x1, y1), new(x0, y1), new(x1, y0)];
+        Assert.Equal(fit, StabilityRules.Fit(corners, new Vector4(0.1f, 0.1f, 0.8f, 0.8f), 0.4f));
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(59.5f, true)]

@@ -34,6 +34,31 @@ public sealed class DeliveryFaultTests
     }
 
     [Fact]
+    public async Task Close_in_the_middle_of_a_download_stops_it_and_stores_nothing_that_would_count_as_on_this_device()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        var size = new FileInfo(rig.ServerFile(rig.BundleUrlPath(Birds))).Length;
+        rig.Faults.For(rig.BundleUrlPath(Birds)).Throttle((int)Math.Max(1, size / 2));
+        await rig.OpenMenuAsync();
+        rig.StartManager();
+        await rig.WaitUntilAsync("the download button", () => rig.DownloadButton.ActiveSelf);
+
+        rig.Manager.StartDownload();
+        rig.Host.StepSeconds(0.5f);
+        rig.Manager.Cancel();
+        var until = DateTime.UtcNow.AddSeconds(4);
+        while (DateTime.UtcNow < until)
+        {
+            rig.Host.Step();
+            await Task.Delay(20);
+        }
+
+        Assert.False(rig.Host.World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(rig.BaseUrl, Birds), 1));
+        Assert.Empty(rig.ContentFilesOnDisk());
+        Assert.False(rig.HandedOver);
+    }
+
+    [Fact]
     public async Task A_cache_that_serves_the_old_bundle_beside_the_new_catalogue_is_caught_asked_once_past_the_cache_and_never_stored_as_the_new_version()
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);

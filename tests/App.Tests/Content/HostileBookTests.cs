@@ -32,7 +32,7 @@ public sealed class HostileBookTests(ITestOutputHelper output)
     public static TheoryData<string, string, bool> Books => new()
     {
         { "40 pairs of three blank 4096x4096 pages", DeliveryRules.TooLargeText, false },
-        { "12 pairs of three blank 4096x4096 pages", "Some pages could not be loaded. Download the book again.", false },
+        { "12 pairs of three blank 4096x4096 pages", "This book has more pages than this device can use at once.", false },
         { "3 pairs of 3 MB against a book budget of 8 MB", DeliveryRules.TooLargeText, false },
         { "a pair redirected to another port", DeliveryRules.FailedText, false },
         { "a bundle redirected to another server's bundle", DeliveryRules.FailedText, true },

@@ -29,6 +29,24 @@ public sealed class TexelCommandsTests
     }
 
     [Fact]
+    public void A_part_named_below_its_model_is_told_from_its_namesake_in_another_model()
+    {
+        using var host = new HeadlessHost();
+        foreach (var (model, red) in new[] { ("Tower", 0f), ("ExplodingTower", 1f) })
+        {
+            var texture = new Texture2D(1, 1, TextureFormat.RGB24);
+            texture.SetPixel(0, 0, new Engine.Core.Color(red, 0, 0));
+            var hall = host.CreateObject("Hall", host.CreateObject(model).Transform).AddComponent<MeshRenderer>();
+            hall.SharedMaterial = new Material(Shader.Find("Unlit/Texture")!) { MainTexture = texture };
+        }
+
+        var runner = Run(host, "expect-texel ExplodingTower/Hall 0.5 0.5 #ff0000 3 0\nexpect-texel Hall 0.5 0.5 #000000 3 0");
+
+        Assert.True(host.StepUntil(() => runner.ExitCode is not null, 20));
+        Assert.Equal(0, runner.ExitCode);
+    }
+
+    [Fact]
     public void A_texel_of_another_colour_fails_with_what_it_showed()
     {
         using var host = new HeadlessHost();

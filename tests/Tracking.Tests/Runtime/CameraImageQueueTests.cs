@@ -27,13 +27,11 @@ public sealed class CameraImageQueueTests
         Assert.Equal(new Color32(3, 2, 1), shown.Pixels[3]);
         Assert.Equal(new Color32(6, 5, 4), shown.Pixels[0]);
         Assert.Equal(2, queue.Count);
-        Assert.Equal(Frame(4).Timestamp, queue.NewestTimestamp);
         Assert.Null(queue.Take(TimeSpan.FromSeconds(9)));
         Assert.Null(queue.Take(Frame(1).Timestamp));
         Assert.Equal(2, queue.Count);
         Assert.Equal(Frame(4).Timestamp, queue.Take(null)!.Timestamp);
         Assert.Null(queue.Take(null));
-        Assert.Null(queue.NewestTimestamp);
     }
 
     [Fact]

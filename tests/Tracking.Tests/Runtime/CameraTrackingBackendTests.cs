@@ -65,6 +65,11 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
             {
                 desk.LayFlatOver(PageFixture.Name(0), 0.45f);
                 desk.Device.Move(new Vector3(frame < PageFrames ? 0 : 0.45f, 0, 0));
+                if (frame % PageFrames == 0)
+                {
+                    // A cut, not a swing: the first picture of each view holds nothing of the other.
+                    desk.HoldStill();
+                }
             });
         }
         using var host = new HeadlessHost();

@@ -3,20 +3,159 @@
 // Run from this folder: dotnet run make-models.cs
 // Shapes are laid out in the engine's space (left-handed, y up, the viewer at -z, millimetres) and
 // mirrored into glTF's right-handed space on the way out, as the model reader mirrors them back.
+// Each model wears the colouring region of its page: every part takes its texture coordinates from
+// where that part is drawn on the page (tools/TargetBuilder/SamplePages.cs draws them), so the
+// visitor's colours land where they were painted. The tool prints each page's region for the scene.
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 var folder = Path.GetFullPath(args.Length > 0 ? args[0] : Path.Combine("..", "assets", "models"));
 Directory.CreateDirectory(folder);
-foreach (var (name, nodes) in new[] { ("Tower", Shapes.Tower()), ("BellTower", Shapes.BellTower()), ("Balloon", Shapes.Balloon()) })
+foreach (var (name, nodes, drawn) in new[]
+{
+    ("Tower", Shapes.Tower(), Drawings.Tower(1000, 0.85f, 0)),
+    ("TowerExploded", Shapes.Tower(), Drawings.Tower(1040, 0.72f, 38)),
+    ("BellTower", Shapes.BellTower(), Drawings.BellTower()),
+    ("Balloon", Shapes.Balloon(), Drawings.Balloon()),
+})
 {
     var path = Path.Combine(folder, name + ".gltf");
-    File.WriteAllText(path, Gltf.Write(name, nodes));
-    Console.WriteLine($"wrote {path}");
+    File.WriteAllText(path, Gltf.Write(name, nodes, drawn));
+    Console.WriteLine($"wrote {path}; its page's colouring region: {drawn.Region.Describe()}");
 }
 
-/// <summary>The colours of the book's artwork, as they read on paper.</summary>
+/// <summary>A rectangle of page pixels (top-left origin; the page is 827 x 1169 pixels, 0.21 m wide).</summary>
+internal readonly record struct PageRect(float Left, float Top, float Right, float Bottom)
+{
+    private const float PixelMetres = 0.21f / 827f;
+
+    public PageRect Union(PageRect other) => new(MathF.Min(Left, other.Left), MathF.Min(Top, other.Top), MathF.Max(Right, other.Right), MathF.Max(Bottom, other.Bottom));
+
+    public PageRect Grown(float by) => new(MathF.Floor(Left - by), MathF.Floor(Top - by), MathF.Ceiling(Right + by), MathF.Ceiling(Bottom + by));
+
+    /// <summary>Texture coordinates of a page pixel in this region, v up from the region's bottom.</summary>
+    public Vector2 Uv(Vector2 pixel) => new((pixel.X - Left) / (Right - Left), 1 - (pixel.Y - Top) / (Bottom - Top));
+
+    /// <summary>The capture plane for the scene: its place on the page (x right, z up the page, metres) and its scale as a 10-unit plane, and the region camera's orthographic size.</summary>
+    public string Describe()
+    {
+        var (width, height) = ((Right - Left) * PixelMetres, (Bottom - Top) * PixelMetres);
+        return FormattableString.Invariant($"pixels {Left},{Top} to {Right},{Bottom}; position [{((Left + Right) / 2 - 413.5f) * PixelMetres:F4}, 0.0005, {(584.5f - (Top + Bottom) / 2) * PixelMetres:F4}], scale [{width / 10:F6}, 1, {height / 10:F6}], orthographicSize {height / 2:F5}");
+    }
+}
+
+/// <summary>
+/// A slice of a model between two heights (millimetres) and where it is drawn: its middle line, its top and bottom
+/// on the page, and how far the page draws it out to each side for the model's half width.
+/// </summary>
+internal readonly record struct Band(float ModelBottom, float ModelTop, float ModelHalfWidth, float DrawnX, float DrawnBottom, float DrawnTop, float DrawnHalfWidth)
+{
+    public Vector2 Pixel(Vector3 p) => new(DrawnX + p.X * DrawnHalfWidth / ModelHalfWidth, float.Lerp(DrawnBottom, DrawnTop, (p.Y - ModelBottom) / (ModelTop - ModelBottom)));
+
+    public PageRect Box => new(DrawnX - DrawnHalfWidth, DrawnTop, DrawnX + DrawnHalfWidth, DrawnBottom);
+}
+
+/// <summary>Where each node of a model is drawn on its page: its bands by height, and the page's colouring region round them all with a margin.</summary>
+internal sealed class Drawing(Dictionary<string, Band[]> bands)
+{
+    public PageRect Region { get; } = bands.Values.SelectMany(b => b).Select(b => b.Box).Aggregate((a, b) => a.Union(b)).Grown(17);
+
+    /// <summary>The texture coordinate of a point of a node: from the band at its height, the nearest band past either end.</summary>
+    public Vector2 Uv(string node, Vector3 p)
+    {
+        var slices = bands[node];
+        var band = slices.FirstOrDefault(b => p.Y >= b.ModelBottom && p.Y <= b.ModelTop, p.Y < slices[0].ModelBottom ? slices[0] : slices[^1]);
+        return Region.Uv(band.Pixel(p));
+    }
+}
+
+/// <summary>
+/// The pages' drawings as the page generator lays them out (its Tower, Balloon): storeys of page-pixel widths and
+/// heights at a scale, each capped by a 10-pixel ledge and rising a gap above the one below, the roof 190 pixels
+/// high with its pole 60 more; rounded as it rounds them.
+/// </summary>
+internal static class Drawings
+{
+    private const float Middle = 413;
+    private const float Inset = 5;
+
+    public static Drawing Tower(float bottom, float scale, float gap)
+    {
+        var drawn = Storeys(bottom, scale, gap, [(260, 150), (230, 150), (200, 150), (170, 130)]);
+        return new Drawing(new()
+        {
+            ["Base"] = [Slice(0, 28.5f, 19, drawn[0])],
+            ["Hall"] = [Slice(28.5f, 48, 17, drawn[1])],
+            ["Gallery"] = [Slice(48, 69, 17, drawn[2])],
+            ["Bell"] = [Slice(69, 91, 15, drawn[3])],
+            ["Spire"] = Spire(91, 18, drawn[4], scale),
+        });
+    }
+
+    public static Drawing BellTower()
+    {
+        const float scale = 0.85f;
+        var drawn = Storeys(1000, scale, 0, [(260, 150), (230, 150), (200, 210)]);
+        var belfry = Slice(48, 83, 17, drawn[2]);
+        return new Drawing(new()
+        {
+            ["Base"] = [Slice(0, 28.5f, 19, drawn[0])],
+            ["Hall"] = [Slice(28.5f, 48, 17, drawn[1])],
+            ["Belfry"] = [belfry],
+            ["Bell"] = [belfry],
+            ["Spire"] = Spire(83, 19.5f, drawn[3], scale),
+        });
+    }
+
+    /// <summary>The red balloon at the float page's left: its envelope (inside its outline, as a storey), the ropes and the basket under it.</summary>
+    public static Drawing Balloon()
+    {
+        const float x = 150, top = 520;
+        return new Drawing(new()
+        {
+            ["Body"] =
+            [
+                new Band(5, 13, 8.8f, x, top + 162, top + 140, 14),
+                new Band(13, 20.5f, 5, x, top + 140, top + 113, 20),
+                new Band(20.5f, 72, 22, x, top + 108, top + 5, 44),
+            ],
+        });
+    }
+
+    /// <summary>Each storey's bottom and top (its ledge's top) in page pixels, and last the roof's bottom.</summary>
+    private static List<(float Bottom, float Top, float HalfWidth)> Storeys(float bottom, float scale, float gap, (float Width, float Height)[] storeys)
+    {
+        float S(float v) => MathF.Round(v * scale, MidpointRounding.ToEven);
+        var drawn = new List<(float, float, float)>();
+        foreach (var (width, height) in storeys)
+        {
+            var top = bottom - S(height) - S(10);
+            drawn.Add((bottom, top, S(width / 2)));
+            bottom = top - gap;
+        }
+        drawn.Add((bottom, bottom - S(190), S(95)));
+        return drawn;
+    }
+
+    /// <summary>
+    /// A storey or the roof, drawn a few pixels inside its outline, so that the model's flat tops and bottoms, which
+    /// take the drawing's edge lines, wear the part itself rather than the ink or the paper round it.
+    /// </summary>
+    private static Band Slice(float modelBottom, float modelTop, float modelHalfWidth, (float Bottom, float Top, float HalfWidth) drawn) =>
+        new(modelBottom, modelTop, modelHalfWidth, Middle, drawn.Bottom - Inset, drawn.Top + Inset, drawn.HalfWidth - Inset);
+
+    /// <summary>The roof up to its tip, then at the roof's width scale the pole, the flag (drawn 30 to 60 pixels above the tip) and the pole's top.</summary>
+    private static Band[] Spire(float bottom, float radius, (float Bottom, float Top, float HalfWidth) roof, float scale)
+    {
+        var roofBand = Slice(bottom, bottom + 31, radius, roof);
+        float Above(float pixels) => roof.Top - MathF.Round(pixels * scale);
+        Band Pole(float from, float to, float drawnFrom, float drawnTo) => new(bottom + from, bottom + to, radius, Middle, Above(drawnFrom), Above(drawnTo), roofBand.DrawnHalfWidth);
+        return [roofBand, Pole(31, 36.5f, 0, 30), Pole(36.5f, 42.5f, 30, 60), Pole(42.5f, 50, 60, 62)];
+    }
+}
+
+/// <summary>The colours of the book's artwork, as they read on paper: the parts of a node are grouped by them.</summary>
 internal static class Palette
 {
     public static readonly Vector3 StoneLight = Hex("#D2B796");
@@ -351,44 +490,38 @@ internal static class Shapes
 
 /// <summary>
 /// glTF 2.0 text with one embedded buffer. Positions and normals are mirrored in z (engine to glTF)
-/// and every triangle's corners reversed, so that the reader's mirror gives back the same faces.
+/// and every triangle's corners reversed, so that the reader's mirror gives back the same faces. Each
+/// node is one mesh in one white material that the page's colours are laid on.
 /// </summary>
 internal static class Gltf
 {
     private const float Millimetre = 0.001f;
 
-    public static string Write(string name, IReadOnlyList<ModelNode> nodes)
+    public static string Write(string name, IReadOnlyList<ModelNode> nodes, Drawing drawn)
     {
         var buffer = new MemoryStream();
         var views = new JsonArray();
         var accessors = new JsonArray();
         var meshes = new JsonArray();
-        var materials = new JsonArray();
-        var materialIndex = new Dictionary<Vector3, int>();
         var nodeArray = new JsonArray();
         foreach (var node in nodes)
         {
-            var primitives = new JsonArray();
-            foreach (var (colour, mesh) in node.Meshes.Where(m => m.Mesh.Positions.Count > 0))
+            var parts = node.Meshes.Select(m => m.Mesh).Where(m => m.Positions.Count > 0).ToList();
+            var corners = parts.SelectMany(m => m.Positions).ToList();
+            var positions = corners.Select(p => Mirror((p - node.Pivot) * Millimetre)).ToList();
+            var normals = parts.SelectMany(m => m.Normals).Select(Mirror).ToList();
+            var uvs = corners.Select(p => drawn.Uv(node.Name, p)).Select(t => new Vector2(t.X, 1 - t.Y)).ToList();
+            var indices = Enumerable.Range(0, positions.Count / 3).SelectMany(t => new[] { 3 * t, 3 * t + 2, 3 * t + 1 }).ToList();
+            var position = Accessor(buffer, views, accessors, Floats(positions), 34962, 5126, positions.Count, "VEC3", positions);
+            var normal = Accessor(buffer, views, accessors, Floats(normals), 34962, 5126, normals.Count, "VEC3", null);
+            var uv = Accessor(buffer, views, accessors, uvs.SelectMany(t => new[] { t.X, t.Y }).SelectMany(BitConverter.GetBytes).ToArray(), 34962, 5126, uvs.Count, "VEC2", null);
+            var index = Accessor(buffer, views, accessors, indices.SelectMany(i => BitConverter.GetBytes((ushort)i)).ToArray(), 34963, 5123, indices.Count, "SCALAR", null);
+            var primitive = new JsonObject
             {
-                if (!materialIndex.TryGetValue(colour, out var material))
-                {
-                    material = materialIndex[colour] = materials.Count;
-                    materials.Add(Material(colour));
-                }
-                var positions = mesh.Positions.Select(p => Mirror((p - node.Pivot) * Millimetre)).ToList();
-                var normals = mesh.Normals.Select(Mirror).ToList();
-                var indices = Enumerable.Range(0, positions.Count / 3).SelectMany(t => new[] { 3 * t, 3 * t + 2, 3 * t + 1 }).ToList();
-                var position = Accessor(buffer, views, accessors, Floats(positions), 34962, 5126, positions.Count, "VEC3", positions);
-                var normal = Accessor(buffer, views, accessors, Floats(normals), 34962, 5126, normals.Count, "VEC3", null);
-                var index = Accessor(buffer, views, accessors, indices.SelectMany(i => BitConverter.GetBytes((ushort)i)).ToArray(), 34963, 5123, indices.Count, "SCALAR", null);
-                primitives.Add(new JsonObject
-                {
-                    ["attributes"] = new JsonObject { ["POSITION"] = position, ["NORMAL"] = normal },
-                    ["indices"] = index,
-                    ["material"] = material,
-                });
-            }
+                ["attributes"] = new JsonObject { ["POSITION"] = position, ["NORMAL"] = normal, ["TEXCOORD_0"] = uv },
+                ["indices"] = index,
+                ["material"] = 0,
+            };
             var pivot = Mirror(node.Pivot * Millimetre);
             var entry = new JsonObject { ["name"] = node.Name, ["mesh"] = meshes.Count };
             if (pivot != Vector3.Zero)
@@ -396,7 +529,7 @@ internal static class Gltf
                 entry["translation"] = new JsonArray(pivot.X, pivot.Y, pivot.Z);
             }
             nodeArray.Add(entry);
-            meshes.Add(new JsonObject { ["name"] = node.Name, ["primitives"] = primitives });
+            meshes.Add(new JsonObject { ["name"] = node.Name, ["primitives"] = new JsonArray(primitive) });
         }
         var root = new JsonObject
         {
@@ -405,7 +538,11 @@ internal static class Gltf
             ["scenes"] = new JsonArray(new JsonObject { ["name"] = name, ["nodes"] = new JsonArray(Enumerable.Range(0, nodes.Count).Select(i => (JsonNode)i).ToArray()) }),
             ["nodes"] = nodeArray,
             ["meshes"] = meshes,
-            ["materials"] = materials,
+            ["materials"] = new JsonArray(new JsonObject
+            {
+                ["name"] = "Painted",
+                ["pbrMetallicRoughness"] = new JsonObject { ["baseColorFactor"] = new JsonArray(1, 1, 1, 1), ["metallicFactor"] = 0, ["roughnessFactor"] = 1 },
+            }),
             ["buffers"] = new JsonArray(new JsonObject
             {
                 ["byteLength"] = buffer.Length,
@@ -421,18 +558,6 @@ internal static class Gltf
 
     private static byte[] Floats(List<Vector3> values) =>
         values.SelectMany(v => new[] { v.X, v.Y, v.Z }).SelectMany(BitConverter.GetBytes).ToArray();
-
-    private static JsonObject Material(Vector3 colour) => new()
-    {
-        ["pbrMetallicRoughness"] = new JsonObject
-        {
-            ["baseColorFactor"] = new JsonArray(Round(colour.X), Round(colour.Y), Round(colour.Z), 1),
-            ["metallicFactor"] = 0,
-            ["roughnessFactor"] = 1,
-        },
-    };
-
-    private static double Round(float value) => Math.Round(value, 4);
 
     private static int Accessor(MemoryStream buffer, JsonArray views, JsonArray accessors, byte[] bytes, int target, int componentType, int count, string type, List<Vector3>? bounds)
     {

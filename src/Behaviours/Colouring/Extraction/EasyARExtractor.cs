@@ -24,6 +24,9 @@ public sealed class EasyARExtractor : Behaviour
     public Vector4 horizontalRectangle = new(0.2f, 0.2f, 0.6f, 0.6f);
     public Vector4 verticalRectangle = new(0.2f, 0.2f, 0.6f, 0.6f);
     public float maxFacingAngle = 60;
+
+    /// <summary>The least share of the view, in viewport units along its longer side, the page must span to count as held steady.</summary>
+    public float minimumFill;
     public bool displayLog = true;
     public bool debugStability;
     public ITextureExtractedListener? listener;

@@ -22,6 +22,34 @@ public static class StabilityRules
         return true;
     }
 
+    /// <summary>
+    /// How a page's corners (viewport points) sit for extraction: too close when they span more than the rectangle
+    /// (or one lies behind the camera), off centre when they would fit but leave it, too far when the page spans less
+    /// than <paramref name="minimumFill"/> of the view both ways, else it fits.
+    /// </summary>
+    public static PageFit Fit(ReadOnlySpan<Vector2> viewportPoints, Vector4 rectangle, float minimumFill)
+    {
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var p in viewportPoints)
+        {
+            if (float.IsNaN(p.X) || float.IsNaN(p.Y))
+            {
+                return PageFit.TooClose;
+            }
+            (min, max) = (Vector2.Min(min, p), Vector2.Max(max, p));
+        }
+        var span = max - min;
+        if (span.X > rectangle.Z || span.Y > rectangle.W)
+        {
+            return PageFit.TooClose;
+        }
+        if (!Inside(viewportPoints, rectangle))
+        {
+            return PageFit.OffCentre;
+        }
+        return Math.Max(span.X, span.Y) < minimumFill ? PageFit.TooFar : PageFit.Fits;
+    }
+
     /// <summary>The angle in degrees between the page's normal and the direction back towards the camera.</summary>
     public static float FacingAngle(Vector3 pageNormal, Vector3 cameraForward)
     {

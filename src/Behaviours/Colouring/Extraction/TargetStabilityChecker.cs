@@ -28,9 +28,15 @@ public sealed class TargetStabilityChecker : Behaviour
     public bool CheckMarkerIn(bool horizontal)
     {
         isHorizontal = horizontal;
+        return MeasureFit(horizontal) == PageFit.Fits;
+    }
+
+    /// <summary>How the page sits against the guide for its shape; null while the checker is not set up.</summary>
+    public PageFit? MeasureFit(bool horizontal)
+    {
         if (arViewCamera is null || myRenderer is null || EasyARExtractor is null)
         {
-            return false;
+            return null;
         }
         var bounds = myRenderer.Bounds;
         var (min, max) = (bounds.Min, bounds.Max);
@@ -38,7 +44,7 @@ public sealed class TargetStabilityChecker : Behaviour
         [
             Viewport(min), Viewport(max), Viewport(new Vector3(min.X, min.Y, max.Z)), Viewport(new Vector3(max.X, min.Y, min.Z)),
         ];
-        return StabilityRules.Inside(points, horizontal ? EasyARExtractor.horizontalRectangle : EasyARExtractor.verticalRectangle);
+        return StabilityRules.Fit(points, horizontal ? EasyARExtractor.horizontalRectangle : EasyARExtractor.verticalRectangle, EasyARExtractor.minimumFill);
     }
 
     public bool CheckAngle() =>

@@ -1,0 +1,25 @@
+namespace Trailbook.Bench.App;
+
+/// <summary>The real app in the tower book's AR view, its first page in the camera's picture and tracked.</summary>
+internal static class TrackedTowerVisit
+{
+    private const string Holding = "wait 300";
+
+    /// <summary>Starts the app, downloads and opens the tower book, and returns once its page has been tracked a while.</summary>
+    public static AppSession Start()
+    {
+        var app = new AppSession($"""
+            wait 1
+            click ostrel_tower
+            expect-text ready to download
+            click DownloadButton
+            expect-scene ostrel_tower
+            camera look-at tower_model
+            wait 3
+            {Holding}
+            quit
+            """);
+        app.WaitForLine("script: " + Holding);
+        return app;
+    }
+}
