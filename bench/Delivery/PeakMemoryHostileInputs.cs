@@ -6,6 +6,7 @@ using Trailbook.Engine.Web;
 using Trailbook.TestSupport;
 using Trailbook.Tracking.Cameras;
 using Trailbook.Tracking.Runtime;
+using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Targets;
 
 namespace Trailbook.Bench.Delivery;
@@ -96,7 +97,7 @@ public sealed class PeakMemoryHostileInputs : IBenchmark
             {
                 backend.LoadDatabase(xml, dat);
             }
-            catch (TargetDatabaseException)
+            catch (PageBudgetException)
             {
                 // Past the budget of all loaded pages: refused before any of its images is decoded.
             }

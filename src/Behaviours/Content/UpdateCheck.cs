@@ -1,24 +1,16 @@
-using System.Collections;
 using System.Globalization;
 using System.Xml;
-using Trailbook.AppFrame;
 using Trailbook.Engine.Objects;
-using Trailbook.Engine.Routines;
-using Trailbook.Engine.Web;
 
 namespace Trailbook.Content;
 
 /// <summary>
-/// Reads the catalogue in the background while the menu is open and the network is up, so a book already on the
-/// device still opens at once, offline first, and a newer version the catalogue announces can be offered. The
-/// versions read stay for the process; every menu visit reads them again.
+/// Keeps the versions of the catalogue the menu reads in the background (<see cref="MenuCatalogue"/>), so a book
+/// already on the device still opens at once, offline first, and a newer version the catalogue announces can be
+/// offered. The versions read stay for the process; every menu visit reads them again.
 /// </summary>
 public sealed class UpdateCheck : Behaviour
 {
-    private const int MaxAttempts = 3;
-    private const float RetrySeconds = 5f;
-    private const float TimeoutSeconds = 10f;
-
     private static readonly Dictionary<string, int> s_announced = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> s_declined = new(StringComparer.Ordinal);
 
@@ -52,45 +44,22 @@ public sealed class UpdateCheck : Behaviour
         Read = null;
     }
 
-    protected override void Start() => StartRoutine(Check());
+    private MenuCatalogue? _catalogue;
 
-    private IEnumerator Check()
+    protected override void Start()
     {
-        for (var attempt = 1; attempt <= MaxAttempts; attempt++)
-        {
-            while (World.Web.Reachability == NetworkReachability.NotReachable)
-            {
-                yield return new WaitForSeconds(RetrySeconds);
-            }
-            var url = ContentFiles.ServerUrl(ContentFiles.GlobalUrl(World.Config), myxmlParser.CataloguePath);
-            using var request = World.Web.Get(url, TimeSpan.FromSeconds(TimeoutSeconds));
-            yield return request;
-            var problem = request.Error ?? Take(request.Text);
-            if (problem is null)
-            {
-                Read?.Invoke();
-                yield break;
-            }
-            Log.Info($"update check {url}: {problem}");
-            if (request.Failure == WebFailure.Untrusted)
-            {
-                yield break;
-            }
-            yield return new WaitForSeconds(RetrySeconds);
-        }
+        _catalogue = MenuCatalogue.Of(World);
+        _catalogue.Follow(Take);
     }
 
-    /// <summary>Takes the versions of a catalogue's text; null, or why it cannot be read.</summary>
-    private static string? Take(string text)
+    protected override void OnDestroy() => _catalogue?.Unfollow(Take);
+
+    /// <summary>Keeps the versions of the catalogue the menu read.</summary>
+    private void Take()
     {
-        XmlDocument document;
-        try
+        if (_catalogue?.Catalogue is not { } document)
         {
-            document = CatalogueDocument.Parse(text);
-        }
-        catch (XmlException e)
-        {
-            return "not a readable XML document: " + e.Message;
+            return;
         }
         var entries = document.SelectNodes("DataCollection/ButtonsData")?.Cast<XmlNode>().SelectMany(g => g.ChildNodes.OfType<XmlElement>()) ?? [];
         s_announced.Clear();
@@ -102,6 +71,6 @@ public sealed class UpdateCheck : Behaviour
                 s_announced[entry.Attributes[0].Value] = version;
             }
         }
-        return null;
+        Read?.Invoke();
     }
 }

@@ -3,6 +3,7 @@ using System.Xml;
 using Trailbook.AppFrame;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Routines;
+using Trailbook.Engine.Storage;
 using Trailbook.Engine.Web;
 
 namespace Trailbook.Content;
@@ -43,6 +44,9 @@ public sealed class myxmlParser : Behaviour
     /// <summary>The catalogue parsed from the last good response that differed from the one before.</summary>
     public static XmlDocument? xmlDoc;
 
+    /// <summary>How long one catalogue request may go unanswered, from the deployment's settings.</summary>
+    public static TimeSpan RequestTimeout(AppConfig config) => TimeSpan.FromSeconds(Math.Max(1, config.GetInt(TimeoutSetting, DefaultTimeoutSeconds)));
+
     public sealed class ImagesPath
     {
         public List<string> images = new();
@@ -78,7 +82,7 @@ public sealed class myxmlParser : Behaviour
             attempts++;
             var retry = false;
             var url = ContentFiles.ServerUrl(ContentFiles.GlobalUrl(World.Config), CataloguePath);
-            var request = World.Web.Get(url, TimeSpan.FromSeconds(Math.Max(1, World.Config.GetInt(TimeoutSetting, DefaultTimeoutSeconds))));
+            var request = World.Web.Get(url, RequestTimeout(World.Config));
             while (!request.IsDone)
             {
                 polls++;

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using System.Xml;
-using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
@@ -40,9 +38,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     private CoverCache? _covers;
     private string? _shown;
     private IReadOnlyList<CatalogueBook> _listed = [];
-    private bool _reading;
-    private bool _unreachable;
-    private bool _untrusted;
+    private MenuCatalogue? _server;
     private float _scroll;
     private bool _laidOut;
 
@@ -62,11 +58,8 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         {
             Show(stored, "the catalogue kept on this device");
         }
-        if (World.Web.Reachability != NetworkReachability.NotReachable)
-        {
-            _reading = true;
-            StartRoutine(ReadCatalogue());
-        }
+        _server = MenuCatalogue.Of(World);
+        _server.Follow(ServerAnswered);
         Layout();
     }
 
@@ -86,6 +79,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
 
     protected override void OnDestroy()
     {
+        _server?.Unfollow(ServerAnswered);
         _covers?.Dispose();
         _covers = null;
     }
@@ -113,7 +107,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     /// <summary>Lists the books of a catalogue text; false (and the list unchanged) when it is not a readable catalogue.</summary>
     public bool Show(string catalogue, string from)
     {
-        XmlDocument document;
+        ParsedCatalogue document;
         try
         {
             document = CatalogueDocument.Parse(catalogue);
@@ -123,6 +117,12 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             Log.Error($"the menu cannot list the books of {from}: {e.Message}");
             return false;
         }
+        Show(document);
+        return true;
+    }
+
+    private void Show(ParsedCatalogue document)
+    {
         var own = before.Concat(after).Select(o => o.Name).ToHashSet(StringComparer.Ordinal);
         foreach (var card in _books)
         {
@@ -136,30 +136,29 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             _books.Add(card);
             _covers?.Show(book.CoverUrl, cover);
         }
-        _shown = catalogue;
+        _shown = document.Text;
         _laidOut = false;
-        return true;
     }
 
-    private IEnumerator ReadCatalogue()
+    /// <summary>Lists the server's catalogue when it differs from the one shown and keeps it for offline visits; the note follows what the server said.</summary>
+    private void ServerAnswered()
     {
-        var url = ContentFiles.ServerUrl(ContentFiles.GlobalUrl(World.Config), myxmlParser.CataloguePath);
-        using var request = World.Web.Get(url, TimeSpan.FromSeconds(Math.Max(1, World.Config.GetInt(myxmlParser.TimeoutSetting, 15))));
-        yield return request;
-        _reading = false;
-        if (request.Error is not null)
+        if (_server?.Catalogue is { } catalogue && catalogue.Text != _shown)
         {
-            Log.Info($"the menu lists the books it knows: catalogue {url}: {request.Error}");
-            _unreachable = true;
-            _untrusted = request.Failure == WebFailure.Untrusted;
-        }
-        else if (request.Text != _shown && Show(request.Text, url))
-        {
-            StoredCatalogue.Write(World, request.Text);
+            Show(catalogue);
+            StoredCatalogue.Write(World, catalogue.Text);
             _covers?.KeepOnly(_listed.Select(b => b.CoverUrl));
         }
         _laidOut = false;
     }
+
+    private static string NoteFor(MenuCatalogue? server) => server switch
+    {
+        { AwaitingFirstAnswer: true } => LookingText,
+        { Failure: WebFailure.Untrusted } => UntrustedText,
+        { Failure: not WebFailure.None } => ServerDownText,
+        _ => NoCatalogueText,
+    };
 
     private IEnumerable<SceneObject> Cards() => before.Concat(_books).Concat(after).Where(c => !c.IsDestroyed);
 
@@ -197,7 +196,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         if (note is not null)
         {
             var empty = _books.Count == 0;
-            note.text = !empty ? "" : _reading ? LookingText : _untrusted ? UntrustedText : _unreachable ? ServerDownText : NoCatalogueText;
+            note.text = !empty ? "" : NoteFor(_server);
             RectLayout.Of(note.SceneObject).AnchoredPosition = new Vector2(0, -(count * spacing - _scroll) - 8);
         }
     }

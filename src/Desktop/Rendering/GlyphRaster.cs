@@ -3,16 +3,18 @@ using Raylib_cs;
 namespace Trailbook.Desktop.Rendering;
 
 /// <summary>
-/// One font's glyphs rasterised at one size, which may be done on any thread; made into a drawable font (its
-/// atlas packed and uploaded) on the window's thread. Until then it owns the glyphs.
+/// One font's glyphs rasterised at one size and packed into its atlas, which may be done on any thread; made into a
+/// drawable font (the atlas uploaded) on the window's thread. Until then it owns the glyphs and the atlas.
 /// </summary>
 internal sealed unsafe class GlyphRaster : IDisposable
 {
-    // The padding raylib's own TTF loading leaves around each glyph, so that scaled text does not bleed.
-    private const int Padding = 4;
+    // Clear pixels around each glyph, so that scaled text does not bleed: a filtered sample reaches one pixel beyond
+    // the glyph's rectangle and its padding, so two keep a neighbour out (raylib's own loading leaves four).
+    private const int Padding = 2;
 
     private readonly int _size;
     private readonly int _count;
+    private readonly GlyphAtlasPixels? _atlas;
     private GlyphInfo* _glyphs;
 
     private GlyphRaster(GlyphInfo* glyphs, int size, int count)
@@ -20,6 +22,7 @@ internal sealed unsafe class GlyphRaster : IDisposable
         _glyphs = glyphs;
         _size = size;
         _count = count;
+        _atlas = glyphs is null ? null : GlyphAtlasPixels.Pack(glyphs, count, Padding);
     }
 
     public static GlyphRaster Rasterise(byte[] ttf, int size, int[] codepoints)
@@ -34,22 +37,20 @@ internal sealed unsafe class GlyphRaster : IDisposable
     /// <summary>The font, which from then on owns the glyphs; raylib's built-in font if the file could not be read.</summary>
     public Font ToFont()
     {
-        if (_glyphs is null)
+        if (_glyphs is null || _atlas is null)
         {
             return Raylib.GetFontDefault();
         }
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(_glyphs, &recs, _count, _size, Padding, 0);
+        var texture = _atlas.Upload(out var recs);
         var font = new Font
         {
             BaseSize = _size,
             GlyphCount = _count,
             GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            Texture = texture,
             Recs = recs,
             Glyphs = _glyphs,
         };
-        Raylib.UnloadImage(atlas);
         _glyphs = null;
         return font;
     }
@@ -60,6 +61,7 @@ internal sealed unsafe class GlyphRaster : IDisposable
         {
             Raylib.UnloadFontData(_glyphs, _count);
             _glyphs = null;
+            _atlas?.Dispose();
         }
     }
 }

@@ -5,6 +5,12 @@ namespace Trailbook.Tracking.Virtual;
 /// <summary>A page's printed image with its mipmaps, so that a far page is drawn from a level near its on-screen size.</summary>
 internal sealed class PageTexture : IDisposable
 {
+    /// <summary>
+    /// The longest side a page is drawn from: twice the widest camera frame, so a close-up stays sharp, while a page
+    /// of 4096 pixels does not hold 50 MB of colour and mipmaps on the desk.
+    /// </summary>
+    public const int MaxSide = 2560;
+
     private readonly Mat _image;
     // Levels 1 and on; level 0 is the image itself, which painting changes in place.
     private readonly List<Mat> _levels = [];
@@ -16,7 +22,7 @@ internal sealed class PageTexture : IDisposable
         {
             throw new ArgumentException("page images must be non-empty 8-bit images");
         }
-        _image = Cameras.ImageChannels.ToBgr(image);
+        _image = Fitted(Cameras.ImageChannels.ToBgr(image));
     }
 
     public int Width => _image.Width;
@@ -60,6 +66,20 @@ internal sealed class PageTexture : IDisposable
     {
         DisposeLevels();
         _image.Dispose();
+    }
+
+    private static Mat Fitted(Mat image)
+    {
+        var longest = Math.Max(image.Width, image.Height);
+        if (longest <= MaxSide)
+        {
+            return image;
+        }
+        var scale = (double)MaxSide / longest;
+        var fitted = new Mat();
+        Cv2.Resize(image, fitted, new Size(Math.Max(1, (int)Math.Round(image.Width * scale)), Math.Max(1, (int)Math.Round(image.Height * scale))), 0, 0, InterpolationFlags.Area);
+        image.Dispose();
+        return fitted;
     }
 
     private void Rebuild()

@@ -76,6 +76,28 @@ public sealed class RenderTextureConsumersTests
     }
 
     [Fact]
+    public void A_model_of_parts_without_a_renderer_of_its_own_wears_the_texture_on_every_part()
+    {
+        using var scene = new Consumers();
+        var tower = scene.Capture.Rig.Host.CreateObject("Tower");
+        var hall = scene.Capture.Rig.Host.CreateObject("Hall", tower.Transform);
+        var parts = new[] { hall, scene.Capture.Rig.Host.CreateObject("Bell", hall.Transform) }.Select(part =>
+        {
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = new Material(Shader.Find("Diffuse")!);
+            return renderer;
+        }).ToList();
+        var texture = tower.AddComponent<RC_Get_Texture>();
+        texture.RenderCamera = scene.RenderCamera;
+
+        scene.Capture.Step(0.65f);
+
+        var target = scene.Output.GetRenderTexture()!;
+        Assert.All(parts, part => Assert.Same(target, part.SharedMaterial!.MainTexture));
+        Assert.Same(target, texture.ShownTexture);
+    }
+
+    [Fact]
     public void A_freeze_stops_the_render_camera_and_so_does_a_hidden_capture_mesh()
     {
         using var scene = new Consumers();

@@ -1,7 +1,9 @@
 using System.Numerics;
 using OpenCvSharp;
 using Trailbook.AppFrame;
+using Trailbook.Content;
 using Trailbook.ContentPipeline;
+using Trailbook.ContentServer.Faults;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Hosting;
@@ -21,6 +23,8 @@ namespace Trailbook.Tests.Navigation;
 [Collection(nameof(AppStaticsCollection))]
 public sealed class BookShelfTests : IDisposable
 {
+    private const string Probe = "probe.txt";
+
     private readonly string _root = Directory.CreateTempSubdirectory("trailbook-shelf-").FullName;
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
@@ -79,6 +83,54 @@ public sealed class BookShelfTests : IDisposable
             Assert.Equal(["ostrel_welcome", "alpha_trail", "mid_book", "zeta_walk", "dovrin park"], TopToBottom(host));
             Assert.True(host.StepUntil(() => Child(host.World.Find("zeta_walk")!, "Cover").GetComponent<Image>()!.sprite is not null, 10));
         }
+    }
+
+    [Fact]
+    public async Task Each_menu_visit_asks_the_server_for_the_catalogue_once_for_both_the_list_and_the_update_check()
+    {
+        var content = Books(("alpha_trail", """ "title": "Alpha Trail", "version": 3 """), ("beta_walk", """ "version": 7 """));
+        var faults = new FaultPlan();
+        await using var server = await Serve(content, faults);
+        var catalogue = faults.For("/data/data.xml");
+        using var host = Menu(Path.Combine(_root, "device"), server.BaseUrl, online: true);
+        var read = 0;
+        UpdateCheck.Read += () => read++;
+
+        for (var visit = 1; visit <= 2; visit++)
+        {
+            if (visit > 1)
+            {
+                host.World.Scenes.LoadScene("Menu0");
+            }
+            await Listed(host, 2);
+            await host.WaitUntilAsync("the update check's read", () => read == visit, TimeSpan.FromSeconds(10));
+            // Long enough for a second request of the same visit to have reached the server.
+            host.StepSeconds(1);
+            Assert.Equal((visit, 3, 7), (catalogue.Requests, UpdateCheck.AnnouncedVersion("alpha_trail"), UpdateCheck.AnnouncedVersion("beta_walk")));
+        }
+    }
+
+    [Theory]
+    [InlineData(false, BookShelf.ServerDownText, 1, "")]
+    [InlineData(true, BookShelf.UntrustedText, 0, BookShelf.UntrustedText)]
+    public async Task Without_books_on_the_device_the_list_says_why_the_server_gave_none_and_a_failed_read_is_asked_again(
+        bool selfSigned, string first, int listedLater, string later)
+    {
+        using var certificate = selfSigned ? SelfSignedCertificate.ForLoopback() : null;
+        var faults = new FaultPlan();
+        faults.For("/data/data.xml").FailFirst(1);
+        await using var server = await Serve(Books(("alpha_trail", "")), faults, certificate);
+        using var host = Menu(Path.Combine(_root, "device"), server.BaseUrl, online: true);
+        host.Step();
+        var shelf = host.World.FindObjectsOfType<BookShelf>().Single();
+        Assert.Equal(BookShelf.LookingText, shelf.note!.text);
+        await host.WaitUntilAsync("the first answer", () => shelf.note.text == first, TimeSpan.FromSeconds(10));
+
+        // The next attempt is due five seconds on.
+        host.StepSeconds(6);
+        await host.WaitUntilAsync("the second answer", () => faults.For("/data/data.xml").Requests == 2 || selfSigned, TimeSpan.FromSeconds(10));
+        host.Step(3);
+        Assert.Equal((listedLater, later), (shelf.CatalogueCards.Count, shelf.note.text));
     }
 
     [Fact]
@@ -166,17 +218,19 @@ public sealed class BookShelfTests : IDisposable
         return content;
     }
 
-    private async Task<TempContentServer> Serve(string content)
+    /// <summary>Serves the built content, with a probe of its own so that the catalogue is asked for only as the menu reads it.</summary>
+    private async Task<TempContentServer> Serve(string content, FaultPlan? faults = null, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null)
     {
-        var server = await TempContentServer.StartAsync();
+        var server = await TempContentServer.StartAsync(faults: faults, certificate: certificate);
         ContentBuild.Run(content, server.ContentFolder, server.BaseUrl);
+        server.Put("/" + Probe, "ok"u8.ToArray());
         return server;
     }
 
     private static HeadlessHost Menu(string data, string baseUrl, bool online)
     {
         AppStatics.Reset();
-        var config = new AppConfig { [SettingNames.GlobalUrl] = baseUrl, [SettingNames.ProbeUrl] = baseUrl + "data/data.xml" };
+        var config = new AppConfig { [SettingNames.GlobalUrl] = baseUrl, [SettingNames.ProbeUrl] = baseUrl + Probe };
         var host = new HeadlessHost(data, config);
         var app = ContentLocation.Find();
         AppTypes.Register(host.World);

@@ -1,5 +1,6 @@
 #:property PublishAot=false
-// Writes the tower book's low-poly models as glTF files into ../assets/models.
+// Writes the tower book's low-poly models as glTF files into ../assets/models, and the welcome book's
+// copies in printed colours into ../../ostrel_welcome/assets/models.
 // Run from this folder: dotnet run make-models.cs
 // Shapes are laid out in the engine's space (left-handed, y up, the viewer at -z, millimetres) and
 // mirrored into glTF's right-handed space on the way out, as the model reader mirrors them back.
@@ -23,6 +24,16 @@ foreach (var (name, nodes, drawn) in new[]
     var path = Path.Combine(folder, name + ".gltf");
     File.WriteAllText(path, Gltf.Write(name, nodes, drawn));
     Console.WriteLine($"wrote {path}; its page's colouring region: {drawn.Region.Describe()}");
+}
+
+// The welcome book's viewer shows the same models without a page, in the artwork's printed colours.
+var welcome = Path.GetFullPath(args.Length > 1 ? args[1] : Path.Combine("..", "..", "ostrel_welcome", "assets", "models"));
+Directory.CreateDirectory(welcome);
+foreach (var (name, nodes) in new[] { ("Tower", Shapes.Tower()), ("BellTower", Shapes.BellTower()), ("Balloon", Shapes.Balloon()) })
+{
+    var path = Path.Combine(welcome, name + ".gltf");
+    File.WriteAllText(path, Gltf.Write(name, nodes, drawn: null));
+    Console.WriteLine($"wrote {path}");
 }
 
 /// <summary>A rectangle of page pixels (top-left origin; the page is 827 x 1169 pixels, 0.21 m wide).</summary>
@@ -155,7 +166,7 @@ internal static class Drawings
     }
 }
 
-/// <summary>The colours of the book's artwork, as they read on paper: the parts of a node are grouped by them.</summary>
+/// <summary>The colours of the book's artwork, as they read on paper.</summary>
 internal static class Palette
 {
     public static readonly Vector3 StoneLight = Hex("#D2B796");
@@ -490,38 +501,49 @@ internal static class Shapes
 
 /// <summary>
 /// glTF 2.0 text with one embedded buffer. Positions and normals are mirrored in z (engine to glTF)
-/// and every triangle's corners reversed, so that the reader's mirror gives back the same faces. Each
-/// node is one mesh in one white material that the page's colours are laid on.
+/// and every triangle's corners reversed, so that the reader's mirror gives back the same faces. With a
+/// drawing, each node is one mesh in one white material that the page's colours are laid on, its texture
+/// coordinates from where the page draws it; without one, a mesh per colour in that colour.
 /// </summary>
 internal static class Gltf
 {
     private const float Millimetre = 0.001f;
 
-    public static string Write(string name, IReadOnlyList<ModelNode> nodes, Drawing drawn)
+    public static string Write(string name, IReadOnlyList<ModelNode> nodes, Drawing? drawn)
     {
         var buffer = new MemoryStream();
         var views = new JsonArray();
         var accessors = new JsonArray();
         var meshes = new JsonArray();
+        var materials = new JsonArray();
+        var materialIndex = new Dictionary<Vector3, int>();
         var nodeArray = new JsonArray();
+        if (drawn is not null)
+        {
+            materials.Add(Material("Painted", Vector3.One));
+        }
         foreach (var node in nodes)
         {
-            var parts = node.Meshes.Select(m => m.Mesh).Where(m => m.Positions.Count > 0).ToList();
-            var corners = parts.SelectMany(m => m.Positions).ToList();
-            var positions = corners.Select(p => Mirror((p - node.Pivot) * Millimetre)).ToList();
-            var normals = parts.SelectMany(m => m.Normals).Select(Mirror).ToList();
-            var uvs = corners.Select(p => drawn.Uv(node.Name, p)).Select(t => new Vector2(t.X, 1 - t.Y)).ToList();
-            var indices = Enumerable.Range(0, positions.Count / 3).SelectMany(t => new[] { 3 * t, 3 * t + 2, 3 * t + 1 }).ToList();
-            var position = Accessor(buffer, views, accessors, Floats(positions), 34962, 5126, positions.Count, "VEC3", positions);
-            var normal = Accessor(buffer, views, accessors, Floats(normals), 34962, 5126, normals.Count, "VEC3", null);
-            var uv = Accessor(buffer, views, accessors, uvs.SelectMany(t => new[] { t.X, t.Y }).SelectMany(BitConverter.GetBytes).ToArray(), 34962, 5126, uvs.Count, "VEC2", null);
-            var index = Accessor(buffer, views, accessors, indices.SelectMany(i => BitConverter.GetBytes((ushort)i)).ToArray(), 34963, 5123, indices.Count, "SCALAR", null);
-            var primitive = new JsonObject
+            var parts = node.Meshes.Where(m => m.Mesh.Positions.Count > 0).ToList();
+            var primitives = new JsonArray();
+            if (drawn is not null)
             {
-                ["attributes"] = new JsonObject { ["POSITION"] = position, ["NORMAL"] = normal, ["TEXCOORD_0"] = uv },
-                ["indices"] = index,
-                ["material"] = 0,
-            };
+                var corners = parts.SelectMany(m => m.Mesh.Positions).ToList();
+                var uvs = corners.Select(p => drawn.Uv(node.Name, p)).Select(t => new Vector2(t.X, 1 - t.Y)).ToList();
+                primitives.Add(Primitive(buffer, views, accessors, node, corners, parts.SelectMany(m => m.Mesh.Normals).ToList(), uvs, 0));
+            }
+            else
+            {
+                foreach (var (colour, mesh) in parts)
+                {
+                    if (!materialIndex.TryGetValue(colour, out var material))
+                    {
+                        material = materialIndex[colour] = materials.Count;
+                        materials.Add(Material(null, colour));
+                    }
+                    primitives.Add(Primitive(buffer, views, accessors, node, mesh.Positions, mesh.Normals, null, material));
+                }
+            }
             var pivot = Mirror(node.Pivot * Millimetre);
             var entry = new JsonObject { ["name"] = node.Name, ["mesh"] = meshes.Count };
             if (pivot != Vector3.Zero)
@@ -529,7 +551,7 @@ internal static class Gltf
                 entry["translation"] = new JsonArray(pivot.X, pivot.Y, pivot.Z);
             }
             nodeArray.Add(entry);
-            meshes.Add(new JsonObject { ["name"] = node.Name, ["primitives"] = new JsonArray(primitive) });
+            meshes.Add(new JsonObject { ["name"] = node.Name, ["primitives"] = primitives });
         }
         var root = new JsonObject
         {
@@ -538,11 +560,7 @@ internal static class Gltf
             ["scenes"] = new JsonArray(new JsonObject { ["name"] = name, ["nodes"] = new JsonArray(Enumerable.Range(0, nodes.Count).Select(i => (JsonNode)i).ToArray()) }),
             ["nodes"] = nodeArray,
             ["meshes"] = meshes,
-            ["materials"] = new JsonArray(new JsonObject
-            {
-                ["name"] = "Painted",
-                ["pbrMetallicRoughness"] = new JsonObject { ["baseColorFactor"] = new JsonArray(1, 1, 1, 1), ["metallicFactor"] = 0, ["roughnessFactor"] = 1 },
-            }),
+            ["materials"] = materials,
             ["buffers"] = new JsonArray(new JsonObject
             {
                 ["byteLength"] = buffer.Length,
@@ -553,6 +571,38 @@ internal static class Gltf
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
+
+    private static JsonObject Primitive(MemoryStream buffer, JsonArray views, JsonArray accessors, ModelNode node, List<Vector3> corners, List<Vector3> normalsIn, List<Vector2>? uvs, int material)
+    {
+        var positions = corners.Select(p => Mirror((p - node.Pivot) * Millimetre)).ToList();
+        var normals = normalsIn.Select(Mirror).ToList();
+        var indices = Enumerable.Range(0, positions.Count / 3).SelectMany(t => new[] { 3 * t, 3 * t + 2, 3 * t + 1 }).ToList();
+        var attributes = new JsonObject
+        {
+            ["POSITION"] = Accessor(buffer, views, accessors, Floats(positions), 34962, 5126, positions.Count, "VEC3", positions),
+            ["NORMAL"] = Accessor(buffer, views, accessors, Floats(normals), 34962, 5126, normals.Count, "VEC3", null),
+        };
+        if (uvs is not null)
+        {
+            attributes["TEXCOORD_0"] = Accessor(buffer, views, accessors, uvs.SelectMany(t => new[] { t.X, t.Y }).SelectMany(BitConverter.GetBytes).ToArray(), 34962, 5126, uvs.Count, "VEC2", null);
+        }
+        var index = Accessor(buffer, views, accessors, indices.SelectMany(i => BitConverter.GetBytes((ushort)i)).ToArray(), 34963, 5123, indices.Count, "SCALAR", null);
+        return new JsonObject { ["attributes"] = attributes, ["indices"] = index, ["material"] = material };
+    }
+
+    private static JsonObject Material(string? name, Vector3 colour)
+    {
+        var material = name is null ? new JsonObject() : new JsonObject { ["name"] = name };
+        material["pbrMetallicRoughness"] = new JsonObject
+        {
+            ["baseColorFactor"] = new JsonArray(Round(colour.X), Round(colour.Y), Round(colour.Z), 1),
+            ["metallicFactor"] = 0,
+            ["roughnessFactor"] = 1,
+        };
+        return material;
+    }
+
+    private static double Round(float value) => Math.Round(value, 4);
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
