@@ -61,12 +61,13 @@ public sealed record RealPair(string Name, string Target, string Scene, IReadOnl
         return WorstError(scene, Uvs(target.Width, target.Height));
     }
 
-    /// <summary>The same for another view of the scene, with its truth in page UV.</summary>
-    public double? WorstError(Mat scene, IEnumerable<(Point2f Uv, Point2f Scene)> truth)
+    /// <summary>The same for another view of the scene, with its truth in page UV; <paramref name="others"/> are loaded beside the target.</summary>
+    public double? WorstError(Mat scene, IEnumerable<(Point2f Uv, Point2f Scene)> truth, params TargetDatabase[] others)
     {
         using var database = Database();
         using var tracker = new ImageTracker();
         tracker.Load(database);
+        Array.ForEach(others, tracker.Load);
         var frame = OpenCvSamples.Frame(scene, TimeSpan.Zero);
         for (var i = 0; i < FramesToFind; i++)
         {

@@ -82,12 +82,13 @@ internal sealed class PageIdentity
     }
 
     /// <summary>
-    /// The page's whole image, or the bounds (in its pixels) of the part in view when that is under
-    /// <see cref="PartGridShare"/> of it: the frame's edges carried onto the page, clipped to it, and the page's corners in view.
+    /// The whole page, or the bounds of the part in view when that is under <see cref="PartGridShare"/> of it (the
+    /// frame's edges carried onto the page, clipped to it, and the page's corners in view), in page UV on whole pixels
+    /// of the target's image, so that other pages are compared over the same part of theirs.
     /// </summary>
-    private static Rect PartInView(ImageTarget target, double[,] targetToImage, int width, int height)
+    private static Rect2d PartInView(ImageTarget target, double[,] targetToImage, int width, int height)
     {
-        var whole = new Rect(0, 0, target.Width, target.Height);
+        var whole = new Rect2d(0, 0, 1, 1);
         if (PageQuad.VisibleShare(PageQuad.Corners(targetToImage, target), width, height) >= PartGridShare)
         {
             return whole;
@@ -124,16 +125,19 @@ internal sealed class PageIdentity
         var y0 = (int)Math.Floor(points.Min(p => p.Y));
         var x1 = (int)Math.Ceiling(points.Max(p => p.X));
         var y1 = (int)Math.Ceiling(points.Max(p => p.Y));
-        return x1 - x0 < Columns / 4 || y1 - y0 < Rows / 4 ? whole : new Rect(x0, y0, x1 - x0, y1 - y0);
+        return x1 - x0 < Columns / 4 || y1 - y0 < Rows / 4
+            ? whole
+            : new Rect2d((double)x0 / target.Width, (double)y0 / target.Height, (double)(x1 - x0) / target.Width, (double)(y1 - y0) / target.Height);
     }
 
     /// <summary>Samples the frame under a grid over the page (in page UV, so pages of any size compare cell for cell), from a copy shrunk to about the grid's scale.</summary>
-    private bool Rectify(Mat grey, ImageTarget target, double[,] targetToImage, Rect part)
+    private bool Rectify(Mat grey, ImageTarget target, double[,] targetToImage, Rect2d part)
     {
+        var (w, h) = (target.Width * part.Width, target.Height * part.Height);
         var uvToImage = Mat3.Multiply(targetToImage, new double[,]
         {
-            { (double)part.Width / Columns, 0, part.X + 0.5 * part.Width / Columns - 0.5 },
-            { 0, (double)part.Height / Rows, part.Y + 0.5 * part.Height / Rows - 0.5 },
+            { w / Columns, 0, target.Width * part.X + 0.5 * w / Columns - 0.5 },
+            { 0, h / Rows, target.Height * part.Y + 0.5 * h / Rows - 0.5 },
             { 0, 0, 1 },
         });
         var corners = PageQuad.Corners(targetToImage, target);
@@ -142,8 +146,7 @@ internal sealed class PageIdentity
         {
             return false;
         }
-        var partShare = (double)part.Width * part.Height / (target.Width * target.Height);
-        var cellPixels = Math.Sqrt(PageQuad.Area(corners) * partShare / (Columns * Rows));
+        var cellPixels = Math.Sqrt(PageQuad.Area(corners) * part.Width * part.Height / (Columns * Rows));
         var shrink = Math.Max(1, cellPixels / 1.5);
         using var region = new Mat(grey, box);
         using var small = new Mat();
@@ -221,11 +224,15 @@ internal sealed class PageIdentity
     }
 
     /// <summary>The target's image on the grid, less its mean, so that sums over the grid stay small next to float precision.</summary>
-    private float[] Thumbnail(ImageTarget target, Rect part)
+    private float[] Thumbnail(ImageTarget target, Rect2d part)
     {
-        if (part.Width < target.Width || part.Height < target.Height)
+        if (part.Width < 1 || part.Height < 1)
         {
-            using var region = new Mat(Decoded(target), part);
+            var x0 = Math.Clamp((int)Math.Round(part.X * target.Width), 0, target.Width - 1);
+            var y0 = Math.Clamp((int)Math.Round(part.Y * target.Height), 0, target.Height - 1);
+            var x1 = Math.Clamp((int)Math.Round((part.X + part.Width) * target.Width), x0 + 1, target.Width);
+            var y1 = Math.Clamp((int)Math.Round((part.Y + part.Height) * target.Height), y0 + 1, target.Height);
+            using var region = new Mat(Decoded(target), new Rect(x0, y0, x1 - x0, y1 - y0));
             return Cells(region);
         }
         if (!_thumbnails.TryGetValue(target, out var thumbnail))

@@ -25,6 +25,12 @@ internal sealed class TargetDetector : IDisposable
 
     private readonly ORB _orb = ORB.Create(2000, 1.25f, 9, 31, 0, 2, ORBScoreType.Harris, 31, 15);
 
+    // Three levels of the frame's pyramid down (1.25^-3), where a close-up's page meets the stored features.
+    private const double NearReduction = 0.512;
+    private readonly ORB _nearOrb = ORB.Create(500, 1.25f, 6, 16, 0, 2, ORBScoreType.Harris, 31, 15);
+    private readonly Mat _reduced = new();
+    private bool _nearTurn;
+
     // Kept from frame to frame, so that a detection allocates little beyond what OpenCV hands back.
     private readonly Mat _descriptors = new();
     private readonly Mat _freeArea = new();
@@ -47,12 +53,43 @@ internal sealed class TargetDetector : IDisposable
     /// <param name="skip">targets already followed</param>
     public List<Detection> Detect(Mat grey, IReadOnlyList<Vector2[]> followed, IReadOnlySet<int> skip, int maxResults)
     {
-        var found = new List<Detection>();
         if (_index.Count == 0 || maxResults <= 0)
         {
-            return found;
+            return [];
         }
+        var found = Search(Features(grey, followed), grey, skip, maxResults, out var hopeful);
+        // A close-up matches the stored features only on the frame's coarsest levels, where ORB's 31 px margin leaves
+        // little of each level (45x18 px of level 8 at 640x480); a second look on the frame reduced to half, with a
+        // 16 px margin, sees the whole of it. Only where the first look had candidates but found nothing, and on every
+        // other such frame: a frame with no page would pay for it too.
+        if (found.Count == 0 && hopeful && followed.Count == 0 && (_nearTurn = !_nearTurn))
+        {
+            found = Search(NearFeatures(grey), grey, skip, maxResults, out _);
+        }
+        return found;
+    }
+
+    private KeyPoint[] Features(Mat grey, IReadOnlyList<Vector2[]> followed)
+    {
         _orb.DetectAndCompute(grey, followed.Count == 0 ? null! : FreeArea(grey, followed), out var keypoints, _descriptors);
+        return keypoints;
+    }
+
+    /// <summary>Features of the frame reduced by <see cref="NearReduction"/>, placed back in the frame's pixels.</summary>
+    private KeyPoint[] NearFeatures(Mat grey)
+    {
+        Cv2.Resize(grey, _reduced, new Size(), NearReduction, NearReduction, InterpolationFlags.Area);
+        _nearOrb.DetectAndCompute(_reduced, null!, out var keypoints, _descriptors);
+        var grow = (float)(1 / NearReduction);
+        return keypoints.Select(k => new KeyPoint(
+            new Point2f((k.Pt.X + 0.5f) * grow - 0.5f, (k.Pt.Y + 0.5f) * grow - 0.5f), k.Size * grow, k.Angle, k.Response, k.Octave, k.ClassId)).ToArray();
+    }
+
+    /// <param name="hopeful">some target had votes enough to be verified</param>
+    private List<Detection> Search(KeyPoint[] keypoints, Mat grey, IReadOnlySet<int> skip, int maxResults, out bool hopeful)
+    {
+        var found = new List<Detection>();
+        hopeful = false;
         if (keypoints.Length == 0)
         {
             return found;
@@ -66,6 +103,7 @@ internal sealed class TargetDetector : IDisposable
             .OrderByDescending(t => _votes[t])
             .Take(maxResults + ExtraCandidates)
             .ToList();
+        hopeful = candidates.Count > 0;
         var outlines = new List<(Point2f[] Corners, int Votes)>();
         foreach (var target in candidates)
         {
@@ -129,6 +167,8 @@ internal sealed class TargetDetector : IDisposable
     public void Dispose()
     {
         _orb.Dispose();
+        _nearOrb.Dispose();
+        _reduced.Dispose();
         _descriptors.Dispose();
         _freeArea.Dispose();
     }

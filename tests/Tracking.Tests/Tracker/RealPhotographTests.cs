@@ -48,6 +48,23 @@ public sealed class RealPhotographTests
         }
     }
 
+    /// <summary>Pages of other shapes loaded beside the wall, as rivals for its identity: the part in view is compared on each page's own image.</summary>
+    [Fact]
+    public void A_close_up_is_found_among_pages_of_other_shapes()
+    {
+        var pair = RealPair.Graffiti();
+        using var box = RealPair.Box().Database();
+        using var pages = TestBedPages.Load();
+        var (frame, truth) = pair.CloseUp(3, 0.5, 0.5);
+        using (frame)
+        {
+            var worst = pair.WorstError(frame, truth, box, pages.Database);
+
+            Assert.True(worst is not null, $"not found in {RealPair.FramesToFind} frames");
+            Assert.True(worst <= RealPair.AccuratePixels, $"a point of the truth lies {worst:F1} px from where the outline puts it");
+        }
+    }
+
     [Fact]
     public void Real_footage_with_no_page_in_it_shows_no_page()
     {
