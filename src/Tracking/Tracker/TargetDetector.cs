@@ -25,9 +25,10 @@ internal sealed class TargetDetector : IDisposable
 
     private readonly ORB _orb = ORB.Create(2000, 1.25f, 9, 31, 0, 2, ORBScoreType.Harris, 31, 15);
 
-    // Three levels of the frame's pyramid down (1.25^-3), where a close-up's page meets the stored features.
-    private const double NearReduction = 0.512;
-    private readonly ORB _nearOrb = ORB.Create(500, 1.25f, 6, 16, 0, 2, ORBScoreType.Harris, 31, 15);
+    // About three levels of the frame's pyramid down (1.25^-3.1), where a close-up's page meets the stored features;
+    // an exact half is also the cheapest reduction to make.
+    private const double NearReduction = 0.5;
+    private readonly ORB _nearOrb = ORB.Create(300, 1.25f, 6, 16, 0, 2, ORBScoreType.Harris, 31, 15);
     private readonly Mat _reduced = new();
     private bool _nearTurn;
 
