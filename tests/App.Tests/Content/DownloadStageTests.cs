@@ -38,6 +38,13 @@ public sealed class DownloadStageTests
             rig.Faults.For("/data/data.xml").ReplaceBody("<DataCollection"u8.ToArray(), "text/xml");
         }
         await rig.OpenMenuAsync();
+        if (networkUp)
+        {
+            // A first probe that a loaded machine answered late counts the device offline until the next one: the
+            // visits with the network up start from a verified connection.
+            var verifier = ConnectivityVerifier.Of(rig.Host.World)!;
+            await rig.WaitUntilAsync("a verified connection", () => verifier.Status == ConnectivityStatus.Verified);
+        }
         var seen = new List<DownloadStage>();
         bool Seen(DownloadStage stage)
         {
