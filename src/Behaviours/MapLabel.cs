@@ -20,6 +20,7 @@ public sealed class MapLabel : Behaviour
 
     private const float Gap = 4;
 
+    private readonly List<RectF> _siblingsPlaced = new();
     private long _placedFrame = -1;
 
     /// <summary>Where the label stands on screen (pixels from the bottom-left) since it was last placed.</summary>
@@ -46,15 +47,19 @@ public sealed class MapLabel : Behaviour
         }
     }
 
+    // Filled anew each frame into one list the label keeps, so placing it allocates nothing.
     private List<RectF> EarlierSiblingsPlaced()
     {
-        var placed = new List<RectF>();
+        var placed = _siblingsPlaced;
+        placed.Clear();
         if (Transform.Parent is not { } parent)
         {
             return placed;
         }
-        foreach (var sibling in parent.Children)
+        var siblings = parent.Children;
+        for (var i = 0; i < siblings.Count; i++)
         {
+            var sibling = siblings[i];
             if (sibling == Transform)
             {
                 break;
