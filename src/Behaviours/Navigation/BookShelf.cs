@@ -45,11 +45,14 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     /// <summary>How far the list is scrolled, in pixels from its top.</summary>
     public float Scroll => _scroll;
 
-    public float MaxScroll => Math.Max(0, Cards().Count() * spacing - (spacing - BookCardFactory.CardSize.Y) - ViewHeight);
+    public float MaxScroll => Math.Max(0, ListLength(Cards().Count()) - ViewHeight);
 
     public IReadOnlyList<SceneObject> CatalogueCards => _books;
 
     private float ViewHeight => RectLayout.Of(SceneObject).Size.Y;
+
+    /// <summary>The height of a list of that many cards: a step of <see cref="spacing"/> for each, the last one only its own height.</summary>
+    private float ListLength(int cards) => cards * spacing - (spacing - BookCardFactory.CardSize.Y);
 
     protected override void Start()
     {
@@ -183,7 +186,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         }
         if (scrollBar is not null)
         {
-            var length = count * spacing - (spacing - BookCardFactory.CardSize.Y);
+            var length = ListLength(count);
             var scrolls = length > view;
             scrollBar.SceneObject.SetActive(scrolls);
             if (scrolls)
