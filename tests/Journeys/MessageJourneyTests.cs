@@ -14,15 +14,13 @@ public sealed class MessageJourneyTests : IDisposable
     private static readonly Color32[] ControlColours = [new(0x4A, 0x1D, 0x6B), new(0x7A, 0x2F, 0xA8)];
 
     /// <summary>From the menu: the message book downloaded and open, the phone over its page.</summary>
-    private const string OpenTheBook = """
+    private static readonly string OpenTheBook = $"""
         wait 1
         click ostrel_messages
         expect-text ready to download
         click DownloadButton
         expect-scene ostrel_messages
-        camera lay-flat messages 0.26
-        camera move 0 -0.36 0
-        camera look-at messages
+        {CameraMoves.LookAt("messages", 0.26f, 0.36f)}
         """;
 
     /// <summary>The toast's box on screen, over the lower part of the view.</summary>
