@@ -60,7 +60,7 @@ public static class ContentCheck
             findings.Add(new Finding(Severity.Error, productJson, null, null, "\"product\" is missing: it is the book's name in the catalogue and on the device"));
             return;
         }
-        if (!Engine.Core.Color.TryParseHex(source.Accent, out _) || source.Accent.Length != 7)
+        if (!BookListing.IsAccent(source.Accent))
         {
             findings.Add(At(Severity.Error, "/accent", $"\"accent\" is \"{source.Accent}\", not a colour written #RRGGBB"));
         }
