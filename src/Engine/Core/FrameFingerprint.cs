@@ -8,7 +8,16 @@ public sealed class FrameFingerprint
 {
     private HashCode _hash;
 
-    public void Add<T>(T value) => _hash.Add(value);
+    /// <summary>Whether anyone reads the fingerprint (a loop that may rest); otherwise drawing skips the work.</summary>
+    public bool Active { get; internal set; }
+
+    public void Add<T>(T value)
+    {
+        if (Active)
+        {
+            _hash.Add(value);
+        }
+    }
 
     /// <summary>The fingerprint of the frame drawn so far; starts a new one.</summary>
     public int Take()

@@ -23,7 +23,11 @@ public sealed class FramePacing
     }
 
     /// <summary>Whether the loop may rest at all (the desktop's real-time loop turns it on).</summary>
-    public bool Enabled { get; set; }
+    public bool Enabled
+    {
+        get => Fingerprint.Active;
+        set => Fingerprint.Active = value;
+    }
 
     /// <summary>Seconds of stillness after which the screen rests.</summary>
     public double StillSeconds { get; set; } = 0.5;

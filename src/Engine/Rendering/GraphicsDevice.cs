@@ -84,7 +84,10 @@ public sealed class GraphicsDevice
             rendered,
             light,
             AmbientLight);
-        AddTo(_world.Pacing.Fingerprint, request);
+        if (_world.Pacing.Fingerprint.Active)
+        {
+            AddTo(_world.Pacing.Fingerprint, request);
+        }
         Backend.Render(request);
         AfterRender(camera, target);
     }
