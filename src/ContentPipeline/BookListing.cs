@@ -11,4 +11,7 @@ public sealed record BookListing(string Title, string Subtitle, string Cover, st
     public const string CoverElement = "Cover";
     public const string AccentElement = "Accent";
     public const string OrderElement = "Order";
+
+    /// <summary>Whether <paramref name="text"/> is an accent as the menu reads it: "#RRGGBB", no alpha.</summary>
+    public static bool IsAccent(string text) => Engine.Core.Color.TryParseHex(text, out _) && text.Length == 7;
 }

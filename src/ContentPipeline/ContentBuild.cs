@@ -102,7 +102,7 @@ public static class ContentBuild
                 pair.ImgSize,
                 pair.ContentType));
         }
-        if (!Engine.Core.Color.TryParseHex(product.Accent, out _) || product.Accent.Length != 7)
+        if (!BookListing.IsAccent(product.Accent))
         {
             throw new ContentBuildException($"{Path.Combine(folder, "product.json")}: \"accent\" is \"{product.Accent}\", not a colour written #RRGGBB");
         }

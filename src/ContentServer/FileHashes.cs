@@ -11,13 +11,18 @@ internal sealed class FileHashes
     /// <returns>The hash in lower-case hex, or "" when the file cannot be read.</returns>
     public string Sha256Of(string path)
     {
-        var info = new FileInfo(path);
-        if (_hashes.TryGetValue(path, out var known) && known.Length == info.Length && known.Written == info.LastWriteTimeUtc)
+        if (path.Length == 0)
         {
-            return known.Sha256;
+            return "";
         }
         try
         {
+            // A publish may remove an old release's file between the request's lookup and this stat.
+            var info = new FileInfo(path);
+            if (_hashes.TryGetValue(path, out var known) && known.Length == info.Length && known.Written == info.LastWriteTimeUtc)
+            {
+                return known.Sha256;
+            }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 20, FileOptions.SequentialScan);
             var sha = Convert.ToHexStringLower(SHA256.HashData(stream));
             _hashes[path] = (info.Length, info.LastWriteTimeUtc, sha);

@@ -334,11 +334,11 @@ public sealed class World : IDisposable
         Audio.Microphones.Microphone.Install(this);
         Physics.PhysicsScene.Install(this);
         UI.UiRoot.Install(this);
-        Tweens.TweenEngine.Install(this);
+        var tweens = Tweens.TweenEngine.Install(this);
         Rendering.GraphicsDevice.Install(this);
         Gui.ImmediateGui.Install(this);
         Pacing.Add(Audio.AudioMixer.Install(this));
-        Pacing.Add(Tweens.TweenEngine.Of(this));
+        Pacing.Add(tweens);
         Pacing.Add(Scenes);
     }
 

@@ -289,8 +289,7 @@ internal static class SamplePages
         Cv2.Rectangle(page, core, StoneDark, -1, LineTypes.AntiAlias);
         Cv2.Rectangle(page, core, Ink, 2, LineTypes.AntiAlias);
         Window(page, new Point(x, bottom - S(60)), S(26), S(56));
-        Cv2.Rectangle(page, new Rect(x - S(wt / 2 + 4), bottom - S(14), S(wt + 8), S(14)), StoneDark, -1, LineTypes.AntiAlias);
-        Cv2.Rectangle(page, new Rect(x - S(wt / 2 + 4), bottom - S(14), S(wt + 8), S(14)), Ink, 2, LineTypes.AntiAlias);
+        Floor(page, x, S, bottom, wt);
         var rail = new Rect(x - S(wt / 2), bottom - S(62), S(wt), S(9));
         Cv2.Rectangle(page, rail, Timber, -1, LineTypes.AntiAlias);
         Cv2.Rectangle(page, rail, Ink, 1, LineTypes.AntiAlias);
@@ -302,11 +301,18 @@ internal static class SamplePages
         }
     }
 
+    /// <summary>The floor slab of an open storey, a little wider than the storey's top.</summary>
+    private static void Floor(Mat page, int x, Func<double, int> S, int bottom, double wt)
+    {
+        var slab = new Rect(x - S(wt / 2 + 4), bottom - S(14), S(wt + 8), S(14));
+        Cv2.Rectangle(page, slab, StoneDark, -1, LineTypes.AntiAlias);
+        Cv2.Rectangle(page, slab, Ink, 2, LineTypes.AntiAlias);
+    }
+
     /// <summary>The belfry: a pier at each side, the beam across the top and the gold bell hanging from it.</summary>
     private static void BelfryInside(Mat page, int x, Func<double, int> S, int bottom, int top, double wt, double lip)
     {
-        Cv2.Rectangle(page, new Rect(x - S(wt / 2 + 4), bottom - S(14), S(wt + 8), S(14)), StoneDark, -1, LineTypes.AntiAlias);
-        Cv2.Rectangle(page, new Rect(x - S(wt / 2 + 4), bottom - S(14), S(wt + 8), S(14)), Ink, 2, LineTypes.AntiAlias);
+        Floor(page, x, S, bottom, wt);
         foreach (var side in new[] { -1, 1 })
         {
             var pier = new Rect(x + side * S(wt * 0.3) - S(wt * 0.11), top, S(wt * 0.22), bottom - S(14) - top);

@@ -53,14 +53,13 @@ public static class ContentCheck
     {
         var productJson = Path.Combine(folder, "product.json");
         var positions = JsonPositions.Of(File.ReadAllBytes(productJson));
-        Finding At(Severity severity, string pointer, string message) =>
-            positions.At(pointer) is var (line, column) ? new Finding(severity, productJson, line, column, message) : new Finding(severity, productJson, null, null, message);
+        Finding At(Severity severity, string pointer, string message) => positions.FindingAt(severity, productJson, pointer, message);
         if (string.IsNullOrWhiteSpace(source.Product))
         {
             findings.Add(new Finding(Severity.Error, productJson, null, null, "\"product\" is missing: it is the book's name in the catalogue and on the device"));
             return;
         }
-        if (!Engine.Core.Color.TryParseHex(source.Accent, out _) || source.Accent.Length != 7)
+        if (!BookListing.IsAccent(source.Accent))
         {
             findings.Add(At(Severity.Error, "/accent", $"\"accent\" is \"{source.Accent}\", not a colour written #RRGGBB"));
         }

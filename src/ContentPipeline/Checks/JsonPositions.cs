@@ -74,5 +74,9 @@ internal sealed class JsonPositions
         return (line + 1, Encoding.UTF8.GetCharCount(_json, _lineStarts[line], (int)offset - _lineStarts[line]) + 1);
     }
 
+    /// <summary>A finding in <paramref name="file"/> at the place of <paramref name="pointer"/>, or at no line when the file has no such place.</summary>
+    public Finding FindingAt(Severity severity, string file, string pointer, string message) =>
+        At(pointer) is var (line, column) ? new Finding(severity, file, line, column, message) : new Finding(severity, file, null, null, message);
+
     public static string Escape(string name) => name.Replace("~", "~0", StringComparison.Ordinal).Replace("/", "~1", StringComparison.Ordinal);
 }

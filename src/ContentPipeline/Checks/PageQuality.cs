@@ -94,8 +94,8 @@ public sealed record PageQuality(int Rating, string Reason, int Features)
 
     internal static Mat Descriptors(byte[] descriptors, int rows)
     {
-        var mat = new Mat(rows, 32, MatType.CV_8UC1);
-        mat.SetArray(descriptors[..(rows * 32)]);
+        var mat = new Mat(rows, ImageTarget.DescriptorBytes, MatType.CV_8UC1);
+        mat.SetArray(descriptors[..(rows * ImageTarget.DescriptorBytes)]);
         return mat;
     }
 }

@@ -123,9 +123,6 @@ internal sealed class SceneCheck(ComponentRegistry? types, IReadOnlyCollection<s
         return assetRoots.Any(root => File.Exists(Path.Combine(root, path)));
     }
 
-    private void Add(string file, JsonPositions positions, string pointer, string message)
-    {
-        var place = positions.At(pointer);
-        findings.Add(new Finding(Severity.Error, file, place?.Line, place?.Column, message));
-    }
+    private void Add(string file, JsonPositions positions, string pointer, string message) =>
+        findings.Add(positions.FindingAt(Severity.Error, file, pointer, message));
 }

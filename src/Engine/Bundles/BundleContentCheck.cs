@@ -19,10 +19,7 @@ internal static class BundleContentCheck
         {
             if (PictureExtensions.Any(e => file.Path.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
             {
-                using var stream = bundle.Open(file.Path);
-                using var bytes = new MemoryStream();
-                stream.CopyTo(bytes);
-                var data = bytes.ToArray();
+                var data = bundle.ReadAllBytes(file.Path);
                 if (ImageCodec.Refusal(data, maxImageSide) is { } refusal)
                 {
                     return $"{file.Path}: {refusal}";

@@ -122,6 +122,10 @@ public sealed class SceneBundle : IContentSource, IDisposable
 
     public Stream Open(string path) => new MemoryStream(ReadChecked(Find(path)), writable: false);
 
+    /// <summary>A file's bytes, checked against its length and hash.</summary>
+    /// <exception cref="InvalidDataException">the file does not match its length or hash</exception>
+    public byte[] ReadAllBytes(string path) => ReadChecked(Find(path));
+
     public long Length(string path) => Find(path).File.Length;
 
     /// <summary>The SHA-256 the manifest lists for a file, as hex; reads check the file against it.</summary>

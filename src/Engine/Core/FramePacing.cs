@@ -41,9 +41,6 @@ public sealed class FramePacing
     /// <summary>True when the last frame found the screen still for <see cref="StillSeconds"/>.</summary>
     public bool IsResting { get; private set; }
 
-    /// <summary>What kept the last frame moving (a new picture, or the type of the source that moved), for the debug log.</summary>
-    public string? LastMotion { get; private set; }
-
     public void Add(IMotionSource source)
     {
         if (!_sources.Contains(source))
@@ -69,20 +66,21 @@ public sealed class FramePacing
     {
         var now = _time.Elapsed;
         var fingerprint = Fingerprint.Take();
-        LastMotion = FindMotion(fingerprint);
+        var motion = FindMotion(fingerprint);
         _lastFingerprint = fingerprint;
-        if (LastMotion is not null)
+        if (motion is not null)
         {
             _lastMotion = now;
         }
         var resting = Enabled && now - _lastMotion >= StillSeconds;
         if (resting != IsResting)
         {
-            _log.Debug(resting ? "the screen is still: resting between frames" : $"the screen moves again ({LastMotion})");
+            _log.Debug(resting ? "the screen is still: resting between frames" : $"the screen moves again ({motion})");
         }
         IsResting = resting;
     }
 
+    /// <summary>What keeps this frame moving (a new picture, or the type of the source that moved), for the debug log; null when nothing does.</summary>
     private string? FindMotion(int fingerprint)
     {
         if (fingerprint != _lastFingerprint)

@@ -1,6 +1,5 @@
 using Trailbook.Engine.Rendering;
 
-
 namespace Trailbook.Engine.Physics;
 
 /// <summary>The colliders of one world and the ray casts against them.</summary>

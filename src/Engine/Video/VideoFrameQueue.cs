@@ -10,8 +10,6 @@ internal sealed class VideoFrameQueue : IDisposable
 {
     private const int Capacity = 3;
 
-    // A file's own header sets the buffer size; anything past a 4K picture is refused before allocating.
-
     private readonly object _gate = new();
     private readonly Queue<DecodedFrame> _ready = new();
     private readonly Stack<Color32[]> _free = new();
@@ -173,6 +171,7 @@ internal sealed class VideoFrameQueue : IDisposable
         try
         {
             var decoder = _open();
+            // A file's own header sets the buffer size; anything past a 4K picture is refused before allocating.
             if (decoder.Width <= 0 || decoder.Height <= 0 || decoder.FramesPerSecond <= 0 || (long)decoder.Width * decoder.Height > VideoLimits.MaxFramePixels)
             {
                 decoder.Dispose();

@@ -91,7 +91,7 @@ public sealed class WebService : IDisposable
             return WebRequest.Refused(url, method.Method, $"Unsupported URL: \"{url}\" (only http, https and file URLs are requested)");
         }
         var message = new HttpRequestMessage(method, uri);
-        foreach (var (name, value) in headers ?? new Dictionary<string, string>())
+        foreach (var (name, value) in headers ?? System.Collections.ObjectModel.ReadOnlyDictionary<string, string>.Empty)
         {
             message.Headers.TryAddWithoutValidation(name, value);
         }

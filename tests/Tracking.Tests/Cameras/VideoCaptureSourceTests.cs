@@ -5,6 +5,7 @@ using Trailbook.Tracking.Runtime;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Tests.Fixtures;
 using Trailbook.Tracking.Tracker;
+using Trailbook.Tracking.Virtual;
 
 namespace Trailbook.Tracking.Tests.Cameras;
 
@@ -94,14 +95,8 @@ public sealed class VideoCaptureSourceTests(PageFixture pages) : IDisposable
     {
         var path = Path.Combine(_folder, "desk.avi");
         using var desk = pages.Desk((0, System.Numerics.Vector2.Zero, 90));
-        using var writer = new VideoWriter(path, FourCC.MJPG, 30, new Size(1280, 720));
         desk.LayFlatOver(PageFixture.Name(0), 0.5f);
-        for (var i = 0; i < frames; i++)
-        {
-            desk.TryGetFrame(out var frame);
-            using var image = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Pixels);
-            writer.Write(image);
-        }
+        DeskRecording.Write(desk, path, frames, 30, _ => { });
         return path;
     }
 
