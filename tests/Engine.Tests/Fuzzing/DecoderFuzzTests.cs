@@ -39,9 +39,9 @@ public sealed class DecoderFuzzTests(ITestOutputHelper output)
         switch (decoder)
         {
             case "png":
-                return (TestImages.Sample("templ.png"), bytes => ImageCodec.TryDecode(bytes, ImageCodec.DefaultMaxSide, out _), _ => false);
+                return (TestImages.Sample("templ.png"), bytes => ImageCodec.Decode(bytes, ImageCodec.DefaultMaxSide, out _), _ => false);
             case "jpeg":
-                return (TestImages.Sample("HappyFish.jpg"), bytes => ImageCodec.TryDecode(bytes, ImageCodec.DefaultMaxSide, out _), _ => false);
+                return (TestImages.Sample("HappyFish.jpg"), bytes => ImageCodec.Decode(bytes, ImageCodec.DefaultMaxSide, out _), _ => false);
             case "wav":
                 var tone = Enumerable.Range(0, 800).Select(i => 0.5f * MathF.Sin(i * 0.35f)).ToArray();
                 return (WavWriter.Encode(AudioClip.FromSamples("tone", tone, 1, 8000)), bytes => AudioFile.Decode(bytes, "fuzz"), e => e is InvalidDataException);
