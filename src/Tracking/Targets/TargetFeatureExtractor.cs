@@ -11,7 +11,7 @@ namespace Trailbook.Tracking.Targets;
 /// those features are stored with their place on the page and the view they came from. A phone held close shows a
 /// part of the page larger than ORB's pyramid reaches from the stored scale, with the frame's features on its finest
 /// levels: the page is also seen at twice and four times the stored resolution, a few features from each part of it
-/// (so that any part in view holds some), which are placed as precisely as the front view's.
+/// (so that any part in view holds some).
 /// </summary>
 public static class TargetFeatureExtractor
 {
@@ -62,9 +62,6 @@ public static class TargetFeatureExtractor
         }
         return (normalised, keypoints.ToArray(), descriptors.ToArray());
     }
-
-    /// <summary>Views whose keypoints sit as precisely as the page's own pixels: the front view and the fine levels.</summary>
-    public static bool IsPrecise(byte view) => view == FrontView || view >= FineView;
 
     /// <summary>Features of the page seen stretched by the given factors of the database's size; keypoints are stored in the database image's pixels.</summary>
     private static void Add(Mat source, Size normalised, double scaleX, double scaleY, int features, int viewId, List<TargetKeypoint> keypoints, MemoryStream descriptors, bool spread = false)

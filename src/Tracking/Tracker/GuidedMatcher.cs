@@ -62,7 +62,7 @@ internal sealed class GuidedMatcher
     }
 
     /// <summary>
-    /// Pairs of the page's precisely placed features and the frame features within the radius of
+    /// Pairs of the page's front-view features (the precisely placed ones) and the frame features within the radius of
     /// where they should be; the lists are the matcher's own, valid until its next call.
     /// </summary>
     public (List<Point2f> Target, List<Point2f> Frame) Match(ImageTarget target, double[,] targetToImage, float radius)
@@ -74,7 +74,7 @@ internal sealed class GuidedMatcher
         var targetWords = MemoryMarshal.Cast<byte, ulong>(target.Descriptors);
         for (var k = 0; k < target.Keypoints.Length; k++)
         {
-            if (!TargetFeatureExtractor.IsPrecise(target.Keypoints[k].View))
+            if (target.Keypoints[k].View != TargetFeatureExtractor.FrontView)
             {
                 continue;
             }

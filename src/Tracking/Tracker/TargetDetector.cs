@@ -197,8 +197,9 @@ internal sealed class TargetDetector : IDisposable
     private double[,]? Verify(int target, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints)
     {
         var info = _targets[target];
-        // The front view's and fine levels' features sit precisely; the squeezed views' only help once the page is turned far away.
-        var front = matches.Where(m => TargetFeatureExtractor.IsPrecise(info.Keypoints[m.Feature].View)).ToList();
+        // The front view's features sit precisely; the squeezed views' only help once the page is turned far away, the
+        // fine levels' once it is seen close up.
+        var front = matches.Where(m => info.Keypoints[m.Feature].View == TargetFeatureExtractor.FrontView).ToList();
         var h = FirstFit(info, front, frameKeypoints) ?? FirstFit(info, matches, frameKeypoints);
         if (h is null)
         {
