@@ -296,7 +296,9 @@ internal sealed class DeliveryRig : IAsyncDisposable
                 "children": [ { "id": "offercontent", "name": "Offer" } ] } ] },
           { "id": "book", "name": "ostrel_birds", "parent": "canvas", "components": [ { "type": "ButtonController", "fields": {
               "segment_type": "PRODUCT", "currentProduct": "ostrel_birds", "sceneToLoad": "ostrel_birds",
-              "appManager": { "ref": "manager/AppManager2" }, "EnableOnClick": { "ref": "panel" } } } ] },
+              "appManager": { "ref": "manager/AppManager2" }, "EnableOnClick": { "ref": "panel" } } },
+              { "type": "BookCard", "fields": { "note": { "ref": "booknote/Label" } } } ] },
+          { "id": "booknote", "name": "Note", "parent": "book", "components": [ { "type": "Label" } ] },
           { "id": "fill", "name": "Fill", "parent": "canvas", "components": [ { "type": "Image", "fields": { "type": "Filled", "fillAmount": 0 } } ] }
         ] }
         """;
