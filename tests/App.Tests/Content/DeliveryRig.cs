@@ -201,7 +201,7 @@ internal sealed class DeliveryRig : IAsyncDisposable
         document.Load(path);
         var entry = document.SelectSingleNode($"DataCollection/ButtonsData/*[@name='{product}']")!;
         entry["Version"]!.InnerText = version.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        entry["ARContent_Android"]!.InnerText = BaseUrl + BundleUrlPath(product).TrimStart('/') + "?v=" + sha[..16];
+        entry["ARContent_Android"]!.InnerText = Trailbook.ContentRelease.ReleaseLayout.Versioned(BaseUrl + BundleUrlPath(product).TrimStart('/'), sha);
         entry["BundleSize"]!.InnerText = fresh.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
         entry["BundleSHA256"]!.InnerText = sha;
         document.Save(path);
