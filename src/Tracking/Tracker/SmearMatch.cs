@@ -18,8 +18,8 @@ internal sealed class SmearMatch : IDisposable
     // A smear must explain a good share of what the sharp page leaves unexplained, and do so along its own direction
     // clearly better than across it: a page out of focus or in haze looks alike smeared every way, and smearing it
     // would only blunt the patches.
-    private const double MaxLeftShare = 0.7;
-    private const double MinAnisotropy = 0.01;
+    private const double MaxLeftShare = 0.85;
+    private const double MinAnisotropy = 0.003;
 
     private readonly Mat _page = new();
     private readonly Mat _frame = new();

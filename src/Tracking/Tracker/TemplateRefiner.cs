@@ -47,7 +47,8 @@ internal sealed class TemplateRefiner : IDisposable
     private readonly Mat _smearedHalf = new();
 
     /// <summary>The refined homography, or null when the page could not be matched around the given one.</summary>
-    public double[,]? Refine(FramePyramid frame, ImageTarget target, double[,] targetToImage)
+    /// <param name="onlySmeared">refine only a page the frame shows smeared, else give null</param>
+    public double[,]? Refine(FramePyramid frame, ImageTarget target, double[,] targetToImage, bool onlySmeared = false)
     {
         var image = _images.Of(target);
         var page = new Rect(0, 0, target.Width, target.Height);
@@ -62,19 +63,23 @@ internal sealed class TemplateRefiner : IDisposable
         // Only on a page mostly in view, as a small part of one tells too little of the smear.
         if (part is not { } seen || seen.Width * seen.Height < MostlyShare * page.Width * page.Height)
         {
-            return Passes(frame, target, image, points, targetToImage);
+            return onlySmeared ? null : Passes(frame, target, image, points, targetToImage);
         }
         Rectify(frame, target, image.Size(), targetToImage, 0);
-        return (_smear.Match(image, _rectified, seen, _smeared) ? Passes(frame, target, _smeared, points, targetToImage) : null)
-            ?? Passes(frame, target, image, points, targetToImage)
+        if (!_smear.Match(image, _rectified, seen, _smeared))
+        {
+            return onlySmeared ? null : Passes(frame, target, image, points, targetToImage) ?? CoarseToFine(frame, target, image, points, seen, targetToImage);
+        }
+        return Passes(frame, target, _smeared, points, targetToImage)
+            ?? (onlySmeared ? null : Passes(frame, target, image, points, targetToImage))
             ?? CoarseToFine(frame, target, image, points, seen, targetToImage);
     }
 
     /// <summary>
-    /// A guess too far off, or a frame too smeared, for the page's own patches: the page is first placed at a quarter of
-    /// its size, where the patches reach four times as far and a smear is a quarter as long; the smear is read off the
-    /// frame rectified there, and the page's patches smeared alike settle it at half size, then at full size. Where the
-    /// full size finds too few (a long smear leaves little for its patches), the half size's placing stands.
+    /// A frame too smeared, or a guess on it too far off, for the page's own patches: the page is first placed at a
+    /// quarter of its size, where the patches reach four times as far and a smear is a quarter as long; the smear is read
+    /// off the frame rectified there, and the page's patches smeared alike settle it at half size, then at full size.
+    /// Where the full size finds too few (a long smear leaves little for its patches), the half size's placing stands.
     /// </summary>
     private double[,]? CoarseToFine(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, Rect part, double[,] targetToImage)
     {
@@ -83,11 +88,16 @@ internal sealed class TemplateRefiner : IDisposable
         {
             return null;
         }
+        // On a sharp frame the page's own patches failing means the guess was wrong, not far: a wider look would
+        // only find a look-alike part of the page or of its neighbour.
         Rectify(frame, target, image.Size(), placed, 0);
-        var page = _smear.Match(image, _rectified, part, _smeared) ? _smeared : image;
-        Cv2.PyrDown(page, _smearedHalf);
+        if (!_smear.Match(image, _rectified, part, _smeared))
+        {
+            return null;
+        }
+        Cv2.PyrDown(_smeared, _smearedHalf);
         var closer = Passes(frame, target, _smearedHalf, Reduced(target, image, 1).Points, placed, 1);
-        return closer is null ? null : Passes(frame, target, page, points, closer) ?? closer;
+        return closer is null ? null : Passes(frame, target, _smeared, points, closer) ?? closer;
     }
 
     /// <summary>The page halved <paramref name="steps"/> times and its corners there, kept for the few pages in play.</summary>
