@@ -18,6 +18,7 @@ public sealed class GraphicsDevice
     private readonly Dictionary<Camera, RenderTexture> _handlerImages = new();
     private readonly List<(string Path, int SuperSize)> _captures = new();
     private readonly List<Task<(bool Written, string Message)>> _writing = new();
+    private readonly RenderWarmup _warmup = new();
     private RenderTexture? _active;
 
     private GraphicsDevice(World world)
@@ -128,8 +129,12 @@ public sealed class GraphicsDevice
 
     internal void Remove(Light light) => _lights.Remove(light);
 
+    /// <summary>Meshes and materials still to be readied ahead of their first draw.</summary>
+    public int PendingWarmups => _warmup.Pending;
+
     internal void RenderFrame()
     {
+        _warmup.Run(Backend);
         var due = _cameras.Where(c => c.IsActiveAndEnabled).ToList();
         foreach (var camera in due.Where(c => c.targetTexture is not null).OrderBy(c => c.depth).Concat(due.Where(c => c.targetTexture is null).OrderBy(c => c.depth)))
         {
@@ -278,6 +283,9 @@ public sealed class GraphicsDevice
     {
         var device = new GraphicsDevice(world);
         world.AddService(device);
+        world.Scenes.SceneBuilt += device._warmup.Add;
+        world.Scenes.SceneLoaded += device._warmup.AddActivated;
+        world.Scenes.SceneUnloading += device._warmup.Forget;
         world.AddSystem(new CameraRenderSystem(device));
         return device;
     }
