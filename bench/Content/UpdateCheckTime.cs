@@ -54,7 +54,6 @@ public sealed class UpdateCheckTime : IBenchmark
 
     private static async Task<double> Check(TempContentServer server)
     {
-        UpdateCheck.Forget();
         using var host = new HeadlessHost(debugLog: false, config: new AppConfig { [SettingNames.GlobalUrl] = server.BaseUrl });
         host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         var check = host.CreateObject("UpdateCheck");
@@ -62,9 +61,8 @@ public sealed class UpdateCheckTime : IBenchmark
         check.AddComponent<UpdateCheck>();
         var clock = Stopwatch.StartNew();
         check.SetActive(true);
-        var offered = await host.StepUntilAsync(() => UpdateCheck.ShouldOffer(Book, 1), TimeSpan.FromSeconds(30)).ConfigureAwait(false);
+        var offered = await host.StepUntilAsync(() => BookUpdates.Of(host.World).ShouldOffer(Book, 1), TimeSpan.FromSeconds(30)).ConfigureAwait(false);
         var milliseconds = clock.Elapsed.TotalMilliseconds;
-        UpdateCheck.Forget();
         return offered ? milliseconds : throw new InvalidOperationException("no offer: " + string.Join("; ", host.Log.TakeLast(5).Select(e => e.Message)));
     }
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Trailbook.ContentRelease;
 
 namespace Trailbook.ContentPipeline;
 
@@ -9,13 +10,10 @@ namespace Trailbook.ContentPipeline;
 /// </summary>
 internal sealed record ServedFile(string Url, long Size, string Sha256)
 {
-    public const string VersionQuery = "?v=";
-    public const int VersionLength = 16;
-
     public static ServedFile Of(string path, string url)
     {
         using var stream = File.OpenRead(path);
         var sha = Convert.ToHexStringLower(SHA256.HashData(stream));
-        return new ServedFile(url + VersionQuery + sha[..VersionLength], stream.Length, sha);
+        return new ServedFile(ReleaseLayout.Versioned(url, sha), stream.Length, sha);
     }
 }

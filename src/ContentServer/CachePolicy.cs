@@ -1,4 +1,5 @@
 using Microsoft.Net.Http.Headers;
+using Trailbook.ContentRelease;
 
 namespace Trailbook.ContentServer;
 
@@ -13,14 +14,10 @@ internal sealed class CachePolicy(FileHashes hashes)
     public const string Immutable = "public, max-age=31536000, immutable";
     public const string Revalidate = "no-cache";
     public const string Private = "private, no-store";
-    public const string VersionParameter = "v";
-
-    private const int MinVersionLength = 8;
-
     public void Apply(HttpContext context, string physicalPath)
     {
-        var version = context.Request.Query[VersionParameter].ToString();
-        context.Response.Headers[HeaderNames.CacheControl] = version.Length >= MinVersionLength && hashes.Sha256Of(physicalPath).StartsWith(version, StringComparison.OrdinalIgnoreCase)
+        var version = context.Request.Query[ReleaseLayout.VersionParameter].ToString();
+        context.Response.Headers[HeaderNames.CacheControl] = version.Length >= ReleaseLayout.VersionLength && hashes.Sha256Of(physicalPath).StartsWith(version, StringComparison.OrdinalIgnoreCase)
             ? Immutable
             : Revalidate;
     }

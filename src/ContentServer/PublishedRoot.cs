@@ -1,4 +1,5 @@
 using Microsoft.Extensions.FileProviders;
+using Trailbook.ContentRelease;
 
 namespace Trailbook.ContentServer;
 
@@ -10,24 +11,21 @@ namespace Trailbook.ContentServer;
 /// </summary>
 internal static class PublishedRoot
 {
-    public const string Current = "current";
-    public const string Previous = "previous";
-
     public static string Map(PhysicalFileProvider files, HttpRequest request, FileHashes hashes, ContentEntityTags tags, string path)
     {
-        if (!Directory.Exists(Path.Combine(files.Root, Current)))
+        if (!Directory.Exists(Path.Combine(files.Root, ReleaseLayout.Current)))
         {
             return path;
         }
-        var candidates = new[] { $"/{Current}{path}", $"/{Previous}{path}" }
+        var candidates = new[] { $"/{ReleaseLayout.Current}{path}", $"/{ReleaseLayout.Previous}{path}" }
             .Select(p => (Path: p, File: files.GetFileInfo(p)))
             .Where(c => c.File is { Exists: true, PhysicalPath: not null })
             .ToList();
         if (candidates.Count == 0)
         {
-            return $"/{Current}{path}";
+            return $"/{ReleaseLayout.Current}{path}";
         }
-        var version = request.Query[CachePolicy.VersionParameter].ToString();
+        var version = request.Query[ReleaseLayout.VersionParameter].ToString();
         var resumedTag = request.Headers.IfRange.ToString().Trim();
         foreach (var (candidate, file) in candidates)
         {

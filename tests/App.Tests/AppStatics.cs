@@ -22,7 +22,6 @@ internal static class AppStatics
         DragHandeler.itemBeingDragged = null;
         DownloadOnClick.ResetSelection();
         myxmlParser.xmlDoc = null;
-        UpdateCheck.Forget();
         Trailbook.Navigation.UpdateOffer.instance = null;
         TextureGrabber.instance = null;
         EasyARExtractor._displayDebugMessages = true;

@@ -12,6 +12,7 @@ public class NamespaceCycleTests
     [InlineData("Trailbook.Desktop", "Trailbook.Desktop.DesktopHost")]
     [InlineData("Trailbook.ContentServer", "Trailbook.ContentServer.ContentServerHost Trailbook.ContentServer.ContentServerOptions")]
     [InlineData("Trailbook.ContentPipeline", "")]
+    [InlineData("Trailbook.ContentRelease", "")]
     [InlineData("Trailbook.Behaviours", "")]
     [InlineData("Trailbook", "")]
     public void No_two_namespaces_of_an_assembly_use_each_other(string assembly, string compositionRoots)

@@ -9,8 +9,9 @@ public class ProjectGraphTests
     [InlineData("Trailbook.Tracking.Sdk", "Trailbook.Engine")]
     [InlineData("Trailbook.Tracking", "Trailbook.Engine Trailbook.Tracking.Sdk")]
     [InlineData("Trailbook.Desktop", "Trailbook.Engine")]
-    [InlineData("Trailbook.ContentServer", "")]
-    [InlineData("Trailbook.ContentPipeline", "Trailbook.Engine Trailbook.Tracking")]
+    [InlineData("Trailbook.ContentRelease", "")]
+    [InlineData("Trailbook.ContentServer", "Trailbook.ContentRelease")]
+    [InlineData("Trailbook.ContentPipeline", "Trailbook.ContentRelease Trailbook.Engine Trailbook.Tracking")]
     [InlineData("Trailbook.Behaviours", "Trailbook.Engine Trailbook.Tracking.Sdk")]
     [InlineData("Trailbook", "Trailbook.Behaviours Trailbook.ContentPipeline Trailbook.ContentServer Trailbook.Desktop Trailbook.Engine Trailbook.Tracking Trailbook.Tracking.Sdk")]
     public void Each_project_references_only_the_layers_below_it(string project, string references)
@@ -21,7 +22,7 @@ public class ProjectGraphTests
     [Fact]
     public void Every_source_project_has_its_place_in_the_graph()
     {
-        Assert.Equal(["Trailbook", "Trailbook.Behaviours", "Trailbook.ContentPipeline", "Trailbook.ContentServer", "Trailbook.Desktop", "Trailbook.Engine", "Trailbook.Tracking", "Trailbook.Tracking.Sdk"],
+        Assert.Equal(["Trailbook", "Trailbook.Behaviours", "Trailbook.ContentPipeline", "Trailbook.ContentRelease", "Trailbook.ContentServer", "Trailbook.Desktop", "Trailbook.Engine", "Trailbook.Tracking", "Trailbook.Tracking.Sdk"],
             Projects.Keys.Order(StringComparer.Ordinal));
     }
 

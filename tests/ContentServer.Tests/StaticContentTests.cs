@@ -62,6 +62,8 @@ public sealed class StaticContentTests : IAsyncLifetime
             (ServerScope.BundlePath + "?v=" + sha[..16], "public, max-age=31536000, immutable"),
             (ServerScope.BundlePath + "?v=" + sha, "public, max-age=31536000, immutable"),
             (ServerScope.BundlePath + "?v=" + sha[..4], "no-cache"),
+            // Shorter than the 16 digits the content build writes: too weak a version to keep for a year.
+            (ServerScope.BundlePath + "?v=" + sha[..12], "no-cache"),
             (ServerScope.BundlePath + "?v=0123456789abcdef", "no-cache"),
         };
         foreach (var (path, expected) in cases)

@@ -41,6 +41,7 @@ public sealed class TowerJourneyTests : IDisposable
         new("00-nothing-found", ResetButton, IsButtonYellow, 0, 0.05, "the reset button only while something floats"),
         new("01-model", (240, 282, 59, 44), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),
         new("01-model", (240, 540, 59, 74), IsStone, 0.4, 1, "its stone storeys below the open gallery"),
+        new("01-model", (262, 402, 16, 24), IsGold, 0.3, 1, "its gold bell in the open belfry, as its page draws it"),
         new("02-model-gone", (240, 282, 59, 273), IsCameraImage, 0.95, 1, "the camera image where the tower stood"),
         new("02-model-gone", (440, 114, 80, 14), IsHeaderNavy, 0, 0.02, "the camera button inside the header, clear of the view"),
         new("01-brush", (52, 495, 16, 8), IsRoofRed, 0.8, 1, "the brush paints the page right under the pointer"),

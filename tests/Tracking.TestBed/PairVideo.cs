@@ -6,9 +6,9 @@ namespace Trailbook.Tracking.TestBed;
 /// A video made from opencv-doc's real photographs, as a visitor's camera might film them: the graffiti and the box
 /// photographs moved through perspective warps, smeared by motion, dimmed and brightened, over real page-less footage,
 /// the real scene photographs themselves, and cuts to footage with no page. Every frame keeps its truth: which page
-/// shows, and where points of it truly are.
+/// shows, and where points of it truly are. Disposing it frees the frames.
 /// </summary>
-public sealed class PairVideo
+public sealed class PairVideo : IDisposable
 {
     public const int Width = 640;
     public const int Height = 480;
@@ -33,6 +33,30 @@ public sealed class PairVideo
         var pairs = RealPair.OpenCvDoc().ToDictionary(p => p.Name);
         var pageless = OpenCvSamples.PagelessFrames(Width, Height, 40).Select(ToMat).ToList();
         var video = new PairVideo([], []);
+        try
+        {
+            video.Fill(pairs, pageless);
+        }
+        catch
+        {
+            video.Dispose();
+            throw;
+        }
+        finally
+        {
+            pageless.ForEach(frame => frame.Dispose());
+        }
+        return video;
+    }
+
+    public void Dispose()
+    {
+        Frames.ForEach(frame => frame.Dispose());
+        Frames.Clear();
+    }
+
+    private void Fill(Dictionary<string, RealPair> pairs, List<Mat> pageless)
+    {
         var graf = pairs["graf"];
         var box = pairs["box"];
         using var grafImage = Cv2.ImRead(OpenCvSamples.PathOf(graf.Target), ImreadModes.Color);
@@ -40,19 +64,18 @@ public sealed class PairVideo
         var background = 0;
         Mat Behind() => pageless[background++ % pageless.Count];
 
-        video.Pageless(pageless.Take(10));
-        video.Scene(graf, 8);
-        video.Warped(graf.Name, grafImage, 40, Behind, Sway(0.55, 0.15, 0.2), 0, 1);
-        video.Pageless(pageless.Skip(10).Take(10));
-        video.Warped(box.Name, boxImage, 40, Behind, Sway(0.5, 0.25, 0.3), 0, 1);
-        video.Scene(box, 8);
-        video.Pageless(pageless.Skip(20).Take(8));
-        video.Warped(graf.Name, grafImage, 30, Behind, Sway(0.5, 0.1, 0.25), 2, 1);
-        video.Warped(graf.Name, grafImage, 30, Behind, Sway(0.6, 0.2, 0.1), 0, 0.45);
-        video.Pageless(pageless.Skip(28).Take(8));
-        video.Warped(box.Name, boxImage, 30, Behind, Sway(0.55, 0.2, 0.2), 1.5, 1.6);
-        video.Pageless(pageless.Skip(36).Take(4));
-        return video;
+        Pageless(pageless.Take(10));
+        Scene(graf, 8);
+        Warped(graf.Name, grafImage, 40, Behind, Sway(0.55, 0.15, 0.2), 0, 1);
+        Pageless(pageless.Skip(10).Take(10));
+        Warped(box.Name, boxImage, 40, Behind, Sway(0.5, 0.25, 0.3), 0, 1);
+        Scene(box, 8);
+        Pageless(pageless.Skip(20).Take(8));
+        Warped(graf.Name, grafImage, 30, Behind, Sway(0.5, 0.1, 0.25), 2, 1);
+        Warped(graf.Name, grafImage, 30, Behind, Sway(0.6, 0.2, 0.1), 0, 0.45);
+        Pageless(pageless.Skip(28).Take(8));
+        Warped(box.Name, boxImage, 30, Behind, Sway(0.55, 0.2, 0.2), 1.5, 1.6);
+        Pageless(pageless.Skip(36).Take(4));
     }
 
     /// <summary>Writes the frames as MJPG in AVI, what OpenCV plays back here.</summary>

@@ -109,8 +109,69 @@ internal static class SamplePages
         Tree(page, new Point(140, 930), 1.1);
         Tree(page, new Point(690, 950), 0.9);
         Tree(page, new Point(600, 980), 0.7);
-        Tower(page, Width / 2, 1000, 0.85, 0, WalledStoreys);
+        Tower(page, Width / 2, 1000, 0.85, 0, OpenStoreys);
         FootPath(page);
+        // Scenery with details of its own, so the page has texture everywhere and little in common with the others.
+        Kite(page, new Point(190, 470));
+        Birds(page, new Random(5), 7, new Rect(420, 220, 330, 200));
+        Flowers(page, new Random(11), 26, 1010, 1075);
+    }
+
+    /// <summary>A kite on its string, its tail knotted with bows.</summary>
+    private static void Kite(Mat page, Point centre)
+    {
+        var kite = new[] { new Point(centre.X, centre.Y - 70), new Point(centre.X + 45, centre.Y - 5), new Point(centre.X, centre.Y + 60), new Point(centre.X - 45, centre.Y - 5) };
+        Cv2.FillConvexPoly(page, [kite[0], kite[1], kite[2]], Roof, LineTypes.AntiAlias);
+        Cv2.FillConvexPoly(page, [kite[0], kite[3], kite[2]], Sun, LineTypes.AntiAlias);
+        Cv2.Polylines(page, [kite], true, Ink, 2, LineTypes.AntiAlias);
+        Cv2.Line(page, kite[0], kite[2], Ink, 2, LineTypes.AntiAlias);
+        Cv2.Line(page, kite[1], kite[3], Ink, 2, LineTypes.AntiAlias);
+        var tail = Enumerable.Range(0, 24).Select(i => new Point(centre.X + 6 * i * 0.7 + 14 * Math.Sin(i * 0.55), centre.Y + 60 + 6 * i)).ToArray();
+        Cv2.Polylines(page, [tail], false, Ink, 2, LineTypes.AntiAlias);
+        for (var i = 4; i < tail.Length; i += 5)
+        {
+            var bow = tail[i];
+            var colour = i % 2 == 0 ? Leaf : Glass;
+            Cv2.FillConvexPoly(page, [bow, new Point(bow.X - 13, bow.Y - 8), new Point(bow.X - 13, bow.Y + 8)], colour, LineTypes.AntiAlias);
+            Cv2.FillConvexPoly(page, [bow, new Point(bow.X + 13, bow.Y - 8), new Point(bow.X + 13, bow.Y + 8)], colour, LineTypes.AntiAlias);
+        }
+        var hand = new Point(90, 1060);
+        Cv2.Line(page, kite[2], hand, Ink, 1, LineTypes.AntiAlias);
+    }
+
+    /// <summary>Birds in flight, each a pair of wing strokes of its own size and tilt.</summary>
+    private static void Birds(Mat page, Random random, int count, Rect area)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var at = new Point(random.Next(area.Left, area.Right), random.Next(area.Top, area.Bottom));
+            var span = random.Next(9, 20);
+            var tilt = random.Next(-25, 26);
+            Cv2.Ellipse(page, at, new Size(span, span * 0.6), tilt, 200, 340, Ink, 2, LineTypes.AntiAlias);
+            Cv2.Ellipse(page, new Point(at.X + 2 * span * Math.Cos(tilt * Math.PI / 180), at.Y + 2 * span * Math.Sin(tilt * Math.PI / 180)), new Size(span, span * 0.6), tilt, 200, 340, Ink, 2, LineTypes.AntiAlias);
+        }
+    }
+
+    /// <summary>Flowers dotted over the hills, petals of one colour round a yellow heart.</summary>
+    private static void Flowers(Mat page, Random random, int count, int top, int bottom)
+    {
+        Scalar[] petals = [Roof, Cloud, Glass, new Scalar(180, 110, 200)];
+        for (var i = 0; i < count; i++)
+        {
+            var at = new Point(random.Next(60, Width - 60), random.Next(top, bottom));
+            if (Math.Abs(at.X - Width / 2) < 140)
+            {
+                continue;
+            }
+            var colour = petals[random.Next(petals.Length)];
+            var size = random.Next(5, 9);
+            for (var petal = 0; petal < 5; petal++)
+            {
+                var a = petal * 2 * Math.PI / 5 + i;
+                Cv2.Circle(page, new Point(at.X + size * Math.Cos(a), at.Y + size * Math.Sin(a)), size - 1, colour, -1, LineTypes.AntiAlias);
+            }
+            Cv2.Circle(page, at, size / 2 + 1, Sun, -1, LineTypes.AntiAlias);
+        }
     }
 
     private static void DrawExploded(Mat page)
@@ -190,7 +251,7 @@ internal static class SamplePages
     internal static readonly Storey[] WalledStoreys =
         [new(StoreyKind.Walled, 260, 230, 150), new(StoreyKind.Walled, 230, 200, 150), new(StoreyKind.Walled, 200, 170, 150), new(StoreyKind.Walled, 170, 140, 130)];
 
-    /// <summary>The tower taken apart: base, hall, the open gallery and the belfry, as the tower model is built.</summary>
+    /// <summary>The tower whole or taken apart: base, hall, the open gallery and the belfry, as the tower model is built.</summary>
     internal static readonly Storey[] OpenStoreys =
         [new(StoreyKind.Walled, 260, 230, 150), new(StoreyKind.Walled, 230, 200, 150), new(StoreyKind.Gallery, 200, 170, 150), new(StoreyKind.Belfry, 170, 140, 130, 0.15)];
 

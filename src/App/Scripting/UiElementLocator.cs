@@ -21,15 +21,5 @@ public sealed class UiElementLocator : IObjectLocator
         return element is not null;
     }
 
-    private static bool IsWithin(SceneObject? hit, SceneObject element)
-    {
-        for (var t = hit?.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject == element)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private static bool IsWithin(SceneObject? hit, SceneObject element) => hit is not null && hit.Transform.IsChildOf(element.Transform);
 }

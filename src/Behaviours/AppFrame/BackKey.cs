@@ -48,19 +48,6 @@ public sealed class BackKey : Behaviour
     }
 
     /// <summary>Whether a tap on the button's middle would reach it rather than something drawn over it.</summary>
-    private bool Reachable(EventSystem events)
-    {
-        if (EventSystem.ScreenRectOf(SceneObject) is not { } rect || events.ElementAt(rect.Center) is not { } hit)
-        {
-            return false;
-        }
-        for (var t = hit.Transform; t is not null; t = t.Parent)
-        {
-            if (t == Transform)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private bool Reachable(EventSystem events) =>
+        EventSystem.ScreenRectOf(SceneObject) is { } rect && events.ElementAt(rect.Center) is { } hit && hit.Transform.IsChildOf(Transform);
 }

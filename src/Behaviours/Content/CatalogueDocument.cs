@@ -21,6 +21,11 @@ public static class CatalogueDocument
         document.Load(reader);
         return document;
     }
+
+    /// <summary>The first of <paramref name="read"/> parsed from this very text, else the text parsed.</summary>
+    /// <exception cref="XmlException">the text is not a well-formed document, or it declares a DTD</exception>
+    public static ParsedCatalogue ParseUnlessRead(string text, params ParsedCatalogue?[] read) =>
+        read.FirstOrDefault(document => document?.Text == text) ?? Parse(text);
 }
 
 /// <summary>A catalogue document with the text it was parsed from, so that the same text is not parsed twice.</summary>

@@ -12,13 +12,9 @@ public static class CatalogueSizes
 {
     public const long Largest = 20L * 1024 * 1024 * 1024;
 
-    public static long? DownloadBytes(XmlDocument? catalogue, string product)
-    {
-        var entries = catalogue?.SelectNodes("DataCollection/ButtonsData")?.Cast<XmlNode>().SelectMany(g => g.ChildNodes.OfType<XmlElement>()) ?? [];
-        var entry = entries.FirstOrDefault(e => e.Attributes.Count > 0 && e.Attributes[0].Value == product);
-        return entry?["DownloadSize"]?.InnerText is { } text
-            && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var bytes) && bytes is > 0 and <= Largest
+    public static long? DownloadBytes(XmlDocument? catalogue, string product) =>
+        CatalogueProducts.EntryOf(catalogue, product)?["DownloadSize"]?.InnerText is { } text
+        && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var bytes) && bytes is > 0 and <= Largest
             ? bytes
             : null;
-    }
 }

@@ -11,7 +11,8 @@ namespace Trailbook.Content;
 /// <summary>
 /// The catalogue reader: each activation fetches the catalogue, copies the selected product's entry into its
 /// fields and hands over to the download manager, then deactivates its object. A fetched catalogue is parsed
-/// again only when its text differs from the one parsed last, so an app left open across a publish sees it.
+/// again only when its text differs from the one parsed last and from the one the menu read, so an app left open
+/// across a publish sees it and opening a book does not parse the menu's catalogue a second time.
 /// </summary>
 public sealed class myxmlParser : Behaviour
 {
@@ -138,27 +139,19 @@ public sealed class myxmlParser : Behaviour
     /// <summary>Scans every product entry; a document or matching entry that cannot be read is reported once, not retried.</summary>
     private IEnumerator Read(string url, string text)
     {
-        if (xmlDoc is not ParsedCatalogue { Text: var parsed } || parsed != text)
+        try
         {
-            try
-            {
-                xmlDoc = CatalogueDocument.Parse(text);
-            }
-            catch (XmlException e)
-            {
-                Unreadable($"catalogue {url} is not a readable XML document: {e.Message}");
-                yield break;
-            }
+            xmlDoc = CatalogueDocument.ParseUnlessRead(text, xmlDoc as ParsedCatalogue, World.FindObjectOfType<MenuCatalogue>()?.Catalogue);
         }
-        var groups = xmlDoc.SelectNodes("DataCollection/ButtonsData")?.Cast<XmlNode>().ToList() ?? [];
-        foreach (var child in groups.SelectMany(g => g.ChildNodes.Cast<XmlNode>()).ToList())
+        catch (XmlException e)
         {
-            if (child is not XmlElement { Attributes.Count: > 0 } element)
-            {
-                Log.Debug($"catalogue {url}: skipping a <{child.Name}> node without an attribute");
-                continue;
-            }
-            buttonAttribute = element.Attributes[0].Value;
+            Unreadable($"catalogue {url} is not a readable XML document: {e.Message}");
+            yield break;
+        }
+        // Each entry of the product hands over, so a product listed twice ends with the later entry's version and bundle.
+        foreach (var (product, element, _) in CatalogueProducts.All(xmlDoc).ToList())
+        {
+            buttonAttribute = product;
             if (buttonAttribute != DownloadOnClick.product)
             {
                 continue;

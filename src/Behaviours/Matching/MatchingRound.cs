@@ -4,8 +4,9 @@ using Trailbook.Engine.Objects;
 namespace Trailbook.Behaviours.Matching;
 
 /// <summary>
-/// One round of a matching exercise: once every slot under <see cref="slots"/> holds the card of its name, the
-/// <see cref="donePanel"/> shows ("Well done!"); <see cref="PlayAgain"/> puts every card back where the round began.
+/// One round of a matching exercise: when a slot under <see cref="slots"/> takes its card and every slot then holds
+/// the card of its name, the <see cref="donePanel"/> shows ("Well done!"); <see cref="PlayAgain"/> puts every card back
+/// where the round began.
 /// </summary>
 public sealed class MatchingRound : Behaviour
 {
@@ -14,6 +15,7 @@ public sealed class MatchingRound : Behaviour
     public SceneObject? donePanel;
 
     private readonly List<(Transform Card, Vector3 LocalPosition)> _start = new();
+    private Slot[] _slots = [];
 
     /// <summary>Whether every slot holds its own card.</summary>
     public bool IsComplete
@@ -42,11 +44,24 @@ public sealed class MatchingRound : Behaviour
         {
             _start.Add((card, card.LocalPosition));
         }
+        _slots = slots?.GetComponentsInChildren<Slot>() ?? [];
+        foreach (var slot in _slots)
+        {
+            slot.Matched += OnMatched;
+        }
     }
 
-    protected override void Update()
+    protected override void OnDestroy()
     {
-        if (donePanel is { ActiveSelf: false } && IsComplete)
+        foreach (var slot in _slots)
+        {
+            slot.Matched -= OnMatched;
+        }
+    }
+
+    private void OnMatched(Slot slot)
+    {
+        if (IsActiveAndEnabled && donePanel is { ActiveSelf: false } && IsComplete)
         {
             Log.Info("Every card is on its slot: well done");
             donePanel.SetActive(true);

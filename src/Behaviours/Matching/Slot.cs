@@ -6,12 +6,15 @@ namespace Trailbook.Behaviours.Matching;
 
 /// <summary>
 /// A place for one card: it keeps a card of its own name dropped on it while it is empty and plays
-/// the correct sound; a card of another name gets the error sound; a filled slot stays silent.
+/// the correct sound and tells <see cref="Matched"/>; a card of another name gets the error sound; a filled slot stays silent.
 /// </summary>
 public sealed class Slot : Behaviour, IDropHandler
 {
     public AudioSource? correct;
     public AudioSource? error;
+
+    /// <summary>Raised when the slot has taken the card of its name.</summary>
+    public event Action<Slot>? Matched;
 
     public SceneObject? item => Transform.Children.Count > 0 ? Transform.Children[0].SceneObject : null;
 
@@ -33,6 +36,7 @@ public sealed class Slot : Behaviour, IDropHandler
             dragged.Transform.SetParent(Transform);
             correct?.Play();
             Log.Debug($"{Name} takes its card: correct");
+            Matched?.Invoke(this);
         }
         else
         {

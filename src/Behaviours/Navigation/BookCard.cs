@@ -1,4 +1,3 @@
-using Trailbook.AppFrame;
 using Trailbook.Content;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Objects;
@@ -58,15 +57,19 @@ public sealed class BookCard : Behaviour
             return;
         }
         string product = controller.currentProduct;
-        var version = World.ObscuredSettings.GetInt(SettingsKeys.Version(product));
-        var onDevice = World.Bundles.IsVersionCached(ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), product), version);
-        Show(!onDevice ? "" : UpdateCheck.NewerThan(product, version) is null ? OnDeviceText : UpdateAvailableText);
+        var version = BookOnDevice.StoredVersion(World, product);
+        Show(!BookOnDevice.Holds(World, product, version) ? "" : BookUpdates.Of(World).NewerThan(product, version) is null ? OnDeviceText : UpdateAvailableText);
     }
 
-    // The background catalogue read may announce an update after the card has been laid out.
-    protected override void OnEnable() => UpdateCheck.Read += Redecide;
+    // A card switched off (scrolled out of view) hears nothing, so it decides again when it comes back; while on, a
+    // background catalogue read may announce an update after the card was laid out.
+    protected override void OnEnable()
+    {
+        BookUpdates.Of(World).Read += Redecide;
+        Redecide();
+    }
 
-    protected override void OnDisable() => UpdateCheck.Read -= Redecide;
+    protected override void OnDisable() => BookUpdates.Of(World).Read -= Redecide;
 
     private void Redecide() => _decided = comingSoon;
 

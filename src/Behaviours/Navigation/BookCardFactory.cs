@@ -18,15 +18,11 @@ public static class BookCardFactory
     public static readonly Vector2 CardSize = new(496, 78);
     public static readonly Vector2 CoverBox = new(46, 64);
 
-    private static readonly Color Paper = Color.FromBytes(0xF7, 0xF3, 0xEA);
-    private static readonly Color Ink = Color.FromBytes(0x1D, 0x2D, 0x3C);
-    private static readonly Color Quiet = Color.FromBytes(0x5B, 0x6B, 0x7A);
-
     public static (SceneObject Card, Image Cover) Create(BookShelf shelf, CatalogueBook book)
     {
         var card = shelf.World.CreateObject(book.Product, shelf.Transform);
         Place(card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, CardSize);
-        card.AddComponent<Image>().color = Paper;
+        card.AddComponent<Image>().color = AppPalette.Paper;
         var button = card.AddComponent<Button>();
         var names = card.AddComponent<ButtonNames>();
         var controller = card.AddComponent<ButtonController>();
@@ -47,12 +43,12 @@ public static class BookCardFactory
         Graphic(card, "Accent", new Vector2(0, 0), new Vector2(0, 1), left, Vector2.Zero, new Vector2(12, 0)).color = book.Accent;
         var cover = Graphic(card, "Cover", left, left, left, new Vector2(24, 0), CoverBox);
         cover.color = book.Accent;
-        Text(card, "Title", left, new Vector2(84, 14), new Vector2(400, 34), book.Title, 25, Ink, TextAlignment.MiddleLeft).bold = true;
-        Text(card, "Subtitle", left, new Vector2(84, -18), new Vector2(330, 26), book.Subtitle, 15, Quiet, TextAlignment.MiddleLeft);
+        Text(card, "Title", left, new Vector2(84, 14), new Vector2(400, 34), book.Title, 25, AppPalette.Ink, TextAlignment.MiddleLeft).bold = true;
+        Text(card, "Subtitle", left, new Vector2(84, -18), new Vector2(330, 26), book.Subtitle, 15, AppPalette.Quiet, TextAlignment.MiddleLeft);
         var chevron = Graphic(card, "Chevron", right, right, right, new Vector2(-18, 0), new Vector2(32, 32));
         chevron.sprite = shelf.chevron;
         chevron.color = book.Accent;
-        var note = Text(card, "Note", right, new Vector2(-18, 24), new Vector2(170, 22), "", 15, Quiet, TextAlignment.MiddleRight);
+        var note = Text(card, "Note", right, new Vector2(-18, 24), new Vector2(170, 22), "", 15, AppPalette.Quiet, TextAlignment.MiddleRight);
         var face = card.AddComponent<BookCard>();
         face.note = note;
         face.chevron = chevron.SceneObject;

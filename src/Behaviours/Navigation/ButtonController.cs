@@ -119,16 +119,14 @@ public sealed class ButtonController : Behaviour
         DownloadOnClick.premium = premium;
         DownloadOnClick.noOfItems = item_count;
         var product = World.ObscuredSettings.GetString(SettingsKeys.CurrentProduct);
-        var bundleUrl = ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), product);
-        var version = World.ObscuredSettings.GetInt(SettingsKeys.Version(product));
+        var version = BookOnDevice.StoredVersion(World, product);
         // A new run of the app has the bundle on disk but not open: open it so its scene can load. A pair file that is
         // gone (a damaged one is removed when its scene finds it) sends the book through the download manager, which
         // offers the download of the pairs.
-        var pairs = World.ObscuredSettings.GetInt(SettingsKeys.NoOfPairs(product));
-        if (World.Bundles.IsVersionCached(bundleUrl, version) && ContentFiles.AllPairsPresent(World.Folders.PersistentData, product, pairs)
-            && World.Bundles.LoadBundle(bundleUrl, version) is not null)
+        if (BookOnDevice.Holds(World, product, version)
+            && World.Bundles.LoadBundle(ContentFiles.ComposedBundleUrl(ContentFiles.GlobalUrl(World.Config), product), version) is not null)
         {
-            if (UpdateCheck.ShouldOffer(product, version))
+            if (BookUpdates.Of(World).ShouldOffer(product, version))
             {
                 OfferUpdate(product, version);
             }
@@ -154,7 +152,7 @@ public sealed class ButtonController : Behaviour
             OpenFromDevice();
             return;
         }
-        Log.Info($"{product}: version {UpdateCheck.AnnouncedVersion(product)} is announced, the device holds {onDevice}; offering the update");
+        Log.Info($"{product}: version {BookUpdates.Of(World).AnnouncedVersion(product)} is announced, the device holds {onDevice}; offering the update");
         offer.Show(this);
     }
 

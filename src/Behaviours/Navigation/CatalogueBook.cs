@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using Trailbook.Content;
 using Trailbook.Engine.Core;
 
 namespace Trailbook.Navigation;
@@ -19,22 +20,15 @@ public sealed record CatalogueBook(string Product, string Title, string Subtitle
     private static readonly Color FallbackAccent = Color.FromBytes(0x3D, 0x5A, 0x80);
 
     /// <summary>
-    /// Every product entry of the catalogue in menu order (Order, then catalogue order); one product string counts once.
+    /// Every product of the catalogue in menu order (Order, then catalogue order), each from the entry that counts for it.
     /// A catalogue written before the menu elements existed still lists its books, each titled by its product string.
     /// </summary>
-    public static IReadOnlyList<CatalogueBook> ReadAll(XmlDocument catalogue)
-    {
-        var entries = catalogue.SelectNodes("DataCollection/ButtonsData/*")?.OfType<XmlElement>().Where(e => e.Attributes.Count > 0) ?? [];
-        return entries
-            .Select((entry, position) => Read(entry, position))
-            .DistinctBy(b => b.Product, StringComparer.Ordinal)
-            .OrderBy(b => b.Order)
-            .ToList();
-    }
+    public static IReadOnlyList<CatalogueBook> ReadAll(XmlDocument catalogue) =>
+        CatalogueProducts.Counting(catalogue).Select(Read).OrderBy(b => b.Order).ToList();
 
-    private static CatalogueBook Read(XmlElement entry, int position)
+    private static CatalogueBook Read(ProductEntry counting)
     {
-        var product = entry.Attributes[0].Value;
+        var (product, entry, position) = counting;
         var title = Text(entry, TitleElement);
         return new CatalogueBook(
             product,

@@ -49,7 +49,7 @@ public sealed class UpdateOffer : Behaviour
         {
             return;
         }
-        Content.UpdateCheck.Decline(button.currentProduct);
+        Content.BookUpdates.Of(World).Decline(button.currentProduct);
         button.DisableOnButtonClick();
         button.OpenFromDevice();
     }

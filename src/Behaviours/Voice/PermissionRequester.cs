@@ -21,9 +21,9 @@ public sealed class PermissionRequester : Behaviour
         {
             Log.Debug("Name: " + device);
         }
-        var granted = microphone.RequestPermission();
+        var answer = microphone.RequestPermission();
         yield return null;
-        Log.Debug(granted ? "Microphone found" : "Microphone not found");
-        refusedNotice?.SetActive(!granted && microphone.IsRefused());
+        Log.Debug(answer == MicrophonePermission.Granted ? "Microphone found" : "Microphone not found");
+        refusedNotice?.SetActive(answer == MicrophonePermission.Refused);
     }
 }

@@ -78,7 +78,7 @@ public sealed class RecordingManager : Behaviour
         {
             EndPlayingSession();
         }
-        if (Mic.IsRefused())
+        if (Mic.RequestPermission() == MicrophonePermission.Refused)
         {
             Log.Info("Not recording: the microphone is not allowed");
             MicrophoneRefused?.SetActive(true);

@@ -87,7 +87,9 @@ public static class ContentCheck
         }
         if (options.Pages)
         {
-            PageFindings(source, pages, findings);
+            // A page drawn from a pattern has no file of its own: its findings stand at its pair in the product.json.
+            PageFindings(source, pages, (page, severity, message) =>
+                page.File is { } file ? new Finding(severity, file, null, null, message) : At(severity, $"/pairs/{page.Index}/pattern", message), findings);
         }
         if (published?.Books.TryGetValue(source.Product, out var before) == true && before.Version == source.Version
             && before.Fingerprint != ContentFingerprint.Of(folder, source))
@@ -97,9 +99,9 @@ public static class ContentCheck
     }
 
     /// <summary>The book's pages with their target names; a page file that is missing or does not read is reported.</summary>
-    private static List<(int Index, string Name, Mat? Image, string? File)> Pages(string folder, ProductSource source, Func<Severity, string, string, Finding> at, List<Finding> findings)
+    private static List<CheckedPage> Pages(string folder, ProductSource source, Func<Severity, string, string, Finding> at, List<Finding> findings)
     {
-        var pages = new List<(int, string, Mat?, string?)>();
+        var pages = new List<CheckedPage>();
         foreach (var (i, pair) in source.Pairs.Index())
         {
             if (pair.Page is { } page)
@@ -121,11 +123,11 @@ public static class ContentCheck
                     findings.Add(new Finding(Severity.Error, path, null, null, "not a PNG or JPEG picture the build can read"));
                     continue;
                 }
-                pages.Add((i, Path.GetFileNameWithoutExtension(path), image, path));
+                pages.Add(new CheckedPage(i, Path.GetFileNameWithoutExtension(path), image, path));
             }
             else if (pair.Pattern is { } seed)
             {
-                pages.Add((i, $"{source.Product}_page{i + 1}", Tracking.Virtual.PatternPage.Create(seed), null));
+                pages.Add(new CheckedPage(i, $"{source.Product}_page{i + 1}", Tracking.Virtual.PatternPage.Create(seed), null));
             }
             else
             {
@@ -157,22 +159,24 @@ public static class ContentCheck
         }
     }
 
-    private static void PageFindings(ProductSource source, List<(int Index, string Name, Mat? Image, string? File)> pages, List<Finding> findings)
+    private static void PageFindings(
+        ProductSource source, List<CheckedPage> pages,
+        Func<CheckedPage, Severity, string, Finding> at, List<Finding> findings)
     {
-        var features = new List<(string Name, string Place, IReadOnlyList<TargetKeypoint> Keypoints, byte[] Descriptors)>();
-        foreach (var (_, name, image, file) in pages)
+        var features = new List<(string Name, CheckedPage Page, IReadOnlyList<TargetKeypoint> Keypoints, byte[] Descriptors)>();
+        foreach (var page in pages)
         {
+            var (_, name, image, _) = page;
             using (image)
             {
                 var (grey, keypoints, descriptors) = TargetFeatureExtractor.Extract(image!);
                 using (grey)
                 {
                     var quality = PageQuality.Of(grey, keypoints, descriptors);
-                    var place = file ?? Path.Combine("products", source.Product, "product.json");
                     findings.Add(quality.Rating >= PageQuality.GoodRating
-                        ? new Finding(Severity.Note, place, null, null, $"page \"{name}\" tracks {(quality.Rating == 5 ? "well" : "fairly")} ({quality.Rating}/5){(quality.Reason.Length > 0 ? ": " + quality.Reason : "")}")
-                        : new Finding(Severity.Warning, place, null, null, $"page \"{name}\" tracks badly ({quality.Rating}/5): {quality.Reason}"));
-                    features.Add((name, place, keypoints, descriptors));
+                        ? at(page, Severity.Note, $"page \"{name}\" tracks {(quality.Rating == 5 ? "well" : "fairly")} ({quality.Rating}/5){(quality.Reason.Length > 0 ? ": " + quality.Reason : "")}")
+                        : at(page, Severity.Warning, $"page \"{name}\" tracks badly ({quality.Rating}/5): {quality.Reason}"));
+                    features.Add((name, page, keypoints, descriptors));
                 }
             }
         }
@@ -183,7 +187,7 @@ public static class ContentCheck
                 var (shared, alike) = LookAlikes.Compare((features[a].Keypoints, features[a].Descriptors), (features[b].Keypoints, features[b].Descriptors));
                 if (alike)
                 {
-                    findings.Add(new Finding(Severity.Warning, features[b].Place, null, null, $"pages \"{features[a].Name}\" and \"{features[b].Name}\" of {source.Product} look alike to the tracker ({shared} corners agree), so it shows neither where it sees one: make them differ more"));
+                    findings.Add(at(features[b].Page, Severity.Warning, $"pages \"{features[a].Name}\" and \"{features[b].Name}\" of {source.Product} look alike to the tracker ({shared} corners agree), so it shows neither where it sees one: make them differ more"));
                 }
             }
         }
@@ -227,4 +231,7 @@ public static class ContentCheck
             return null;
         }
     }
+
+    /// <summary>A page of the book to rate: its pair, its target name, its picture, and its file (null for a pattern page).</summary>
+    private sealed record CheckedPage(int Index, string Name, Mat? Image, string? File);
 }

@@ -9,6 +9,11 @@ namespace Trailbook.ContentPipeline.Checks;
 /// tracker then shows neither where it sees the shared part, since it cannot tell which one it sees. A frame or title
 /// banner that every page of a book shares is a small share and does not count.
 /// </summary>
+/// <remarks>
+/// It matches exactly, page against page, rather than through the tracker's detector: that one looks up approximate
+/// neighbours across the whole database and believes 15 agreeing corners, enough for a shared banner, because it then
+/// tells such pages apart by their whole picture. The question here is the share that picture cannot settle.
+/// </remarks>
 internal static class LookAlikes
 {
     private const int MinimumInliers = 25;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trailbook.ContentPipeline.Checks;
+using Trailbook.ContentRelease;
 
 namespace Trailbook.ContentPipeline.Publishing;
 
@@ -12,8 +13,6 @@ namespace Trailbook.ContentPipeline.Publishing;
 public static class ContentPublish
 {
     public const string ReleasesFolder = "releases";
-    public const string CurrentLink = "current";
-    public const string PreviousLink = "previous";
 
     /// <exception cref="ContentBuildException">the content cannot be built; nothing served changes</exception>
     public static PublishReport Run(string contentDir, string publishRoot, string baseUrl)
@@ -38,9 +37,9 @@ public static class ContentPublish
         if (served is not null)
         {
             FileTimes.CarryOver(served, release);
-            LinkSwitch.Point(Path.Combine(root, PreviousLink), Path.Combine(ReleasesFolder, Path.GetFileName(served)));
+            LinkSwitch.Point(Path.Combine(root, ReleaseLayout.Previous), Path.Combine(ReleasesFolder, Path.GetFileName(served)));
         }
-        LinkSwitch.Point(Path.Combine(root, CurrentLink), Path.Combine(ReleasesFolder, id));
+        LinkSwitch.Point(Path.Combine(root, ReleaseLayout.Current), Path.Combine(ReleasesFolder, id));
         foreach (var old in Directory.GetDirectories(releases).Where(r => r != release && r != served))
         {
             Directory.Delete(old, recursive: true);
@@ -50,7 +49,7 @@ public static class ContentPublish
 
     /// <summary>The release "current" points at, or null before the first publish.</summary>
     public static string? Current(string publishRoot) =>
-        LinkSwitch.Target(Path.Combine(publishRoot, CurrentLink)) is { } target && Directory.Exists(target) ? target : null;
+        LinkSwitch.Target(Path.Combine(publishRoot, ReleaseLayout.Current)) is { } target && Directory.Exists(target) ? target : null;
 
     /// <summary>Each book's version and fingerprint, for the next check to compare with.</summary>
     private static ReleaseManifest Manifest(string contentDir)

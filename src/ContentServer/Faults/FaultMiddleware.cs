@@ -13,7 +13,8 @@ internal sealed class FaultMiddleware(FaultPlan plan)
             return;
         }
 
-        var (failureStatus, faults) = rule.Next(new SeenRequest(context.Request.Headers.CacheControl.ToString(), context.Request.Headers.UserAgent.ToString()));
+        var (failureStatus, faults) = rule.Next(new SeenRequest(
+            context.Request.Headers.CacheControl.ToString(), context.Request.Headers.UserAgent.ToString(), context.Request.Headers.IfNoneMatch.ToString()));
         if (failureStatus is int status)
         {
             context.Response.StatusCode = status;

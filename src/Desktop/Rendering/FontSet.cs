@@ -41,10 +41,15 @@ internal sealed class FontSet : IDisposable
 
     public static IReadOnlyList<int> Sizes { get; } = [12, 16, 20, 24, 32, 40, 48, 64, 96];
 
+    /// <remarks>Asked for every label every frame, so it walks the size list by hand: no query, nothing allocated.</remarks>
     public Font For(float fontSize, bool bold)
     {
-        var size = Sizes.FirstOrDefault(s => s >= fontSize, Sizes[^1]);
-        return Ready(size, bold) ?? Nearest(size, bold) ?? Raylib.GetFontDefault();
+        var index = 0;
+        while (index < Sizes.Count - 1 && Sizes[index] < fontSize)
+        {
+            index++;
+        }
+        return Ready(Sizes[index], bold) ?? Nearest(index, bold) ?? Raylib.GetFontDefault();
     }
 
     /// <summary>The uploaded font of one size, uploading it first if its glyphs are done; null while they are not.</summary>
@@ -68,11 +73,25 @@ internal sealed class FontSet : IDisposable
         return font;
     }
 
-    /// <summary>The ready size nearest to one still rasterising: larger ones first (drawn scaled down, as usual).</summary>
-    private Font? Nearest(int size, bool bold) =>
-        Sizes.Where(s => s > size).Concat(Sizes.Where(s => s < size).Reverse())
-            .Select(s => Ready(s, bold))
-            .FirstOrDefault(f => f is not null);
+    /// <summary>The ready size nearest to one still rasterising (by its place in the list): larger ones first (drawn scaled down, as usual).</summary>
+    private Font? Nearest(int index, bool bold)
+    {
+        for (var larger = index + 1; larger < Sizes.Count; larger++)
+        {
+            if (Ready(Sizes[larger], bold) is { } font)
+            {
+                return font;
+            }
+        }
+        for (var smaller = index - 1; smaller >= 0; smaller--)
+        {
+            if (Ready(Sizes[smaller], bold) is { } font)
+            {
+                return font;
+            }
+        }
+        return null;
+    }
 
     public void Dispose()
     {

@@ -20,13 +20,9 @@ internal static class BundleContentCheck
             if (PictureExtensions.Any(e => file.Path.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
             {
                 var data = bundle.ReadAllBytes(file.Path);
-                if (ImageCodec.Refusal(data, maxImageSide) is { } refusal)
+                if (ImageCodec.Decode(data, maxImageSide, out _) is { } refusal)
                 {
                     return $"{file.Path}: {refusal}";
-                }
-                if (!ImageCodec.TryDecode(data, maxImageSide, out _))
-                {
-                    return $"{file.Path}: not a readable PNG or JPEG image";
                 }
             }
         }
@@ -34,9 +30,7 @@ internal static class BundleContentCheck
         {
             try
             {
-                SceneLimits.CheckLength(bundle.Length(scene), scene);
-                using var stream = bundle.Open(scene);
-                SceneDocument.Parse(stream, scene, sceneExtensionKeys).Dispose();
+                SceneDocument.Read(bundle, scene, scene, sceneExtensionKeys).Dispose();
             }
             catch (SceneFileException e)
             {

@@ -141,18 +141,28 @@ public sealed class Transform : Component
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
     }
 
+    /// <summary>Whether this transform is <paramref name="parent"/> itself or lies anywhere under it.</summary>
+    public bool IsChildOf(Transform parent)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t == parent)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == Parent)
         {
             return;
         }
-        for (var p = parent; p is not null; p = p.Parent)
+        if (parent is not null && parent.IsChildOf(this))
         {
-            if (p == this)
-            {
-                throw new InvalidOperationException($"{SceneObject.Name} cannot become a child of its own descendant");
-            }
+            throw new InvalidOperationException($"{SceneObject.Name} cannot become a child of its own descendant");
         }
         var position = Position;
         var rotation = Rotation;

@@ -19,26 +19,24 @@ public static class ImageCodec
     /// <summary>The cap the settings name.</summary>
     public static int MaxSide(AppConfig config) => Math.Max(1, config.GetInt(MaxSideSetting, DefaultMaxSide));
 
+    private const string Unreadable = "not a readable PNG or JPEG image";
+
     public readonly record struct Decoded(int Width, int Height, bool HasAlpha, Color32[] Pixels);
 
-    /// <summary>Null when the file may be decoded, else why not.</summary>
-    public static string? Refusal(byte[] data, int maxSide)
+    /// <summary>
+    /// Decodes a picture whose header is sound and within the cap; null when it did, else why not (the header is
+    /// read once, before anything is decoded).
+    /// </summary>
+    public static string? Decode(byte[] data, int maxSide, out Decoded image)
     {
+        image = default;
         if (ImageHeader.Read(data, out var problem) is not { } header)
         {
             return problem;
         }
-        return header.Width > maxSide || header.Height > maxSide
-            ? $"a picture of {header.Width}x{header.Height} pixels is larger than the {maxSide}x{maxSide} this app decodes"
-            : null;
-    }
-
-    public static bool TryDecode(byte[] data, int maxSide, out Decoded image)
-    {
-        image = default;
-        if (Refusal(data, maxSide) is not null)
+        if (header.Width > maxSide || header.Height > maxSide)
         {
-            return false;
+            return $"a picture of {header.Width}x{header.Height} pixels is larger than the {maxSide}x{maxSide} this app decodes";
         }
         ImageResult result;
         try
@@ -47,11 +45,11 @@ public static class ImageCodec
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return false;
+            return Unreadable;
         }
         if (result is null || result.Width <= 0 || result.Height <= 0 || result.Width > maxSide || result.Height > maxSide)
         {
-            return false;
+            return Unreadable;
         }
         var pixels = new Color32[result.Width * result.Height];
         for (var y = 0; y < result.Height; y++)
@@ -65,7 +63,7 @@ public static class ImageCodec
         }
         var hasAlpha = result.SourceComp is StbImageSharp.ColorComponents.RedGreenBlueAlpha or StbImageSharp.ColorComponents.GreyAlpha;
         image = new Decoded(result.Width, result.Height, hasAlpha, pixels);
-        return true;
+        return null;
     }
 
     public static byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height, bool withAlpha)

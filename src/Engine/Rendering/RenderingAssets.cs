@@ -57,12 +57,8 @@ public static class RenderingAssets
         using var bytes = new MemoryStream();
         stream.CopyTo(bytes);
         var data = bytes.ToArray();
-        if (ImageCodec.Refusal(data, maxSide) is { } refusal)
-        {
-            throw new InvalidDataException($"{path} is refused: {refusal}");
-        }
         var texture = new Texture2D(1, 1) { Name = Path.GetFileNameWithoutExtension(path) };
-        return texture.LoadImage(data, maxSide) ? texture : throw new InvalidDataException($"{path} is not a readable PNG or JPEG image");
+        return texture.LoadImage(data, maxSide, out var problem) ? texture : throw new InvalidDataException($"{path} is refused: {problem}");
     }
 
     private static Material LoadMaterial(AssetDatabase assets, IContentSource source, string path)

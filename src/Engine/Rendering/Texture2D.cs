@@ -97,9 +97,13 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Replaces size and pixels with a PNG or JPEG image; false leaves the texture as it was (also for a side above <paramref name="maxSide"/>).</summary>
-    public bool LoadImage(byte[] data, int maxSide = ImageCodec.DefaultMaxSide)
+    public bool LoadImage(byte[] data, int maxSide = ImageCodec.DefaultMaxSide) => LoadImage(data, maxSide, out _);
+
+    /// <summary>As <see cref="LoadImage(byte[], int)"/>, saying why a picture was not loaded.</summary>
+    internal bool LoadImage(byte[] data, int maxSide, out string? problem)
     {
-        if (!ImageCodec.TryDecode(data, maxSide, out var image))
+        problem = ImageCodec.Decode(data, maxSide, out var image);
+        if (problem is not null)
         {
             return false;
         }

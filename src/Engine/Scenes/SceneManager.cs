@@ -79,9 +79,7 @@ public sealed class SceneManager : IMotionSource
     {
         var source = FindSource(name) ?? throw new SceneFileException(PathOf(name), null, $"no scene named \"{name}\"");
         var origin = $"{source.Description}: {PathOf(name)}";
-        SceneLimits.CheckLength(source.Length(PathOf(name)), origin);
-        using var stream = source.Open(PathOf(name));
-        using var document = SceneDocument.Parse(stream, origin, ObjectExtensions.Keys.ToHashSet());
+        using var document = SceneDocument.Read(source, PathOf(name), origin, ObjectExtensions.Keys.ToHashSet());
         var scene = new Scene(name, BuildList.IndexOf(name));
         var builder = new SceneBuilder(_world, document, scene, source);
         try
@@ -110,16 +108,14 @@ public sealed class SceneManager : IMotionSource
         var path = PathOf(name);
         var origin = $"{source.Description}: {path}";
         var extensionKeys = ObjectExtensions.Keys.ToHashSet();
-        var reader = new ProgressReader();
+        var progress = new ReadProgress();
         var parse = Task.Run(() =>
         {
-            SceneLimits.CheckLength(source.Length(path), origin);
-            using var stream = source.Open(path);
-            var document = SceneDocument.Parse(reader.ReadAll(stream, source.Length(path)), origin, extensionKeys);
+            var document = SceneDocument.Read(source, path, origin, extensionKeys, progress.Report);
             Assets.Prefetch(source, SceneAssets.Named(document));
             return document;
         });
-        _loads.Add(new PendingLoad(operation, source, reader, parse));
+        _loads.Add(new PendingLoad(operation, source, progress, parse));
         return operation;
     }
 
@@ -159,7 +155,7 @@ public sealed class SceneManager : IMotionSource
         {
             if (!load.Parse.IsCompleted)
             {
-                operation.Progress = ReadShare * load.Reader.Fraction;
+                operation.Progress = ReadShare * load.Progress.Fraction;
                 return;
             }
             if (load.Parse.IsFaulted)
@@ -241,11 +237,11 @@ public sealed class SceneManager : IMotionSource
         return null;
     }
 
-    private sealed class PendingLoad(SceneLoadOperation operation, IContentSource source, ProgressReader reader, Task<SceneDocument> parse)
+    private sealed class PendingLoad(SceneLoadOperation operation, IContentSource source, ReadProgress progress, Task<SceneDocument> parse)
     {
         public SceneLoadOperation Operation { get; } = operation;
         public IContentSource Source { get; } = source;
-        public ProgressReader Reader { get; } = reader;
+        public ReadProgress Progress { get; } = progress;
         public Task<SceneDocument> Parse { get; } = parse;
         public SceneDocument? Document { get; set; }
         public Scene? Scene { get; set; }

@@ -45,15 +45,5 @@ public abstract class Selectable : Behaviour
         }
     }
 
-    private bool Holds(SceneObject? element)
-    {
-        for (var t = element?.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject == SceneObject)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private bool Holds(SceneObject? element) => element is not null && element.Transform.IsChildOf(Transform);
 }

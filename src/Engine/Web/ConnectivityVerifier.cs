@@ -7,10 +7,17 @@ namespace Trailbook.Engine.Web;
 /// <summary>
 /// Keeps probing a known URL to tell whether the internet is really reachable: offline while the network
 /// is not reachable, pending until the first answer, then error (no answer), mismatch (an answer, but not
-/// the expected one) or verified. A verdict stays until the next probe replaces it.
+/// the expected one) or verified. A verdict stays until the next probe replaces it. A probe after an answer with
+/// an entity tag asks with If-None-Match, so an unchanged probe file costs a "304 Not Modified" instead of its body;
+/// that answer keeps the verdict its body was given.
 /// </summary>
 public sealed class ConnectivityVerifier : Behaviour
 {
+    private const long NotModified = 304;
+
+    /// <summary>The entity tag of the last full answer and the verdict its body was given.</summary>
+    private (string Tag, ConnectivityStatus Verdict)? _lastBody;
+
     public string probeUrl = "";
 
     /// <summary>The body the probe must answer with (surrounding white space ignored); empty accepts any successful answer.</summary>
@@ -50,7 +57,8 @@ public sealed class ConnectivityVerifier : Behaviour
             {
                 Status = ConnectivityStatus.Pending;
             }
-            var request = World.Web.Get(probeUrl, TimeSpan.FromSeconds(Math.Max(0.1f, timeoutSeconds)));
+            var headers = _lastBody is { Tag: var tag } ? new Dictionary<string, string> { ["If-None-Match"] = tag } : null;
+            var request = World.Web.Get(probeUrl, TimeSpan.FromSeconds(Math.Max(0.1f, timeoutSeconds)), headers: headers);
             var before = Status;
             try
             {
@@ -72,14 +80,20 @@ public sealed class ConnectivityVerifier : Behaviour
 
     private ConnectivityStatus Verdict(WebRequest request)
     {
+        if (request.StatusCode == NotModified && _lastBody is { Verdict: var kept })
+        {
+            return kept;
+        }
+        _lastBody = null;
         if (request.Error is not null)
         {
             return request.StatusCode == 0 ? ConnectivityStatus.Error : ConnectivityStatus.Mismatch;
         }
-        if (expectedResponse.Length == 0)
+        var verdict = expectedResponse.Length == 0 || request.Text.Trim() == expectedResponse.Trim() ? ConnectivityStatus.Verified : ConnectivityStatus.Mismatch;
+        if (request.EntityTag is { } tag)
         {
-            return ConnectivityStatus.Verified;
+            _lastBody = (tag, verdict);
         }
-        return request.Text.Trim() == expectedResponse.Trim() ? ConnectivityStatus.Verified : ConnectivityStatus.Mismatch;
+        return verdict;
     }
 }

@@ -31,6 +31,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     private bool _timedOut;
     private long _spaceNeeded;
     private string? _charset;
+    private string? _entityTag;
     private byte[] _errorBody = [];
     private string? _text;
 
@@ -63,6 +64,9 @@ public sealed class WebRequest : IRoutineWait, IDisposable
 
     /// <summary>The bytes the body needed on disk when it failed for want of space; 0 otherwise.</summary>
     public long SpaceNeededBytes => IsDone ? _spaceNeeded : 0;
+
+    /// <summary>The entity tag the answer carried (as sent, weak ones with "W/"), once done; null without one.</summary>
+    public string? EntityTag => IsDone ? _entityTag : null;
 
     /// <summary>The HTTP status code, 0 before an answer and for local files.</summary>
     public long StatusCode => Interlocked.Read(ref _statusCode);
@@ -198,6 +202,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
                 Interlocked.Exchange(ref _statusCode, (int)response.StatusCode);
                 Volatile.Write(ref _answered, 1);
                 _charset = response.Content.Headers.ContentType?.CharSet;
+                _entityTag = response.Headers.ETag?.ToString();
                 var body = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
                 await using (body.ConfigureAwait(false))
                 {
@@ -247,35 +252,51 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     /// </summary>
     private async Task<HttpResponseMessage> SendFollowingAsync(HttpClient client, HttpRequestMessage first, Func<string, string?> redirectRefusal)
     {
+        // The first message is the caller's; each hop's own message is released here, however the hop ends.
         var message = first;
-        for (var hops = 0; ; hops++)
+        try
         {
-            _sink!.Prepare(message);
-            var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
-            if (!IsRedirect(response))
+            for (var hops = 0; ; hops++)
             {
-                return response;
+                _sink!.Prepare(message);
+                var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+                if (!IsRedirect(response))
+                {
+                    return response;
+                }
+                Uri? target;
+                using (response)
+                {
+                    target = response.Headers.Location is { } location ? new Uri(message.RequestUri!, location) : null;
+                }
+                if (target is null || message.Method != HttpMethod.Get || hops >= MaxRedirects)
+                {
+                    throw new RedirectRefusedException($"Redirect refused: {(target is null ? "no Location" : hops >= MaxRedirects ? "too many redirects" : $"a {message.Method} is not sent again")} (from \"{Url}\")");
+                }
+                if (redirectRefusal(target.AbsoluteUri) is { } why)
+                {
+                    throw new RedirectRefusedException($"Redirect refused: {why} (from \"{Url}\")");
+                }
+                var next = new HttpRequestMessage(HttpMethod.Get, target);
+                foreach (var (name, values) in first.Headers.Where(h => h.Key is not ("Range" or "If-Range")))
+                {
+                    next.Headers.TryAddWithoutValidation(name, values);
+                }
+                ReleaseHop(first, message);
+                message = next;
             }
-            var target = response.Headers.Location is { } location ? new Uri(message.RequestUri!, location) : null;
-            response.Dispose();
-            if (message != first)
-            {
-                message.Dispose();
-            }
-            if (target is null || message.Method != HttpMethod.Get || hops >= MaxRedirects)
-            {
-                throw new RedirectRefusedException($"Redirect refused: {(target is null ? "no Location" : hops >= MaxRedirects ? "too many redirects" : $"a {message.Method} is not sent again")} (from \"{Url}\")");
-            }
-            if (redirectRefusal(target.AbsoluteUri) is { } why)
-            {
-                throw new RedirectRefusedException($"Redirect refused: {why} (from \"{Url}\")");
-            }
-            var next = new HttpRequestMessage(HttpMethod.Get, target);
-            foreach (var (name, values) in first.Headers.Where(h => h.Key is not ("Range" or "If-Range")))
-            {
-                next.Headers.TryAddWithoutValidation(name, values);
-            }
-            message = next;
+        }
+        finally
+        {
+            ReleaseHop(first, message);
+        }
+    }
+
+    private static void ReleaseHop(HttpRequestMessage first, HttpRequestMessage hop)
+    {
+        if (hop != first)
+        {
+            hop.Dispose();
         }
     }
 

@@ -6,11 +6,13 @@ namespace Trailbook.Tracking.Targets;
 /// then the SHA-256 of everything before it. Payload, per target: u16 name length, UTF-8 name,
 /// u16 image width, u16 image height, u32 PNG length, grey PNG, u32 keypoint count,
 /// per keypoint f32 x, y and u8 view, then the descriptors. Version 1 files, still read, store each keypoint as
-/// f32 x, y, size, angle, response, i32 octave and i32 view; tracking reads none of the middle five.
+/// f32 x, y, size, angle, response, i32 octave and i32 view; tracking reads none of the middle five. Version 3 is
+/// version 2's layout with the views of the fine levels added: a reader that knows only version 2 refuses it by its
+/// number rather than taking its keypoints for damage; version 2 files, which lack the fine levels, still load.
 /// </summary>
 internal static class DatFormat
 {
-    public const ushort Version = 2;
+    public const ushort Version = 3;
     public const ushort FirstVersion = 1;
     public const int HeaderLength = 20;
     public const int ChecksumLength = 32;

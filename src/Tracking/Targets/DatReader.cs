@@ -82,7 +82,7 @@ internal sealed class DatReader
             throw Fail("not a target database (bad magic)");
         }
         var version = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(4));
-        if (version is not (DatFormat.Version or DatFormat.FirstVersion))
+        if (version is < DatFormat.FirstVersion or > DatFormat.Version)
         {
             throw Fail($"format version {version} is not supported (expected {DatFormat.FirstVersion} to {DatFormat.Version})");
         }

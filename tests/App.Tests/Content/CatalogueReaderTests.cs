@@ -47,6 +47,20 @@ public sealed class CatalogueReaderTests
         Assert.Equal("ostrel_clr_garden", rig.Parser.buttonAttribute);
     }
 
+    [Fact]
+    public void A_product_listed_twice_is_carded_and_sized_from_its_later_entry_as_its_download_reads_it()
+    {
+        var catalogue = CatalogueDocument.Parse("""
+            <DataCollection>
+              <ButtonsData><E name="tower"><Title>Old Tower</Title><DownloadSize>1000</DownloadSize><Version>1</Version></E><E name="mill"/></ButtonsData>
+              <ButtonsData><E name="tower"><Title>New Tower</Title><DownloadSize>2000</DownloadSize><Version>2</Version></E></ButtonsData>
+            </DataCollection>
+            """);
+
+        Assert.Equal([("mill", "mill"), ("tower", "New Tower")], Trailbook.Navigation.CatalogueBook.ReadAll(catalogue).Select(b => (b.Product, b.Title)));
+        Assert.Equal(2000, CatalogueSizes.DownloadBytes(catalogue, "tower"));
+    }
+
     [Theory]
     [InlineData("<DownloadSize>1400000</DownloadSize>", 1_400_000L)]
     [InlineData("", null)]

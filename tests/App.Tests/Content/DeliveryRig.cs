@@ -201,7 +201,7 @@ internal sealed class DeliveryRig : IAsyncDisposable
         document.Load(path);
         var entry = document.SelectSingleNode($"DataCollection/ButtonsData/*[@name='{product}']")!;
         entry["Version"]!.InnerText = version.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        entry["ARContent_Android"]!.InnerText = BaseUrl + BundleUrlPath(product).TrimStart('/') + "?v=" + sha[..16];
+        entry["ARContent_Android"]!.InnerText = Trailbook.ContentRelease.ReleaseLayout.Versioned(BaseUrl + BundleUrlPath(product).TrimStart('/'), sha);
         entry["BundleSize"]!.InnerText = fresh.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
         entry["BundleSHA256"]!.InnerText = sha;
         document.Save(path);
@@ -296,7 +296,9 @@ internal sealed class DeliveryRig : IAsyncDisposable
                 "children": [ { "id": "offercontent", "name": "Offer" } ] } ] },
           { "id": "book", "name": "ostrel_birds", "parent": "canvas", "components": [ { "type": "ButtonController", "fields": {
               "segment_type": "PRODUCT", "currentProduct": "ostrel_birds", "sceneToLoad": "ostrel_birds",
-              "appManager": { "ref": "manager/AppManager2" }, "EnableOnClick": { "ref": "panel" } } } ] },
+              "appManager": { "ref": "manager/AppManager2" }, "EnableOnClick": { "ref": "panel" } } },
+              { "type": "BookCard", "fields": { "note": { "ref": "booknote/Label" } } } ] },
+          { "id": "booknote", "name": "Note", "parent": "book", "components": [ { "type": "Label" } ] },
           { "id": "fill", "name": "Fill", "parent": "canvas", "components": [ { "type": "Image", "fields": { "type": "Filled", "fillAmount": 0 } } ] }
         ] }
         """;

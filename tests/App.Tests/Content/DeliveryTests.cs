@@ -70,6 +70,21 @@ public sealed class DeliveryTests
     }
 
     [Fact]
+    public async Task Opening_a_book_uses_the_catalogue_the_menu_read_when_the_server_still_sends_the_same_text()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.OpenMenuAsync();
+        rig.StartUpdateCheck();
+        var menu = MenuCatalogue.Of(rig.Host.World);
+        await rig.WaitUntilAsync("the menu's catalogue", () => menu.Catalogue is not null);
+
+        rig.StartManager();
+        await rig.WaitUntilAsync("the download offer", () => rig.DownloadButton.ActiveSelf);
+
+        Assert.Same(menu.Catalogue, myxmlParser.xmlDoc);
+    }
+
+    [Fact]
     public async Task Every_visit_fetches_the_catalogue_and_only_one_that_changed_is_parsed_again()
     {
         await using var rig = await DeliveryRig.StartAsync(Birds);

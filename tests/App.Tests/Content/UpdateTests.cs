@@ -20,7 +20,7 @@ public sealed class UpdateTests
         var bundle = rig.Faults.For(rig.BundleUrlPath(Birds));
 
         await OpenMenuWithUpdateCheckAsync(rig);
-        Assert.Equal(2, UpdateCheck.AnnouncedVersion(Birds));
+        Assert.Equal(2, BookUpdates.Of(rig.Host.World).AnnouncedVersion(Birds));
         rig.Book.OnClick("");
         rig.Host.Step();
         Assert.True(UpdateOffer.instance!.Showing);
@@ -39,7 +39,8 @@ public sealed class UpdateTests
         Assert.Equal(2, OpenedFromDevice(rig));
         Assert.Equal(0, bundle.Requests);
 
-        UpdateCheck.Forget();
+        // A new run remembers nothing of what the last one read and put off.
+        rig.Host.World.AddService(new BookUpdates());
         await OpenMenuWithUpdateCheckAsync(rig);
         rig.Book.OnClick("");
         rig.Host.Step();
@@ -72,14 +73,41 @@ public sealed class UpdateTests
         Assert.Equal(0, catalogue.Requests);
     }
 
+    [Fact]
+    public async Task A_card_out_of_view_when_an_update_is_announced_tells_of_it_once_back_and_a_book_missing_a_pair_file_is_not_on_the_device()
+    {
+        await using var rig = await DeliveryRig.StartAsync(Birds);
+        await rig.DownloadAsync();
+        rig.PublishVersion(Birds, 2);
+        await rig.OpenMenuAsync();
+        var card = rig.Host.World.Find(Birds)!.GetComponent<BookCard>()!;
+        await rig.WaitUntilAsync("the card's note", () => card.note!.text == BookCard.OnDeviceText);
+
+        // Scrolled out of view, as the shelf switches cards off, while the background read announces version 2.
+        card.SceneObject.SetActive(false);
+        await OpenMenuWithUpdateCheckAsync(rig, reopen: false);
+        card.SceneObject.SetActive(true);
+        rig.Host.Step();
+        Assert.Equal(BookCard.UpdateAvailableText, card.note!.text);
+
+        // Opening it would go to the download for the missing pair, so the next visit's card does not say it is here.
+        File.Delete(ContentFiles.PairDatPath(rig.Host.World.Folders.PersistentData, Birds, 0));
+        await rig.OpenMenuAsync();
+        rig.Host.Step(2);
+        Assert.Equal("", rig.Host.World.Find(Birds)!.GetComponent<BookCard>()!.note!.text);
+    }
+
     /// <summary>How often the book's button has started opening its scene from the device ("Progress" is its load's first line).</summary>
     private static int OpenedFromDevice(DeliveryRig rig) => rig.Host.Log.Count(e => e.Message.StartsWith("Progress ", StringComparison.Ordinal));
 
-    private static async Task OpenMenuWithUpdateCheckAsync(DeliveryRig rig, bool expectRead = true)
+    private static async Task OpenMenuWithUpdateCheckAsync(DeliveryRig rig, bool expectRead = true, bool reopen = true)
     {
         var read = false;
-        UpdateCheck.Read += () => read = true;
-        await rig.OpenMenuAsync();
+        BookUpdates.Of(rig.Host.World).Read += () => read = true;
+        if (reopen)
+        {
+            await rig.OpenMenuAsync();
+        }
         rig.StartUpdateCheck();
         if (expectRead)
         {

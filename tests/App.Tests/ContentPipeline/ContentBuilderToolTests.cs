@@ -65,6 +65,22 @@ public sealed class ContentBuilderToolTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_root, "out", "data", "covers", "walk.png")));
     }
 
+    [Fact]
+    public async Task A_pattern_page_is_rated_at_its_pair_in_the_product_json_of_its_own_folder_whatever_the_folder_is_named()
+    {
+        MakeBook();
+        var folder = Path.Combine(Content, "products", "walk-2027");
+        Directory.Move(Book, folder);
+        File.WriteAllText(Path.Combine(Content, "catalogue", "catalogue.json"), """{ "products": [ "walk-2027" ] }""");
+        var product = Path.Combine(folder, "product.json");
+        File.WriteAllText(product, File.ReadAllText(product).Replace("{ \"page\": \"pages/back.png\" }", "{ \"pattern\": 72 }", StringComparison.Ordinal));
+
+        var check = await Run("check", "--content", Content);
+
+        // Line 7 holds the pairs; column 58 is the pattern's seed.
+        Assert.Matches(@"products/walk-2027/product\.json:7:58: (note|warning): page ""walk_page2"" tracks", check.Output);
+    }
+
     public static TheoryData<string, int, string> Spoilt => new()
     {
         { "scene-not-json", 1, "products/walk/scenes/walk.scene.json:3:7: error: not valid JSON: 'n' is an invalid start of a property name" },

@@ -94,7 +94,8 @@ public sealed class BookShelfTests : IDisposable
         var catalogue = faults.For("/data/data.xml");
         using var host = Menu(Path.Combine(_root, "device"), server.BaseUrl, online: true);
         var read = 0;
-        UpdateCheck.Read += () => read++;
+        var updates = BookUpdates.Of(host.World);
+        updates.Read += () => read++;
 
         for (var visit = 1; visit <= 2; visit++)
         {
@@ -106,7 +107,7 @@ public sealed class BookShelfTests : IDisposable
             await host.WaitUntilAsync("the update check's read", () => read == visit, TimeSpan.FromSeconds(10));
             // Long enough for a second request of the same visit to have reached the server.
             host.StepSeconds(1);
-            Assert.Equal((visit, 3, 7), (catalogue.Requests, UpdateCheck.AnnouncedVersion("alpha_trail"), UpdateCheck.AnnouncedVersion("beta_walk")));
+            Assert.Equal((visit, 3, 7), (catalogue.Requests, updates.AnnouncedVersion("alpha_trail"), updates.AnnouncedVersion("beta_walk")));
         }
     }
 

@@ -84,7 +84,7 @@ public sealed class MicrophoneTests : IDisposable
         Assert.Contains(_host.Log, e => e.Message.StartsWith("no device: ", StringComparison.Ordinal) && e.Message.Contains(device, StringComparison.Ordinal));
         Assert.False(Mic.IsRecording(device));
         Mic.Choose(device);
-        Assert.False(Mic.RequestPermission());
+        Assert.Equal(MicrophonePermission.Unavailable, Mic.RequestPermission());
     }
 
     private string Wave(string name, int rate, int frames)
@@ -99,12 +99,12 @@ public sealed class MicrophoneTests : IDisposable
     public void Permission_is_refused_for_the_denied_device_whose_recordings_hear_silence()
     {
         Mic.Choose(VirtualMicrophones.Denied);
-        Assert.False(Mic.RequestPermission());
+        Assert.Equal(MicrophonePermission.Refused, Mic.RequestPermission());
         var clip = Mic.Start(null, loop: false, 1, 1000)!;
         _host.Step(5);
         Assert.All(All(clip), s => Assert.Equal(0f, s));
         Mic.Choose("tone");
-        Assert.True(Mic.RequestPermission());
+        Assert.Equal(MicrophonePermission.Granted, Mic.RequestPermission());
     }
 
     [Fact]

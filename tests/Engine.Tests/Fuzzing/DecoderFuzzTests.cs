@@ -14,9 +14,11 @@ namespace Trailbook.Engine.Tests.Fuzzing;
 /// read with its own exception and nothing else, never hangs and keeps no memory.
 /// </summary>
 [Collection(nameof(StaticsCollection))]
-public sealed class DecoderFuzzTests(ITestOutputHelper output)
+public sealed class DecoderFuzzTests(ITestOutputHelper output) : IDisposable
 {
     private const int Seed = 2027;
+
+    private HeadlessHost? _sceneHost;
 
     public static TheoryData<string> Decoders => new() { "png", "jpeg", "wav", "ogg", "scene" };
 
@@ -34,27 +36,28 @@ public sealed class DecoderFuzzTests(ITestOutputHelper output)
         Assert.True(!report.Problems.Any(), string.Join("\n", report.Problems));
     }
 
-    private static (byte[] Sample, Action<byte[]> Decode, Func<Exception, bool> Refusal) Target(string decoder)
+    public void Dispose() => _sceneHost?.Dispose();
+
+    private (byte[] Sample, Action<byte[]> Decode, Func<Exception, bool> Refusal) Target(string decoder)
     {
         switch (decoder)
         {
             case "png":
-                return (TestImages.Sample("templ.png"), bytes => ImageCodec.TryDecode(bytes, ImageCodec.DefaultMaxSide, out _), _ => false);
+                return (TestImages.Sample("templ.png"), bytes => ImageCodec.Decode(bytes, ImageCodec.DefaultMaxSide, out _), _ => false);
             case "jpeg":
-                return (TestImages.Sample("HappyFish.jpg"), bytes => ImageCodec.TryDecode(bytes, ImageCodec.DefaultMaxSide, out _), _ => false);
+                return (TestImages.Sample("HappyFish.jpg"), bytes => ImageCodec.Decode(bytes, ImageCodec.DefaultMaxSide, out _), _ => false);
             case "wav":
                 var tone = Enumerable.Range(0, 800).Select(i => 0.5f * MathF.Sin(i * 0.35f)).ToArray();
                 return (WavWriter.Encode(AudioClip.FromSamples("tone", tone, 1, 8000)), bytes => AudioFile.Decode(bytes, "fuzz"), e => e is InvalidDataException);
             case "ogg":
                 return (File.ReadAllBytes(Path.Combine(AudioFolder(), "tone.ogg")), bytes => AudioFile.Decode(bytes, "fuzz"), e => e is InvalidDataException);
             default:
-                HeadlessHost? host = null;
                 return (Encoding.UTF8.GetBytes(SceneText), bytes =>
                 {
                     // Made on the fuzzing thread, which runs every case: the world is single-threaded.
-                    host ??= new HeadlessHost(debugLog: false);
-                    host.Scenes.Add(SceneManager.PathOf("Fuzzed"), bytes);
-                    host.World.Scenes.LoadScene("Fuzzed");
+                    _sceneHost ??= new HeadlessHost(debugLog: false);
+                    _sceneHost.Scenes.Add(SceneManager.PathOf("Fuzzed"), bytes);
+                    _sceneHost.World.Scenes.LoadScene("Fuzzed");
                 }, e => e is SceneFileException or InvalidDataException);
         }
     }

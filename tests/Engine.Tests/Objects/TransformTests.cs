@@ -49,6 +49,30 @@ public sealed class TransformTests
         Assert.Throws<InvalidOperationException>(() => other.SetParent(child));
     }
 
+    [Theory]
+    [InlineData("leaf", "root", true)]
+    [InlineData("leaf", "branch", true)]
+    [InlineData("leaf", "leaf", true)]
+    [InlineData("branch", "leaf", false)]
+    [InlineData("leaf", "twig", false)]
+    [InlineData("leaf", "other", false)]
+    public void A_transform_is_a_child_of_itself_and_of_every_transform_above_it(string child, string parent, bool expected)
+    {
+        using var host = new HeadlessHost();
+        var root = host.CreateObject("root").Transform;
+        var branch = host.CreateObject("branch", root).Transform;
+        var named = new Dictionary<string, Transform>
+        {
+            ["root"] = root,
+            ["branch"] = branch,
+            ["leaf"] = host.CreateObject("leaf", branch).Transform,
+            ["twig"] = host.CreateObject("twig", root).Transform,
+            ["other"] = host.CreateObject("other").Transform,
+        };
+
+        Assert.Equal(expected, named[child].IsChildOf(named[parent]));
+    }
+
     [Fact]
     public void Look_at_translate_in_own_space_and_sibling_order()
     {

@@ -80,6 +80,25 @@ public sealed class ConnectivityTests : IAsyncLifetime
         await host.WaitUntilAsync("both verdicts", () => dead.Status == ConnectivityStatus.Error && live.Status == ConnectivityStatus.Verified, Patience);
     }
 
+    [Fact]
+    public async Task Repeated_probes_ask_only_whether_the_file_changed_and_a_changed_answer_is_judged_again()
+    {
+        using var host = new HeadlessHost();
+        host.World.Web.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var probe = _server.Faults.For("/probe.txt");
+        var verifier = AddVerifier(host, _server.Url("/probe.txt"), "ostrel-ok");
+        verifier.verifiedIntervalSeconds = 0.05f;
+
+        await host.WaitUntilAsync("three probes", () => probe.Requests >= 3, Patience);
+        Assert.Equal(ConnectivityStatus.Verified, verifier.Status);
+        var seen = probe.Seen;
+        Assert.Equal("", seen[0].IfNoneMatch);
+        Assert.All(seen.Skip(1), r => Assert.Matches("^\"[0-9a-f]+\"$", r.IfNoneMatch));
+
+        _server.Put("/probe.txt", "closed for the winter\n"u8.ToArray());
+        await host.WaitUntilAsync("the changed answer's verdict", () => verifier.Status == ConnectivityStatus.Mismatch, Patience);
+    }
+
     private static ConnectivityVerifier AddVerifier(HeadlessHost host, string url, string expected)
     {
         var o = host.CreateObject("ScriptsContainer");

@@ -77,6 +77,20 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
         }
     }
 
+    /// <summary>The second format is the third's layout without the fine levels' views; a pair made before them loads as it was.</summary>
+    [Fact]
+    public void A_pair_in_the_second_format_loads_the_same_targets()
+    {
+        var xml = Path.Combine(_folder, "pages.xml");
+        File.Copy(Xml, xml);
+        File.WriteAllBytes(Path.Combine(_folder, "pages.dat"), Rehash(Patch(File.ReadAllBytes(Dat), 4, [2, 0])));
+
+        using var loaded = TargetDatabase.Load(xml);
+
+        Assert.Equal(pages.Database.Targets.Select(t => (t.Name, t.Width, t.Height)), loaded.Targets.Select(t => (t.Name, t.Width, t.Height)));
+        Assert.Equal(pages.Database.Targets.Select(t => t.Keypoints.Length), loaded.Targets.Select(t => t.Keypoints.Length));
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, string> DamagedDats => new()
     {
         { "empty", _ => [], "truncated" },
@@ -84,7 +98,7 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
         { "cut in half", d => d[..(d.Length / 2)], "truncated" },
         { "last byte missing", d => d[..^1], "truncated" },
         { "bad magic", d => Patch(d, 0, "XXXX"u8.ToArray()), "magic" },
-        { "newer version", d => Patch(d, 4, [3, 0]), "version" },
+        { "newer version", d => Patch(d, 4, [4, 0]), "version" },
         { "one flipped bit", d => Patch(d, d.Length / 2, [(byte)(d[d.Length / 2] ^ 1)]), "checksum" },
         { "huge target count", d => Rehash(Patch(d, 8, [0xFF, 0xFF, 0xFF, 0xFF])), "more than allowed" },
         { "huge name length", d => Rehash(Patch(d, 20, [0xFF, 0xFF])), "name length" },

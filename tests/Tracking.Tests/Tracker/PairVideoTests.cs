@@ -1,5 +1,6 @@
 using Trailbook.Tracking.Cameras;
 using Trailbook.Tracking.Sdk;
+using Trailbook.Tracking.Targets;
 using Trailbook.Tracking.TestBed;
 using Trailbook.Tracking.Tracker;
 
@@ -12,16 +13,17 @@ namespace Trailbook.Tracking.Tests.Tracker;
 public sealed class PairVideoTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("trailbook-pair-video-").FullName;
+    private readonly List<TargetDatabase> _databases = [];
 
     [Fact]
     public void Every_frame_shows_its_own_page_or_none_and_three_in_four_page_frames_place_it_within_5_px()
     {
-        var video = PairVideo.Make();
+        using var video = PairVideo.Make();
         var path = Path.Combine(_folder, "pairs.avi");
         video.Write(path);
-        var databases = RealPair.OpenCvDoc().Select(p => p.Database()).ToList();
+        _databases.AddRange(RealPair.OpenCvDoc().Select(p => p.Database()));
         using var tracker = new ImageTracker();
-        databases.ForEach(tracker.Load);
+        _databases.ForEach(tracker.Load);
 
         var wrong = new List<string>();
         var right = 0;
@@ -44,12 +46,15 @@ public sealed class PairVideoTests : IDisposable
                 }
             }
         }
-        databases.ForEach(d => d.Dispose());
 
         Assert.Empty(wrong);
         var pageFrames = video.Truth.Count(t => t.Page is not null);
         Assert.True(right >= 0.75 * pageFrames, $"{right} of {pageFrames} page frames placed within 5 px");
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        _databases.ForEach(d => d.Dispose());
+        Directory.Delete(_folder, recursive: true);
+    }
 }

@@ -81,22 +81,20 @@ public sealed class Microphone : IFrameSystem, IDisposable
     public int GetPosition(string? deviceName) =>
         _recordings.TryGetValue(DeviceOf(deviceName), out var r) ? r.Position : 0;
 
-    /// <summary>Asks for the chosen device: granted when it opens and delivers sound the user allowed.</summary>
-    public bool RequestPermission()
+    /// <summary>Asks for the chosen device, opening it once.</summary>
+    public MicrophonePermission RequestPermission()
     {
         using var stream = Open(ChosenDevice, 44100);
-        if (stream is { Refused: true })
+        if (stream is null)
+        {
+            return MicrophonePermission.Unavailable;
+        }
+        if (stream.Refused)
         {
             _world.Log.Info($"microphone '{ChosenDevice}': the user did not allow recording");
+            return MicrophonePermission.Refused;
         }
-        return stream is { Refused: false };
-    }
-
-    /// <summary>Whether the user did not allow the chosen device (a device that does not open is not refused).</summary>
-    public bool IsRefused()
-    {
-        using var stream = Open(ChosenDevice, 44100);
-        return stream is { Refused: true };
+        return MicrophonePermission.Granted;
     }
 
     public IReadOnlyList<FrameSlot> Slots { get; } = [FrameSlot.Microphone];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Trailbook.Engine.Content;
 
 namespace Trailbook.Engine.Scenes.Files;
 
@@ -10,6 +11,8 @@ namespace Trailbook.Engine.Scenes.Files;
 /// </summary>
 public sealed class SceneDocument : IDisposable
 {
+    private const int ChunkBytes = 64 * 1024;
+
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
         "id", "name", "tag", "layer", "active", "parent", "position", "rotation", "scale", "components", "children",
@@ -31,9 +34,21 @@ public sealed class SceneDocument : IDisposable
 
     public IReadOnlyList<ObjectEntry> Objects { get; }
 
-    public static SceneDocument Parse(Stream utf8Json, string origin, IReadOnlySet<string> extensionKeys)
+    /// <summary>
+    /// Reads and parses a scene file. Its length is checked against the cap once, before anything is read (a bundle
+    /// holds a whole file in memory once it opens it); what is read stops at that length.
+    /// </summary>
+    /// <param name="progress">told the bytes read so far and the file's length, as they come</param>
+    public static SceneDocument Read(IContentSource source, string path, string origin, IReadOnlySet<string> extensionKeys, Action<long, long>? progress = null)
     {
-        var text = ReadCapped(utf8Json, origin);
+        var length = source.Length(path);
+        SceneLimits.CheckLength(length, origin);
+        using var stream = source.Open(path);
+        return Parse(ReadAnnounced(stream, length, origin, progress), origin, extensionKeys);
+    }
+
+    private static SceneDocument Parse(ReadOnlyMemory<byte> text, string origin, IReadOnlySet<string> extensionKeys)
+    {
         if (!System.Text.Unicode.Utf8.IsValid(text.Span))
         {
             throw new SceneFileException(origin, null, "not UTF-8 text");
@@ -74,22 +89,22 @@ public sealed class SceneDocument : IDisposable
         }
     }
 
-    /// <summary>The whole file, read no further than the size cap.</summary>
-    private static ReadOnlyMemory<byte> ReadCapped(Stream stream, string origin)
+    /// <summary>The file's bytes up to the length it announced; a file that grew since is refused, as the cap was checked on that length.</summary>
+    private static ReadOnlyMemory<byte> ReadAnnounced(Stream stream, long length, string origin, Action<long, long>? progress)
     {
-        if (stream.CanSeek)
-        {
-            SceneLimits.CheckLength(stream.Length - stream.Position, origin);
-        }
-        using var memory = new MemoryStream();
-        var buffer = new byte[64 * 1024];
+        var bytes = new byte[length];
+        var filled = 0;
         int n;
-        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        while (filled < bytes.Length && (n = stream.Read(bytes, filled, Math.Min(ChunkBytes, bytes.Length - filled))) > 0)
         {
-            memory.Write(buffer, 0, n);
-            SceneLimits.CheckLength(memory.Length, origin);
+            filled += n;
+            progress?.Invoke(filled, length);
         }
-        return memory.GetBuffer().AsMemory(0, (int)memory.Length);
+        if (stream.ReadByte() >= 0)
+        {
+            throw new SceneFileException(origin, null, "the scene file changed while it was read");
+        }
+        return bytes.AsMemory(0, filled);
     }
 
     private static void ReadObject(JsonElement element, ObjectEntry? parent, int depth, string origin, IReadOnlySet<string> extensionKeys, List<ObjectEntry> entries)
