@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbook.Engine.Core;
+using Trailbook.Engine.Objects;
 
 namespace Trailbook.Engine.Rendering;
 
@@ -131,6 +132,14 @@ public sealed class GraphicsDevice
 
     /// <summary>Meshes and materials still to be readied ahead of their first draw.</summary>
     public int PendingWarmups => _warmup.Pending;
+
+    /// <summary>A scene built and waiting for activation: its renderers are warmed from this frame on.</summary>
+    internal void WarmBuilt(Scene scene) => _warmup.Add(scene);
+
+    /// <summary>A scene just activated: what its wake-up made or changed is warmed from the next frame on.</summary>
+    internal void WarmActivated(Scene scene) => _warmup.AddActivated(scene);
+
+    internal void ForgetWarmed(Scene scene) => _warmup.Forget(scene);
 
     internal void RenderFrame()
     {
@@ -283,9 +292,6 @@ public sealed class GraphicsDevice
     {
         var device = new GraphicsDevice(world);
         world.AddService(device);
-        world.Scenes.SceneBuilt += device._warmup.Add;
-        world.Scenes.SceneLoaded += device._warmup.AddActivated;
-        world.Scenes.SceneUnloading += device._warmup.Forget;
         world.AddSystem(new CameraRenderSystem(device));
         return device;
     }

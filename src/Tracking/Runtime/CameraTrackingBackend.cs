@@ -90,12 +90,10 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// </summary>
     public CameraImageInfo ImageInfo => _imageInfo;
 
-    /// <summary>
-    /// Runs code against the virtual desk under the source lock (moves, turns, paint); false for a real camera. A desk
-    /// still to be laid out with new pages is the camera thread's to lay out (see <see cref="DeskLayoutDue"/>).
-    /// </summary>
+    /// <summary>Runs code against the virtual desk under the source lock (moves, turns, paint); false for a real camera.</summary>
     public bool WithVirtualCamera(Action<VirtualCameraSource> action)
     {
+        LayOutDeskAgain(wait: false);
         lock (_sourceLock)
         {
             if (_source is not VirtualCameraSource desk)
@@ -240,16 +238,17 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     /// <summary>
     /// The virtual desk laid out with the loaded pages, once for a book's pairs loaded together rather than once per
-    /// pair (each layout renders the desk and every page's mipmaps again). Only the camera's thread does it, before its
-    /// next frame: on the main thread it would stall a frame by tens of milliseconds.
+    /// pair (each layout renders the desk and every page's mipmaps again). The camera's thread does it before its next
+    /// frame, so the main thread pays (tens of milliseconds) only when it steers the phone right after a load.
     /// </summary>
-    private void LayOutDeskAgain()
+    /// <param name="wait">false on the main thread, which never waits for a load in progress: the camera's thread lays the desk out after it</param>
+    private void LayOutDeskAgain(bool wait)
     {
-        if (!_deskChanged)
+        if (!_deskChanged || !Monitor.TryEnter(_databaseLock, wait ? Timeout.Infinite : 0))
         {
             return;
         }
-        lock (_databaseLock)
+        try
         {
             if (_deskChanged && !_disposed)
             {
@@ -257,6 +256,10 @@ public sealed class CameraTrackingBackend : ITrackingBackend
                 OpenSource(_tracker.Targets);
                 _deskChanged = false;
             }
+        }
+        finally
+        {
+            Monitor.Exit(_databaseLock);
         }
     }
 
@@ -380,7 +383,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
                 Thread.Sleep(wait);
             }
             next = clock.Elapsed + TimeSpan.FromSeconds(1 / FramesPerSecond);
-            LayOutDeskAgain();
+            LayOutDeskAgain(wait: true);
             if (!_cameraOn)
             {
                 continue;
