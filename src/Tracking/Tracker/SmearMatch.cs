@@ -51,8 +51,9 @@ internal sealed class SmearMatch : IDisposable
             Cv2.Resize(framePart, _frame, size, 0, 0, InterpolationFlags.Area);
         }
         var sharp = Similarity(_page);
-        // The shortest smear along the right direction already beats the sharp page; only the best direction and its
-        // neighbours are then tried at every length. A sharp page is settled after a dozen tries instead of six dozen.
+        // The shortest smear along about the right direction already beats the sharp page: every other direction is
+        // tried at that length, then the best one and its neighbours at every length. A sharp page is settled after six
+        // tries, a smeared one after some two dozen, instead of six dozen.
         for (var d = 0; d < Directions; d++)
         {
             for (var l = 0; l < Lengths.Length; l++)
@@ -61,7 +62,7 @@ internal sealed class SmearMatch : IDisposable
             }
         }
         var (bestD, bestL) = (0, 0);
-        for (var d = 0; d < Directions; d++)
+        for (var d = 0; d < Directions; d += 2)
         {
             if (Score(d, 0) > Score(bestD, 0))
             {
