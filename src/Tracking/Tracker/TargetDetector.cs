@@ -191,8 +191,18 @@ internal sealed class TargetDetector : IDisposable
             return null;
         }
         var (h, inliers) = PointFit.Fit(from, to, ReprojectionThreshold, PointFit.ManyIterations);
-        return h is null || inliers < MinInliers || inliers < MinInlierShare * matches.Count || !PageQuad.IsPlausible(h, info) ? null : h;
+        if (Accepted(h, inliers, matches.Count, info))
+        {
+            return h;
+        }
+        // A close-up's matches bunch in the part in view, and a homography fitted there can tip the rest of the page over
+        // (not convex, a side collapsed); an affine map holds it flat until the guided refits reach further.
+        var (affine, affineInliers) = PointFit.FitAffine(from, to, ReprojectionThreshold);
+        return Accepted(affine, affineInliers, matches.Count, info) ? affine : null;
     }
+
+    private static bool Accepted(double[,]? h, int inliers, int matches, ImageTarget info) =>
+        h is not null && inliers >= MinInliers && inliers >= MinInlierShare * matches && PageQuad.IsPlausible(h, info);
 
     private double[,]? Verify(int target, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints)
     {
