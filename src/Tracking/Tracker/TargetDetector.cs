@@ -208,7 +208,7 @@ internal sealed class TargetDetector : IDisposable
     {
         var info = _targets[target];
         // The front view's features sit precisely; the squeezed views' only help once the page is turned far away, the
-        // fine levels' once it is seen close up.
+        // fine level's once it is seen close up.
         var front = matches.Where(m => info.Keypoints[m.Feature].View == TargetFeatureExtractor.FrontView).ToList();
         var h = FirstFit(info, front, frameKeypoints) ?? FirstFit(info, matches, frameKeypoints);
         if (h is null)
