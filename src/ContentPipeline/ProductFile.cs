@@ -1,3 +1,5 @@
+using Trailbook.Engine.Storage;
+
 namespace Trailbook.ContentPipeline;
 
 /// <summary>A file a product.json names, relative to its product folder; it may not lead outside that folder.</summary>
@@ -7,8 +9,7 @@ internal static class ProductFile
     public static string Resolve(string productFolder, string relative, string what)
     {
         var folder = Path.GetFullPath(productFolder);
-        var path = Path.GetFullPath(Path.Combine(folder, relative));
-        if (!path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (SafePath.Within(folder, relative) is not { } path)
         {
             throw new ContentBuildException($"{Path.Combine(folder, "product.json")}: {what} \"{relative}\" lies outside the product folder");
         }

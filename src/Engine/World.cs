@@ -335,7 +335,10 @@ public sealed class World : IDisposable
         Physics.PhysicsScene.Install(this);
         UI.UiRoot.Install(this);
         var tweens = Tweens.TweenEngine.Install(this);
-        Rendering.GraphicsDevice.Install(this);
+        var graphics = Rendering.GraphicsDevice.Install(this);
+        Scenes.SceneBuilt += graphics.WarmBuilt;
+        Scenes.SceneLoaded += graphics.WarmActivated;
+        Scenes.SceneUnloading += graphics.ForgetWarmed;
         Gui.ImmediateGui.Install(this);
         Pacing.Add(Audio.AudioMixer.Install(this));
         Pacing.Add(tweens);

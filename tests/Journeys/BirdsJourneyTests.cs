@@ -110,6 +110,34 @@ public sealed class BirdsJourneyTests : IDisposable
         run.Expect(Pixels.Share(run.Screenshot("08-robin-gone"), (40, 152, 100, 100), IsRobinBreast) < 0.01, "the singing robin stays after its page went");
     }
 
+    /// <summary>
+    /// Opened from the menu a second time, through the loading screen, the book's frames from the first one drawn show no
+    /// robin at the top of the view: the robin's page is nowhere in view, so its singing picture waits for its song.
+    /// </summary>
+    [DisplayFact]
+    public async Task No_robin_shows_while_its_page_is_away_from_the_first_frame_of_the_book()
+    {
+        var run = await AppProcess.RunAsync(_data, """
+            wait 1
+            click ostrel_birds
+            expect-text ready to download
+            click DownloadButton
+            expect-scene ostrel_birds
+            click HomeButton
+            expect-scene Menu0
+            wait 0.5
+            click ostrel_birds
+            screenshot entry 40
+            quit
+            """);
+        run.AssertSucceeded();
+
+        var robins = Enumerable.Range(1, 40).Select(i => $"entry-{i:00}")
+            .Where(shot => Pixels.Share(run.Screenshot(shot), (20, 120, 110, 110), IsRobinBreast) > 0.01)
+            .ToList();
+        run.Expect(robins.Count == 0, $"a robin at the top left of the view in {string.Join(", ", robins)}");
+    }
+
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     /// <summary>

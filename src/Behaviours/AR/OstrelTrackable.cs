@@ -10,6 +10,10 @@ public sealed class OstrelTrackable : TrackableHandler
     public SceneObject? childToDisable;
     public SceneObject? canvas;
 
+    // Hidden on waking, before the page can answer: a scene activated in the background is drawn once before its
+    // starts run, and the content of a page out of view would show then where the page object stands.
+    protected override void Awake() => Hide();
+
     protected override void Start()
     {
         base.Start();
@@ -29,9 +33,14 @@ public sealed class OstrelTrackable : TrackableHandler
 
     public override void OnTrackingLost()
     {
+        Hide();
+        LogLost();
+    }
+
+    private void Hide()
+    {
         ContentSwitch.Set(SceneObject, false, Switched);
         childToDisable?.SetActive(false);
         canvas?.SetActive(false);
-        LogLost();
     }
 }

@@ -54,7 +54,9 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     /// <summary>The height of a list of that many cards: a step of <see cref="spacing"/> for each, the last one only its own height.</summary>
     private float ListLength(int cards) => cards * spacing - (spacing - BookCardFactory.CardSize.Y);
 
-    protected override void Start()
+    // On waking rather than at the first frame's starts: a scene activated in the background is drawn once before its
+    // starts run, and a press in the next frame would meet cards not yet in their places.
+    protected override void Awake()
     {
         _covers = new CoverCache(World);
         if (StoredCatalogue.Read(World) is { } stored)
@@ -140,7 +142,8 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             _covers?.Show(book.CoverUrl, cover);
         }
         _shown = document.Text;
-        _laidOut = false;
+        // At once: the server's answer comes after this frame's update, and the new cards are drawn in this frame.
+        Layout();
     }
 
     /// <summary>Lists the server's catalogue when it differs from the one shown and keeps it for offline visits; the note follows what the server said.</summary>
@@ -152,7 +155,7 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
             StoredCatalogue.Write(World, catalogue.Text);
             _covers?.KeepOnly(_listed.Select(b => b.CoverUrl));
         }
-        _laidOut = false;
+        Layout();
     }
 
     private static string NoteFor(MenuCatalogue? server) => server switch

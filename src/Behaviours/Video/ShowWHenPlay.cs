@@ -10,9 +10,17 @@ public sealed class ShowWHenPlay : Behaviour
     public AudioSource? audio;
     private Image? _image;
 
-    protected override void Start() => _image = GetComponent<Image>();
+    // Set on waking as well: a scene activated in the background is drawn once before its starts and updates run, and
+    // the picture, enabled in the scene file, would show then without its sound.
+    protected override void Awake()
+    {
+        _image = GetComponent<Image>();
+        Show();
+    }
 
-    protected override void Update()
+    protected override void Update() => Show();
+
+    private void Show()
     {
         if (_image is not null)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Trailbook.Engine.Scenes;
+using Trailbook.Engine.Storage;
 
 namespace Trailbook.ContentPipeline.Checks;
 
@@ -114,14 +115,7 @@ internal sealed class SceneCheck(ComponentRegistry? types, IReadOnlyCollection<s
         }
     }
 
-    private bool AssetExists(string path)
-    {
-        if (path.Length == 0 || Path.IsPathRooted(path) || path.Split('/', '\\').Contains(".."))
-        {
-            return false;
-        }
-        return assetRoots.Any(root => File.Exists(Path.Combine(root, path)));
-    }
+    private bool AssetExists(string path) => assetRoots.Any(root => SafePath.Within(root, path) is { } full && File.Exists(full));
 
     private void Add(string file, JsonPositions positions, string pointer, string message) =>
         findings.Add(positions.FindingAt(Severity.Error, file, pointer, message));

@@ -51,6 +51,23 @@ internal sealed unsafe class MeshDrawer
         }
     }
 
+    /// <summary>Draws every pass of the material with every vertex sent outside the clip volume: compiled, uploaded, no pixel drawn.</summary>
+    public void Warm(Mesh mesh, Material material)
+    {
+        var frame = new Frame(OutsideView, Matrix4x4.Identity, Matrix4x4.Identity, Vector3.UnitZ, Vector4.Zero, Vector4.Zero);
+        foreach (var pass in material.Shader.Passes)
+        {
+            DrawPass(mesh, material, pass, frame);
+        }
+    }
+
+    /// <summary>Sends every vertex to clip position (2, 2, 0, 1), beyond the right and top clip planes.</summary>
+    private static readonly Matrix4x4 OutsideView = new(
+        0, 0, 0, 2,
+        0, 0, 0, 2,
+        0, 0, 0, 0,
+        0, 0, 0, 1);
+
     private void DrawPass(Mesh mesh, Material material, ShaderPass pass, Frame frame)
     {
         var program = _shaders.Get(pass, material.Shader.Name);

@@ -56,14 +56,25 @@ internal sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposab
                     break;
             }
         }
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
+        RestoreState();
         LineDrawer.Draw(_lines, request);
         Rlgl.DisableDepthTest();
         Unbind();
+    }
+
+    /// <summary>
+    /// Draws the mesh with each of the material's passes onto the screen's framebuffer (a software renderer compiles
+    /// its shader for the framebuffer's formats and the pass's state), at a place outside the view where no pixel is
+    /// touched; the mesh and textures are uploaded on the way.
+    /// </summary>
+    public void Warm(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableDepthTest();
+        _drawer.Warm(mesh, material);
+        RestoreState();
+        Rlgl.DisableDepthTest();
     }
 
     public Color32[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
@@ -131,6 +142,16 @@ internal sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposab
         _meshes.Dispose();
         Textures.Dispose();
         _targets.Dispose();
+    }
+
+    /// <summary>The state raylib's own drawing (lines, the batch) expects after meshes set theirs.</summary>
+    private static void RestoreState()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
     }
 
     private (int Width, int Height) Bind(RenderTexture? target)

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Bundles;
 
@@ -18,7 +19,7 @@ public sealed class PackageManifest
         var manifest = ManifestJson.Read<PackageManifest>(json, FileName);
         foreach (var bundle in manifest.Bundles)
         {
-            if (bundle is null || string.IsNullOrEmpty(bundle.Name) || string.IsNullOrEmpty(bundle.Sha256) || !BundlePath.IsSafe(bundle.File ?? "") || bundle.File!.Contains('/'))
+            if (bundle is null || string.IsNullOrEmpty(bundle.Name) || string.IsNullOrEmpty(bundle.Sha256) || !SafePath.IsSafe(bundle.File ?? "") || bundle.File!.Contains('/'))
             {
                 throw new InvalidDataException($"{FileName} lists a bundle without a name and hash, or with a file outside its folder");
             }

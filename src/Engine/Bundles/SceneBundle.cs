@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Scenes;
+using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Bundles;
 
@@ -52,7 +53,7 @@ public sealed class SceneBundle : IContentSource, IDisposable
     /// <summary>The scene name a scene path stands for: "scenes/x.scene.json" is "x".</summary>
     public static string SceneNameOfPath(string scenePath)
     {
-        var name = BundlePath.Normalise(scenePath);
+        var name = SafePath.Normalise(scenePath);
         if (name.StartsWith(SceneManager.SceneFolder + "/", StringComparison.Ordinal))
         {
             name = name[(SceneManager.SceneFolder.Length + 1)..];
@@ -118,7 +119,7 @@ public sealed class SceneBundle : IContentSource, IDisposable
         Dispose();
     }
 
-    public bool Exists(string path) => _items.ContainsKey(BundlePath.Normalise(path));
+    public bool Exists(string path) => _items.ContainsKey(SafePath.Normalise(path));
 
     public Stream Open(string path) => new MemoryStream(ReadChecked(Find(path)), writable: false);
 
@@ -152,7 +153,7 @@ public sealed class SceneBundle : IContentSource, IDisposable
 
     public IEnumerable<string> List(string folder)
     {
-        var prefix = BundlePath.Normalise(folder).TrimEnd('/') + "/";
+        var prefix = SafePath.Normalise(folder).TrimEnd('/') + "/";
         return _items.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal) && !k[prefix.Length..].Contains('/')).Order(StringComparer.Ordinal).ToList();
     }
 
@@ -170,7 +171,7 @@ public sealed class SceneBundle : IContentSource, IDisposable
     }
 
     private Item Find(string path) =>
-        _items.TryGetValue(BundlePath.Normalise(path), out var item) ? item : throw new FileNotFoundException($"{path} is not in {Description}", path);
+        _items.TryGetValue(SafePath.Normalise(path), out var item) ? item : throw new FileNotFoundException($"{path} is not in {Description}", path);
 
     private byte[] ReadChecked(Item item)
     {
@@ -252,7 +253,7 @@ public sealed class SceneBundle : IContentSource, IDisposable
         var listed = new Dictionary<string, BundleFile>(StringComparer.Ordinal);
         foreach (var file in manifest.Files)
         {
-            if (!BundlePath.IsSafe(file.Path) || file.Path == BundleManifest.EntryName || !listed.TryAdd(file.Path, file))
+            if (!SafePath.IsSafe(file.Path) || file.Path == BundleManifest.EntryName || !listed.TryAdd(file.Path, file))
             {
                 throw new InvalidDataException($"the manifest lists the path \"{file.Path}\", which is unsafe or listed twice");
             }
@@ -269,7 +270,7 @@ public sealed class SceneBundle : IContentSource, IDisposable
             {
                 continue;
             }
-            if (!BundlePath.IsSafe(name))
+            if (!SafePath.IsSafe(name))
             {
                 throw new InvalidDataException($"the entry \"{name}\" has an unsafe path");
             }

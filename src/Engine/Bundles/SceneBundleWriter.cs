@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using Trailbook.Engine.Scenes;
+using Trailbook.Engine.Storage;
 
 namespace Trailbook.Engine.Bundles;
 
@@ -19,7 +20,7 @@ public static class SceneBundleWriter
         var ordered = files.OrderBy(f => f.Key, StringComparer.Ordinal).ToList();
         foreach (var (path, _) in ordered)
         {
-            if (!BundlePath.IsSafe(path) || path == BundleManifest.EntryName)
+            if (!SafePath.IsSafe(path) || path == BundleManifest.EntryName)
             {
                 throw new ArgumentException($"\"{path}\" cannot be a path inside a bundle", nameof(files));
             }

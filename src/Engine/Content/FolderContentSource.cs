@@ -1,3 +1,5 @@
+using Trailbook.Engine.Storage;
+
 namespace Trailbook.Engine.Content;
 
 /// <summary>Content files under a folder on disk; paths never leave the folder.</summary>
@@ -26,7 +28,7 @@ public sealed class FolderContentSource : IContentSource
 
     public IEnumerable<string> List(string folder)
     {
-        var full = Resolve(folder);
+        var full = ResolveFolder(folder);
         if (full is null || !Directory.Exists(full))
         {
             return [];
@@ -37,9 +39,12 @@ public sealed class FolderContentSource : IContentSource
             .ToList();
     }
 
-    private string? Resolve(string path)
+    private string? Resolve(string path) => SafePath.Within(_root, path);
+
+    /// <summary>The folder a listing asks for, a trailing "/" allowed: the content folder itself for an empty path.</summary>
+    private string? ResolveFolder(string path)
     {
-        var full = Path.GetFullPath(Path.Combine(_root, path.TrimStart('/', '\\')));
-        return full == _root || full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        var trimmed = path.TrimEnd('/', '\\');
+        return SafePath.Normalise(trimmed).Length == 0 ? _root : Resolve(trimmed);
     }
 }

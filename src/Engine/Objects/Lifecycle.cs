@@ -81,20 +81,22 @@ public sealed class Lifecycle
                 component.OnAttachedToWorld();
             }
         }
-        foreach (var o in objects)
+        foreach (var behaviour in LiveBehaviours(objects))
         {
-            if (!o.ActiveInHierarchy)
-            {
-                continue;
-            }
-            foreach (var component in o.Components.ToArray())
-            {
-                if (component is Behaviour { IsDestroyed: false } behaviour)
-                {
-                    Awaken(behaviour);
-                }
-            }
+            Awaken(behaviour);
         }
+        foreach (var behaviour in LiveBehaviours(objects))
+        {
+            Activate(behaviour);
+        }
+    }
+
+    /// <summary>
+    /// The behaviours of active objects not yet destroyed, looked at one by one as the caller goes on: an Awake may
+    /// switch an object off or destroy a behaviour further down the list.
+    /// </summary>
+    private static IEnumerable<Behaviour> LiveBehaviours(IReadOnlyList<SceneObject> objects)
+    {
         foreach (var o in objects)
         {
             if (!o.ActiveInHierarchy)
@@ -105,7 +107,7 @@ public sealed class Lifecycle
             {
                 if (component is Behaviour { IsDestroyed: false } behaviour)
                 {
-                    Activate(behaviour);
+                    yield return behaviour;
                 }
             }
         }

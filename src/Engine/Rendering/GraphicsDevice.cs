@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbook.Engine.Core;
+using Trailbook.Engine.Objects;
 
 namespace Trailbook.Engine.Rendering;
 
@@ -18,6 +19,7 @@ public sealed class GraphicsDevice
     private readonly Dictionary<Camera, RenderTexture> _handlerImages = new();
     private readonly List<(string Path, int SuperSize)> _captures = new();
     private readonly List<Task<(bool Written, string Message)>> _writing = new();
+    private readonly RenderWarmup _warmup = new();
     private RenderTexture? _active;
 
     private GraphicsDevice(World world)
@@ -128,8 +130,20 @@ public sealed class GraphicsDevice
 
     internal void Remove(Light light) => _lights.Remove(light);
 
+    /// <summary>Meshes and materials still to be readied ahead of their first draw.</summary>
+    public int PendingWarmups => _warmup.Pending;
+
+    /// <summary>A scene built and waiting for activation: its renderers are warmed from this frame on.</summary>
+    internal void WarmBuilt(Scene scene) => _warmup.Add(scene);
+
+    /// <summary>A scene just activated: what its wake-up made or changed is warmed from the next frame on.</summary>
+    internal void WarmActivated(Scene scene) => _warmup.AddActivated(scene);
+
+    internal void ForgetWarmed(Scene scene) => _warmup.Forget(scene);
+
     internal void RenderFrame()
     {
+        _warmup.Run(Backend);
         var due = _cameras.Where(c => c.IsActiveAndEnabled).ToList();
         foreach (var camera in due.Where(c => c.targetTexture is not null).OrderBy(c => c.depth).Concat(due.Where(c => c.targetTexture is null).OrderBy(c => c.depth)))
         {

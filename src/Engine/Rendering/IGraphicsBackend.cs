@@ -14,4 +14,12 @@ public interface IGraphicsBackend
     /// <paramref name="source"/> is null; bottom row first, pixels outside the image transparent black.
     /// </summary>
     Color32[] ReadPixels(RenderTexture? source, int x, int y, int width, int height);
+
+    /// <summary>
+    /// Readies a mesh and material's first draw to the screen ahead of time (uploads, compiled passes) without drawing
+    /// a pixel, so that the frame that first shows them does not pay for it. A backend that prepares nothing ignores it.
+    /// </summary>
+    void Warm(Mesh mesh, Material material)
+    {
+    }
 }

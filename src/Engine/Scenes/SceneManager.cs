@@ -28,6 +28,8 @@ public sealed class SceneManager : IMotionSource
 
     public ComponentRegistry Types { get; } = new();
 
+    internal SceneCodeWarmup CodeWarmup { get; } = new();
+
     public AssetDatabase Assets { get; } = new();
 
     public BuildList BuildList { get; set; } = new();
@@ -44,6 +46,9 @@ public sealed class SceneManager : IMotionSource
 
     /// <summary>Raised after a new scene's objects are awake and enabled, before their first frame.</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised once an asynchronously loaded scene's objects are all built, still asleep, before it is activated.</summary>
+    public event Action<Scene>? SceneBuilt;
 
     /// <summary>Raised before the current scene's objects are destroyed.</summary>
     public event Action<Scene>? SceneUnloading;
@@ -164,6 +169,11 @@ public sealed class SceneManager : IMotionSource
         if (!load.Builder.IsComplete)
         {
             load.Builder.Step(BudgetPerFrame);
+            if (load.Builder.IsComplete)
+            {
+                CodeWarmup.Add(load.Scene!);
+                SceneBuilt?.Invoke(load.Scene!);
+            }
         }
         operation.Progress = ReadShare + (ActivationThreshold - ReadShare) * load.Builder.Progress;
         if (!load.Builder.IsComplete || !operation.AllowSceneActivation)

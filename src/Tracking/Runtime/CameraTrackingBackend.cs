@@ -30,6 +30,8 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     private readonly Thread _worker;
     private readonly Texture2D _texture = new(16, 16, TextureFormat.RGB24) { Name = "camera image", WrapMode = TextureWrapMode.Clamp };
     private ICameraSource? _source;
+    private static readonly CameraImageInfo NoSourceInfo = new(1280, 720, 1108, 1108, 640, 360);
+    private volatile CameraImageInfo _imageInfo = NoSourceInfo;
     private DeskFixtures? _deskFixtures;
     private readonly CameraImageQueue _images = new(capacity: StalledAfterFrames);
     private readonly BufferPool<byte> _frameBuffers = new();
@@ -82,19 +84,11 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     public Texture? CameraTexture => _shown ? _texture : null;
 
-    public CameraImageInfo ImageInfo
-    {
-        get
-        {
-            lock (_sourceLock)
-            {
-                var source = _source;
-                return source is null
-                    ? new CameraImageInfo(1280, 720, 1108, 1108, 640, 360)
-                    : new CameraImageInfo(source.Width, source.Height, (float)source.Intrinsics.Fx, (float)source.Intrinsics.Fy, (float)source.Intrinsics.Cx, (float)source.Intrinsics.Cy);
-            }
-        }
-    }
+    /// <summary>
+    /// The source's picture size and optics, kept up to date by the camera's thread: the main thread asks for them
+    /// every frame and must not wait on the lock while a frame of the desk is drawn.
+    /// </summary>
+    public CameraImageInfo ImageInfo => _imageInfo;
 
     /// <summary>Runs code against the virtual desk under the source lock (moves, turns, paint); false for a real camera.</summary>
     public bool WithVirtualCamera(Action<VirtualCameraSource> action)
@@ -245,7 +239,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
     /// <summary>
     /// The virtual desk laid out with the loaded pages, once for a book's pairs loaded together rather than once per
     /// pair (each layout renders the desk and every page's mipmaps again). The camera's thread does it before its next
-    /// frame, so the main thread pays only when it steers the phone right after a load.
+    /// frame, so the main thread pays (tens of milliseconds) only when it steers the phone right after a load.
     /// </summary>
     /// <param name="wait">false on the main thread, which never waits for a load in progress: the camera's thread lays the desk out after it</param>
     private void LayOutDeskAgain(bool wait)
@@ -312,8 +306,26 @@ public sealed class CameraTrackingBackend : ITrackingBackend
                 empty.Device.LookAt(Vector3.Zero);
             }
             _source = opened;
+            RefreshImageInfo();
             _problem = problem;
             previous?.Dispose();
+        }
+    }
+
+    /// <summary>Renews <see cref="ImageInfo"/> when the source's picture changed (a video's size is known at its first frame); under the source lock.</summary>
+    private void RefreshImageInfo()
+    {
+        var info = _imageInfo;
+        if (_source is not { } source)
+        {
+            _imageInfo = NoSourceInfo;
+            return;
+        }
+        var optics = source.Intrinsics;
+        if (source.Width != info.Width || source.Height != info.Height || (float)optics.Fx != info.Fx || (float)optics.Fy != info.Fy
+            || (float)optics.Cx != info.Cx || (float)optics.Cy != info.Cy || ReferenceEquals(info, NoSourceInfo))
+        {
+            _imageInfo = new CameraImageInfo(source.Width, source.Height, (float)optics.Fx, (float)optics.Fy, (float)optics.Cx, (float)optics.Cy);
         }
     }
 
@@ -385,6 +397,7 @@ public sealed class CameraTrackingBackend : ITrackingBackend
                     {
                         frame = null;
                     }
+                    RefreshImageInfo();
                 }
                 catch (CameraSourceException e)
                 {

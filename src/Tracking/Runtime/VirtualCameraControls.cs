@@ -64,25 +64,31 @@ public sealed class VirtualCameraControls : IFrameSystem
             yaw += input.MouseDelta.X * LookPerPixel;
             pitch += input.MouseDelta.Y * LookPerPixel;
         }
-        _backend.WithVirtualCamera(desk =>
+        var holdStill = input.GetKeyDown(KeyCode.Space);
+        var layFlat = input.GetKeyDown(KeyCode.F);
+        // The desk is locked while the camera's thread draws a frame of it: a frame with nothing to steer does not wait.
+        if (move != Vector3.Zero || yaw != 0 || pitch != 0 || holdStill || layFlat)
         {
-            if (move != Vector3.Zero)
+            _backend.WithVirtualCamera(desk =>
             {
-                desk.Device.Move(move);
-            }
-            if (yaw != 0 || pitch != 0)
-            {
-                desk.Device.Turn(yaw, pitch);
-            }
-            if (input.GetKeyDown(KeyCode.Space))
-            {
-                desk.HoldStill();
-            }
-            if (input.GetKeyDown(KeyCode.F))
-            {
-                LayFlatOverNearest(desk);
-            }
-        });
+                if (move != Vector3.Zero)
+                {
+                    desk.Device.Move(move);
+                }
+                if (yaw != 0 || pitch != 0)
+                {
+                    desk.Device.Turn(yaw, pitch);
+                }
+                if (holdStill)
+                {
+                    desk.HoldStill();
+                }
+                if (layFlat)
+                {
+                    LayFlatOverNearest(desk);
+                }
+            });
+        }
         if (BrushOn && input.GetMouseButton(0))
         {
             PaintUnderPointer(world, input.MousePosition);

@@ -111,6 +111,59 @@ public sealed class BookShelfTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Back on the menu, the cards stand in their places in the first frame drawn, however the menu was loaded, and in the
+    /// frame in which the server's newer list replaces the kept one: a press then meets the card drawn under it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_shelf_is_laid_out_in_every_frame_it_draws_so_a_press_meets_the_card_under_it(bool loadedInTheBackground)
+    {
+        (string, string)[] books = [("alpha_trail", """ "order": 1 """), ("beta_walk", """ "order": 2 """)];
+        var server = await Serve(Books(books));
+        var data = Path.Combine(_root, "device");
+        try
+        {
+            using (var first = Menu(data, server.BaseUrl, online: true))
+            {
+                await Listed(first, 2);
+            }
+            ContentBuild.Run(Books([.. books, ("gamma_path", """ "order": 3 """)]), server.ContentFolder, server.BaseUrl);
+
+            using var host = Menu(data, server.BaseUrl, online: true, loadedInTheBackground);
+            if (loadedInTheBackground)
+            {
+                await host.WaitUntilAsync("the menu's activation", () => host.World.Scenes.ActiveScene.Name == "Menu0", TimeSpan.FromSeconds(10));
+            }
+            else
+            {
+                host.Step();
+            }
+            var shelf = host.World.FindObjectsOfType<BookShelf>().Single();
+            AssertLaidOut(host, ["ostrel_welcome", "alpha_trail", "beta_walk", "dovrin park"]);
+
+            await host.WaitUntilAsync("the server's list of three books", () => shelf.CatalogueCards.Count == 3, TimeSpan.FromSeconds(10));
+            AssertLaidOut(host, ["ostrel_welcome", "alpha_trail", "beta_walk", "gamma_path", "dovrin park"]);
+            host.Click(EventSystem.ScreenRectOf(host.World.Find("gamma_path")!)!.Value.Center);
+            Assert.Equal("gamma_path", host.World.ObscuredSettings.GetString(SettingsKeys.ButtonName));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    /// <summary>The cards in view are these, top first, one step of the shelf's spacing apart.</summary>
+    private static void AssertLaidOut(HeadlessHost host, string[] names)
+    {
+        var cards = host.World.FindObjectsOfType<BookCard>().Where(c => c.SceneObject.ActiveInHierarchy)
+            .Select(c => (c.SceneObject.Name, Top: EventSystem.ScreenRectOf(c.SceneObject)!.Value.YMax))
+            .OrderByDescending(c => c.Top).ToList();
+        Assert.Equal(names, cards.Select(c => c.Name));
+        Assert.All(cards.Zip(cards.Skip(1)), pair => Assert.Equal(84, pair.First.Top - pair.Second.Top, 0.5f));
+    }
+
     [Theory]
     [InlineData(false, BookShelf.ServerDownText, 1, "")]
     [InlineData(true, BookShelf.UntrustedText, 0, BookShelf.UntrustedText)]
@@ -228,7 +281,7 @@ public sealed class BookShelfTests : IDisposable
         return server;
     }
 
-    private static HeadlessHost Menu(string data, string baseUrl, bool online)
+    private static HeadlessHost Menu(string data, string baseUrl, bool online, bool loadedInTheBackground = false)
     {
         AppStatics.Reset();
         var config = new AppConfig { [SettingNames.GlobalUrl] = baseUrl, [SettingNames.ProbeUrl] = baseUrl + Probe };
@@ -240,7 +293,14 @@ public sealed class BookShelfTests : IDisposable
         host.World.AddService(LocalisationTable.Parse(File.ReadAllText(Path.Combine(app, "localisation", "English.json")), "English"));
         host.World.Web.ReachabilityOverride = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         RecordingPainter.Install(host.World);
-        host.World.Scenes.LoadScene("Menu0");
+        if (loadedInTheBackground)
+        {
+            host.World.Scenes.LoadSceneAsync("Menu0");
+        }
+        else
+        {
+            host.World.Scenes.LoadScene("Menu0");
+        }
         return host;
     }
 

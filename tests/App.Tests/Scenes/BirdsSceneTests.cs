@@ -13,9 +13,11 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
 {
     private readonly HeadlessHost _host = new();
     private readonly ScriptedTrackingBackend _backend = new();
+    private readonly BuiltTowerContent _content;
 
     public BirdsSceneTests(BuiltTowerContent content)
     {
+        _content = content;
         AppStatics.Reset();
         ArSession.Install(_host.World, _backend);
         content.Open(_host, "ostrel_birds");
@@ -105,6 +107,25 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
             Assert.True(expected == offered(), $"after {press}: eggs, calm offered {offered()}, expected {expected}");
         }
         Assert.False(Object("Fireworks").ActiveSelf);
+    }
+
+    /// <summary>
+    /// Opened as the loading screen opens a book, in the background, the first frame drawn shows nothing of the robin's
+    /// page while it is away: not the robin, nor its singing picture at the top of the view.
+    /// </summary>
+    [Fact]
+    public async Task A_book_opened_in_the_background_shows_nothing_of_the_robin_s_page_in_its_first_frame()
+    {
+        using var host = new HeadlessHost();
+        ArSession.Install(host.World, new ScriptedTrackingBackend());
+        _content.OpenInTheBackground(host, "ostrel_birds");
+        await host.WaitUntilAsync("the birds book's activation", () => host.World.ActiveScene.Name == "ostrel_birds", TimeSpan.FromSeconds(10));
+
+        var scene = host.World.ActiveScene.AllObjects().ToList();
+        var singing = scene.Single(o => o.Name == "Singing");
+        Assert.False(singing.ActiveInHierarchy && singing.GetComponent<Image>()!.Enabled, "the singing robin shows before its song");
+        var robin = scene.Single(o => o.Name == "Robin");
+        Assert.DoesNotContain(robin.GetComponentsInChildren<Renderer>(includeInactive: true), r => r.IsActiveAndEnabled);
     }
 
     private void Press(string name)

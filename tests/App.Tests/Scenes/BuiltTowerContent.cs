@@ -32,6 +32,14 @@ public sealed class BuiltTowerContent : IDisposable
         host.World.Scenes.LoadScene(product);
     }
 
+    /// <summary>Opens the product's scene as the loading screen does, read and built in the background over frames.</summary>
+    public void OpenInTheBackground(HeadlessHost host, string product)
+    {
+        AppTypes.Register(host.World);
+        SceneBundle.Load(host.World.Scenes, BundleOf(product));
+        host.World.Scenes.LoadSceneAsync(product);
+    }
+
     /// <summary>The built pairs of the product, XML and DAT paths in catalogue order.</summary>
     public IEnumerable<(string Xml, string Dat)> Pairs =>
         Directory.GetFiles(Path.Combine(Report.ServerFolder, ContentBuild.TargetsFolder), $"{Product}_pair*.xml")

@@ -1,0 +1,56 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Trailbook.Engine.Objects;
+
+namespace Trailbook.Engine.Scenes;
+
+/// <summary>
+/// Compiles the code of a loaded scene's behaviours on a worker while the scene waits for activation: the methods of
+/// each component's class, its base classes and the classes nested in them (its routines and callbacks). Without it the
+/// frames that wake and start a scene for the first time spend tens of milliseconds compiling what they call.
+/// </summary>
+internal sealed class SceneCodeWarmup
+{
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+
+    private readonly HashSet<Type> _prepared = new();
+
+    /// <summary>The compiling under way, for tests to wait on; a finished task when nothing is.</summary>
+    public Task Running { get; private set; } = Task.CompletedTask;
+
+    public void Add(Scene scene)
+    {
+        var types = scene.AllObjects().SelectMany(o => o.Components).Select(c => c.GetType())
+            .SelectMany(BaseTypes).Where(t => t != typeof(object) && _prepared.Add(t)).ToList();
+        if (types.Count > 0)
+        {
+            Running = Task.WhenAll(Running, Task.Run(() => Prepare(types)));
+        }
+    }
+
+    private static IEnumerable<Type> BaseTypes(Type type)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            yield return t;
+        }
+    }
+
+    private static void Prepare(IEnumerable<Type> types)
+    {
+        foreach (var type in types.SelectMany(SelfAndNested).Where(t => !t.ContainsGenericParameters))
+        {
+            foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+                {
+                    continue;
+                }
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }
+
+    private static IEnumerable<Type> SelfAndNested(Type type) =>
+        type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic).SelectMany(SelfAndNested).Prepend(type);
+}
