@@ -24,6 +24,7 @@ internal sealed class FollowedTarget : IDisposable
     private const float SlowPixels = 6;
     private const double SlowMaxError = 12;
     private const float JumpPixels = 50;
+    private const float MaxPull = 30;
 
     private static readonly Size Window = new(15, 15);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 10, 0.03);
@@ -92,6 +93,20 @@ internal sealed class FollowedTarget : IDisposable
         var smearedKey = _keyMotion >= SlowPixels && motion < SlowPixels / 2;
         NeedsKeyframe = Inliers < MinAliveShare * _keyPoints.Length || smearedKey || ViewChanged();
         return true;
+    }
+
+    /// <summary>
+    /// A page moving fast is smeared along its path, and the smear turns as the path does: points matched against a
+    /// keyframe smeared another way slide off. The page's own patches, smeared as this frame shows it, pull the follower
+    /// back onto the page; a pull that would move it far found something else.
+    /// </summary>
+    public void PullOntoSmearedPage(FramePyramid frame, TemplateRefiner refiner)
+    {
+        if (_motion >= SlowPixels && refiner.Refine(frame, Target, Homography, onlySmeared: true) is { } pulled
+            && PageQuad.CornerShift(pulled, Homography, Target) < MaxPull)
+        {
+            Homography = pulled;
+        }
     }
 
     /// <summary>

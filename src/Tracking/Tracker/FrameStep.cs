@@ -67,6 +67,7 @@ internal sealed class FrameStep
         {
             if (state.Followed is { } followed && followed.Follow(_grey))
             {
+                followed.PullOntoSmearedPage(_pyramid, _refiner);
                 state.Status = followed.Reliable ? TrackableStatus.Tracked : TrackableStatus.Limited;
                 continue;
             }

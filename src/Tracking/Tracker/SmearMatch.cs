@@ -15,14 +15,20 @@ internal sealed class SmearMatch : IDisposable
     private const int Directions = 12;
     private static readonly float[] Lengths = [1.5f, 2.5f, 3.5f, 4.5f, 5.5f, 6.5f];
 
-    // A smear must explain the frame clearly better than the sharp page does, or the page was not smeared (it was
-    // out of focus, in haze, or not the page at all) and smearing would only blunt the patches.
-    private const double MinGain = 0.05;
+    // A smear must explain a good share of what the sharp page leaves unexplained, and do so along its own direction
+    // clearly better than across it: a page out of focus or in haze looks alike smeared every way, and smearing it
+    // would only blunt the patches.
+    private const double MaxLeftShare = 0.85;
+    private const double MinAnisotropy = 0.003;
 
     private readonly Mat _page = new();
     private readonly Mat _frame = new();
     private readonly Mat _smeared = new();
     private readonly Mat _score = new();
+
+    // The same few dozen smears are tried at every look, so their kernels are made once.
+    private readonly Mat[,] _kernels = Kernels();
+    private readonly double[,] _scores = new double[Directions, Lengths.Length];
 
     /// <summary>
     /// Writes the page smeared as the frame shows it into <paramref name="smeared"/>; false when no smear matches
@@ -45,29 +51,72 @@ internal sealed class SmearMatch : IDisposable
             Cv2.Resize(framePart, _frame, size, 0, 0, InterpolationFlags.Area);
         }
         var sharp = Similarity(_page);
-        var best = sharp + MinGain;
-        (float Length, double Angle)? chosen = null;
+        // The shortest smear along the right direction already beats the sharp page; only the best direction and its
+        // neighbours are then tried at every length. A sharp page is settled after a dozen tries instead of six dozen.
         for (var d = 0; d < Directions; d++)
         {
-            var angle = Math.PI * d / Directions;
-            foreach (var length in Lengths)
+            for (var l = 0; l < Lengths.Length; l++)
             {
-                using var kernel = Line(length, angle);
-                Cv2.Filter2D(_page, _smeared, -1, kernel, null, 0, BorderTypes.Replicate);
-                var score = Similarity(_smeared);
-                if (score > best)
-                {
-                    (best, chosen) = (score, (length, angle));
-                }
+                _scores[d, l] = double.NaN;
             }
         }
-        if (chosen is not { } smear)
+        var (bestD, bestL) = (0, 0);
+        for (var d = 0; d < Directions; d++)
+        {
+            if (Score(d, 0) > Score(bestD, 0))
+            {
+                bestD = d;
+            }
+        }
+        if (Score(bestD, 0) <= sharp)
         {
             return false;
         }
-        using var full = Line(smear.Length * Down, smear.Angle);
+        var along = bestD;
+        for (var d = along - 1; d <= along + 1; d++)
+        {
+            var wrapped = (d + Directions) % Directions;
+            for (var l = 0; l < Lengths.Length; l++)
+            {
+                if (Score(wrapped, l) > Score(bestD, bestL))
+                {
+                    (bestD, bestL) = (wrapped, l);
+                }
+            }
+        }
+        var best = Score(bestD, bestL);
+        var across = Score((bestD + Directions / 2) % Directions, bestL);
+        if (1 - best > MaxLeftShare * (1 - sharp) || best - across < MinAnisotropy)
+        {
+            return false;
+        }
+        using var full = Line(Lengths[bestL] * Down, Math.PI * bestD / Directions);
         Cv2.Filter2D(page, smeared, -1, full, null, 0, BorderTypes.Replicate);
         return true;
+    }
+
+    /// <summary>How like the frame the page looks under one of the smears, each worked out once per look.</summary>
+    private double Score(int direction, int length)
+    {
+        if (double.IsNaN(_scores[direction, length]))
+        {
+            Cv2.Filter2D(_page, _smeared, -1, _kernels[direction, length], null, 0, BorderTypes.Replicate);
+            _scores[direction, length] = Similarity(_smeared);
+        }
+        return _scores[direction, length];
+    }
+
+    private static Mat[,] Kernels()
+    {
+        var kernels = new Mat[Directions, Lengths.Length];
+        for (var d = 0; d < Directions; d++)
+        {
+            for (var l = 0; l < Lengths.Length; l++)
+            {
+                kernels[d, l] = Line(Lengths[l], Math.PI * d / Directions);
+            }
+        }
+        return kernels;
     }
 
     private double Similarity(Mat page)
@@ -103,6 +152,10 @@ internal sealed class SmearMatch : IDisposable
 
     public void Dispose()
     {
+        foreach (var kernel in _kernels)
+        {
+            kernel.Dispose();
+        }
         _page.Dispose();
         _frame.Dispose();
         _smeared.Dispose();

@@ -14,7 +14,7 @@ internal sealed class TemplateRefiner : IDisposable
 
     // Below this share of the page in view, the page-wide corners leave too few patches in a close-up to place it.
     private const double CloseUpShare = 0.5;
-    private const double SmearShare = 0.9;
+    private const double MostlyShare = 0.5;
     private const int MinInliers = 12;
     private const double MinInlierShare = 0.3;
 
@@ -40,8 +40,15 @@ internal sealed class TemplateRefiner : IDisposable
     private readonly SmearMatch _smear = new();
     private readonly Mat _smeared = new();
 
+    // The coarse look: a quarter of the page's size, for the few pages in play.
+    private const int CoarseSteps = 2;
+    private const int ReducedPages = 24;
+    private readonly Dictionary<(ImageTarget, int), (Mat Image, Point2f[] Points)> _reduced = [];
+    private readonly Mat _smearedHalf = new();
+
     /// <summary>The refined homography, or null when the page could not be matched around the given one.</summary>
-    public double[,]? Refine(FramePyramid frame, ImageTarget target, double[,] targetToImage)
+    /// <param name="onlySmeared">refine only a page the frame shows smeared, else give null</param>
+    public double[,]? Refine(FramePyramid frame, ImageTarget target, double[,] targetToImage, bool onlySmeared = false)
     {
         var image = _images.Of(target);
         var page = new Rect(0, 0, target.Width, target.Height);
@@ -52,20 +59,86 @@ internal sealed class TemplateRefiner : IDisposable
             return null;
         }
         // A page smeared by the phone's motion is matched with its own patches smeared alike, the smear read off the
-        // frame rectified at the first try; only on a page nearly whole in view, as part of one tells too little of the
-        // smear, and a wrong smear lets a follower slide.
-        return Passes(frame, target, image, points, targetToImage)
-            ?? (part is { } seen && seen.Width * seen.Height >= SmearShare * page.Width * page.Height && _smear.Match(image, _rectified, seen, _smeared)
-                ? Passes(frame, target, _smeared, points, targetToImage)
-                : null);
+        // frame rectified at the guess: sharp patches still find much of a smeared page, but pulled a few pixels off.
+        // Only on a page mostly in view, as a small part of one tells too little of the smear.
+        if (part is not { } seen || seen.Width * seen.Height < MostlyShare * page.Width * page.Height)
+        {
+            return onlySmeared ? null : Passes(frame, target, image, points, targetToImage);
+        }
+        Rectify(frame, target, image.Size(), targetToImage, 0);
+        if (!_smear.Match(image, _rectified, seen, _smeared))
+        {
+            return onlySmeared ? null : Passes(frame, target, image, points, targetToImage) ?? CoarseToFine(frame, target, image, points, seen, targetToImage);
+        }
+        return Passes(frame, target, _smeared, points, targetToImage)
+            ?? (onlySmeared ? null : Passes(frame, target, image, points, targetToImage))
+            ?? CoarseToFine(frame, target, image, points, seen, targetToImage);
     }
 
-    private double[,]? Passes(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, double[,] targetToImage)
+    /// <summary>
+    /// A frame too smeared, or a guess on it too far off, for the page's own patches: the page is first placed at a
+    /// quarter of its size, where the patches reach four times as far and a smear is a quarter as long; the smear is read
+    /// off the frame rectified there, and the page's patches smeared alike settle it at half size, then at full size.
+    /// Where the full size finds too few (a long smear leaves little for its patches), the half size's placing stands.
+    /// </summary>
+    private double[,]? CoarseToFine(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, Rect part, double[,] targetToImage)
+    {
+        var quarter = Reduced(target, image, CoarseSteps);
+        if (Passes(frame, target, quarter.Image, quarter.Points, targetToImage, CoarseSteps) is not { } placed)
+        {
+            return null;
+        }
+        // On a sharp frame the page's own patches failing means the guess was wrong, not far: a wider look would
+        // only find a look-alike part of the page or of its neighbour.
+        Rectify(frame, target, image.Size(), placed, 0);
+        if (!_smear.Match(image, _rectified, part, _smeared))
+        {
+            return null;
+        }
+        Cv2.PyrDown(_smeared, _smearedHalf);
+        var closer = Passes(frame, target, _smearedHalf, Reduced(target, image, 1).Points, placed, 1);
+        return closer is null ? null : Passes(frame, target, _smeared, points, closer) ?? closer;
+    }
+
+    /// <summary>The page halved <paramref name="steps"/> times and its corners there, kept for the few pages in play.</summary>
+    private (Mat Image, Point2f[] Points) Reduced(ImageTarget target, Mat image, int steps)
+    {
+        if (!_reduced.TryGetValue((target, steps), out var reduced))
+        {
+            if (_reduced.Count >= 2 * ReducedPages)
+            {
+                ForgetReduced();
+            }
+            var small = new Mat();
+            Cv2.PyrDown(image, small);
+            for (var step = 1; step < steps; step++)
+            {
+                Cv2.PyrDown(small, small);
+            }
+            // Only patches whose search window fits on the page are kept: at this size the band the window cannot reach
+            // is a good part of the page, and points there would count against the spread of those found.
+            var reach = Search + Patch / 2 + 1;
+            var inner = new Rect(reach, reach, small.Width - 2 * reach, small.Height - 2 * reach);
+            _reduced[(target, steps)] = reduced = (small, inner.Width > 0 && inner.Height > 0 ? Pick(small, inner) : []);
+        }
+        return reduced;
+    }
+
+    private void ForgetReduced()
+    {
+        foreach (var (image, _) in _reduced.Values)
+        {
+            image.Dispose();
+        }
+        _reduced.Clear();
+    }
+
+    private double[,]? Passes(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, double[,] targetToImage, int steps = 0)
     {
         double[,]? result = null;
         for (var pass = 0; pass < 2; pass++)
         {
-            if (Pass(frame, target, image, points, targetToImage) is not { } refined)
+            if (Pass(frame, target, image, points, targetToImage, steps) is not { } refined)
             {
                 break;
             }
@@ -79,26 +152,20 @@ internal sealed class TemplateRefiner : IDisposable
         return result;
     }
 
-    private double[,]? Pass(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, double[,] targetToImage)
+    /// <param name="image">the page, halved <paramref name="steps"/> times, as the points are</param>
+    private double[,]? Pass(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, double[,] targetToImage, int steps)
     {
         var grey = frame.Grey;
-        // A close-up shows the page larger than the target's pixels: sampling the frame sparsely would alias, so the
-        // page is taken from the pyramid level nearest its size.
-        var scale = Math.Sqrt(PageQuad.Area(PageQuad.Corners(targetToImage, target)) / ((double)target.Width * target.Height));
-        var level = Math.Clamp((int)Math.Floor(Math.Log2(Math.Max(1, scale / 1.2))), 0, MaxLevel);
-        var source = frame.Level(level);
-        var down = 1.0 / (1 << level);
-        // A pyramid level's pixel i sits over the frame's pixel 2^level * i.
-        using var h = Mat3.ToCv(Mat3.Multiply(Mat3.Scale(down), targetToImage));
-        var rectified = _rectified;
-        Cv2.WarpPerspective(source, rectified, h, new Size(target.Width, target.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        // The page halved as a pyramid level is: its pixel i sits over the target's pixel 2^steps * i.
+        var pageToImage = Mat3.Multiply(targetToImage, Mat3.Scale(1 << steps));
+        var rectified = Rectify(frame, target, image.Size(), targetToImage, steps);
         var from = new List<Point2f>();
         var to = new List<Point2f>();
         var inView = new List<Point2f>();
         foreach (var p in points)
         {
             // Only the page's part in view can be judged; patches off the frame are neither for nor against.
-            if (!Mat3.TryApply(targetToImage, p.X, p.Y, out var at) || at.X < 0 || at.Y < 0 || at.X > grey.Width - 1 || at.Y > grey.Height - 1)
+            if (!Mat3.TryApply(pageToImage, p.X, p.Y, out var at) || at.X < 0 || at.Y < 0 || at.X > grey.Width - 1 || at.Y > grey.Height - 1)
             {
                 continue;
             }
@@ -115,8 +182,23 @@ internal sealed class TemplateRefiner : IDisposable
         {
             return null;
         }
-        var refined = Mat3.Multiply(targetToImage, correction);
+        var refined = Mat3.Multiply(pageToImage, Mat3.Multiply(correction, Mat3.Scale(1.0 / (1 << steps))));
         return PageQuad.IsPlausible(refined, target) ? refined : null;
+    }
+
+    /// <summary>The frame warped onto the page's pixels, halved <paramref name="steps"/> times, into the kept rectified image.</summary>
+    private Mat Rectify(FramePyramid frame, ImageTarget target, Size size, double[,] targetToImage, int steps)
+    {
+        // A close-up shows the page larger than the target's pixels: sampling the frame sparsely would alias, so the
+        // page is taken from the pyramid level nearest its size.
+        var scale = Math.Sqrt(PageQuad.Area(PageQuad.Corners(targetToImage, target)) / ((double)target.Width * target.Height)) * (1 << steps);
+        var level = Math.Clamp((int)Math.Floor(Math.Log2(Math.Max(1, scale / 1.2))), 0, MaxLevel + steps);
+        var source = frame.Level(level);
+        var down = 1.0 / (1 << level);
+        // A pyramid level's pixel i sits over the frame's pixel 2^level * i.
+        using var h = Mat3.ToCv(Mat3.Multiply(Mat3.Scale(down), Mat3.Multiply(targetToImage, Mat3.Scale(1 << steps))));
+        Cv2.WarpPerspective(source, _rectified, h, size, InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        return _rectified;
     }
 
     /// <summary>
@@ -221,13 +303,16 @@ internal sealed class TemplateRefiner : IDisposable
     {
         _corners.Clear();
         _images.Clear();
+        ForgetReduced();
     }
 
     public void Dispose()
     {
         _images.Dispose();
+        ForgetReduced();
         _rectified.Dispose();
         _smear.Dispose();
         _smeared.Dispose();
+        _smearedHalf.Dispose();
     }
 }
