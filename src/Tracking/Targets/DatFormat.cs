@@ -7,8 +7,8 @@ namespace Trailbook.Tracking.Targets;
 /// u16 image width, u16 image height, u32 PNG length, grey PNG, u32 keypoint count,
 /// per keypoint f32 x, y and u8 view, then the descriptors. Version 1 files, still read, store each keypoint as
 /// f32 x, y, size, angle, response, i32 octave and i32 view; tracking reads none of the middle five. Version 3 is
-/// version 2's layout with the fine level's view added: a reader that knows only version 2 refuses it by its
-/// number rather than taking its keypoints for damage; version 2 files, which lack the fine level, still load.
+/// version 2's layout with the views of the fine levels added: a reader that knows only version 2 refuses it by its
+/// number rather than taking its keypoints for damage; version 2 files, which lack the fine levels, still load.
 /// </summary>
 internal static class DatFormat
 {

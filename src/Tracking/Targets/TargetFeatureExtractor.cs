@@ -10,8 +10,8 @@ namespace Trailbook.Tracking.Targets;
 /// half its height and to half its width, as from about 60 degrees off its normal, and to a quarter, as from 75 degrees;
 /// those features are stored with their place on the page and the view they came from. A phone held close shows a
 /// part of the page larger than ORB's pyramid reaches from the stored scale, with the frame's features on its finest
-/// levels: the page is also seen at four times the stored resolution (the fine level), a few features from each part
-/// of it (so that any part in view holds some).
+/// levels: the page is also seen at twice and four times the stored resolution, a few features from each part of it
+/// (so that any part in view holds some).
 /// </summary>
 public static class TargetFeatureExtractor
 {
@@ -20,9 +20,9 @@ public static class TargetFeatureExtractor
     /// <summary>View of the keypoints found on the page as printed; the squeezed views' keypoints have larger numbers and sit less precisely.</summary>
     public const int FrontView = 0;
 
-    public const int Views = 6;
+    public const int Views = 7;
 
-    /// <summary>The view of the page at four times the stored resolution.</summary>
+    /// <summary>The view of the page at twice the stored resolution; the next one is at four times.</summary>
     public const int FineView = 5;
 
     private const int FrontFeatures = 600;
@@ -34,12 +34,9 @@ public static class TargetFeatureExtractor
     private const double GrazingSqueeze = 0.25;
     private const double GrazingDetail = 2;
 
-    // Together with ORB's own pyramid over it and the frame's, the fine level meets pages shown from about 1.3 to 6 times
-    // the stored scale; one level of 500 features found as many close-ups as two smaller ones, in less memory.
-    private const double FineDetail = 4;
-    private const int FineFeatures = 500;
+    private static readonly (double Detail, int Features)[] FineLevels = [(2, 200), (4, 300)];
 
-    // The fine level keeps the strongest corners of each cell of a grid over the page in turn, rather than the strongest
+    // The fine levels keep the strongest corners of each cell of a grid over the page in turn, rather than the strongest
     // of the page, which crowd into its busiest part.
     private const int SpreadCells = 8;
     private const int SpreadCandidates = 4;
@@ -58,7 +55,11 @@ public static class TargetFeatureExtractor
         Add(grey, normalised.Size(), Squeeze, 1, SlantedFeatures, FrontView + 2, keypoints, descriptors);
         Add(grey, normalised.Size(), GrazingDetail, GrazingDetail * GrazingSqueeze, SlantedFeatures, FrontView + 3, keypoints, descriptors);
         Add(grey, normalised.Size(), GrazingDetail * GrazingSqueeze, GrazingDetail, SlantedFeatures, FrontView + 4, keypoints, descriptors);
-        Add(grey, normalised.Size(), FineDetail, FineDetail, FineFeatures, FineView, keypoints, descriptors, spread: true);
+        for (var level = 0; level < FineLevels.Length; level++)
+        {
+            var (detail, features) = FineLevels[level];
+            Add(grey, normalised.Size(), detail, detail, features, FineView + level, keypoints, descriptors, spread: true);
+        }
         return (normalised, keypoints.ToArray(), descriptors.ToArray());
     }
 

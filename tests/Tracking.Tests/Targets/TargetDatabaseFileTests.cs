@@ -77,7 +77,7 @@ public sealed class TargetDatabaseFileTests(PageFixture pages) : IDisposable
         }
     }
 
-    /// <summary>The second format is the third's layout without the fine level's view; a pair made before them loads as it was.</summary>
+    /// <summary>The second format is the third's layout without the fine levels' views; a pair made before them loads as it was.</summary>
     [Fact]
     public void A_pair_in_the_second_format_loads_the_same_targets()
     {
