@@ -24,6 +24,7 @@ public sealed class ArSession : IFrameSystem, IMotionSource, IDisposable
     private readonly List<Action> _trackablesUpdated = new();
     private readonly DatabaseLoadQueue _loads;
     private ArCamera? _cameraComponent;
+    private long _cameraStoppedInFrame = long.MinValue;
     private Texture? _lastBackground;
     private string? _reportedProblem;
 
@@ -53,6 +54,15 @@ public sealed class ArSession : IFrameSystem, IMotionSource, IDisposable
     public bool TrackerActive { get; private set; } = true;
 
     public bool CameraRunning => _cameraComponent is { IsActiveAndEnabled: true };
+
+    /// <summary>
+    /// Frames the AR camera component may be off and on again (a restart, as the AR manager does after start and
+    /// every resume) with the pages found before it kept found: no new picture is shown meanwhile, so their content
+    /// stays drawn over the last one rather than blink out and back.
+    /// </summary>
+    public const int RestartFrames = 3;
+
+    private bool Restarting => !CameraRunning && _cameraComponent is { IsDestroyed: false } && _world.Time.FrameCount - _cameraStoppedInFrame <= RestartFrames;
 
     /// <summary>The camera's picture moves all the time, so an AR view keeps its frame rate.</summary>
     public bool IsMoving => CameraRunning;
@@ -205,6 +215,10 @@ public sealed class ArSession : IFrameSystem, IMotionSource, IDisposable
             _lastBackground = _backend.CameraTexture;
             Raise(_backgroundChanged);
         }
+        if (Restarting)
+        {
+            return;
+        }
         var trackables = world.FindObjectsOfType<TrackableBehaviour>(includeInactive: true);
         var observations = CameraRunning && TrackerActive ? _backend.Poll() : [];
         var byName = observations
@@ -237,6 +251,7 @@ public sealed class ArSession : IFrameSystem, IMotionSource, IDisposable
         else if (_cameraComponent == camera)
         {
             _backend.StopCamera();
+            _cameraStoppedInFrame = _world.Time.FrameCount;
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class TowerJourneyTests : IDisposable
         """;
 
     /// <summary>The left end of the reset button, clear of its text.</summary>
-    private static readonly (int X, int Y, int Width, int Height) ResetButton = (100, 790, 20, 10);
+    private static readonly (int X, int Y, int Width, int Height) ResetButton = (100, 697, 20, 8);
 
     /// <summary>The coloured square of the brush badge along the bottom edge, clear of its edges.</summary>
     private static readonly (int X, int Y, int Width, int Height) BrushSquare = (22, 932, 16, 16);
@@ -34,17 +34,17 @@ public sealed class TowerJourneyTests : IDisposable
     /// <summary>What each screenshot shows: the share of a box (top-left pixels) whose colour passes a test.</summary>
     private static readonly Look[] Looks =
     [
-        new("00-start", (250, 435, 50, 40), IsRoofRed, 0.6, 1, "the phone starts over the first page, its tower standing on it"),
-        new("00-start", (0, 112, 540, 185), IsRoofRed, 0, 0.001, "the whole tower on its page, the view above the page clear"),
-        new("00-start", (358, 372, 26, 16), IsGold, 0.5, 1, "the desk shows the page in its printed colours: the yellow sun of its art"),
-        new("00-nothing-found", (0, 112, 540, 708), IsRoofRed, 0, 0.001, "no model while no page is in view"),
+        new("00-start", (252, 408, 46, 37), IsRoofRed, 0.6, 1, "the phone starts over the first page, its tower standing on it"),
+        new("00-start", (0, 112, 540, 169), IsRoofRed, 0, 0.001, "the whole tower on its page, the view above the page clear"),
+        new("00-start", (351, 350, 24, 15), IsGold, 0.5, 1, "the desk shows the page in its printed colours: the yellow sun of its art"),
+        new("00-nothing-found", (0, 112, 540, 648), IsRoofRed, 0, 0.001, "no model while no page is in view"),
         new("00-nothing-found", ResetButton, IsButtonYellow, 0, 0.05, "the reset button only while something floats"),
-        new("01-model", (240, 282, 59, 44), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),
-        new("01-model", (240, 540, 59, 74), IsStone, 0.4, 1, "its stone storeys below the open gallery"),
-        new("01-model", (262, 402, 16, 24), IsGold, 0.3, 1, "its gold bell in the open belfry, as its page draws it"),
-        new("02-model-gone", (240, 282, 59, 273), IsCameraImage, 0.95, 1, "the camera image where the tower stood"),
+        new("01-model", (243, 268, 54, 40), IsRoofRed, 0.6, 1, "the tower's red roof on its page"),
+        new("01-model", (243, 504, 54, 68), IsStone, 0.4, 1, "its stone storeys below the open gallery"),
+        new("01-model", (263, 377, 15, 22), IsGold, 0.3, 1, "its gold bell in the open belfry, as its page draws it"),
+        new("02-model-gone", (243, 268, 54, 250), IsCameraImage, 0.95, 1, "the camera image where the tower stood"),
         new("02-model-gone", (440, 114, 80, 14), IsHeaderNavy, 0, 0.02, "the camera button inside the header, clear of the view"),
-        new("01-brush", (52, 495, 16, 8), IsRoofRed, 0.8, 1, "the brush paints the page right under the pointer"),
+        new("01-brush", (70, 463, 15, 7), IsRoofRed, 0.8, 1, "the brush paints the page right under the pointer"),
         new("01-brush", BrushSquare, IsBrushRed, 0.9, 1, "the brush badge along the bottom edge shows the brush's red"),
         new("01-brush", (50, 928, 200, 24), IsWhite, 0.05, 1, "and names the brush and its keys"),
         new("01-brush-blue", BrushSquare, IsBrushBlue, 0.9, 1, "key 5 turns the badge's square blue"),
@@ -52,26 +52,26 @@ public sealed class TowerJourneyTests : IDisposable
         new("01-close-up", (0, 113, 540, 5), IsRoofRed, 0.3, 1, "held close, the roof reaches the top of the view"),
         new("01-close-up", (0, 100, 540, 12), IsHeaderNavy, 0.99, 1, "and stops at the header's edge: none of it under the header"),
         new("01-close-up", (0, 0, 130, 112), IsHeaderNavy, 0.99, 1, "the header opaque beside the title"),
-        new("01-close-up", (0, 814, 540, 5), IsStone, 0.2, 1, "the storeys reach the bottom of the view"),
-        new("01-close-up", (0, 821, 540, 36), IsHeaderNavy, 0.99, 1, "and stop at the bottom bar: none of it under the bar above the button"),
+        new("01-close-up", (0, 754, 540, 5), IsStone, 0.2, 1, "the storeys reach the bottom of the view"),
+        new("01-close-up", (0, 761, 540, 20), IsHeaderNavy, 0.99, 1, "and stop at the bottom bar: none of it under the bar above the button"),
         new("01-close-up", (0, 922, 540, 38), IsHeaderNavy, 0.99, 1, "nor below the button"),
-        new("01-close-up", (0, 821, 68, 139), IsHeaderNavy, 0.99, 1, "nor beside it"),
-        new("03-exploded", (277, 584, 26, 30), IsStone, 0.4, 1, "the base stays on the page"),
-        new("03-exploded", (240, 215, 59, 30), IsRoofRed, 0.6, 1, "the spire high above it"),
-        new("03-exploded", (255, 320, 30, 30), IsGold, 0.3, 1, "the gold bell in its open belfry, the spire lifted off it"),
-        new("04-bell", (240, 282, 59, 44), IsRoofRed, 0.5, 1, "the bell tower's roof"),
-        new("04-bell", (259, 444, 22, 22), IsGold, 0.3, 1, "its golden bell under the roof"),
+        new("01-close-up", (0, 761, 68, 199), IsHeaderNavy, 0.99, 1, "nor beside it"),
+        new("03-exploded", (276, 544, 24, 27), IsStone, 0.4, 1, "the base stays on the page"),
+        new("03-exploded", (243, 206, 54, 27), IsRoofRed, 0.6, 1, "the spire high above it"),
+        new("03-exploded", (256, 302, 27, 27), IsGold, 0.3, 1, "the gold bell in its open belfry, the spire lifted off it"),
+        new("04-bell", (243, 268, 54, 40), IsRoofRed, 0.5, 1, "the bell tower's roof"),
+        new("04-bell", (260, 416, 20, 20), IsGold, 0.3, 1, "its golden bell under the roof"),
         new("04-bell", SoundDot, IsSoundDot, 0.9, 1, "the sound badge's dot while the chime plays"),
         new("04-bell", (390, 132, 130, 20), IsWhite, 0.05, 1, "and its words"),
         new("05-balloon", SoundDot, IsSoundDot, 0, 0.05, "no sound badge once the bell's page is gone"),
-        new("05-balloon", (336, 289, 88, 88), IsBalloon, 0.5, 1, "the balloon above its page"),
-        new("05-balloon", (145, 584, 221, 37), IsCloud, 0.5, 1, "the clouds on the page"),
-        new("06-balloon-floats", (300, 267, 81, 111), IsBalloon, 0.2, 1, "the balloon floating in view after its page is gone"),
-        new("06-balloon-floats", (115, 569, 310, 59), IsCameraImage, 0.95, 1, "no clouds: they stayed with the page"),
+        new("05-balloon", (330, 274, 81, 81), IsBalloon, 0.5, 1, "the balloon above its page"),
+        new("05-balloon", (156, 544, 202, 34), IsCloud, 0.5, 1, "the clouds on the page"),
+        new("06-balloon-floats", (297, 254, 74, 102), IsBalloon, 0.2, 1, "the balloon floating in view after its page is gone"),
+        new("06-balloon-floats", (128, 530, 284, 54), IsCameraImage, 0.95, 1, "no clouds: they stayed with the page"),
         new("06-balloon-floats", ResetButton, IsButtonYellow, 0.9, 1, "the reset button"),
-        new("07-balloon-put-back", (292, 252, 103, 177), IsCameraImage, 0.95, 1, "no balloon: it went back to its page, out of view"),
+        new("07-balloon-put-back", (290, 240, 94, 162), IsCameraImage, 0.95, 1, "no balloon: it went back to its page, out of view"),
         new("07-balloon-put-back", ResetButton, IsButtonYellow, 0, 0.05, "no reset button"),
-        new("08-balloon-on-its-page", (336, 289, 88, 88), IsBalloon, 0.5, 1, "the balloon on its page again"),
+        new("08-balloon-on-its-page", (330, 274, 81, 81), IsBalloon, 0.5, 1, "the balloon on its page again"),
     ];
 
     private readonly string _data = Directory.CreateTempSubdirectory("trailbook-tower-journey-").FullName;
@@ -90,7 +90,7 @@ public sealed class TowerJourneyTests : IDisposable
             wait 1
             screenshot 01-model
             key P
-            tap 60 500
+            tap 78 467
             wait 0.3
             screenshot 01-brush
             key Alpha5
@@ -186,7 +186,7 @@ public sealed class TowerJourneyTests : IDisposable
     ];
 
     /// <summary>Where the tower's hall stands on screen with the phone held in front of the first page.</summary>
-    private static readonly (int X, int Y, int Width, int Height) Hall = (258, 552, 22, 18);
+    private static readonly (int X, int Y, int Width, int Height) Hall = (259, 515, 20, 16);
 
     [DisplayFact]
     public async Task Every_page_s_model_takes_the_colours_painted_on_its_part_of_the_page()
@@ -210,6 +210,41 @@ public sealed class TowerJourneyTests : IDisposable
 
         run.Expect(Pixels.Share(run.Screenshot("tower_model-before"), Hall, IsPaintRed) == 0, "the model's hall is not red before the page is painted");
         run.Expect(Pixels.Share(run.Screenshot("tower_model-painted"), Hall, IsPaintRed) > 0.5, "the model's hall wears the red painted on the hall of the page");
+    }
+
+    /// <summary>
+    /// The colouring buttons of the garden book on the tower's pages: frozen, the model keeps its colours while the page
+    /// is painted; unfrozen, it takes them; Save keeps the page's colours as a picture and says where it went.
+    /// </summary>
+    [DisplayFact]
+    public async Task Freeze_holds_the_model_s_colours_Unfreeze_lets_the_paint_through_and_Save_says_where_the_picture_went()
+    {
+        var run = await AppProcess.RunAsync(_data, $"""
+            {OpenTheBook}
+            {CameraMoves.LookAt("tower_model")}
+            wait 1
+            click FreezeButton
+            expect-text Colours frozen: the model keeps them while you move
+            paint tower_model {PaintedParts[0].Paint}
+            wait 1
+            screenshot frozen-painted
+            click UnfreezeButton
+            expect-text The model follows the page's colours again
+            expect-texel {PaintedParts[0].Texel} 3
+            wait 0.3
+            screenshot unfrozen
+            wait 2
+            click SaveButton
+            expect-text Picture saved in
+            screenshot saved
+            quit
+            """);
+        run.AssertSucceeded();
+
+        run.Expect(Pixels.Share(run.Screenshot("frozen-painted"), Hall, IsPaintRed) == 0, "the frozen model's hall took the red painted on the page");
+        run.Expect(Pixels.Share(run.Screenshot("unfrozen"), Hall, IsPaintRed) > 0.5, "the unfrozen model's hall does not wear the red painted on the page");
+        var pictures = Directory.GetFiles(_data, "*.png", SearchOption.AllDirectories).Where(f => f.Contains("RegionCapture", StringComparison.Ordinal)).ToList();
+        run.Expect(pictures.Count == 1, $"{pictures.Count} pictures saved in RegionCapture");
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

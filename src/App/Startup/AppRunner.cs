@@ -38,8 +38,7 @@ public static class AppRunner
             return 1;
         }
         Desktop.Audio.AlsaMessages.Silence();
-        // OpenCV prints a line for each capture backend it tries; the camera source reports what failed itself.
-        OpenCvSharp.Cv2.SetLogLevel(OpenCvSharp.LogLevel.SILENT);
+        OpenCvLogging.SilenceUnlessAsked();
         var contentDir = ContentLocation.Find();
         var folders = options.DataDir is { } dataDir ? AppFolders.Under(Path.GetFullPath(dataDir)) : AppFolders.FromEnvironment();
         var config = DeploymentSettings.Read(Path.Combine(contentDir, "settings.json"));
@@ -68,7 +67,7 @@ public static class AppRunner
             config[WebService.NetworkSetting] = "offline";
         }
 
-        using var world = new World(new WorldOptions { Folders = folders, DebugLog = options.DebugLog, Config = config });
+        using var world = new World(new WorldOptions { Folders = folders, DebugLog = options.DebugLog, Config = config, WaitForSceneCode = true });
         Action<Engine.Core.LogEntry> console = entry => (entry.Level == Engine.Core.LogLevel.Info ? output : error).WriteLine($"[{entry.Level}] {entry.Message}");
         // The stores report what they found while the world was made, before anything could listen.
         foreach (var entry in world.Log.Entries)

@@ -1,6 +1,7 @@
 using Trailbook.AppFrame;
 using Trailbook.Engine.Core;
 using Trailbook.Engine.Gui;
+using Trailbook.Engine.Rendering;
 
 namespace Trailbook.Behaviours.Viewer;
 
@@ -9,30 +10,23 @@ internal static class ViewerSkin
 {
     public static GuiSkin Create() => new()
     {
-        button = Button(),
-        toggle = new GuiStyle
-        {
-            normal = new GuiStyleState { fill = AppPalette.Paper, textColor = Color.White },
-            hover = new GuiStyleState { fill = AppPalette.PaperPressed, textColor = Color.White },
-            active = new GuiStyleState { fill = AppPalette.PaperPressed, textColor = Color.White },
-            onNormal = new GuiStyleState { fill = AppPalette.Teal, textColor = Color.White },
-            fontSize = 15,
-            bold = true,
-            alignment = Engine.Rendering.TextAlignment.MiddleLeft,
-        },
+        button = Control(AppPalette.Ink, pressed: new GuiStyleState { fill = AppPalette.Teal, textColor = Color.White }, TextAlignment.MiddleCenter),
+        // A toggle's fill is its box; its white text stands beside it, on the dark view.
+        toggle = Control(Color.White, pressed: new GuiStyleState { fill = AppPalette.PaperPressed, textColor = Color.White }, TextAlignment.MiddleLeft),
         box = new GuiStyle { normal = new GuiStyleState { fill = AppPalette.Night, textColor = Color.White } },
         label = GuiStyle.Plain(),
         scrollbar = new GuiStyle { normal = new GuiStyleState { fill = AppPalette.Night } },
         scrollbarThumb = new GuiStyle { normal = new GuiStyleState { fill = AppPalette.Teal } },
     };
 
-    private static GuiStyle Button() => new()
+    private static GuiStyle Control(Color text, GuiStyleState pressed, TextAlignment alignment) => new()
     {
-        normal = new GuiStyleState { fill = AppPalette.Paper, textColor = AppPalette.Ink },
-        hover = new GuiStyleState { fill = AppPalette.PaperPressed, textColor = AppPalette.Ink },
-        active = new GuiStyleState { fill = AppPalette.Teal, textColor = Color.White },
+        normal = new GuiStyleState { fill = AppPalette.Paper, textColor = text },
+        hover = new GuiStyleState { fill = AppPalette.PaperPressed, textColor = text },
+        active = pressed,
         onNormal = new GuiStyleState { fill = AppPalette.Teal, textColor = Color.White },
         fontSize = 15,
         bold = true,
+        alignment = alignment,
     };
 }

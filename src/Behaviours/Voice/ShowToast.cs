@@ -65,7 +65,10 @@ public sealed class ShowToast : Behaviour
         var rect = RectLayout.Of(box);
         rect.SetAnchors(new Vector2(0.5f, anchorY), new Vector2(0.5f, anchorY));
         rect.SizeDelta = new Vector2(500, 84);
-        box.AddComponent<Image>().color = new Color(0.12f, 0.12f, 0.12f, 0.85f);
+        // As the phone's toast, it takes no presses: a button under it still works while it shows.
+        var backdrop = box.AddComponent<Image>();
+        backdrop.color = new Color(0.12f, 0.12f, 0.12f, 0.85f);
+        backdrop.raycastTarget = false;
         var text = World.CreateObject("ToastText", box.Transform);
         var textRect = RectLayout.Of(text);
         textRect.SetAnchors(Vector2.Zero, Vector2.One);

@@ -55,7 +55,7 @@ public sealed class ArSessionTests
     }
 
     [Fact]
-    public void A_disabled_camera_component_or_stopped_tracker_reports_every_page_lost()
+    public void A_camera_component_disabled_past_a_restart_or_a_stopped_tracker_reports_every_page_lost()
     {
         using var rig = new ArTestRig();
         var page = rig.Page("p");
@@ -63,6 +63,8 @@ public sealed class ArSessionTests
         rig.Host.Step();
         Assert.Equal(TrackableStatus.Tracked, page.CurrentStatus);
         rig.Camera.Enabled = false;
+        rig.Host.Step(ArSession.RestartFrames);
+        Assert.Equal(TrackableStatus.Tracked, page.CurrentStatus);
         rig.Host.Step();
         Assert.Equal(TrackableStatus.NoPose, page.CurrentStatus);
         Assert.False(rig.Backend.CameraOn);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbook.AR;
+using Trailbook.Colouring;
 using Trailbook.Engine.Animation;
 using Trailbook.Engine.Audio;
 using Trailbook.Engine.Hosting;
@@ -8,6 +9,7 @@ using Trailbook.Engine.Rendering;
 using Trailbook.Engine.UI;
 using Trailbook.Tracking.Sdk;
 using Trailbook.Tracking.Targets;
+using Trailbook.Voice;
 
 namespace Trailbook.Tests.Scenes;
 
@@ -198,6 +200,39 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
         _host.Step();
 
         Assert.Equal("Menu0", _host.World.ActiveScene.Name);
+    }
+
+    /// <summary>Freeze and Unfreeze act on the page in view, or else the one seen last; before any page they say to find one.</summary>
+    [Fact]
+    public void The_colouring_buttons_act_on_the_page_in_view_or_the_one_seen_last_and_say_what_they_did()
+    {
+        var toast = _host.World.FindObjectOfType<ShowToast>()!;
+        var models = new[] { "Tower", "ExplodingTower", "BellTower", "Balloon" }.ToDictionary(n => n, n => Object(n).GetComponent<RC_Get_Texture>()!);
+        string[] Frozen() => models.Where(m => m.Value.FreezeEnable).Select(m => m.Key).ToArray();
+        void Press(string button)
+        {
+            _host.Click(EventSystem.ScreenRectOf(Object(button))!.Value.Center);
+            _host.Step();
+        }
+
+        Press("FreezeButton");
+        Assert.Equal(ColouringControls.NoPageText, toast.Text);
+        Assert.Empty(Frozen());
+
+        See("tower_sound", TrackableStatus.Tracked);
+        Press("FreezeButton");
+        Assert.Equal(ColouringControls.FrozenText, toast.Text);
+        Assert.Equal(["BellTower"], Frozen());
+
+        See("tower_sound", null);
+        See("tower_explode", TrackableStatus.Tracked);
+        Press("FreezeButton");
+        Assert.Equal(["BellTower", "ExplodingTower"], Frozen().Order(StringComparer.Ordinal));
+
+        See("tower_explode", null);
+        Press("UnfreezeButton");
+        Assert.Equal(ColouringControls.UnfrozenText, toast.Text);
+        Assert.Equal(["BellTower"], Frozen());
     }
 
     private SceneObject Object(string name) => _host.World.ActiveScene.AllObjects().Single(o => o.Name == name);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trailbook.Engine.Hosting;
 using Trailbook.Engine.UI;
 using Trailbook.Voice;
@@ -26,5 +27,26 @@ public sealed class ShowToastTests
 
         host.StepSeconds(ShowToast.ShortSeconds + 0.1f);
         Assert.Empty(painter.Texts);
+    }
+
+    [Fact]
+    public void A_press_on_a_toast_reaches_the_button_under_it()
+    {
+        using var host = new HeadlessHost();
+        var canvas = host.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var under = host.CreateObject("Under", canvas.Transform);
+        RectLayout.Of(under).SetAnchors(Vector2.Zero, Vector2.One);
+        under.AddComponent<Image>();
+        var pressed = 0;
+        under.AddComponent<Button>().onClick.AddListener(() => pressed++);
+        var toast = host.CreateObject("Toasts").AddComponent<ShowToast>();
+        host.Step();
+
+        toast.MyShowToastMethod("Colours frozen");
+        host.Step();
+        host.Click(EventSystem.ScreenRectOf(host.World.Find("ToastBox")!)!.Value.Center);
+
+        Assert.Equal(1, pressed);
     }
 }

@@ -1,0 +1,81 @@
+using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Rendering;
+using Trailbook.Tracking.Sdk;
+
+namespace Trailbook.Tests.Scenes;
+
+/// <summary>
+/// The tower book's first frames with its model page already in view as the scene opens, as on a visit to a book
+/// already on the device, when the page is found before the AR manager has restarted the camera after start.
+/// </summary>
+[Collection(nameof(AppStaticsCollection))]
+public sealed class TowerEntryTests : IClassFixture<BuiltTowerContent>, IDisposable
+{
+    private const int Frames = 12;
+
+    private readonly BuiltTowerContent _content;
+    private readonly HeadlessHost _host = new();
+    private readonly ScriptedTrackingBackend _backend = new();
+    private readonly CameraDraws _draws = new();
+
+    public TowerEntryTests(BuiltTowerContent content)
+    {
+        _content = content;
+        AppStatics.Reset();
+        ArSession.Install(_host.World, _backend);
+        GraphicsDevice.Of(_host.World).Backend = _draws;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        AppStatics.Reset();
+    }
+
+    [Fact]
+    public void A_page_found_before_the_camera_s_start_up_restart_keeps_its_model_drawn_on_every_frame_after()
+    {
+        _backend.Set("tower_model", TrackableStatus.Tracked);
+        _content.Open(_host, BuiltTowerContent.Product);
+
+        var drawn = new List<bool>();
+        for (var i = 0; i < Frames; i++)
+        {
+            _host.Step();
+            drawn.Add(TowerDrawn());
+        }
+
+        Assert.True(_backend.CameraStarts >= 2, $"the AR manager restarts the camera after start (started {_backend.CameraStarts} times)");
+        var first = drawn.IndexOf(true);
+        Assert.InRange(first, 0, 1);
+        Assert.All(drawn.Skip(first).Select((shown, i) => (shown, frame: first + i + 1)), f => Assert.True(f.shown, $"the tower blinked out in frame {f.frame}: {string.Join(" ", drawn.Select(d => d ? 1 : 0))}"));
+    }
+
+    [Fact]
+    public void A_camera_stopped_for_longer_than_a_restart_hides_what_it_had_found()
+    {
+        _backend.Set("tower_model", TrackableStatus.Tracked);
+        _content.Open(_host, BuiltTowerContent.Product);
+        _host.Step(Frames);
+        Assert.True(TowerDrawn());
+
+        ArCamera().Enabled = false;
+        _host.Step(ArSession.RestartFrames);
+        Assert.True(TowerDrawn(), "a restart's frames keep the page found");
+        _host.Step();
+        Assert.False(TowerDrawn(), "a camera off for longer shows no content on a picture that no longer moves");
+
+        ArCamera().Enabled = true;
+        _host.Step();
+        Assert.True(TowerDrawn());
+    }
+
+    private ArCamera ArCamera() => _host.World.FindObjectOfType<ArCamera>(includeInactive: true)!;
+
+    private bool TowerDrawn()
+    {
+        var view = _host.World.ActiveScene.AllObjects().Single(o => o.Name == "Camera").GetComponent<Camera>()!;
+        var tower = _host.World.ActiveScene.AllObjects().Single(o => o.Name == "Tower").GetComponentsInChildren<Renderer>(includeInactive: true);
+        return tower.Length > 0 && _draws.Of(view).IsSupersetOf(tower);
+    }
+}
