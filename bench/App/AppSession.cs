@@ -13,35 +13,67 @@ internal sealed class AppSession : IDisposable
 
     private readonly Process _process;
     private readonly BlockingCollection<string> _lines = new();
-    private readonly string _data = Directory.CreateTempSubdirectory("trailbook-bench-app-").FullName;
+    private readonly string _data;
 
     public AppSession(string? script = null, params string[] options)
+        : this(Directory.CreateTempSubdirectory("trailbook-bench-app-").FullName, script, options)
+    {
+    }
+
+    private AppSession(string data, string? script, string[] options)
+    {
+        _data = data;
+        _process = new Process { StartInfo = StartInfo(data, script, options) };
+        _process.OutputDataReceived += (_, e) => Add(e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>
+    /// The app in a data folder it has started in once before, as at every start after a visitor's first: the sample
+    /// content it serves itself was built then and is used again.
+    /// </summary>
+    public static AppSession StartedBefore(string? script = null, params string[] options)
+    {
+        var data = Directory.CreateTempSubdirectory("trailbook-bench-app-").FullName;
+        using (var first = new Process { StartInfo = StartInfo(data, "quit", []) })
+        {
+            first.Start();
+            first.StandardOutput.ReadToEndAsync();
+            first.StandardError.ReadToEndAsync();
+            if (!first.WaitForExit(Limit))
+            {
+                first.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the app's first start did not end within {Limit.TotalSeconds} s");
+            }
+        }
+        return new AppSession(data, script, options);
+    }
+
+    private static ProcessStartInfo StartInfo(string data, string? script, string[] options)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Trailbook.dll"));
         start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(_data);
+        start.ArgumentList.Add(data);
         start.ArgumentList.Add("--debug-log");
         if (script is not null)
         {
-            var file = Path.Combine(_data, "script.txt");
+            var file = Path.Combine(data, "script.txt");
             File.WriteAllText(file, script);
             start.ArgumentList.Add("--script");
             start.ArgumentList.Add(file);
             start.ArgumentList.Add("--screenshots");
-            start.ArgumentList.Add(Path.Combine(_data, "screenshots"));
+            start.ArgumentList.Add(Path.Combine(data, "screenshots"));
         }
         foreach (var option in options)
         {
             start.ArgumentList.Add(option);
         }
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
-        _process = new Process { StartInfo = start };
-        _process.OutputDataReceived += (_, e) => Add(e.Data);
-        _process.ErrorDataReceived += (_, e) => Add(e.Data);
-        _process.Start();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        return start;
     }
 
     /// <summary>Waits until the app prints a line that holds the text, and returns that line.</summary>

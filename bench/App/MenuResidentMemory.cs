@@ -1,6 +1,9 @@
 namespace Trailbook.Bench.App;
 
-/// <summary>Resident memory of the real app with its menu on screen, start-up over and the screen at rest.</summary>
+/// <summary>
+/// Resident memory of the real app with its menu on screen, start-up over and the screen at rest, started as on every
+/// day after a visitor's first (the sample content it serves itself built then).
+/// </summary>
 public sealed class MenuResidentMemory : ILongFigure
 {
     public string Name => "menu_rss_mb";
@@ -9,7 +12,7 @@ public sealed class MenuResidentMemory : ILongFigure
 
     public double Measure()
     {
-        using var app = new AppSession();
+        using var app = AppSession.StartedBefore();
         app.WaitForLine("the screen is still");
         // Start-up's last work (the connectivity check, fonts rasterised on workers) is over by then.
         Thread.Sleep(TimeSpan.FromSeconds(Bench.Measure.Quick ? 3 : 10));

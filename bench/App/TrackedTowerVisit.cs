@@ -1,6 +1,6 @@
 namespace Trailbook.Bench.App;
 
-/// <summary>The real app in the tower book's AR view, its first page in the camera's picture and tracked.</summary>
+/// <summary>The real app in the tower book's AR view, its first page in the camera's picture and tracked (started once before, as <see cref="AppSession.StartedBefore"/>).</summary>
 internal static class TrackedTowerVisit
 {
     private const string Holding = "wait 300";
@@ -8,7 +8,7 @@ internal static class TrackedTowerVisit
     /// <summary>Starts the app, downloads and opens the tower book, and returns once its page has been tracked a while.</summary>
     public static AppSession Start()
     {
-        var app = new AppSession($"""
+        var app = AppSession.StartedBefore($"""
             wait 1
             click ostrel_tower
             expect-text ready to download

@@ -75,7 +75,14 @@ public static class ContentBuild
         }
         AtomicFile.WriteAllBytes(Path.Combine(wallPanels, PackageManifest.FileName), new PackageManifest { Bundles = packaged }.ToJson());
         AtomicFile.WriteAllBytes(Path.Combine(outFull, DataFolder, "data.xml"), writer.ToBytes());
-        return new ContentBuildReport(outFull, wallPanels, builtIn, products.Select(p => p.Source.Product).ToList());
+        return ReportOf(outFull, products.Select(p => p.Source.Product).ToList());
+    }
+
+    /// <summary>The report of a build in <paramref name="outDir"/> of these products.</summary>
+    public static ContentBuildReport ReportOf(string outDir, IReadOnlyList<string> products)
+    {
+        var outFull = Path.GetFullPath(outDir);
+        return new ContentBuildReport(outFull, Path.Combine(outFull, WallPanelFolderName), Path.Combine(outFull, BuiltInFolderName), products);
     }
 
     private static void AddToCatalogue(string folder, ProductSource product, int position, IReadOnlyList<(string Name, byte[] Json)> scenes, string outDir, string baseUrl, CatalogueWriter writer)

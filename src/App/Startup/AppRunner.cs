@@ -38,8 +38,7 @@ public static class AppRunner
             return 1;
         }
         Desktop.Audio.AlsaMessages.Silence();
-        // OpenCV prints a line for each capture backend it tries; the camera source reports what failed itself.
-        OpenCvSharp.Cv2.SetLogLevel(OpenCvSharp.LogLevel.SILENT);
+        OpenCvLogging.SilenceUnlessAsked();
         var contentDir = ContentLocation.Find();
         var folders = options.DataDir is { } dataDir ? AppFolders.Under(Path.GetFullPath(dataDir)) : AppFolders.FromEnvironment();
         var config = DeploymentSettings.Read(Path.Combine(contentDir, "settings.json"));

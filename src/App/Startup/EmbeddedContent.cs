@@ -8,7 +8,8 @@ namespace Trailbook.Startup;
 /// <summary>
 /// What the embedded content server serves: the app's sample content, or with --content an author's content folder,
 /// checked first (its findings printed, errors stop the run) and published as a content server would serve it. The
-/// books built into the app and the packaged wall panels always come from the app's own content.
+/// books built into the app and the packaged wall panels always come from the app's own content. The app's own content
+/// is built again only when it changed (<see cref="ContentCache"/>).
 /// </summary>
 public static class EmbeddedContent
 {
@@ -19,7 +20,7 @@ public static class EmbeddedContent
         {
             if (authored is null)
             {
-                return ContentPublish.Run(appContent, publishRoot, baseUrl).Build;
+                return ContentCache.Publish(appContent, publishRoot, baseUrl);
             }
             var folder = Path.GetFullPath(authored);
             var types = new ComponentRegistry();
@@ -37,7 +38,7 @@ public static class EmbeddedContent
                 return null;
             }
             ContentPublish.Run(folder, publishRoot, baseUrl);
-            return ContentBuild.Run(appContent, appBuild, baseUrl);
+            return ContentCache.Build(appContent, appBuild, baseUrl);
         }
         catch (ContentBuildException e)
         {

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 
 namespace Trailbook.ContentPipeline.Checks;
@@ -14,8 +13,7 @@ public static class ContentFingerprint
     public static string Of(string productFolder, ProductSource product)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        void Add(string text) => hash.AppendData(Encoding.UTF8.GetBytes(text + "\n"));
-        Add(JsonSerializer.Serialize(new { product.SceneType, product.Delivery, product.Bundle, product.Scenes, product.Pairs }));
+        HashedFiles.AppendLine(hash, JsonSerializer.Serialize(new { product.SceneType, product.Delivery, product.Bundle, product.Scenes, product.Pairs }));
         var files = new[] { "scenes", "assets" }
             .Select(f => Path.Combine(productFolder, f))
             .Where(Directory.Exists)
@@ -23,14 +21,8 @@ public static class ContentFingerprint
             .Concat(product.Pairs.Where(p => p.Page is not null).Select(p => Path.Combine(productFolder, p.Page!)))
             .Where(File.Exists)
             .Select(f => (Name: Path.GetRelativePath(productFolder, f).Replace('\\', '/'), File: f))
-            .DistinctBy(f => f.Name)
-            .OrderBy(f => f.Name, StringComparer.Ordinal);
-        foreach (var (name, file) in files)
-        {
-            var bytes = File.ReadAllBytes(file);
-            Add($"{name} {bytes.Length}");
-            hash.AppendData(bytes);
-        }
+            .DistinctBy(f => f.Name);
+        HashedFiles.Append(hash, files);
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 }

@@ -14,8 +14,9 @@ public static class ContentPublish
 {
     public const string ReleasesFolder = "releases";
 
+    /// <param name="buildKey">when given, the new release's <see cref="BuildRecord"/> is written with it before it is served</param>
     /// <exception cref="ContentBuildException">the content cannot be built; nothing served changes</exception>
-    public static PublishReport Run(string contentDir, string publishRoot, string baseUrl)
+    public static PublishReport Run(string contentDir, string publishRoot, string baseUrl, string? buildKey = null)
     {
         var root = Path.GetFullPath(publishRoot);
         var releases = Path.Combine(root, ReleasesFolder);
@@ -37,6 +38,13 @@ public static class ContentPublish
         if (served is not null)
         {
             FileTimes.CarryOver(served, release);
+        }
+        if (buildKey is not null)
+        {
+            BuildRecord.Of(release, buildKey, build.Products).Write(release);
+        }
+        if (served is not null)
+        {
             LinkSwitch.Point(Path.Combine(root, ReleaseLayout.Previous), Path.Combine(ReleasesFolder, Path.GetFileName(served)));
         }
         LinkSwitch.Point(Path.Combine(root, ReleaseLayout.Current), Path.Combine(ReleasesFolder, id));

@@ -20,8 +20,10 @@ public sealed class ImageTracker : IDisposable
     private readonly List<TargetDatabase> _databases = [];
     private readonly List<ImageTarget> _targets = [];
     private readonly Dictionary<int, TargetState> _states = [];
-    private readonly TargetDetector _detector = new();
-    private readonly TemplateRefiner _refiner = new();
+    // Made with the first targets or frame: until then the tracker holds no OpenCV object, and an app whose camera has
+    // not opened yet (its menu) does not load OpenCV at all.
+    private TargetDetector? _detector;
+    private TemplateRefiner? _refiner;
     private readonly PageIdentity _identity = new();
     private readonly GreyPool _greys = new();
     private readonly FramePyramid _pyramid = new();
@@ -160,7 +162,7 @@ public sealed class ImageTracker : IDisposable
             {
                 Cv2.CvtColor(pixels, grey.Grey, frame.Format == FramePixelFormat.Bgr24 ? ColorConversionCodes.BGR2GRAY : ColorConversionCodes.RGB2GRAY);
                 _pyramid.Start(grey.Grey);
-                var step = new FrameStep(frame, grey, _pyramid, _targets, _states, _options, _detector, _refiner, _identity);
+                var step = new FrameStep(frame, grey, _pyramid, _targets, _states, _options, Detector, Refiner, _identity);
                 results = step.Run(_frameIndex);
             }
             finally
@@ -184,14 +186,18 @@ public sealed class ImageTracker : IDisposable
         lock (_sync)
         {
             Reset();
-            _refiner.Clear();
-            _detector.Dispose();
-            _refiner.Dispose();
+            _refiner?.Clear();
+            _detector?.Dispose();
+            _refiner?.Dispose();
             _pyramid.Dispose();
             _greys.Dispose();
         }
         _wake.Dispose();
     }
+
+    private TargetDetector Detector => _detector ??= new();
+
+    private TemplateRefiner Refiner => _refiner ??= new();
 
     private Thread StartWorker()
     {
@@ -238,8 +244,8 @@ public sealed class ImageTracker : IDisposable
         _targets.Clear();
         _targets.AddRange(_databases.SelectMany(d => d.Targets));
         _loaded = _targets.ToArray();
-        _detector.SetTargets(_targets);
-        _refiner.Clear();
+        Detector.SetTargets(_targets);
+        _refiner?.Clear();
         _identity.Clear();
     }
 
