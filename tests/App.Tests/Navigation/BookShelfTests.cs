@@ -58,7 +58,7 @@ public sealed class BookShelfTests : IDisposable
 
                 // The 400 x 300 red cover arrives at most 184 px wide and stands in the card's cover box at its own shape.
                 var cover = Child(zeta, "Cover").GetComponent<Image>()!;
-                Assert.True(host.StepUntil(() => cover.sprite is not null, 300));
+                Assert.True(await host.StepUntilAsync(() => cover.sprite is not null, TimeSpan.FromSeconds(10)), "the cover never showed");
                 var picture = (Texture2D)cover.sprite!.Texture;
                 Assert.Equal((184, 138), (picture.Width, picture.Height));
                 Assert.Equal(new Vector2(46, 34.5f), cover.Rect.SizeDelta);
@@ -81,7 +81,8 @@ public sealed class BookShelfTests : IDisposable
         {
             await Listed(host, 3);
             Assert.Equal(["ostrel_welcome", "alpha_trail", "mid_book", "zeta_walk", "dovrin park"], TopToBottom(host));
-            Assert.True(host.StepUntil(() => Child(host.World.Find("zeta_walk")!, "Cover").GetComponent<Image>()!.sprite is not null, 10));
+            // Kept covers are decoded on workers, a few frames after the list shows.
+            Assert.True(await host.StepUntilAsync(() => Child(host.World.Find("zeta_walk")!, "Cover").GetComponent<Image>()!.sprite is not null, TimeSpan.FromSeconds(10)), "the kept cover never showed");
         }
     }
 
