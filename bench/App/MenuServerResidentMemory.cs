@@ -9,7 +9,7 @@ public sealed class MenuServerResidentMemory : ILongFigure
 
     public double Measure()
     {
-        using var app = MenuAtRest.Start();
+        using var app = MenuAtRest.Settled(AppSession.StartedBefore(), TimeSpan.FromSeconds(Bench.Measure.Quick ? 3 : 10));
         return app.ServerResidentMegabytes();
     }
 }

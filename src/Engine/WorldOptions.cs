@@ -14,4 +14,11 @@ public sealed class WorldOptions
 
     /// <summary>Seeds <see cref="World.Random"/> so that shuffles and other draws repeat; null draws a new seed.</summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>
+    /// A background load that is allowed to activate at once waits, up to a third of a second, until the code of its
+    /// scene's behaviours is compiled (see <c>SceneCodeWarmup</c>), so that waking the scene does not stall a frame on
+    /// compiling it. Off in worlds stepped by hand, whose frames do not follow real time.
+    /// </summary>
+    public bool WaitForSceneCode { get; init; }
 }

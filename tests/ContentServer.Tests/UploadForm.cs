@@ -8,9 +8,10 @@ internal static class UploadForm
 {
     public const string Path = "uploadaudio.php";
 
-    public static MultipartFormDataContent Create(byte[] file, string fileName, bool chunked = false, string action = "audio")
+    /// <param name="trickled">the file is sent in small pieces with pauses between them, as over a slow phone network</param>
+    public static MultipartFormDataContent Create(byte[] file, string fileName, bool chunked = false, string action = "audio", bool trickled = false)
     {
-        HttpContent filePart = chunked ? new ChunkedContent(file) : new ByteArrayContent(file);
+        HttpContent filePart = chunked || trickled ? new StreamedContent(file, chunked, trickled) : new ByteArrayContent(file);
         filePart.Headers.ContentType = new MediaTypeHeaderValue("audio/wav");
         return new MultipartFormDataContent
         {
@@ -20,15 +21,31 @@ internal static class UploadForm
         };
     }
 
-    /// <summary>Content of unknown length, which makes the client send the form chunked.</summary>
-    private sealed class ChunkedContent(byte[] bytes) : HttpContent
+    /// <summary>Content of unknown length, which makes the client send the form chunked, or sent piece by piece.</summary>
+    private sealed class StreamedContent(byte[] bytes, bool chunked, bool trickled) : HttpContent
     {
-        protected override Task SerializeToStreamAsync(Stream stream, TransportContext? context) => stream.WriteAsync(bytes).AsTask();
+        private const int Piece = 1024;
+
+        protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+        {
+            if (!trickled)
+            {
+                await stream.WriteAsync(bytes);
+                return;
+            }
+
+            for (var at = 0; at < bytes.Length; at += Piece)
+            {
+                await stream.WriteAsync(bytes.AsMemory(at, Math.Min(Piece, bytes.Length - at)));
+                await stream.FlushAsync();
+                await Task.Delay(20);
+            }
+        }
 
         protected override bool TryComputeLength(out long length)
         {
-            length = 0;
-            return false;
+            length = bytes.Length;
+            return !chunked;
         }
     }
 }

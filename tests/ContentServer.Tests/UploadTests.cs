@@ -79,12 +79,15 @@ public sealed class UploadTests : IAsyncLifetime
         Assert.Equal(expected == HttpStatusCode.OK ? ["m.wav"] : [], Directory.GetFiles(_server.UploadFolder).Select(Path.GetFileName));
     }
 
+    /// <summary>Sent in pieces, the refusal comes while the client still sends: it must read the answer, not a broken connection.</summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task Refuses_oversized_uploads_with_or_without_a_content_length(bool chunked)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public async Task Refuses_oversized_uploads_with_or_without_a_content_length(bool chunked, bool trickled)
     {
-        var form = UploadForm.Create(TestWave.Pcm((int)MaxUploadBytes), "big.wav", chunked);
+        var form = UploadForm.Create(TestWave.Pcm((int)MaxUploadBytes), "big.wav", chunked, trickled: trickled);
 
         using var response = await _server.Client.PostAsync(_server.Url(UploadForm.Path), form);
 

@@ -67,7 +67,7 @@ public static class AppRunner
             config[WebService.NetworkSetting] = "offline";
         }
 
-        using var world = new World(new WorldOptions { Folders = folders, DebugLog = options.DebugLog, Config = config });
+        using var world = new World(new WorldOptions { Folders = folders, DebugLog = options.DebugLog, Config = config, WaitForSceneCode = true });
         Action<Engine.Core.LogEntry> console = entry => (entry.Level == Engine.Core.LogLevel.Info ? output : error).WriteLine($"[{entry.Level}] {entry.Message}");
         // The stores report what they found while the world was made, before anything could listen.
         foreach (var entry in world.Log.Entries)

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Trailbook.Content;
 using Trailbook.Engine;
+using Trailbook.Engine.Core;
 using Trailbook.Engine.Rendering;
 using Trailbook.Engine.Storage;
 using Trailbook.Engine.UI;
@@ -11,18 +12,20 @@ namespace Trailbook.Navigation;
 
 /// <summary>
 /// The menu cards' cover pictures: each downloaded once into the device's "covers" folder, named by a hash of its URL,
-/// and shown from there, offline as well. Stepped once a frame: a few pictures are decoded and a few requests run at
-/// a time, so a long list fills in over a few frames instead of stalling one.
+/// and shown from there, offline as well. Stepped once a frame: a few pictures are read and decoded on workers and a
+/// few requests run at a time, so a long list fills in over a few frames and no frame waits for a decode (a menu
+/// opened at start decoded four covers a frame on the main thread, 10-30 ms each frame).
 /// </summary>
 public sealed class CoverCache : IDisposable
 {
     public const int MaxCoverBytes = 2 * 1024 * 1024;
-    private const int DecodesPerFrame = 4;
+    private const int DecodesAtOnce = 4;
     private const int ParallelRequests = 4;
 
     private readonly World _world;
     private readonly Queue<(string Url, Image Target)> _waiting = new();
     private readonly List<(string Url, Image Target, WebRequest Request)> _fetching = new();
+    private readonly List<Decoding> _decoding = new();
     private readonly List<Texture2D> _textures = new();
 
     public CoverCache(World world) => _world = world;
@@ -40,15 +43,14 @@ public sealed class CoverCache : IDisposable
 
     public void Step()
     {
-        for (var decoded = 0; decoded < DecodesPerFrame && _waiting.Count > 0;)
+        while (_decoding.Count < DecodesAtOnce && _waiting.Count > 0)
         {
             var (url, target) = _waiting.Peek();
             var file = FileOf(url);
             if (File.Exists(file))
             {
                 _waiting.Dequeue();
-                Apply(target, File.ReadAllBytes(file), url);
-                decoded++;
+                _decoding.Add(new Decoding(url, target, null, Task.Run(() => Decode(File.ReadAllBytes(file)))));
             }
             else if (_fetching.Count < ParallelRequests)
             {
@@ -76,11 +78,13 @@ public sealed class CoverCache : IDisposable
                     continue;
                 }
                 var bytes = request.Bytes;
-                if (Apply(target, bytes, url))
-                {
-                    Keep(url, bytes);
-                }
+                _decoding.Add(new Decoding(url, target, bytes, Task.Run(() => Decode(bytes))));
             }
+        }
+        foreach (var done in _decoding.Where(d => d.Picture.IsCompleted).ToList())
+        {
+            _decoding.Remove(done);
+            Show(done);
         }
     }
 
@@ -105,6 +109,12 @@ public sealed class CoverCache : IDisposable
             request.Dispose();
         }
         _fetching.Clear();
+        // Pictures still decoding are let go once they are done.
+        foreach (var decoding in _decoding)
+        {
+            decoding.Picture.ContinueWith(t => CompletedTask.Result(t)?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
+        _decoding.Clear();
         foreach (var texture in _textures)
         {
             texture.Dispose();
@@ -126,26 +136,40 @@ public sealed class CoverCache : IDisposable
         _fetching.Add((url, target, _world.Web.Get(url, TimeSpan.FromSeconds(15), MaxCoverBytes)));
     }
 
-    private bool Apply(Image target, byte[] bytes, string url)
+    /// <summary>The picture of a cover, read on a worker; null when the bytes are no PNG or JPEG picture (or unreadable).</summary>
+    private static Texture2D? Decode(byte[] bytes)
     {
         var texture = new Texture2D(1, 1);
-        if (!texture.LoadImage(bytes))
+        if (texture.LoadImage(bytes))
         {
-            texture.Dispose();
-            _world.Log.Warning($"cover {url} is not a PNG or JPEG picture");
-            return false;
+            return texture;
+        }
+        texture.Dispose();
+        return null;
+    }
+
+    private void Show(Decoding done)
+    {
+        var (url, target, fetched, picture) = done;
+        if (picture.IsFaulted || CompletedTask.Result(picture) is not { } texture)
+        {
+            _world.Log.Warning(picture.IsFaulted ? $"cover {url} could not be read: {picture.Exception!.GetBaseException().Message}" : $"cover {url} is not a PNG or JPEG picture");
+            return;
         }
         _textures.Add(texture);
+        if (fetched is not null)
+        {
+            Keep(url, fetched);
+        }
         if (target.SceneObject.IsDestroyed)
         {
-            return true;
+            return;
         }
         target.sprite = Sprite.Create(texture, new RectF(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f));
-        target.color = Engine.Core.Color.White;
+        target.color = Color.White;
         var box = target.Rect.SizeDelta;
         var scale = Math.Min(box.X / texture.Width, box.Y / texture.Height);
         target.Rect.SizeDelta = new System.Numerics.Vector2(texture.Width * scale, texture.Height * scale);
-        return true;
     }
 
     private void Keep(string url, byte[] bytes)
@@ -162,4 +186,7 @@ public sealed class CoverCache : IDisposable
     }
 
     private string FileOf(string url) => Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)))[..32] + ".png");
+
+    /// <param name="Fetched">the downloaded bytes, kept in the covers folder once they prove a picture; null for a kept one</param>
+    private sealed record Decoding(string Url, Image Target, byte[]? Fetched, Task<Texture2D?> Picture);
 }

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Net.Http.Headers;
 
@@ -8,7 +9,26 @@ internal sealed class UploadEndpoint(UploadStore store, long maxBytes, ILogger<U
 {
     public const string Path = "/uploadaudio.php";
 
+    /// <summary>
+    /// How far past the limit a refused form is still read away. A connection closed while the client is still
+    /// sending makes it fail on the send (broken pipe, reset) before it reads the answer, so the visitor would see
+    /// a network error instead of why the upload was refused.
+    /// </summary>
+    private const long DrainBytes = 1024 * 1024;
+
     public async Task<IResult> HandleAsync(HttpRequest request, CancellationToken cancellationToken)
+    {
+        if (request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } serverLimit)
+        {
+            serverLimit.MaxRequestBodySize = maxBytes + DrainBytes;
+        }
+
+        var result = await ReceiveAsync(request, cancellationToken).ConfigureAwait(false);
+        await DrainAsync(request.Body, cancellationToken).ConfigureAwait(false);
+        return result;
+    }
+
+    private async Task<IResult> ReceiveAsync(HttpRequest request, CancellationToken cancellationToken)
     {
         if (request.ContentLength > maxBytes)
         {
@@ -20,7 +40,7 @@ internal sealed class UploadEndpoint(UploadStore store, long maxBytes, ILogger<U
             return Refuse(StatusCodes.Status415UnsupportedMediaType, "expected multipart/form-data");
         }
 
-        var reader = new MultipartReader(boundary, request.Body);
+        var reader = new MultipartReader(boundary, new CappedBody(request.Body, maxBytes));
         string? action = null;
         PendingUpload? upload = null;
         try
@@ -82,6 +102,24 @@ internal sealed class UploadEndpoint(UploadStore store, long maxBytes, ILogger<U
         finally
         {
             upload?.Dispose();
+        }
+    }
+
+    /// <summary>Reads what is left of the body, up to the server's limit; past it the connection is closed after the answer.</summary>
+    private static async Task DrainAsync(Stream body, CancellationToken cancellationToken)
+    {
+        var buffer = new byte[16 * 1024];
+        try
+        {
+            while (await body.ReadAsync(buffer, cancellationToken).ConfigureAwait(false) > 0)
+            {
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+        }
+        catch (IOException)
+        {
         }
     }
 

@@ -15,17 +15,16 @@ internal sealed class SceneCodeWarmup
 
     private readonly HashSet<Type> _prepared = new();
 
-    /// <summary>The compiling under way, for tests to wait on; a finished task when nothing is.</summary>
-    public Task Running { get; private set; } = Task.CompletedTask;
-
-    public void Add(Scene scene)
+    /// <returns>The compiling of the scene's code not compiled before; a finished task when there is none.</returns>
+    public Task Add(Scene scene)
     {
         var types = scene.AllObjects().SelectMany(o => o.Components).Select(c => c.GetType())
             .SelectMany(BaseTypes).Where(t => t != typeof(object) && _prepared.Add(t)).ToList();
-        if (types.Count > 0)
+        if (types.Count == 0)
         {
-            Running = Task.WhenAll(Running, Task.Run(() => Prepare(types)));
+            return Task.CompletedTask;
         }
+        return Task.Run(() => Prepare(types));
     }
 
     private static IEnumerable<Type> BaseTypes(Type type)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Trailbook.Engine.Content;
 using Trailbook.Engine.Core;
@@ -171,12 +172,13 @@ public sealed class SceneManager : IMotionSource
             load.Builder.Step(BudgetPerFrame);
             if (load.Builder.IsComplete)
             {
-                CodeWarmup.Add(load.Scene!);
+                load.Code = CodeWarmup.Add(load.Scene!);
+                load.BuiltAt = Stopwatch.GetTimestamp();
                 SceneBuilt?.Invoke(load.Scene!);
             }
         }
         operation.Progress = ReadShare + (ActivationThreshold - ReadShare) * load.Builder.Progress;
-        if (!load.Builder.IsComplete || !operation.AllowSceneActivation)
+        if (!load.Builder.IsComplete || !operation.AllowSceneActivation || WaitsForCode(load))
         {
             return;
         }
@@ -186,6 +188,11 @@ public sealed class SceneManager : IMotionSource
         operation.Progress = 1f;
         operation.Complete();
     }
+
+    private static readonly TimeSpan MaxCodeWait = TimeSpan.FromSeconds(1 / 3.0);
+
+    private bool WaitsForCode(PendingLoad load) =>
+        _world.Options.WaitForSceneCode && load.Code is { IsCompleted: false } && Stopwatch.GetElapsedTime(load.BuiltAt) < MaxCodeWait;
 
     private const float ReadShare = 0.3f;
     private const float ActivationThreshold = 0.9f;
@@ -246,5 +253,7 @@ public sealed class SceneManager : IMotionSource
         public SceneDocument? Document { get; set; }
         public Scene? Scene { get; set; }
         public SceneBuilder? Builder { get; set; }
+        public Task? Code { get; set; }
+        public long BuiltAt { get; set; }
     }
 }

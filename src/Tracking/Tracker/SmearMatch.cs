@@ -24,7 +24,11 @@ internal sealed class SmearMatch : IDisposable
     private readonly Mat _page = new();
     private readonly Mat _frame = new();
     private readonly Mat _smeared = new();
-    private readonly Mat _score = new();
+    private readonly Mat _seen = new();
+    private readonly Mat _inView = new();
+
+    // A page's part in view must show over half of its box for the smear to be read off it.
+    private const double MinInView = 0.5;
 
     // The same few dozen smears are tried at every look, so their kernels are made once.
     private readonly Mat[,] _kernels = Kernels();
@@ -49,6 +53,15 @@ internal sealed class SmearMatch : IDisposable
         {
             Cv2.Resize(pagePart, _page, size, 0, 0, InterpolationFlags.Area);
             Cv2.Resize(framePart, _frame, size, 0, 0, InterpolationFlags.Area);
+            // The box of the page under the frame holds parts off the frame where a page lies across a corner of the
+            // picture, black in the rectified frame: only what the frame shows is compared.
+            Cv2.Threshold(framePart, _seen, 0, 255, ThresholdTypes.Binary);
+            Cv2.Resize(_seen, _inView, size, 0, 0, InterpolationFlags.Area);
+            Cv2.Threshold(_inView, _inView, 254, 255, ThresholdTypes.Binary);
+        }
+        if (Cv2.CountNonZero(_inView) < MinInView * size.Width * size.Height)
+        {
+            return false;
         }
         var sharp = Similarity(_page);
         // The shortest smear along about the right direction already beats the sharp page: every other direction is
@@ -120,10 +133,37 @@ internal sealed class SmearMatch : IDisposable
         return kernels;
     }
 
-    private double Similarity(Mat page)
+    /// <summary>
+    /// Normalised correlation (each side less its mean) of a page image with the frame over the pixels in view, the
+    /// measure of OpenCV's CCoeffNormed; written out since OpenCV's with a mask takes some 60 times as long.
+    /// </summary>
+    private unsafe double Similarity(Mat page)
     {
-        Cv2.MatchTemplate(_frame, page, _score, TemplateMatchModes.CCoeffNormed);
-        return _score.At<float>(0, 0);
+        var (width, height) = (_frame.Width, _frame.Height);
+        long n = 0, sumP = 0, sumF = 0, sumPP = 0, sumFF = 0, sumPF = 0;
+        for (var y = 0; y < height; y++)
+        {
+            var p = page.Ptr(y);
+            var f = _frame.Ptr(y);
+            var m = _inView.Ptr(y);
+            for (var x = 0; x < width; x++)
+            {
+                if (((byte*)m)[x] == 0)
+                {
+                    continue;
+                }
+                int a = ((byte*)p)[x], b = ((byte*)f)[x];
+                n++;
+                sumP += a;
+                sumF += b;
+                sumPP += a * a;
+                sumFF += b * b;
+                sumPF += a * b;
+            }
+        }
+        var varP = sumPP - (double)sumP * sumP / n;
+        var varF = sumFF - (double)sumF * sumF / n;
+        return varP <= 0 || varF <= 0 ? 0 : (sumPF - (double)sumP * sumF / n) / Math.Sqrt(varP * varF);
     }
 
     /// <summary>A line of the given length through the kernel's centre, drawn with sub-pixel weights so that lengths and directions in between count.</summary>
@@ -160,6 +200,7 @@ internal sealed class SmearMatch : IDisposable
         _page.Dispose();
         _frame.Dispose();
         _smeared.Dispose();
-        _score.Dispose();
+        _seen.Dispose();
+        _inView.Dispose();
     }
 }

@@ -58,7 +58,7 @@ public sealed class BookShelfTests : IDisposable
 
                 // The 400 x 300 red cover arrives at most 184 px wide and stands in the card's cover box at its own shape.
                 var cover = Child(zeta, "Cover").GetComponent<Image>()!;
-                Assert.True(host.StepUntil(() => cover.sprite is not null, 300));
+                Assert.True(await host.StepUntilAsync(() => cover.sprite is not null, TimeSpan.FromSeconds(10)), "the cover never showed");
                 var picture = (Texture2D)cover.sprite!.Texture;
                 Assert.Equal((184, 138), (picture.Width, picture.Height));
                 Assert.Equal(new Vector2(46, 34.5f), cover.Rect.SizeDelta);
@@ -81,7 +81,8 @@ public sealed class BookShelfTests : IDisposable
         {
             await Listed(host, 3);
             Assert.Equal(["ostrel_welcome", "alpha_trail", "mid_book", "zeta_walk", "dovrin park"], TopToBottom(host));
-            Assert.True(host.StepUntil(() => Child(host.World.Find("zeta_walk")!, "Cover").GetComponent<Image>()!.sprite is not null, 10));
+            // Kept covers are decoded on workers, a few frames after the list shows.
+            Assert.True(await host.StepUntilAsync(() => Child(host.World.Find("zeta_walk")!, "Cover").GetComponent<Image>()!.sprite is not null, TimeSpan.FromSeconds(10)), "the kept cover never showed");
         }
     }
 
@@ -174,17 +175,18 @@ public sealed class BookShelfTests : IDisposable
         var faults = new FaultPlan();
         faults.For("/data/data.xml").FailFirst(1);
         await using var server = await Serve(Books(("alpha_trail", "")), faults, certificate);
-        using var host = Menu(Path.Combine(_root, "device"), server.BaseUrl, online: true);
-        host.Step();
+        // Loaded from a frame, as the app does: a menu loaded between frames could take the answer in its first frame.
+        using var host = Menu(Path.Combine(_root, "device"), server.BaseUrl, online: true, loadedInTheBackground: true);
+        await host.WaitUntilAsync("the menu's activation", () => host.World.Scenes.ActiveScene.Name == "Menu0", TimeSpan.FromSeconds(10));
         var shelf = host.World.FindObjectsOfType<BookShelf>().Single();
         Assert.Equal(BookShelf.LookingText, shelf.note!.text);
         await host.WaitUntilAsync("the first answer", () => shelf.note.text == first, TimeSpan.FromSeconds(10));
 
         // The next attempt is due five seconds on.
         host.StepSeconds(6);
-        await host.WaitUntilAsync("the second answer", () => faults.For("/data/data.xml").Requests == 2 || selfSigned, TimeSpan.FromSeconds(10));
-        host.Step(3);
-        Assert.Equal((listedLater, later), (shelf.CatalogueCards.Count, shelf.note.text));
+        await host.WaitUntilAsync("the second request", () => faults.For("/data/data.xml").Requests == 2 || selfSigned, TimeSpan.FromSeconds(10));
+        // The server has the request: its answer still travels back and is read in a later frame.
+        await host.WaitUntilAsync("the second answer on the shelf", () => (shelf.CatalogueCards.Count, shelf.note.text) == (listedLater, later), TimeSpan.FromSeconds(10));
     }
 
     [Fact]

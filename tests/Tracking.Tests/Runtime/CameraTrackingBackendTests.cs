@@ -30,6 +30,7 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
         var loaded = session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
         Assert.Equal(4, loaded.Count);
         Assert.Equal(PageFixture.PageWidth, page.Size.X, 4);
+        AwaitDesk(backend);
 
         Assert.True(backend.WithVirtualCamera(desk => desk.LayFlatOver(PageFixture.Name(0), 0.3f)));
         await host.WaitUntilAsync("the page to be tracked", () => page.CurrentStatus is TrackableStatus.Tracked, TimeSpan.FromSeconds(20));
@@ -109,6 +110,7 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
         using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
         var session = ArSession.Install(host.World, backend);
         session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+        AwaitDesk(backend);
         host.World.AddSystem(new VirtualCameraControls(backend));
         Vector3 Phone()
         {
@@ -136,6 +138,7 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
         var session = ArSession.Install(host.World, backend);
         host.CreateObject("ARCamera").AddComponent<ArCamera>();
         session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+        AwaitDesk(backend);
 
         Color32 Middle() => session.VideoBackgroundTexture is Texture2D { Width: > 16 } image ? image.GetPixel32(image.Width / 2, image.Height / 2) : default;
         backend.WithVirtualCamera(desk => desk.LayFlatOver(PageFixture.Name(0), 0.1f));
@@ -154,6 +157,7 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
         var first = host.CreateObject("Page0").AddComponent<ImageTargetBehaviour>();
         first.trackableName = PageFixture.Name(0);
         session.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+        AwaitDesk(backend);
 
         var truths = new List<PageTruth>();
         backend.WithVirtualCamera(desk => truths.AddRange(desk.PageNames.Select(desk.Truth)));
@@ -182,12 +186,14 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
             }
             using var backend = new CameraTrackingBackend(CameraChoice.Virtual);
             backend.LoadDatabase(Path.Combine(pages.Folder, "pages.xml"), Path.Combine(pages.Folder, "pages.dat"));
+            AwaitDesk(backend);
             backend.WithVirtualCamera(desk => desk.Device.Turn(0, 80));
 
             // Leaving one book and opening the next happens between two frames: the empty desk is never laid out.
             // (The backend's own calls: the session's unload waits on its loading worker and would land at any time.)
             backend.UnloadAllDatabases();
             backend.LoadDatabase(Path.Combine(folder, "other.xml"), Path.Combine(folder, "other.dat"));
+            AwaitDesk(backend);
 
             var (held, expected) = (Vector3.Zero, Vector3.One);
             backend.WithVirtualCamera(desk =>
@@ -225,6 +231,13 @@ public sealed class CameraTrackingBackendTests(PageFixture pages)
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>
+    /// Waits until the desk is laid out again with the pages just loaded. The camera's thread may be laying it out when
+    /// the test acts on the desk, and the phone then still holds the last desk, whose moves the new one does not keep.
+    /// </summary>
+    private static void AwaitDesk(CameraTrackingBackend backend) =>
+        Assert.True(SpinWait.SpinUntil(() => !backend.DeskLayoutDue, TimeSpan.FromSeconds(20)), "the desk was not laid out again with the loaded pages");
 
     [Theory]
     [InlineData("virtual", CameraKind.Virtual, 0, null)]
