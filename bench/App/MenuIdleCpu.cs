@@ -9,10 +9,7 @@ public sealed class MenuIdleCpu : ILongFigure
 
     public double Measure()
     {
-        using var app = new AppSession();
-        app.WaitForLine("the screen is still");
-        // The menu's start-up (the connectivity check, fonts rasterised on workers) is over by then.
-        Thread.Sleep(TimeSpan.FromSeconds(3));
+        using var app = MenuAtRest.Settled(new AppSession(), TimeSpan.FromSeconds(3));
         return app.CpuPercentOver(TimeSpan.FromSeconds(Bench.Measure.Quick ? 2 : 10));
     }
 }

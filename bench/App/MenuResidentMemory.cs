@@ -12,10 +12,7 @@ public sealed class MenuResidentMemory : ILongFigure
 
     public double Measure()
     {
-        using var app = AppSession.StartedBefore();
-        app.WaitForLine("the screen is still");
-        // Start-up's last work (the connectivity check, fonts rasterised on workers) is over by then.
-        Thread.Sleep(TimeSpan.FromSeconds(Bench.Measure.Quick ? 3 : 10));
+        using var app = MenuAtRest.Settled(AppSession.StartedBefore(), TimeSpan.FromSeconds(Bench.Measure.Quick ? 3 : 10));
         return app.ResidentMegabytes();
     }
 }
