@@ -26,17 +26,19 @@ public sealed class PersistentObjectManager : Behaviour
 
     private PersistentTrackable? Floating => (PersistentTrackable?)currentPot ?? currentPrt;
 
-    protected override void Awake() => instance = this;
+    // The reset button hides as the manager wakes, while nothing floats: a scene activated in the background is drawn
+    // once before its starts run.
+    protected override void Awake()
+    {
+        instance = this;
+        resetButton?.SetActive(false);
+    }
 
     protected override void Start()
     {
         if (objectTarget is null)
         {
             Log.Error($"{Name}: {nameof(objectTarget)} is not set, floating objects have no anchor");
-        }
-        if (Floating is null)
-        {
-            resetButton?.SetActive(false);
         }
     }
 

@@ -45,7 +45,8 @@ public sealed class CameraPanel : Behaviour
         }
     }
 
-    protected override void Start()
+    // Folded as the panel wakes: a scene activated in the background is drawn once before its starts run.
+    protected override void Awake()
     {
         if (menuButton is null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using OpenCvSharp;
+using Trailbook.Tracking.Geometry;
 using Trailbook.Tracking.Targets;
 
 namespace Trailbook.Tracking.Tracker;
@@ -19,6 +20,7 @@ internal sealed class TargetDetector : IDisposable
     private const int MinInliers = 15;
     private const double MinInlierShare = 0.15;
     private const double ReprojectionThreshold = 5;
+    private const double CloseUpScale = 1.5;
     private const int ExtraCandidates = 4;
     private const double GuidedThreshold = 3;
     private static readonly float[] GuidedRadii = [24, 12, 6];
@@ -191,8 +193,28 @@ internal sealed class TargetDetector : IDisposable
             return null;
         }
         var (h, inliers) = PointFit.Fit(from, to, ReprojectionThreshold, PointFit.ManyIterations);
-        return h is null || inliers < MinInliers || inliers < MinInlierShare * matches.Count || !PageQuad.IsPlausible(h, info) ? null : h;
+        if (Accepted(h, inliers, matches.Count, info))
+        {
+            return h;
+        }
+        // A close-up's matches bunch in the part in view, and a homography fitted there can tip the rest of the page over
+        // (not convex, a side collapsed); an affine map holds it flat until the guided refits reach further. Only for a
+        // page shown larger than stored: on a smeared frame of a page at its usual size it fitted smears of other parts.
+        var (affine, affineInliers) = PointFit.FitAffine(from, to, ReprojectionThreshold);
+        return affine is not null && PageScale(affine, info) >= CloseUpScale && Accepted(affine, affineInliers, matches.Count, info) ? affine : null;
     }
+
+    /// <summary>How much the homography enlarges the page's stored pixels about the page's middle, on average over directions.</summary>
+    private static double PageScale(double[,] h, ImageTarget info)
+    {
+        var (x, y) = (info.Width / 2f, info.Height / 2f);
+        var middle = Mat3.Apply(h, x, y);
+        var (a, b) = (Mat3.Apply(h, x + 1, y) - middle, Mat3.Apply(h, x, y + 1) - middle);
+        return Math.Sqrt(Math.Abs(a.X * b.Y - a.Y * b.X));
+    }
+
+    private static bool Accepted(double[,]? h, int inliers, int matches, ImageTarget info) =>
+        h is not null && inliers >= MinInliers && inliers >= MinInlierShare * matches && PageQuad.IsPlausible(h, info);
 
     private double[,]? Verify(int target, List<DescriptorMatch> matches, KeyPoint[] frameKeypoints)
     {

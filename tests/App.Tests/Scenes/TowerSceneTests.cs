@@ -202,6 +202,22 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
         Assert.Equal("Menu0", _host.World.ActiveScene.Name);
     }
 
+    /// <summary>
+    /// Opened as the loading screen opens a book, in the background, the first frame drawn shows neither the reset button,
+    /// while nothing floats, nor the camera's Photo and Share, folded into its button.
+    /// </summary>
+    [Fact]
+    public async Task A_book_opened_in_the_background_shows_no_reset_button_or_photo_buttons_in_its_first_frame()
+    {
+        using var host = new HeadlessHost();
+        ArSession.Install(host.World, new ScriptedTrackingBackend());
+        _content.OpenInTheBackground(host, BuiltTowerContent.Product);
+        await host.WaitUntilAsync("the tower book's activation", () => host.World.ActiveScene.Name == BuiltTowerContent.Product, TimeSpan.FromSeconds(10));
+
+        var shown = host.World.ActiveScene.AllObjects().Where(o => o.Name is "ResetButton" or "TakePhoto" or "Share" && o.ActiveInHierarchy).Select(o => o.Name);
+        Assert.Empty(shown);
+    }
+
     /// <summary>Freeze and Unfreeze act on the page in view, or else the one seen last; before any page they say to find one.</summary>
     [Fact]
     public void The_colouring_buttons_act_on_the_page_in_view_or_the_one_seen_last_and_say_what_they_did()

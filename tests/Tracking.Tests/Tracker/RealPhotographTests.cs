@@ -35,6 +35,7 @@ public sealed class RealPhotographTests
     [InlineData(2.0, 0.6, 0.35)]
     [InlineData(2.5, 0.2, 0.6)]
     [InlineData(3.0, 0.5, 0.5)]
+    [InlineData(3.0, 0.4, 0.7)]
     public void A_close_up_of_a_real_wall_is_found_and_placed_within_5_px(double zoom, double u, double v)
     {
         var pair = RealPair.Graffiti();
