@@ -142,7 +142,10 @@ public sealed class BookShelfTests : IDisposable
                 host.Step();
             }
             var shelf = host.World.FindObjectsOfType<BookShelf>().Single();
-            AssertLaidOut(host, ["ostrel_welcome", "alpha_trail", "beta_walk", "dovrin park"]);
+            // Loaded from a frame, the menu's first frame lists the device's catalogue; loaded between frames, the
+            // server's answer may already have come for its first frame. Either list is laid out.
+            var answered = !loadedInTheBackground && shelf.CatalogueCards.Count == 3;
+            AssertLaidOut(host, answered ? ["ostrel_welcome", "alpha_trail", "beta_walk", "gamma_path", "dovrin park"] : ["ostrel_welcome", "alpha_trail", "beta_walk", "dovrin park"]);
 
             await host.WaitUntilAsync("the server's list of three books", () => shelf.CatalogueCards.Count == 3, TimeSpan.FromSeconds(10));
             AssertLaidOut(host, ["ostrel_welcome", "alpha_trail", "beta_walk", "gamma_path", "dovrin park"]);
