@@ -118,6 +118,37 @@ internal sealed class AppSession : IDisposable
         return _process.WorkingSet64 / 1e6;
     }
 
+    /// <summary>Resident memory of the content server the app started as a process of its own.</summary>
+    public double ServerResidentMegabytes()
+    {
+        foreach (var folder in Directory.GetDirectories("/proc"))
+        {
+            if (int.TryParse(Path.GetFileName(folder), out var pid) && IsServerOfApp(folder))
+            {
+                using var server = Process.GetProcessById(pid);
+                return server.WorkingSet64 / 1e6;
+            }
+        }
+        throw new InvalidOperationException("the app runs no content server process");
+    }
+
+    private bool IsServerOfApp(string folder)
+    {
+        try
+        {
+            // "pid (name) state ppid ...": the name may hold spaces, so the fields are counted from its closing parenthesis.
+            var stat = File.ReadAllText(Path.Combine(folder, "stat"));
+            var parent = stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1];
+            return parent == _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                && File.ReadAllText(Path.Combine(folder, "cmdline")).Contains("Trailbook.ContentServer.dll", StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A process that ended while it was looked at.
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

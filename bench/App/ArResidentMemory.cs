@@ -2,7 +2,7 @@ namespace Trailbook.Bench.App;
 
 /// <summary>
 /// Resident memory of the real app after a minute in the tower's AR view with its page tracked, garbage and all, as a
-/// visitor's device would hold it; the quick check holds a few seconds.
+/// visitor's device would hold it; the quick check holds a few seconds. The content server beside it: ar_server_rss_mb.
 /// </summary>
 public sealed class ArResidentMemory : ILongFigure
 {
@@ -13,7 +13,7 @@ public sealed class ArResidentMemory : ILongFigure
     public double Measure()
     {
         using var app = TrackedTowerVisit.Start();
-        Thread.Sleep(TimeSpan.FromSeconds(Bench.Measure.Quick ? 3 : 60));
+        Thread.Sleep(TrackedTowerVisit.Held);
         return app.ResidentMegabytes();
     }
 }

@@ -5,6 +5,9 @@ internal static class TrackedTowerVisit
 {
     private const string Holding = "wait 300";
 
+    /// <summary>How long a memory figure holds the tracked page before it reads: a minute, a few seconds for the quick check.</summary>
+    public static TimeSpan Held => TimeSpan.FromSeconds(Bench.Measure.Quick ? 3 : 60);
+
     /// <summary>Starts the app, downloads and opens the tower book, and returns once its page has been tracked a while.</summary>
     public static AppSession Start()
     {

@@ -6,11 +6,12 @@ internal static class Program
 {
     private static async Task<int> Main(string[] args)
     {
-        var options = ServerArguments.Parse(args, Console.Out, Console.Error, out var exitCode);
-        if (options is null)
+        var run = ServerArguments.Parse(args, Console.Out, Console.Error, out var exitCode);
+        if (run is null)
         {
             return exitCode;
         }
+        var options = run.Options;
 
         if (!Directory.Exists(options.ContentFolder))
         {
@@ -37,15 +38,27 @@ internal static class Program
         await using (host.ConfigureAwait(false))
         {
             Console.WriteLine($"Listening on {host.BaseAddress}");
-            await WaitForStopSignalAsync().ConfigureAwait(false);
+            await WaitForStopAsync(run.UntilInputCloses).ConfigureAwait(false);
         }
 
         return 0;
     }
 
-    private static async Task WaitForStopSignalAsync()
+    private static async Task WaitForStopAsync(bool untilInputCloses)
     {
         var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (untilInputCloses)
+        {
+            _ = Task.Run(async () =>
+            {
+                await using var input = Console.OpenStandardInput();
+                var buffer = new byte[256];
+                while (await input.ReadAsync(buffer).ConfigureAwait(false) > 0)
+                {
+                }
+                stop.TrySetResult();
+            });
+        }
         void OnSignal(PosixSignalContext context)
         {
             context.Cancel = true;

@@ -7,8 +7,8 @@ internal static class ServerArguments
 {
     public const int UsageError = 2;
 
-    /// <returns>The options, or null when the run should end at once with <paramref name="exitCode"/> (help shown or a bad option).</returns>
-    public static ContentServerOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    /// <returns>The run, or null when it should end at once with <paramref name="exitCode"/> (help shown or a bad option).</returns>
+    public static ServerRun? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         var content = new Option<string>("--content") { Description = "The folder to serve: a build (catalogue, bundles, pair files) or a publish folder (ContentBuilder publish --to)", Required = true };
         var urls = new Option<string?>("--urls") { Description = "Addresses to listen on, separated by ';' (default: http://127.0.0.1:0, a free port)" };
@@ -18,9 +18,11 @@ internal static class ServerArguments
             Description = "Largest request body accepted, which bounds an upload",
             DefaultValueFactory = _ => ContentServerOptions.DefaultMaxUploadBytes,
         };
+        var logLevel = new Option<LogLevel>("--log-level") { Description = "Least important log lines shown: Trace, Debug, Information, Warning, Error, Critical or None (default: the server's information and the framework's warnings)" };
+        var untilInputCloses = new Option<bool>("--until-input-closes") { Description = "Also stop when standard input closes: a program that starts the server keeps it open, and its end, however it comes, ends the server" };
         var root = new RootCommand("Trailbook's content server: serves a content folder (a built one, or a publish folder with its current release) and receives voice uploads. See docs/OPERATING.md")
         {
-            content, urls, uploads, maxUploadBytes,
+            content, urls, uploads, maxUploadBytes, logLevel, untilInputCloses,
         };
 
         var result = root.Parse(args);
@@ -45,7 +47,8 @@ internal static class ServerArguments
             return null;
         }
         exitCode = 0;
-        return new ContentServerOptions
+        var level = result.GetResult(logLevel) is null ? (LogLevel?)null : result.GetValue(logLevel);
+        var options = new ContentServerOptions
         {
             ContentFolder = result.GetValue(content)!,
             UploadFolder = result.GetValue(uploads),
@@ -53,6 +56,8 @@ internal static class ServerArguments
             Urls = result.GetValue(urls) is { } list
                 ? list.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 : ContentServerOptions.DefaultUrls,
+            Logging = level is { } least ? logging => logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(least) : null,
         };
+        return new ServerRun(options, result.GetValue(untilInputCloses));
     }
 }

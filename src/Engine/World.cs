@@ -133,6 +133,10 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>The classes of the frame systems and services: their code, like a scene's, is compiled ahead of a scene's first frames.</summary>
+    internal IEnumerable<Type> SystemAndServiceTypes() =>
+        _systems.SelectMany(s => s).Select(s => s.GetType()).Concat(_services.Values.Select(s => s.GetType())).Distinct();
+
     /// <summary>The systems of a phase in the order they run, each with the slot it runs at.</summary>
     public IEnumerable<(FrameSlot Slot, IFrameSystem System)> SystemsOf(FramePhase phase) =>
         FrameOrder.SlotsOf(phase).SelectMany(slot => _systems[(int)slot].Select(system => (slot, system)));

@@ -31,7 +31,7 @@ public sealed class CommandLineTests
         await process.WaitForExitAsync();
 
         Assert.Equal(0, process.ExitCode);
-        Assert.All(["--content", "--urls", "--uploads", "--max-upload-bytes"], option => Assert.Contains(option, output, StringComparison.Ordinal));
+        Assert.All(["--content", "--urls", "--uploads", "--max-upload-bytes", "--log-level", "--until-input-closes"], option => Assert.Contains(option, output, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -63,10 +63,38 @@ public sealed class CommandLineTests
         }
     }
 
+    [Fact]
+    public async Task With_until_input_closes_it_ends_when_its_input_does_and_at_warning_level_the_address_is_its_first_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("trailbook-cli-").FullName;
+        using var process = Start("--content", folder, "--urls", "http://127.0.0.1:0", "--uploads", folder + "-up", "--log-level", "Warning", "--until-input-closes");
+        try
+        {
+            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.StartsWith("Listening on http://127.0.0.1:", line);
+            await Task.Delay(300);
+            Assert.False(process.HasExited);
+
+            process.StandardInput.Close();
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(15));
+            Assert.Equal(0, process.ExitCode);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+            Directory.Delete(folder, recursive: true);
+            Directory.Delete(folder + "-up", recursive: true);
+        }
+    }
+
     private static Process Start(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };

@@ -17,21 +17,8 @@ public static class AppProcess
     /// <param name="environment">Changes to the app's environment, such as taking the display away.</param>
     public static async Task<AppRun> RunAsync(string dataDir, string script, Action<IDictionary<string, string?>> environment, params string[] options)
     {
-        var scriptFile = Path.Combine(dataDir, $"script-{Guid.NewGuid():N}.txt");
         var shots = Path.Combine(dataDir, "screenshots");
-        Directory.CreateDirectory(dataDir);
-        await File.WriteAllTextAsync(scriptFile, script);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in new[] { AppDll(), "--data-dir", dataDir, "--script", scriptFile, "--screenshots", shots }.Concat(options))
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        var start = await StartInfoAsync(dataDir, script, options);
         environment(start.Environment);
         var output = new StringBuilder();
         var clock = Stopwatch.StartNew();
@@ -56,6 +43,35 @@ public static class AppProcess
         {
             return new AppRun(process.ExitCode, output.ToString(), shots, clock.Elapsed);
         }
+    }
+
+    /// <summary>Starts the app and returns at once, for a test that watches it while it runs; the caller ends it.</summary>
+    public static async Task<Process> StartAsync(string dataDir, string script, params string[] options)
+    {
+        var process = Process.Start(await StartInfoAsync(dataDir, script, options))!;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static async Task<ProcessStartInfo> StartInfoAsync(string dataDir, string script, string[] options)
+    {
+        var scriptFile = Path.Combine(dataDir, $"script-{Guid.NewGuid():N}.txt");
+        var shots = Path.Combine(dataDir, "screenshots");
+        Directory.CreateDirectory(dataDir);
+        await File.WriteAllTextAsync(scriptFile, script);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[] { AppDll(), "--data-dir", dataDir, "--script", scriptFile, "--screenshots", shots }.Concat(options))
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        return start;
     }
 
     /// <summary>The app built beside this test assembly's configuration (this project builds it).</summary>

@@ -26,7 +26,7 @@ public static class Conditions
         Distant("haze, distant page at 4 % of the frame", 0.04, new SceneLight { Contrast = 0.25, Veil = 215 }),
         Grazing(60, null), Grazing(70, null), Grazing(75, 0.8), Grazing(80, null),
         LookAlikeJumps(),
-        MotionBlur(10, 0.95), MotionBlur(15, 0.95), MotionBlur(20, 0.95),
+        MotionBlur(10, 0.95), MotionBlur(15, 0.95), MotionBlur(20, 0.95), MotionBlurAcrossCorner(20, null),
     ];
 
     /// <summary>
@@ -90,16 +90,23 @@ public static class Conditions
     /// every frame, the first one included, is smeared <paramref name="pixels"/> along the page's path, in a direction
     /// that turns with the circle.
     /// </summary>
-    public static Condition MotionBlur(int pixels, double? goal) => new($"motion blur {pixels}px", Frames, goal, desk =>
+    public static Condition MotionBlur(int pixels, double? goal) => Circling($"motion blur {pixels}px", pixels, goal, Page, Page, 0.55f, 10);
+
+    /// <summary>
+    /// As <see cref="MotionBlur"/>, higher over the desk and looking a little ahead, so that the page looked at, the next
+    /// one along the row, lies across a corner of the picture: its smear can be read off the part in view only.
+    /// </summary>
+    public static Condition MotionBlurAcrossCorner(int pixels, double? goal) =>
+        Circling($"motion blur {pixels}px, page at a corner", pixels, goal, Page, "tower_explode", 0.6f, -8);
+
+    private static Condition Circling(string name, int pixels, double? goal, string over, string subject, float height, float tilt) => new(name, Frames, goal, desk =>
     {
-        const float height = 0.55f;
-        const float tilt = 10;
         desk.ExposureFraction = 1;
         var radius = (float)(pixels * Frames / (2 * Math.PI) * height / desk.Intrinsics.Fx);
         void Place(int i)
         {
             var angle = 2 * MathF.PI * i / Frames;
-            desk.LayFlatOver(Page, height);
+            desk.LayFlatOver(over, height);
             desk.Device.Position += radius * new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
             desk.Device.Turn(0, tilt);
         }
@@ -112,7 +119,7 @@ public static class Conditions
                 desk.TryGetFrame(out _);
             }
             Place(i);
-            return Page;
+            return subject;
         };
     });
 

@@ -172,7 +172,7 @@ public sealed class SceneManager : IMotionSource
             load.Builder.Step(BudgetPerFrame);
             if (load.Builder.IsComplete)
             {
-                load.Code = CodeWarmup.Add(load.Scene!);
+                load.Code = CodeWarmup.Add(load.Scene!, _world.SystemAndServiceTypes());
                 load.BuiltAt = Stopwatch.GetTimestamp();
                 SceneBuilt?.Invoke(load.Scene!);
             }
