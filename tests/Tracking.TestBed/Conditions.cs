@@ -26,7 +26,7 @@ public static class Conditions
         Distant("haze, distant page at 4 % of the frame", 0.04, new SceneLight { Contrast = 0.25, Veil = 215 }),
         Grazing(60, null), Grazing(70, null), Grazing(75, 0.8), Grazing(80, null),
         LookAlikeJumps(),
-        MotionBlur(10, 0.95), MotionBlur(15, 0.95), MotionBlur(20, 0.95), MotionBlurAcrossCorner(20, null),
+        MotionBlur(10, 0.95), MotionBlur(15, 0.95), MotionBlur(20, 0.95), MotionBlurAcrossCorner(20, 0.95),
     ];
 
     /// <summary>

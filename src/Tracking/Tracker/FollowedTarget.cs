@@ -71,7 +71,7 @@ internal sealed class FollowedTarget : IDisposable
         {
             return false;
         }
-        var predicted = _previous is null ? Homography : Mat3.Multiply(Homography, Mat3.Multiply(Mat3.Invert(_previous), Homography));
+        var predicted = Predicted();
         var guesses = _targetPoints.Select(p => ToPoint(Mat3.Apply(predicted, p.X, p.Y))).ToArray();
         // The guess is off by about as much as the page moved last frame; a slow page needs one pyramid level less,
         // and a sudden jerk shows as points that no longer look like the keyframe, which the full pyramid then catches.
@@ -94,6 +94,15 @@ internal sealed class FollowedTarget : IDisposable
         NeedsKeyframe = Inliers < MinAliveShare * _keyPoints.Length || smearedKey || ViewChanged();
         return true;
     }
+
+    /// <summary>Where the page is in the next frame if it goes on moving as it did between the last two.</summary>
+    private double[,] Predicted() => _previous is null ? Homography : Mat3.Multiply(Homography, Mat3.Multiply(Mat3.Invert(_previous), Homography));
+
+    /// <summary>Where a page moving fast should be in this frame, from its motion between the last two; null when it moved slowly.</summary>
+    public double[,]? Onward => _previous is not null && PageQuad.CornerShift(Homography, _previous, Target) >= SlowPixels ? Predicted() : null;
+
+    /// <summary>The page followed on from where it was found again in this frame, its motion kept for the next guess.</summary>
+    public FollowedTarget ContinuedAt(double[,] homography) => new(Index, Target, homography, refined: true) { _previous = Homography, _motion = _motion };
 
     /// <summary>
     /// A page moving fast is smeared along its path, and the smear turns as the path does: points matched against a

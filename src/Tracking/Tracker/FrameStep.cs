@@ -71,6 +71,13 @@ internal sealed class FrameStep
                 state.Status = followed.Reliable ? TrackableStatus.Tracked : TrackableStatus.Limited;
                 continue;
             }
+            if (state.Followed is { } lost && CaughtUp(lost) is { } caught)
+            {
+                lost.Dispose();
+                state.Followed = caught;
+                state.Status = TrackableStatus.Tracked;
+                continue;
+            }
             state.Followed?.Dispose();
             state.Followed = null;
             if (_frame.WorldFromCamera is { } worldFromCamera && state.WorldFromTarget is { } worldFromTarget)
@@ -85,6 +92,22 @@ internal sealed class FrameStep
                 _states.Remove(index);
             }
         }
+    }
+
+    /// <summary>
+    /// A page the follower lost while it moved fast (its points smeared past their reach, or latched onto the page's own
+    /// repeats as the smear turned) is looked for where its motion carries it, with the page's own patches, before it
+    /// counts as lost; what is found there must be this page and lie near where the motion says.
+    /// </summary>
+    private FollowedTarget? CaughtUp(FollowedTarget lost)
+    {
+        var target = lost.Target;
+        return lost.Onward is { } onward && WellInView(PageQuad.Corners(onward, target), DetectShare)
+            && _refiner.Refine(_pyramid, target, onward) is { } found
+            && PageQuad.CornerShift(found, onward, target) < ReacquireCorrection
+            && _identity.IsBest(_grey, target, found, _targets.Where(t => t != target && Alike(t, target)))
+                ? lost.ContinuedAt(found)
+                : null;
     }
 
     /// <summary>
