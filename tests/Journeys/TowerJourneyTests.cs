@@ -97,7 +97,9 @@ public sealed class TowerJourneyTests : IDisposable
             wait 0.2
             screenshot 01-brush-blue
             key P
+            {CameraMoves.LiftAway()}
             {CameraMoves.LookAt("tower_model", 0.12f, 0.2f)}
+            expect-text The tower: walk round it
             wait 1
             screenshot 01-close-up
             {CameraMoves.LiftAway()}

@@ -73,7 +73,10 @@ public sealed class ViewerJourneyTests : IDisposable
         run.Expect(top > 100 && bottom < 440 && left > 20 && right < 940, $"the tower whole, clear of the texts: outline from ({left}, {top}) to ({right}, {bottom})");
         run.Expect(bottom - top > 120, $"the tower fills the middle of the view ({bottom - top} pixels tall)");
         Pixels.Near(single, 700, 300, "#3E5C4A", 40);
-        run.Expect(Green(run.Screenshot("03-nearer")) > Green(single) * 1.1, "the wheel brings the camera nearer");
+        // Measured across, not by the outline's pixels: the clip still plays, and how far apart its storeys are (they move
+        // only up and down) depends on how many frames the clicks before took.
+        var (nearerLeft, _, nearerRight, _) = GreenBox(run.Screenshot("03-nearer"));
+        run.Expect(nearerRight - nearerLeft > (right - left) * 1.05, $"the wheel brings the camera nearer: the outline {right - left} and then {nearerRight - nearerLeft} pixels wide");
         var all = run.Screenshot("04-all");
         run.Expect(Green(all, 200, 60, 130, 270) > 150, "the tower is still picked among the others");
         foreach (var (x, y) in new[] { (407, 165), (552, 210), (700, 285), (700, 420) })

@@ -31,7 +31,8 @@ public sealed class RenderTextureCamera : Behaviour
 
     public (int Width, int Height) TextureSize => (TextureResolutionX, TextureResolutionY);
 
-    protected override void Start()
+    /// <summary>Switches the camera off as the scene wakes: left on until its first frame, it drew the whole scene onto the screen once.</summary>
+    protected override void Awake()
     {
         Render_Texture_Camera = GetComponent<Camera>();
         if (Render_Texture_Camera is null)
@@ -40,7 +41,14 @@ public sealed class RenderTextureCamera : Behaviour
             return;
         }
         Render_Texture_Camera.Enabled = false;
-        StartRoutine(StartRenderingToTexture());
+    }
+
+    protected override void Start()
+    {
+        if (Render_Texture_Camera is not null)
+        {
+            StartRoutine(StartRenderingToTexture());
+        }
     }
 
     public RenderTexture? GetRenderTexture() => CameraOutputTexture;

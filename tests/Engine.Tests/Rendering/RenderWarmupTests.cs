@@ -49,6 +49,10 @@ public sealed class RenderWarmupTests
         return host;
     }
 
+    /// <summary>Steps until nothing waits to be warmed: each frame warms for a budget of real time, which a loaded machine's frames may spend on fewer meshes.</summary>
+    private static void StepUntilWarmed(HeadlessHost host) =>
+        Assert.True(host.StepUntil(() => GraphicsDevice.Of(host.World).PendingWarmups == 0, 100), "meshes still wait to be warmed after 100 frames");
+
     [Fact]
     public async Task A_scene_waiting_behind_a_loading_screen_has_its_meshes_warmed_before_it_shows_and_its_woken_parts_after()
     {
@@ -56,7 +60,7 @@ public sealed class RenderWarmupTests
         var load = host.World.Scenes.LoadSceneAsync("Book");
         load.AllowSceneActivation = false;
         Assert.True(await host.StepUntilAsync(() => load.Progress >= 0.899f, TimeSpan.FromSeconds(20)));
-        host.Step(3);
+        StepUntilWarmed(host);
 
         Assert.Equal(
             ["Cube outline.material", "Cube red.material", "Quad red.material", "Sphere red.material"],
@@ -67,7 +71,7 @@ public sealed class RenderWarmupTests
         host.Step();
         var activatedIn = host.World.Time.FrameCount;
         Assert.Equal("Book", host.World.ActiveScene.Name);
-        host.Step(3);
+        StepUntilWarmed(host);
 
         var afterActivation = log.Warmed.Where(w => w.ActiveScene == "Book").ToList();
         Assert.Equal(["Walls", "Roof"], afterActivation.Select(w => w.Material));
@@ -87,7 +91,7 @@ public sealed class RenderWarmupTests
         Assert.Empty(log.Warmed);
 
         host.World.Scenes.LoadScene("Book");
-        host.Step(3);
+        StepUntilWarmed(host);
 
         Assert.Equal(6, log.Warmed.Count);
         Assert.All(log.Warmed, w => Assert.Equal("Book", w.ActiveScene));
