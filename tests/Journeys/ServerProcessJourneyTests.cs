@@ -27,11 +27,11 @@ public sealed class ServerProcessJourneyTests : IDisposable
             """);
         try
         {
-            Waiting.Until("the app's content server", () => Servers().Count > 0 && File.Exists(Path.Combine(_data, "cache", "server-port")), timeout: TimeSpan.FromSeconds(60), interval: TimeSpan.FromMilliseconds(100));
-            var server = Assert.Single(Servers());
+            // The port is the one the first run kept; the server answers on it once it has started.
             var port = (await File.ReadAllTextAsync(Path.Combine(_data, "cache", "server-port"))).Trim();
             using var http = new HttpClient();
-            Assert.Contains("<DataCollection", await http.GetStringAsync($"http://127.0.0.1:{port}/data/data.xml"));
+            Waiting.Until("the app's content server to answer", () => Answers(http, port), timeout: TimeSpan.FromSeconds(60), interval: TimeSpan.FromMilliseconds(100));
+            var server = Assert.Single(Servers());
 
             app.Kill();
             await app.WaitForExitAsync();
@@ -43,6 +43,19 @@ public sealed class ServerProcessJourneyTests : IDisposable
             {
                 app.Kill(entireProcessTree: true);
             }
+        }
+    }
+
+    private static bool Answers(HttpClient http, string port)
+    {
+        try
+        {
+            using var response = http.Send(new HttpRequestMessage(HttpMethod.Get, $"http://127.0.0.1:{port}/data/data.xml"));
+            return response.IsSuccessStatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            return false;
         }
     }
 

@@ -46,7 +46,7 @@ public static class AppRunner
         Directory.CreateDirectory(served);
 
         await using var server = options.ContentServer is null
-            ? await EmbeddedServer.StartAsync(served, Path.Combine(folders.TemporaryCache, "uploads"), Path.Combine(folders.TemporaryCache, "server-port"), error).ConfigureAwait(false)
+            ? EmbeddedServer.Start(served, Path.Combine(folders.TemporaryCache, "uploads"), Path.Combine(folders.TemporaryCache, "server-port"), error)
             : null;
         var baseUrl = server?.BaseAddress.ToString() ?? options.ContentServer!.ToString();
         var build = EmbeddedContent.Prepare(options.Content, contentDir, served, Path.Combine(folders.TemporaryCache, "app-content"), baseUrl, output, error);

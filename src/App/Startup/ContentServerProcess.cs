@@ -27,12 +27,13 @@ public sealed class ContentServerProcess : IAsyncDisposable
     /// <summary>The address it serves, ending in "/"; also the sharing base URL.</summary>
     public Uri BaseAddress { get; }
 
-    public int ProcessId => _process.Id;
-
-    /// <summary>Starts the server on 127.0.0.1 and returns once it listens.</summary>
+    /// <summary>
+    /// Starts the server on 127.0.0.1 and returns once it listens. It waits rather than awaits: the caller is the app's
+    /// main thread, which goes on to run the window and must not find itself moved to a pool thread.
+    /// </summary>
     /// <param name="port">the port to listen on, or 0 for a free one</param>
     /// <exception cref="IOException">the server did not start (the port is busy, say); the message says why</exception>
-    public static async Task<ContentServerProcess> StartAsync(string servedFolder, string uploadFolder, int port, TextWriter error)
+    public static ContentServerProcess Start(string servedFolder, string uploadFolder, int port, TextWriter error)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -53,43 +54,55 @@ public sealed class ContentServerProcess : IAsyncDisposable
         }
         var process = Process.Start(start) ?? throw new IOException("the content server could not be started");
         var said = new List<string>();
-        var address = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Uri? address = null;
+        var done = false;
+        using var answered = new ManualResetEventSlim();
         process.OutputDataReceived += (_, e) => Heard(e.Data);
         process.ErrorDataReceived += (_, e) => Heard(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         void Heard(string? line)
         {
-            if (line is null)
+            lock (said)
             {
-                address.TrySetException(new IOException("the content server ended at start: " + string.Join(" ", said)));
-            }
-            else if (line.StartsWith(Listening, StringComparison.Ordinal) && Uri.TryCreate(line[Listening.Length..].Trim(), UriKind.Absolute, out var uri))
-            {
-                address.TrySetResult(new Uri(uri.ToString().TrimEnd('/') + "/"));
-            }
-            else if (address.Task.IsCompleted)
-            {
-                error.WriteLine(line);
-            }
-            else
-            {
-                lock (said)
+                if (done)
+                {
+                    if (line is not null)
+                    {
+                        error.WriteLine(line);
+                    }
+                }
+                else if (line is null)
+                {
+                    done = true;
+                    answered.Set();
+                }
+                else if (line.StartsWith(Listening, StringComparison.Ordinal) && Uri.TryCreate(line[Listening.Length..].Trim(), UriKind.Absolute, out var uri))
+                {
+                    address = new Uri(uri.ToString().TrimEnd('/') + "/");
+                    done = true;
+                    answered.Set();
+                }
+                else
                 {
                     said.Add(line);
                 }
             }
         }
-        try
+        var problem = !answered.Wait(StartLimit) ? $"it did not start within {StartLimit.TotalSeconds} s" : null;
+        lock (said)
         {
-            return new ContentServerProcess(process, await address.Task.WaitAsync(StartLimit).ConfigureAwait(false));
+            // Lines after this moment are the running server's: they go to the app's error output.
+            done = true;
+            if (address is { } listening && problem is null)
+            {
+                return new ContentServerProcess(process, listening);
+            }
+            problem ??= "it ended at start: " + string.Join(" ", said);
         }
-        catch (Exception e) when (e is IOException or TimeoutException)
-        {
-            Stop(process);
-            process.Dispose();
-            throw e as IOException ?? new IOException($"the content server did not start within {StartLimit.TotalSeconds} s");
-        }
+        Stop(process);
+        process.Dispose();
+        throw new IOException("the content server did not start: " + problem);
     }
 
     /// <summary>Closes the server's input, so that it stops as it would at the app's end, and waits for it a while.</summary>

@@ -9,20 +9,20 @@ namespace Trailbook.Startup;
 /// </summary>
 public static class EmbeddedServer
 {
-    public static async Task<ContentServerProcess> StartAsync(string servedFolder, string uploadFolder, string portFile, TextWriter error)
+    public static ContentServerProcess Start(string servedFolder, string uploadFolder, string portFile, TextWriter error)
     {
         if (ReadPort(portFile) is { } port)
         {
             try
             {
-                return await ContentServerProcess.StartAsync(servedFolder, uploadFolder, port, error).ConfigureAwait(false);
+                return ContentServerProcess.Start(servedFolder, uploadFolder, port, error);
             }
             catch (IOException e)
             {
                 error.WriteLine($"port {port} of the content server is busy ({e.Message}); taking another, so cached books download again");
             }
         }
-        var server = await ContentServerProcess.StartAsync(servedFolder, uploadFolder, 0, error).ConfigureAwait(false);
+        var server = ContentServerProcess.Start(servedFolder, uploadFolder, 0, error);
         File.WriteAllText(portFile, server.BaseAddress.Port.ToString(CultureInfo.InvariantCulture));
         return server;
     }

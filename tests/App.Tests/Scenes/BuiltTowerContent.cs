@@ -1,6 +1,7 @@
 using Trailbook.ContentPipeline;
 using Trailbook.Engine.Bundles;
 using Trailbook.Engine.Hosting;
+using Trailbook.Engine.Scenes;
 using Trailbook.Startup;
 
 namespace Trailbook.Tests.Scenes;
@@ -30,6 +31,14 @@ public sealed class BuiltTowerContent : IDisposable
         AppTypes.Register(host.World);
         SceneBundle.Load(host.World.Scenes, BundleOf(product));
         host.World.Scenes.LoadScene(product);
+    }
+
+    /// <summary>As <see cref="Open"/>, loading in the background as the app does: the scene wakes mid-frame, before that frame's drawing.</summary>
+    public SceneLoadOperation OpenInBackground(HeadlessHost host, string product)
+    {
+        AppTypes.Register(host.World);
+        SceneBundle.Load(host.World.Scenes, BundleOf(product));
+        return host.World.Scenes.LoadSceneAsync(product);
     }
 
     /// <summary>Opens the product's scene as the loading screen does, read and built in the background over frames.</summary>

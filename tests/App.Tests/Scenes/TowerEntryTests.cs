@@ -52,6 +52,21 @@ public sealed class TowerEntryTests : IClassFixture<BuiltTowerContent>, IDisposa
     }
 
     [Fact]
+    public async Task The_region_cameras_never_draw_onto_the_screen_not_even_in_the_frame_the_scene_opens()
+    {
+        var load = _content.OpenInBackground(_host, BuiltTowerContent.Product);
+        Assert.True(await _host.StepUntilAsync(() => load.IsDone, TimeSpan.FromSeconds(20)));
+        var regionCameras = _host.World.ActiveScene.AllObjects().Where(o => o.Name == "RegionCamera").Select(o => o.GetComponent<Camera>()!).ToList();
+        Assert.Equal(4, regionCameras.Count);
+
+        for (var i = 0; i <= Frames; i++)
+        {
+            Assert.All(regionCameras, c => Assert.True(c.targetTexture is not null || _draws.Of(c).Count == 0, $"a region camera drew the scene onto the screen {i} frames after the scene opened"));
+            _host.Step();
+        }
+    }
+
+    [Fact]
     public void A_camera_stopped_for_longer_than_a_restart_hides_what_it_had_found()
     {
         _backend.Set("tower_model", TrackableStatus.Tracked);
