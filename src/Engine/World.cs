@@ -240,7 +240,7 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// One frame, in this order: time and input, physics steps, pointer and UI events, starts,
-    /// AR update, updates, routines, late updates, scene-load progress, rendering, GUI,
+    /// AR update, updates, routines, late updates, scene-load progress and an activated scene's starts, rendering, GUI,
     /// end-of-frame routines, present, destroys.
     /// </summary>
     public void Step(float deltaSeconds)

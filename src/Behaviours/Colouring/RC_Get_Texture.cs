@@ -1,7 +1,5 @@
-using System.Collections;
 using Trailbook.Engine.Objects;
 using Trailbook.Engine.Rendering;
-using Trailbook.Engine.Routines;
 
 namespace Trailbook.Colouring;
 
@@ -9,6 +7,9 @@ namespace Trailbook.Colouring;
 /// Puts the render-texture camera's picture of the colouring region on this model (every renderer of its
 /// object and of the objects below, so a model of several parts wears it whole), and holds the
 /// colours while frozen by stopping that camera. A rebuilt render texture is taken up as well.
+/// The model takes the texture in the frame its camera first renders the page into it, before the model is
+/// drawn (render-texture cameras draw first), so it never shows an empty picture; a model shown before the
+/// capture is ready (its page found at once) has the texture made and the region set up on the spot.
 /// The camera also rests while its capture mesh is hidden (the page not found), so the model keeps
 /// the last colours seen instead of an empty picture, and between camera images: it renders only
 /// when the region shows a new image or new texture coordinates, at most once per camera frame.
@@ -20,9 +21,8 @@ public sealed class RC_Get_Texture : Behaviour
     public bool inBounds;
 
     private bool _warned;
+    private bool _worn;
     private (RegionPicture Picture, Texture Target)? _rendered;
-
-    protected override void Start() => StartRoutine(WaitForTexture());
 
     public void FreezeTexture() => FreezeEnable = true;
 
@@ -32,22 +32,6 @@ public sealed class RC_Get_Texture : Behaviour
 
     /// <summary>What the model wears now, for checks and tools.</summary>
     public Texture? ShownTexture => Renderers().FirstOrDefault()?.SharedMaterial?.GetTexture(Material.MainTextureProperty);
-
-    private IEnumerator WaitForTexture()
-    {
-        while (true)
-        {
-            yield return new WaitForEndOfFrame();
-            if (RenderCamera?.targetTexture is not { } target || inBounds)
-            {
-                continue;
-            }
-            foreach (var renderer in Renderers().Where(r => !ReferenceEquals(r.SharedMaterial?.GetTexture(Material.MainTextureProperty), target)))
-            {
-                renderer.Material.SetTexture(Material.MainTextureProperty, target);
-            }
-        }
-    }
 
     protected override void LateUpdate()
     {
@@ -60,15 +44,49 @@ public sealed class RC_Get_Texture : Behaviour
             }
             return;
         }
-        if (FreezeEnable || RenderCamera.targetTexture is not { } target || !CaptureShown(RenderCamera))
+        if (!_worn && !inBounds && Renderers().Any(r => r.IsActiveAndEnabled))
+        {
+            PrepareFirstCapture(RenderCamera);
+        }
+        // A freeze holds the colours taken; before the first capture there are none, and the model would show white.
+        if ((FreezeEnable && (_worn || inBounds)) || RenderCamera.targetTexture is not { } target || !CaptureShown(RenderCamera))
         {
             RenderCamera.Enabled = false;
             _rendered = null;
             return;
         }
-        var now = Capture(RenderCamera) is { } capture ? (capture.Picture, target) : ((RegionPicture, Texture)?)null;
+        var capture = Capture(RenderCamera);
+        var now = capture is not null ? (capture.Picture, target) : ((RegionPicture, Texture)?)null;
         RenderCamera.Enabled = now is null || now != _rendered;
         _rendered = now;
+        // A region not yet set up renders only the camera's white background.
+        if (RenderCamera.Enabled && capture is not { IsInitialized: false })
+        {
+            Wear(target);
+        }
+    }
+
+    /// <summary>Makes the texture and sets up the region now rather than after their start-up waits.</summary>
+    private static void PrepareFirstCapture(Camera camera)
+    {
+        camera.GetComponent<RenderTextureCamera>()?.MakeRenderTexture();
+        if (Capture(camera) is { IsActiveAndEnabled: true } capture)
+        {
+            capture.InitializeNow();
+        }
+    }
+
+    private void Wear(Texture target)
+    {
+        if (inBounds)
+        {
+            return;
+        }
+        _worn = true;
+        foreach (var renderer in Renderers().Where(r => !ReferenceEquals(r.SharedMaterial?.GetTexture(Material.MainTextureProperty), target)))
+        {
+            renderer.Material.SetTexture(Material.MainTextureProperty, target);
+        }
     }
 
     private IEnumerable<Renderer> Renderers() => SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true);

@@ -72,6 +72,19 @@ public sealed class RegionCapture : Behaviour
 
     public void Initialize()
     {
+        if (!InitializeNow())
+        {
+            StartRoutine(Start_Initialize());
+        }
+    }
+
+    /// <summary>One attempt at setting up, for a model about to be drawn before the next retry; true once set up.</summary>
+    public bool InitializeNow()
+    {
+        if (InitializeComplete)
+        {
+            return true;
+        }
         if (GetComponent<MeshFilter>()?.Mesh is { } mesh)
         {
             RegionMesh = mesh;
@@ -99,9 +112,9 @@ public sealed class RegionCapture : Behaviour
                 StartRoutine(Check_StateLoop());
             }
             StartRoutine(MeshUpdate());
-            return;
+            return true;
         }
-        StartRoutine(Start_Initialize());
+        return false;
     }
 
     /// <summary>

@@ -91,11 +91,26 @@ public sealed class RenderTextureCamera : Behaviour
     private IEnumerator StartRenderingToTexture()
     {
         yield return new WaitForSeconds(0.5f);
+        if (!MakeRenderTexture())
+        {
+            Log.Warning($"{Name}: RenderTextureCamera must sit under the capture mesh; no texture is made");
+        }
+    }
+
+    /// <summary>
+    /// Makes the texture and starts the camera at once, for a model shown before the start-up wait is over; true
+    /// when the texture exists, false without a capture mesh above or a camera.
+    /// </summary>
+    public bool MakeRenderTexture()
+    {
+        if (CameraOutputTexture is not null)
+        {
+            return true;
+        }
         var parent = Transform.Parent;
         if (parent is null || Render_Texture_Camera is null)
         {
-            Log.Warning($"{Name}: RenderTextureCamera must sit under the capture mesh; no texture is made");
-            yield break;
+            return false;
         }
         var scale = parent.LocalScale;
         (TextureResolutionX, TextureResolutionY) = RenderTextureSize.For(scale.X, scale.Z, TextureResolution);
@@ -106,6 +121,7 @@ public sealed class RenderTextureCamera : Behaviour
         SceneObject.Layer = layer;
         Render_Texture_Camera.cullingMask = 1 << (layer % 32);
         Render_Texture_Camera.Enabled = true;
+        return true;
     }
 
     private IEnumerator RecalculateRenderTexture()

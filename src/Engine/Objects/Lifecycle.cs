@@ -136,6 +136,26 @@ public sealed class Lifecycle
         }
         var due = _pendingStart.ToArray();
         _pendingStart.Clear();
+        Start(due);
+    }
+
+    /// <summary>
+    /// Starts the behaviours of a scene activated mid-frame, so that its first drawn frame already shows what their
+    /// Start set up; behaviours of other scenes and those enabled later wait for the next frame's starts.
+    /// </summary>
+    internal void RunStarts(Scene scene)
+    {
+        var due = _pendingStart.Where(b => b.SceneObject.Scene == scene).ToArray();
+        if (due.Length == 0)
+        {
+            return;
+        }
+        _pendingStart.RemoveAll(b => b.SceneObject.Scene == scene);
+        Start(due);
+    }
+
+    private void Start(Behaviour[] due)
+    {
         foreach (var behaviour in due)
         {
             if (behaviour.Started || behaviour.IsDestroyed)

@@ -185,6 +185,9 @@ public sealed class SceneManager : IMotionSource
         _loads.Remove(load);
         load.Document!.Dispose();
         Activate(load.Scene!, load.Builder.Objects);
+        // Activation comes after this frame's starts and before its render: the scene's starts run now, so that
+        // nothing their Start hides or sets up is drawn as built for a frame.
+        _world.Lifecycle.RunStarts(load.Scene!);
         operation.Progress = 1f;
         operation.Complete();
     }

@@ -341,7 +341,9 @@ public sealed class CameraTrackingBackend : ITrackingBackend
 
     /// <summary>
     /// The printed art of a page by target name, laid on the virtual desk in its colours; null (or
-    /// no art for a page) lays out the database's own grey copy, which is what the tracker compares.
+    /// no art for a page) lays out the database's own grey copy, which is what the tracker compares. Each picture must
+    /// stay alive and unchanged while the backend lives (as <see cref="PrintedPageArt"/> keeps them): the desk draws from
+    /// it without a copy of its own until a page is painted.
     /// </summary>
     public Func<string, Mat?>? PrintedPages { get; set; }
 
@@ -357,7 +359,14 @@ public sealed class CameraTrackingBackend : ITrackingBackend
         try
         {
             _deskFixtures ??= new DeskFixtures();
-            return new(DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? Keep(decoded, t.DecodeImage()), t.WidthMetres)), gapMetres: PageGapMetres), _deskFixtures);
+            var grid = DeskLayout.Grid(targets.Select(t => (t.Name, PrintedPages?.Invoke(t.Name) ?? Keep(decoded, t.DecodeImage()), t.WidthMetres)), gapMetres: PageGapMetres);
+            // The printed art is kept by its owner for the backend's life: the desk draws from it without a copy.
+            var desk = new DeskLayout();
+            foreach (var page in grid.Pages)
+            {
+                desk.Add(decoded.Contains(page.Image) ? page : page with { ImageKept = true });
+            }
+            return new(desk, _deskFixtures);
         }
         finally
         {

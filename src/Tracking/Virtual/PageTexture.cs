@@ -11,18 +11,25 @@ internal sealed class PageTexture : IDisposable
     /// </summary>
     public const int MaxSide = 2560;
 
-    private readonly Mat _image;
+    private Mat _image;
+
+    // The image is its owner's (a page-art cache) until the first paint, which makes a copy of its own to change.
+    private bool _borrowed;
+
     // Levels 1 and on; level 0 is the image itself, which painting changes in place.
     private readonly List<Mat> _levels = [];
     private bool _dirty = true;
 
-    public PageTexture(Mat image)
+    /// <param name="kept">the owner keeps the image alive and unchanged while this texture lives, so that a BGR image of
+    /// at most <see cref="MaxSide"/> is drawn from as it is (the tower's four pages are 12 MB of colour)</param>
+    public PageTexture(Mat image, bool kept = false)
     {
         if (image.Empty() || image.Depth() != MatType.CV_8U)
         {
             throw new ArgumentException("page images must be non-empty 8-bit images");
         }
-        _image = Fitted(Cameras.ImageChannels.ToBgr(image));
+        _borrowed = kept && image.Channels() == 3 && Math.Max(image.Width, image.Height) <= MaxSide;
+        _image = _borrowed ? image : Fitted(Cameras.ImageChannels.ToBgr(image));
     }
 
     public int Width => _image.Width;
@@ -53,6 +60,11 @@ internal sealed class PageTexture : IDisposable
         {
             return;
         }
+        if (_borrowed)
+        {
+            _image = _image.Clone();
+            _borrowed = false;
+        }
         using var region = new Mat(_image, box);
         using var mask = new Mat(box.Size, MatType.CV_8UC1, Scalar.All(0));
         Cv2.Circle(mask, new Point(centre.X - box.X, centre.Y - box.Y), (int)Math.Round(radius), Scalar.All(255), -1, LineTypes.AntiAlias);
@@ -65,7 +77,10 @@ internal sealed class PageTexture : IDisposable
     public void Dispose()
     {
         DisposeLevels();
-        _image.Dispose();
+        if (!_borrowed)
+        {
+            _image.Dispose();
+        }
     }
 
     private static Mat Fitted(Mat image)

@@ -49,7 +49,7 @@ public sealed class VirtualCameraSource : ICameraSource
         Intrinsics = CameraIntrinsics.FromHorizontalFieldOfView(Width, Height, horizontalFieldOfViewDegrees);
         foreach (var page in layout.Pages)
         {
-            _pages.Add(page.Name, (page, new PageTexture(page.Image)));
+            _pages.Add(page.Name, (page, new PageTexture(page.Image, page.ImageKept)));
             _order.Add(page);
         }
         _fixtures = fixtures;

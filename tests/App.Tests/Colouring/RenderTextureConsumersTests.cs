@@ -54,6 +54,8 @@ public sealed class RenderTextureConsumersTests
     public void The_render_camera_stays_off_until_its_texture_exists_and_the_model_takes_every_new_texture()
     {
         using var scene = new Consumers();
+        // Out of view the model waits out the start-up; one in view would have the texture made at once.
+        scene.Model.GetComponent<MeshRenderer>()!.Enabled = false;
         scene.Capture.Step(0.3f);
         Assert.False(scene.RenderCamera.Enabled);
         Assert.Null(scene.Texture.ShownTexture);
@@ -164,6 +166,7 @@ public sealed class RenderTextureConsumersTests
     public void Saved_pictures_land_in_the_device_storage_and_two_in_one_second_both_stay()
     {
         using var scene = new Consumers();
+        scene.Model.GetComponent<MeshRenderer>()!.Enabled = false;
         scene.Output.MakeScreen();
         scene.Capture.Step();
         Assert.Contains(scene.Capture.Rig.Host.Log, e => e.Message.Contains("not ready yet", StringComparison.Ordinal));

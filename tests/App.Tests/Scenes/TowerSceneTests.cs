@@ -218,6 +218,35 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
         Assert.Empty(shown);
     }
 
+    /// <summary>
+    /// Found moments after the book opens, before the region camera's start-up wait is over, the tower is drawn from
+    /// its first frame wearing a picture its region camera took of the page that frame or before, never plain white.
+    /// </summary>
+    [Fact]
+    public void A_model_found_as_the_book_opens_wears_its_page_s_captured_colours_from_the_first_frame_it_is_drawn()
+    {
+        _backend.CameraTexture = new Texture2D(1280, 720, TextureFormat.RGB24);
+        _host.Step();
+        var tower = Renderers("Tower");
+        var regionCamera = Object("Tower").GetComponent<RC_Get_Texture>()!.RenderCamera!;
+        _backend.Set("tower_model", TrackableStatus.Tracked);
+
+        var drawn = 0;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            _host.Step();
+            if (!DrawnByView().Overlaps(tower))
+            {
+                continue;
+            }
+            drawn++;
+            var worn = tower.Select(r => r.SharedMaterial?.MainTexture).Distinct().ToList();
+            Assert.Equal([regionCamera.targetTexture], worn);
+            Assert.InRange(_draws.FirstPictureIn(worn[0]!) ?? long.MaxValue, 0, _host.World.Time.FrameCount);
+        }
+        Assert.Equal(40, drawn);
+    }
+
     /// <summary>Freeze and Unfreeze act on the page in view, or else the one seen last; before any page they say to find one.</summary>
     [Fact]
     public void The_colouring_buttons_act_on_the_page_in_view_or_the_one_seen_last_and_say_what_they_did()

@@ -30,11 +30,13 @@ public sealed class VirtualCameraSourceTests
         Assert.NotEqual(first[0], Render(8)[0]);
     }
 
-    [Fact]
-    public void Page_is_drawn_inside_its_true_corners_and_paint_shows_in_later_frames()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Page_is_drawn_inside_its_true_corners_paint_shows_in_later_frames_and_the_image_given_stays_as_it_was(bool kept)
     {
         using var page = new Mat(1169, 827, MatType.CV_8UC3, Green);
-        using var desk = Desk(page);
+        using var desk = Desk(page, kept: kept);
         desk.Device.Position = new Vector3(0.03f, 0.5f, -0.3f);
         desk.Device.LookAt(Vector3.Zero);
         var truth = desk.Truth("page");
@@ -53,6 +55,8 @@ public sealed class VirtualCameraSourceTests
         Assert.True(IsGreen(before, At(0.3f, 0.6f)));
         var inked = after.At<Vec3b>((int)At(0.3f, 0.6f).Y, (int)At(0.3f, 0.6f).X);
         Assert.True(inked.Item2 < 100 && inked.Item1 < 100, $"ink not seen: {inked}");
+        // A kept image is its owner's (the page-art cache lays it out again for the next book): the ink is the desk's.
+        Assert.Equal(new Vec3b(40, 200, 60), page.At<Vec3b>((int)(0.6f * page.Height), (int)(0.3f * page.Width)));
     }
 
     [Fact]
@@ -110,8 +114,8 @@ public sealed class VirtualCameraSourceTests
         Assert.Equal(60, second.Intrinsics.HorizontalFieldOfViewDegrees(1280), 3);
     }
 
-    private static VirtualCameraSource Desk(Mat page, int seed = 1) =>
-        new(new DeskLayout().Add(new PagePlacement("page", page, 0.21f, 0.297f, Vector2.Zero)), seed: seed);
+    private static VirtualCameraSource Desk(Mat page, int seed = 1, bool kept = false) =>
+        new(new DeskLayout().Add(new PagePlacement("page", page, 0.21f, 0.297f, Vector2.Zero, ImageKept: kept)), seed: seed);
 
     private static Mat Frame(VirtualCameraSource desk)
     {
