@@ -6,7 +6,8 @@ namespace Trailbook.Journeys;
 /// <summary>
 /// A book published again while a visitor holds it, served by a content server of the test's own on 127.0.0.1 that
 /// the app is pointed at: the device's copy opens offline and with the server down, and the new version is offered.
-/// The headers are compared once the pages are ready, so that only the book's own title can tell them apart.
+/// The headers are compared once the pages are ready and the first page found under the phone (its line under the
+/// title), so that only the book's own title can tell them apart.
 /// </summary>
 public sealed class UpdateJourneyTests : IDisposable
 {
@@ -32,7 +33,7 @@ public sealed class UpdateJourneyTests : IDisposable
                 click DownloadButton
                 expect-scene ostrel_birds
                 expect-text Birds of Ostrel
-                expect-text Point the camera at a page of the book
+                expect-text A nest box: open it and count the eggs
                 wait 1
                 screenshot 10-first-edition
                 quit
@@ -47,7 +48,7 @@ public sealed class UpdateJourneyTests : IDisposable
                 click ostrel_birds
                 expect-scene ostrel_birds
                 expect-text Birds of Ostrel
-                expect-text Point the camera at a page of the book
+                expect-text A nest box: open it and count the eggs
                 wait 1
                 screenshot 11-offline
                 quit
@@ -66,7 +67,7 @@ public sealed class UpdateJourneyTests : IDisposable
                 click UpdateButton
                 expect-scene ostrel_birds
                 expect-text Birds of Ostrel, second edition
-                expect-text Point the camera at a page of the book
+                expect-text A nest box: open it and count the eggs
                 wait 1
                 screenshot 02-second-edition
                 quit
