@@ -10,7 +10,9 @@ internal sealed class SensorEffects : IDisposable
     private const double NoiseSigma = 2.0;
 
     private readonly Mat _gain;
-    private readonly Mat[] _noise = new Mat[NoiseFrames];
+    // Each noise frame is remade from its generator state when drawn: 2.8 MB held instead of 17 MB, the same pixels.
+    private readonly ulong[] _noiseStates = new ulong[NoiseFrames];
+    private readonly Mat _noise;
     private readonly Random _random;
 
     public SensorEffects(int width, int height, int seed)
@@ -35,25 +37,28 @@ internal sealed class SensorEffects : IDisposable
             _gain = wrapped.Clone();
         }
         var rng = new RNG((ulong)seed * 7919 + 17);
+        _noise = new Mat(height, width, MatType.CV_8UC3);
         for (var i = 0; i < NoiseFrames; i++)
         {
-            _noise[i] = new Mat(height, width, MatType.CV_8UC3);
-            rng.Fill(_noise[i], DistributionType.Normal, Scalar.All(NoiseOffset), Scalar.All(NoiseSigma), true);
+            _noiseStates[i] = rng.State;
+            FillNoise(ref rng);
         }
     }
 
     public void Apply(Mat frame)
     {
         Cv2.Multiply(frame, _gain, frame, 1 / 255.0);
-        Cv2.AddWeighted(frame, 1, _noise[_random.Next(NoiseFrames)], 1, -NoiseOffset, frame);
+        var rng = new RNG(_noiseStates[_random.Next(NoiseFrames)]);
+        FillNoise(ref rng);
+        Cv2.AddWeighted(frame, 1, _noise, 1, -NoiseOffset, frame);
     }
+
+    private void FillNoise(ref RNG rng) =>
+        rng.Fill(_noise, DistributionType.Normal, Scalar.All(NoiseOffset), Scalar.All(NoiseSigma), true);
 
     public void Dispose()
     {
         _gain.Dispose();
-        foreach (var noise in _noise)
-        {
-            noise.Dispose();
-        }
+        _noise.Dispose();
     }
 }
