@@ -77,18 +77,18 @@ internal sealed class TemplateRefiner : IDisposable
 
     /// <summary>
     /// A guess well off the page (a detection's, tens of pixels out) rectifies a sharp frame into a doubled, blurred
-    /// look that reads as a smear, and patches smeared for it settle nowhere in particular on the sharp frame: where the
-    /// page lands depends on the frame's noise. So the smear is read again where the page was placed; a sharp page there
-    /// is settled with its sharp patches, a smeared one with the smear read there.
+    /// look that reads as a smear, and patches smeared for it do not settle on the sharp frame: where their last pass
+    /// leaves the page depends on the frame's noise, and the page's tilt with it. So the smear is read again where the
+    /// page was placed: a page sharp there is settled with its sharp patches; a smeared one keeps its place.
     /// </summary>
     private double[,]? Resettled(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, Rect part, double[,] placed, bool onlySmeared)
     {
         Rectify(frame, target, image.Size(), placed, 0);
-        if (!_smear.Match(image, _rectified, part, _smeared))
+        if (_smear.Match(image, _rectified, part, _smeared))
         {
-            return onlySmeared ? null : Passes(frame, target, image, points, placed) ?? placed;
+            return placed;
         }
-        return Passes(frame, target, _smeared, points, placed) ?? placed;
+        return onlySmeared ? null : Passes(frame, target, image, points, placed) ?? placed;
     }
 
     /// <summary>
