@@ -28,6 +28,9 @@ public sealed class TowerJourneyTests : IDisposable
     /// <summary>The coloured square of the brush badge along the bottom edge, clear of its edges.</summary>
     private static readonly (int X, int Y, int Width, int Height) BrushSquare = (22, 932, 16, 16);
 
+    /// <summary>Under the bell tower's roof, where its bell swings from side to side.</summary>
+    private static readonly (int X, int Y, int Width, int Height) BellSweep = (246, 403, 52, 42);
+
     /// <summary>The dot of the sound badge at the top right of the view.</summary>
     private static readonly (int X, int Y, int Width, int Height) SoundDot = (372, 137, 10, 10);
 
@@ -60,7 +63,9 @@ public sealed class TowerJourneyTests : IDisposable
         new("03-exploded", (243, 206, 54, 27), IsRoofRed, 0.6, 1, "the spire high above it"),
         new("03-exploded", (256, 302, 27, 27), IsGold, 0.3, 1, "the gold bell in its open belfry, the spire lifted off it"),
         new("04-bell", (243, 268, 54, 40), IsRoofRed, 0.5, 1, "the bell tower's roof"),
-        new("04-bell", (260, 416, 20, 20), IsGold, 0.3, 1, "its golden bell under the roof"),
+        // The bell swings 18 degrees either way as it rings, so the box holds its whole sweep: the gold it shows there is
+        // about the same at every point of the swing, where a box on its middle caught its dark inside at the ends.
+        new("04-bell", BellSweep, IsGold, 0.4, 1, "its golden bell under the roof"),
         new("04-bell", SoundDot, IsSoundDot, 0.9, 1, "the sound badge's dot while the chime plays"),
         new("04-bell", (390, 132, 130, 20), IsWhite, 0.05, 1, "and its words"),
         new("05-balloon", SoundDot, IsSoundDot, 0, 0.05, "no sound badge once the bell's page is gone"),

@@ -70,9 +70,25 @@ internal sealed class TemplateRefiner : IDisposable
         {
             return onlySmeared ? null : Passes(frame, target, image, points, targetToImage) ?? CoarseToFine(frame, target, image, points, seen, targetToImage);
         }
-        return Passes(frame, target, _smeared, points, targetToImage)
+        return (Passes(frame, target, _smeared, points, targetToImage) is { } placed ? Resettled(frame, target, image, points, seen, placed, onlySmeared) : null)
             ?? (onlySmeared ? null : Passes(frame, target, image, points, targetToImage))
             ?? CoarseToFine(frame, target, image, points, seen, targetToImage);
+    }
+
+    /// <summary>
+    /// A guess well off the page (a detection's, tens of pixels out) rectifies a sharp frame into a doubled, blurred
+    /// look that reads as a smear, and patches smeared for it do not settle on the sharp frame: where their last pass
+    /// leaves the page depends on the frame's noise, and the page's tilt with it. So the smear is read again where the
+    /// page was placed: a page sharp there is settled with its sharp patches; a smeared one keeps its place.
+    /// </summary>
+    private double[,]? Resettled(FramePyramid frame, ImageTarget target, Mat image, Point2f[] points, Rect part, double[,] placed, bool onlySmeared)
+    {
+        Rectify(frame, target, image.Size(), placed, 0);
+        if (_smear.Match(image, _rectified, part, _smeared))
+        {
+            return placed;
+        }
+        return onlySmeared ? null : Passes(frame, target, image, points, placed) ?? placed;
     }
 
     /// <summary>
