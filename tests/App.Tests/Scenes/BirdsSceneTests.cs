@@ -11,24 +11,17 @@ namespace Trailbook.Tests.Scenes;
 [Collection(nameof(AppStaticsCollection))]
 public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly ScriptedTrackingBackend _backend = new();
+    private readonly ScriptedArHost _ar = new();
     private readonly BuiltTowerContent _content;
 
     public BirdsSceneTests(BuiltTowerContent content)
     {
         _content = content;
-        AppStatics.Reset();
-        ArSession.Install(_host.World, _backend);
-        content.Open(_host, "ostrel_birds");
-        _host.Step(5);
+        content.Open(_ar.Host, "ostrel_birds");
+        _ar.Host.Step(5);
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        AppStatics.Reset();
-    }
+    public void Dispose() => _ar.Dispose();
 
     [Theory]
     [InlineData("birds_nest")]
@@ -39,23 +32,23 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     {
         foreach (var page in pages)
         {
-            _backend.Set(page, TrackableStatus.Tracked);
+            _ar.Backend.Set(page, TrackableStatus.Tracked);
         }
-        _host.Step(2);
+        _ar.Host.Step(2);
         if (pages.Contains("birds_robin"))
         {
             Object("BeakPanel").SetActive(true);
-            _host.Step(2);
+            _ar.Host.Step(2);
         }
 
-        var controls = _host.World.ActiveScene.AllObjects()
+        var controls = _ar.Host.World.ActiveScene.AllObjects()
             .Where(o => o.ActiveInHierarchy && o.Name != "HomeButton" && (o.GetComponent<Button>() is not null || o.Name is "Caption" or "BeakPanel"))
             .ToList();
         Assert.Contains(controls, c => c.Name == (pages[0] == "birds_nest" ? "OpenButton" : "PlayPauseButton"));
         var bar = Rect(Object("BottomBar"));
         var bottom = bar.YMax;
         var view = Object("Camera").GetComponent<Camera>()!.rect;
-        Assert.Equal(bottom / _host.World.Screen.Height, view.Y, 3);
+        Assert.Equal(bottom / _ar.Host.World.Screen.Height, view.Y, 3);
         foreach (var control in controls)
         {
             var rect = Rect(control);
@@ -70,8 +63,8 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     [Fact]
     public void The_header_names_the_page_in_view()
     {
-        var hint = _host.World.FindObjectOfType<PageHint>()!.GetComponent<Label>()!;
-        _host.Step(2);
+        var hint = _ar.Host.World.FindObjectOfType<PageHint>()!.GetComponent<Label>()!;
+        _ar.Host.Step(2);
         Assert.Equal("Point the camera at a page of the book", hint.text);
         foreach (var (page, line) in new[]
         {
@@ -80,18 +73,18 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
             ("birds_robin", "Touch the robin's beak, breast, wing or tail"),
         })
         {
-            _backend.Set(page, TrackableStatus.Tracked);
-            _host.Step(2);
+            _ar.Backend.Set(page, TrackableStatus.Tracked);
+            _ar.Host.Step(2);
             Assert.Equal(line, hint.text);
-            _backend.Clear(page);
+            _ar.Backend.Clear(page);
         }
     }
 
     [Fact]
     public void The_egg_count_is_offered_while_the_box_is_open_and_the_calm_down_while_fireworks_show()
     {
-        _backend.Set("birds_nest", TrackableStatus.Tracked);
-        _host.Step(2);
+        _ar.Backend.Set("birds_nest", TrackableStatus.Tracked);
+        _ar.Host.Step(2);
         var offered = () => (Object("PeekButton").ActiveInHierarchy, Object("CalmButton").ActiveInHierarchy);
         Assert.Equal((false, false), offered());
 
@@ -131,11 +124,11 @@ public sealed class BirdsSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     private void Press(string name)
     {
         var rect = Rect(Object(name));
-        _host.Click(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
-        _host.Step(2);
+        _ar.Host.Click(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        _ar.Host.Step(2);
     }
 
-    private SceneObject Object(string name) => _host.World.ActiveScene.AllObjects().Single(o => o.Name == name);
+    private SceneObject Object(string name) => _ar.Host.World.ActiveScene.AllObjects().Single(o => o.Name == name);
 
     private static RectF Rect(SceneObject control) => EventSystem.ScreenRectOf(control)!.Value;
 

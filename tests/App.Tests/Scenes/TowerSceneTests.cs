@@ -26,25 +26,18 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     private const int StabiliserFrames = 12;
 
     private readonly BuiltTowerContent _content;
-    private readonly HeadlessHost _host = new();
-    private readonly ScriptedTrackingBackend _backend = new();
+    private readonly ScriptedArHost _ar = new();
     private readonly CameraDraws _draws = new();
 
     public TowerSceneTests(BuiltTowerContent content)
     {
         _content = content;
-        AppStatics.Reset();
-        ArSession.Install(_host.World, _backend);
-        GraphicsDevice.Of(_host.World).Backend = _draws;
-        content.Open(_host, BuiltTowerContent.Product);
-        _host.Step(10);
+        GraphicsDevice.Of(_ar.Host.World).Backend = _draws;
+        content.Open(_ar.Host, BuiltTowerContent.Product);
+        _ar.Host.Step(10);
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        AppStatics.Reset();
-    }
+    public void Dispose() => _ar.Dispose();
 
     private Camera ViewCamera => Object(ArView).GetComponent<Camera>()!;
 
@@ -63,7 +56,7 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
             using var database = TargetDatabase.Load(xml, dat);
             built.AddRange(database.Targets.Select(t => t.Name));
         }
-        var pages = _host.World.FindObjectsOfType<ImageTargetBehaviour>(includeInactive: true);
+        var pages = _ar.Host.World.FindObjectsOfType<ImageTargetBehaviour>(includeInactive: true);
 
         Assert.Equal(built.Order(), pages.Select(p => p.trackableName).Order());
         var handlers = pages.Select(p => p.GetComponent<TrackableHandler>()?.GetType()).ToList();
@@ -84,7 +77,7 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
 
         See(page, TrackableStatus.Tracked);
         Assert.Subset(DrawnByView(), renderers);
-        var otherPages = _host.World.FindObjectsOfType<ImageTargetBehaviour>(includeInactive: true).Where(p => p.trackableName != page);
+        var otherPages = _ar.Host.World.FindObjectsOfType<ImageTargetBehaviour>(includeInactive: true).Where(p => p.trackableName != page);
         Assert.Empty(DrawnByView().Intersect(otherPages.SelectMany(p => p.GetComponentsInChildren<Renderer>(includeInactive: true))));
         var pageTransform = Page(page).Transform;
         var (min, max) = OnPage(pageTransform, renderers);
@@ -92,7 +85,7 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
         Assert.InRange(min.Y, -0.002f, 0.01f);
         Assert.True(MathF.Abs(min.X) < 0.105f && MathF.Abs(max.X) < 0.105f && MathF.Abs(min.Z) < 0.148f && MathF.Abs(max.Z) < 0.148f,
             $"{model} reaches off its page: {min} to {max}");
-        _host.Step(StabiliserFrames);
+        _ar.Host.Step(StabiliserFrames);
         var centre = ViewCamera.WorldToViewportPoint(pageTransform.TransformPoint((min + max) / 2));
         Assert.True(centre is { X: > 0.1f and < 0.9f, Y: > 0.1f and < 0.9f, Z: > 0 }, $"{model} is out of view at {centre}");
 
@@ -110,7 +103,7 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
         See("tower_explode", TrackableStatus.Tracked);
         Assert.Equal([AnimTrackable.ExplodeState], animator.PlayedStates);
         Assert.All(storeys, s => Assert.Equal(0, s.LocalPosition.Y));
-        _host.StepSeconds(2.5f);
+        _ar.Host.StepSeconds(2.5f);
         var lifts = storeys.Select(s => s.LocalPosition.Y).ToArray();
         Assert.Equal(0, lifts[0]);
         Assert.All(lifts.Zip(lifts.Skip(1)), pair => Assert.True(pair.Second - pair.First > 0.01f, $"lifts {string.Join(", ", lifts)}"));
@@ -135,7 +128,7 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
 
         See("tower_sound", TrackableStatus.Tracked);
         Assert.True(bell.isPlaying);
-        _host.StepSeconds(1);
+        _ar.Host.StepSeconds(1);
         Assert.InRange(bell.time, 0.9f, 1.2f);
 
         See("tower_sound", TrackableStatus.ExtendedTracked);
@@ -177,7 +170,7 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
         }
         Assert.True(ResetButton.ActiveInHierarchy);
 
-        _host.Click(EventSystem.ScreenRectOf(ResetButton)!.Value.Center);
+        _ar.Host.Click(EventSystem.ScreenRectOf(ResetButton)!.Value.Center);
         Assert.Same(Page("tower_float").Transform, balloon.Parent);
         Assert.Equal(onPage, balloon.LocalPosition);
         Assert.All(Balloon.SelfAndDescendants(), o => Assert.Equal(0, o.Layer));
@@ -192,14 +185,14 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     [Fact]
     public void Back_to_the_menu_opens_the_menu()
     {
-        _host.AddScene("Menu0", """{ "objects": [ { "name": "MenuRoot" } ] }""");
+        _ar.Host.AddScene("Menu0", """{ "objects": [ { "name": "MenuRoot" } ] }""");
         var home = Object("HomeButton");
         Assert.Equal("Back to the menu", home.GetComponentInChildren<Label>()!.text);
 
-        _host.Click(EventSystem.ScreenRectOf(home)!.Value.Center);
-        _host.Step();
+        _ar.Host.Click(EventSystem.ScreenRectOf(home)!.Value.Center);
+        _ar.Host.Step();
 
-        Assert.Equal("Menu0", _host.World.ActiveScene.Name);
+        Assert.Equal("Menu0", _ar.Host.World.ActiveScene.Name);
     }
 
     /// <summary>
@@ -225,16 +218,16 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     [Fact]
     public void A_model_found_as_the_book_opens_wears_its_page_s_captured_colours_from_the_first_frame_it_is_drawn()
     {
-        _backend.CameraTexture = new Texture2D(1280, 720, TextureFormat.RGB24);
-        _host.Step();
+        _ar.Backend.CameraTexture = new Texture2D(1280, 720, TextureFormat.RGB24);
+        _ar.Host.Step();
         var tower = Renderers("Tower");
         var regionCamera = Object("Tower").GetComponent<RC_Get_Texture>()!.RenderCamera!;
-        _backend.Set("tower_model", TrackableStatus.Tracked);
+        _ar.Backend.Set("tower_model", TrackableStatus.Tracked);
 
         var drawn = 0;
         for (var frame = 0; frame < 40; frame++)
         {
-            _host.Step();
+            _ar.Host.Step();
             if (!DrawnByView().Overlaps(tower))
             {
                 continue;
@@ -242,7 +235,7 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
             drawn++;
             var worn = tower.Select(r => r.SharedMaterial?.MainTexture).Distinct().ToList();
             Assert.Equal([regionCamera.targetTexture], worn);
-            Assert.InRange(_draws.FirstPictureIn(worn[0]!) ?? long.MaxValue, 0, _host.World.Time.FrameCount);
+            Assert.InRange(_draws.FirstPictureIn(worn[0]!) ?? long.MaxValue, 0, _ar.Host.World.Time.FrameCount);
         }
         Assert.Equal(40, drawn);
     }
@@ -251,13 +244,13 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     [Fact]
     public void The_colouring_buttons_act_on_the_page_in_view_or_the_one_seen_last_and_say_what_they_did()
     {
-        var toast = _host.World.FindObjectOfType<ShowToast>()!;
+        var toast = _ar.Host.World.FindObjectOfType<ShowToast>()!;
         var models = new[] { "Tower", "ExplodingTower", "BellTower", "Balloon" }.ToDictionary(n => n, n => Object(n).GetComponent<RC_Get_Texture>()!);
         string[] Frozen() => models.Where(m => m.Value.FreezeEnable).Select(m => m.Key).ToArray();
         void Press(string button)
         {
-            _host.Click(EventSystem.ScreenRectOf(Object(button))!.Value.Center);
-            _host.Step();
+            _ar.Host.Click(EventSystem.ScreenRectOf(Object(button))!.Value.Center);
+            _ar.Host.Step();
         }
 
         Press("FreezeButton");
@@ -280,10 +273,10 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
         Assert.Equal(["BellTower"], Frozen());
     }
 
-    private SceneObject Object(string name) => _host.World.ActiveScene.AllObjects().Single(o => o.Name == name);
+    private SceneObject Object(string name) => _ar.Host.World.ActiveScene.AllObjects().Single(o => o.Name == name);
 
     private ImageTargetBehaviour Page(string trackableName) =>
-        _host.World.FindObjectsOfType<ImageTargetBehaviour>(includeInactive: true).Single(p => p.trackableName == trackableName);
+        _ar.Host.World.FindObjectsOfType<ImageTargetBehaviour>(includeInactive: true).Single(p => p.trackableName == trackableName);
 
     private HashSet<Renderer> Renderers(string root) => Object(root).GetComponentsInChildren<Renderer>(includeInactive: true).ToHashSet();
 
@@ -294,13 +287,13 @@ public sealed class TowerSceneTests : IClassFixture<BuiltTowerContent>, IDisposa
     {
         if (status is { } s)
         {
-            _backend.Set(page, s);
+            _ar.Backend.Set(page, s);
         }
         else
         {
-            _backend.Clear(page);
+            _ar.Backend.Clear(page);
         }
-        _host.Step();
+        _ar.Host.Step();
     }
 
     /// <summary>The box around the renderers in the page's own space (the page in its x-z plane, y up).</summary>
