@@ -10,8 +10,7 @@ public sealed class OstrelTrackable : TrackableHandler
     public SceneObject? childToDisable;
     public SceneObject? canvas;
 
-    // Hidden on waking, before the page can answer: a scene activated in the background is drawn once before its
-    // starts run, and the content of a page out of view would show then where the page object stands.
+    // Hidden on waking, before the page can answer.
     protected override void Awake() => Hide();
 
     protected override void Start()

@@ -26,8 +26,7 @@ public sealed class PersistentObjectManager : Behaviour
 
     private PersistentTrackable? Floating => (PersistentTrackable?)currentPot ?? currentPrt;
 
-    // The reset button hides as the manager wakes, while nothing floats: a scene activated in the background is drawn
-    // once before its starts run.
+    // The reset button hides as the manager wakes, while nothing floats.
     protected override void Awake()
     {
         instance = this;

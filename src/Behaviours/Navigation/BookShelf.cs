@@ -54,8 +54,6 @@ public sealed class BookShelf : Behaviour, IBeginDragHandler, IDragHandler, IEnd
     /// <summary>The height of a list of that many cards: a step of <see cref="spacing"/> for each, the last one only its own height.</summary>
     private float ListLength(int cards) => cards * spacing - (spacing - BookCardFactory.CardSize.Y);
 
-    // On waking rather than at the first frame's starts: a scene activated in the background is drawn once before its
-    // starts run, and a press in the next frame would meet cards not yet in their places.
     protected override void Awake()
     {
         _covers = new CoverCache(World);

@@ -45,7 +45,6 @@ public sealed class CameraPanel : Behaviour
         }
     }
 
-    // Folded as the panel wakes: a scene activated in the background is drawn once before its starts run.
     protected override void Awake()
     {
         if (menuButton is null)

@@ -10,8 +10,7 @@ public sealed class ShowWHenPlay : Behaviour
     public AudioSource? audio;
     private Image? _image;
 
-    // Set on waking as well: a scene activated in the background is drawn once before its starts and updates run, and
-    // the picture, enabled in the scene file, would show then without its sound.
+    // Set on waking as well: the picture is enabled in the scene file, and the first frame is drawn before any update.
     protected override void Awake()
     {
         _image = GetComponent<Image>();
